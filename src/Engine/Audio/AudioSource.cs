@@ -1,0 +1,24 @@
+using TowerRunner.Engine.Core;
+
+namespace TowerRunner.Engine.Audio;
+
+/// <summary>Plays one clip at a time. Headless, "is playing" stays true for the clip's length.</summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+    public float Volume { get; set; } = 1f;
+    public float Pitch { get; set; } = 1f;
+    public bool PlayOnAwake { get; set; }
+
+    public void Play() => Runtime.Audio.Play(this);
+    public void Stop() => Runtime.Audio.Stop(this);
+    public bool IsPlaying => Runtime.Audio.IsPlaying(this);
+
+    internal override void EngineAwake()
+    {
+        if (PlayOnAwake) Play();
+    }
+
+    internal override void EngineDestroy() => Runtime.Audio.Stop(this);
+}

@@ -1,0 +1,167 @@
+namespace TowerRunner.Engine.Core;
+
+/// <summary>
+/// A scene object: name, tag (compared whole and case-sensitive), layer 0..31, active flag, node, components.
+/// "Active in hierarchy" means this object and all its parents are active; only such objects get
+/// frame calls and contacts, and are drawn. Create objects through <see cref="Runtime.CreateObject"/> or a template.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private int _layer;
+
+    internal GameObject(Runtime runtime, string name)
+    {
+        Runtime = runtime;
+        Name = name;
+        Node = new Node(this);
+        Id = runtime.NextId();
+    }
+
+    public Runtime Runtime { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Node Node { get; }
+    internal long Id { get; }
+
+    public int Layer
+    {
+        get => _layer;
+        set => _layer = value is < 0 or > 31 ? throw new ArgumentOutOfRangeException(nameof(value), value, "Layers run from 0 to 31.") : value;
+    }
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy { get; private set; } = true;
+
+    /// <summary>False once destroyed (from the moment <see cref="Runtime.Destroy"/> is called).</summary>
+    public bool IsAlive { get; private set; } = true;
+    internal bool DestroyRequested => !IsAlive;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    public T Add<T>(T component) where T : Component
+    {
+        Attach(component);
+        return component;
+    }
+
+    private void Attach(Component c)
+    {
+        if (!IsAlive) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
+        if (c.GameObject != null) throw new InvalidOperationException("A component belongs to one object only.");
+        c.Bind(this, Runtime.NextId());
+        _components.Add(c);
+        Runtime.OnComponentAdded(c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) results.Add(t);
+    }
+
+    /// <summary>This object first, then its parents.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var n = Node; n != null; n = n.Parent)
+        {
+            var t = n.GameObject.GetComponent<T>();
+            if (t != null) return t;
+        }
+        return null;
+    }
+
+    /// <summary>This object first, then its descendants depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var t = GetComponent<T>();
+        if (t != null) return t;
+        foreach (var child in Node.Children)
+        {
+            var r = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetComponents(list);
+        foreach (var child in Node.Children) child.GameObject.CollectInChildren(list, includeInactive);
+    }
+
+    /// <summary>Shows or hides the object. Hiding stops the routines of its behaviours and those below it.</summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || !IsAlive) return;
+        _activeSelf = value;
+        RecomputeActive();
+    }
+
+    internal void OnParentChanged() => RecomputeActive();
+
+    private void RecomputeActive()
+    {
+        bool parentActive = Node.Parent == null || Node.Parent.GameObject.ActiveInHierarchy;
+        bool now = _activeSelf && parentActive && IsAlive;
+        if (now == ActiveInHierarchy) return;
+        ActiveInHierarchy = now;
+        Runtime.OnActiveChanged(this, now);
+        foreach (var child in Node.Children.ToArray()) child.GameObject.RecomputeActive();
+    }
+
+    internal void MarkDestroyed()
+    {
+        if (!IsAlive) return;
+        IsAlive = false;
+        foreach (var child in Node.Children) child.GameObject.MarkDestroyed();
+    }
+
+    internal void RemoveAllComponents() => _components.Clear();
+
+    public override string ToString() => IsAlive ? Name : Name + " (destroyed)";
+}
+
+public static class AliveExtensions
+{
+    /// <summary>True for a live object; false for none or a destroyed one.</summary>
+    public static bool Alive(this GameObject? g) => g != null && g.IsAlive;
+
+    /// <summary>True for a component whose object is alive.</summary>
+    public static bool Alive(this Component? c) => c != null && c.GameObject != null && c.GameObject.IsAlive;
+
+    /// <summary>True for a node whose object is alive.</summary>
+    public static bool Alive(this Node? n) => n != null && n.GameObject.IsAlive;
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace TowerRunner.Engine.Core;
+
+/// <summary>
+/// The one seedable random source. Integer ranges are [a, b) and return a when b ≤ a;
+/// float ranges are [a, b] and may return either end.
+/// </summary>
+public sealed class GameRandom
+{
+    private ulong _state;
+
+    public GameRandom(int seed) => Reseed(seed);
+
+    public int Seed { get; private set; }
+
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        _state = (ulong)(uint)seed * 0x9E3779B97F4A7C15UL + 0x632BE59BD9B4E019UL;
+        NextULong();
+    }
+
+    // splitmix64: tiny, fast, good enough for level generation and deterministic across platforms.
+    private ulong NextULong()
+    {
+        ulong z = _state += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    /// <summary>Uniform integer in [min, max); min when max ≤ min.</summary>
+    public int Range(int min, int max)
+    {
+        if (max <= min) return min;
+        ulong span = (ulong)((long)max - min);
+        return (int)(min + (long)(NextULong() % span));
+    }
+
+    /// <summary>Uniform float in [min, max], both ends reachable.</summary>
+    public float Range(float min, float max) => min + (max - min) * Value;
+
+    /// <summary>Uniform float in [0, 1], both ends reachable.</summary>
+    public float Value => (float)((NextULong() >> 11) * (1.0 / ((1UL << 53) - 1)));
+
+    public Vector3 InsideUnitSphere()
+    {
+        while (true)
+        {
+            var v = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+            if (v.LengthSquared() <= 1f) return v;
+        }
+    }
+
+    public Color ColorHsv(float hueMin, float hueMax, float satMin, float satMax, float valMin, float valMax) =>
+        Color.FromHsv(Range(hueMin, hueMax), Range(satMin, satMax), Range(valMin, valMax));
+}

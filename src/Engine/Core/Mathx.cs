@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace TowerRunner.Engine.Core;
+
+/// <summary>
+/// The numeric helpers the game leans on. Every interpolation clamps its factor to [0, 1];
+/// rounding to an integer is to nearest with halves to even.
+/// </summary>
+public static class Mathx
+{
+    public const float Epsilon = 1e-5f;
+
+    public static float Clamp01(float t) => t < 0f ? 0f : (t > 1f ? 1f : t);
+    public static float Clamp(float v, float min, float max) => v < min ? min : (v > max ? max : v);
+
+    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+    public static double Lerp(double a, double b, double t) => a + (b - a) * Math.Clamp(t, 0.0, 1.0);
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * Clamp01(t);
+    public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * Clamp01(t);
+
+    /// <summary>Normalised linear interpolation of rotations, shortest way round.</summary>
+    public static Quaternion Nlerp(Quaternion a, Quaternion b, float t)
+    {
+        t = Clamp01(t);
+        if (Quaternion.Dot(a, b) < 0f) b = Quaternion.Negate(b);
+        var q = new Quaternion(
+            a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t,
+            a.Z + (b.Z - a.Z) * t, a.W + (b.W - a.W) * t);
+        float len = q.Length();
+        return len < 1e-12f ? Quaternion.Identity : Quaternion.Multiply(q, 1f / len);
+    }
+
+    /// <summary>Nearest integer, halves to the even neighbour (12.5 gives 12, 13.5 gives 14).</summary>
+    public static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
+    public static int RoundToInt(double v) => (int)Math.Round(v, MidpointRounding.ToEven);
+
+    /// <summary>Rotation whose forward (+Z) is <paramref name="forward"/> and whose up is as close to <paramref name="up"/> as possible.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        var z = Vector3.Normalize(forward);
+        var x = Vector3.Cross(up, z);
+        if (x.LengthSquared() < 1e-12f)
+        {
+            // Looking straight along the up hint: any perpendicular will do, keep it stable.
+            x = Vector3.Cross(MathF.Abs(z.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX, z);
+        }
+        x = Vector3.Normalize(x);
+        var y = Vector3.Cross(z, x);
+        var m = new Matrix4x4(
+            x.X, x.Y, x.Z, 0,
+            y.X, y.Y, y.Z, 0,
+            z.X, z.Y, z.Z, 0,
+            0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+
+    /// <summary>Rotation by Euler angles in degrees about the local axes (Z, then X, then Y, as the usual engines do).</summary>
+    public static Quaternion Euler(Vector3 degrees)
+    {
+        const float d2r = MathF.PI / 180f;
+        return Quaternion.CreateFromYawPitchRoll(degrees.Y * d2r, degrees.X * d2r, degrees.Z * d2r);
+    }
+
+    public static Vector3 Flatten(Vector3 v) => new(v.X, 0f, v.Z);
+
+    public static bool ApproximatelyEqual(Vector3 a, Vector3 b, float tolerance = Epsilon) =>
+        Vector3.Distance(a, b) < tolerance;
+}

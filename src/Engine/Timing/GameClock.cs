@@ -1,0 +1,47 @@
+namespace TowerRunner.Engine.Timing;
+
+/// <summary>
+/// One frame's time snapshot. Frame time is wall time since the last frame capped at <see cref="MaxFrameTime"/>;
+/// game time advances by frame time × <see cref="TimeScale"/>. Inside a fixed step <see cref="DeltaTime"/>
+/// reads as the step length. Time settings survive scene loads; the level controller resets them.
+/// </summary>
+public sealed class GameClock
+{
+    public const float MaxFrameTime = 0.333f;
+    private float _timeScale = 1f;
+    private float _fixedDeltaTime = 0.02f;
+
+    /// <summary>Game (scaled) time in seconds since the runtime started.</summary>
+    public double TimeAsDouble { get; internal set; }
+    public float GameTime => (float)TimeAsDouble;
+    /// <summary>Real time in seconds since the runtime started.</summary>
+    public double UnscaledTime { get; internal set; }
+    /// <summary>Scaled frame time, or the fixed step inside FixedUpdate.</summary>
+    public float DeltaTime => InFixedStep ? _fixedDeltaTime : ScaledFrameTime;
+    public float ScaledFrameTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+    public double FixedTime { get; internal set; }
+    public long FrameCount { get; internal set; }
+    public bool InFixedStep { get; internal set; }
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be a finite number ≥ 0.");
+    }
+
+    /// <summary>Physics step length; changeable at run time.</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = float.IsFinite(value) && value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The physics step must be > 0.");
+    }
+
+    /// <summary>When off, fixed-step callbacks still run but bodies do not move and no contacts come.</summary>
+    public bool AutoSimulation { get; set; } = true;
+
+    /// <summary>Frames per second the host aims for; 0 or less means as fast as it can.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    internal double Accumulator;
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+using TowerRunner.Engine.Core;
+
+namespace TowerRunner.Engine.UI;
+
+/// <summary>
+/// Receives a pointer's drags inside its rect: <see cref="Dragged"/> with the pixel movement since the
+/// previous frame (only in frames in which the pointer moved), then <see cref="DragEnded"/>,
+/// <see cref="PointerLeft"/> and <see cref="PointerReleased"/>.
+/// </summary>
+public sealed class DragArea : Component
+{
+    public event Action<Vector2>? Dragged;
+    public event Action? DragEnded;
+    public event Action? PointerLeft;
+    public event Action? PointerReleased;
+    public event Action? PointerPressed;
+
+    public void RaiseDrag(Vector2 pixelDelta) => Dragged?.Invoke(pixelDelta);
+    public void RaiseDragEnd() => DragEnded?.Invoke();
+    public void RaiseLeave() => PointerLeft?.Invoke();
+    public void RaiseRelease() => PointerReleased?.Invoke();
+    public void RaisePress() => PointerPressed?.Invoke();
+}

@@ -1,0 +1,17 @@
+using TowerRunner.Engine.Core;
+
+namespace TowerRunner.Engine.UI;
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>A text label; drawn in the system's bold sans font when there is one.</summary>
+public sealed class Label : Component
+{
+    public string Text { get; set; } = "";
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Glyph height in canvas units.</summary>
+    public float FontSize { get; set; } = 48f;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    /// <summary>A dark outline behind the glyphs so text reads over the 3D view.</summary>
+    public bool Outline { get; set; }
+}
