@@ -21,6 +21,7 @@ internal sealed class SettingsFiles
         LockPath = Path.Combine(Folder, "settings.lock");
         // One temporary name per process: the lock keeps this process's writers apart.
         TempPath = MainPath + TempMarker + Environment.ProcessId;
+        BackupTempPath = TempPath + ".bak";
     }
 
     public string Folder { get; }
@@ -28,6 +29,7 @@ internal sealed class SettingsFiles
     public string BackupPath { get; }
     public string LockPath { get; }
     public string TempPath { get; }
+    public string BackupTempPath { get; }
 
     /// <summary>Takes the folder's lock, retrying briefly while another process holds it; throws when it stays taken.</summary>
     public FileStream AcquireLock()
@@ -56,8 +58,13 @@ internal sealed class SettingsFiles
             stream.Write(bytes);
             stream.Flush(flushToDisk: true);
         }
-        // The main file stays in place while it is copied: a kill mid-copy only spoils the backup.
-        if (backUpCurrent && File.Exists(MainPath)) File.Copy(MainPath, BackupPath, overwrite: true);
+        if (backUpCurrent && File.Exists(MainPath))
+        {
+            // Copied, not moved, so that settings.json never goes missing; copied by way of a temporary
+            // file, so that a kill mid-copy cannot spoil the backup either.
+            File.Copy(MainPath, BackupTempPath, overwrite: true);
+            File.Move(BackupTempPath, BackupPath, overwrite: true);
+        }
         File.Move(TempPath, MainPath, overwrite: true);
     }
 
@@ -76,16 +83,14 @@ internal sealed class SettingsFiles
     /// <summary>Deletes temporary files left by killed processes; call with the lock held, when no write can be under way.</summary>
     public void DeleteLeftoverTemps()
     {
-        foreach (var temp in Directory.EnumerateFiles(Folder, FileName + TempMarker + "*"))
+        try
         {
-            try
-            {
+            foreach (var temp in Directory.EnumerateFiles(Folder, FileName + TempMarker + "*"))
                 File.Delete(temp);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Harmless: the next clean-up tries again.
-            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Harmless: they are never read, and the next start tries again.
         }
     }
 }

@@ -15,6 +15,20 @@ internal static class SettingsLoader
     {
         try
         {
+            return LoadOrThrow(files, log);
+        }
+        catch (Exception e)
+        {
+            // Whatever was missed below: a game that starts fresh beats one that does not start.
+            log.Error($"settings: cannot load {files.MainPath} ({e.GetType().Name}: {e.Message}); starting from defaults");
+            return new Dictionary<string, SettingValue>();
+        }
+    }
+
+    private static Dictionary<string, SettingValue> LoadOrThrow(SettingsFiles files, ILog log)
+    {
+        try
+        {
             Directory.CreateDirectory(files.Folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -36,6 +36,7 @@ public class SettingsStoreProcessTests
                     Thread.Sleep(random.Next(120));
                 }
                 probe.Kill();
+                var backedUp = ReadBackup(folder);
 
                 var log = new MemoryLog();
                 int n;
@@ -43,8 +44,10 @@ public class SettingsStoreProcessTests
                     n = store.GetInt("n", 0);
 
                 Assert.True(log.Lines.Count == 0, $"{context}: {string.Join(" | ", log.Lines)}");
+                Assert.True(probe.Errors.Length == 0, $"{context}: the probe said: {probe.Errors}");
                 Assert.True(n >= seen, $"{context}: the counter went back from {seen} to {n}");
                 Assert.True(n >= probe.LastFlushed, $"{context}: flushed {probe.LastFlushed} but found {n}");
+                Assert.True(backedUp <= n, $"{context}: the backup holds {backedUp}, ahead of {n}");
                 if (n > seen) roundsWithProgress++;
                 seen = n;
             }
@@ -53,6 +56,15 @@ public class SettingsStoreProcessTests
         // Otherwise the kills all landed before any save and proved nothing.
         Assert.True(roundsWithProgress >= KillRounds / 2, $"seed {seed}: only {roundsWithProgress} rounds saved anything");
         Assert.Equal(ExpectedFiles, folder.FileNames());
+    }
+
+    /// <summary>The counter in the backup, which must be whole whenever it exists; 0 without one.</summary>
+    private static int ReadBackup(TempFolder folder)
+    {
+        var path = folder.File("settings.json.bak");
+        if (!File.Exists(path)) return 0;
+        Assert.True(SettingsFormat.TryDecode(File.ReadAllBytes(path), out var values, out var problem), "backup: " + problem);
+        return values.TryGetValue("n", out var n) ? n.Int : 0;
     }
 
     [Fact]
