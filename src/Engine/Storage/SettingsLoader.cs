@@ -1,0 +1,135 @@
+using TowerRunner.Engine.Core;
+
+namespace TowerRunner.Engine.Storage;
+
+/// <summary>
+/// Reads the store at start-up and recovers from whatever a crash, a full disk or a stray edit left behind.
+/// Never throws: the worst case is a fresh store and one line in the log.
+/// </summary>
+internal static class SettingsLoader
+{
+    // Far above any real store; a bigger file is garbage and is not worth reading into memory.
+    private const long MaxFileBytes = 16 * 1024 * 1024;
+
+    public static Dictionary<string, SettingValue> Load(SettingsFiles files, ILog log)
+    {
+        try
+        {
+            return LoadOrThrow(files, log);
+        }
+        catch (Exception e)
+        {
+            // Whatever was missed below: a game that starts fresh beats one that does not start.
+            log.Error($"settings: cannot load {files.MainPath} ({e.GetType().Name}: {e.Message}); starting from defaults");
+            return new Dictionary<string, SettingValue>();
+        }
+    }
+
+    private static Dictionary<string, SettingValue> LoadOrThrow(SettingsFiles files, ILog log)
+    {
+        try
+        {
+            Directory.CreateDirectory(files.Folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"settings: cannot create the folder {files.Folder} ({e.Message}); settings will not be kept");
+            return new Dictionary<string, SettingValue>();
+        }
+
+        FileStream? folderLock = null;
+        try
+        {
+            folderLock = files.AcquireLock();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Reading needs no lock (renames are atomic); only the clean-up waits for a turn.
+        }
+        using (folderLock)
+        {
+            if (folderLock is not null) files.DeleteLeftoverTemps();
+            return Recover(files, folderLock is not null, log);
+        }
+    }
+
+    private static Dictionary<string, SettingValue> Recover(SettingsFiles files, bool locked, ILog log)
+    {
+        var main = Read(files.MainPath);
+        if (main.Values is not null) return main.Values;
+
+        var backup = Read(files.BackupPath);
+        string report;
+        if (main.Missing)
+        {
+            if (backup.Missing) return new Dictionary<string, SettingValue>(); // first launch
+            report = $"settings: {files.MainPath} is missing";
+        }
+        else
+        {
+            report = $"settings: {files.MainPath} is damaged ({main.Problem}); {MoveAside(files, files.MainPath)}";
+        }
+
+        if (backup.Values is not null)
+        {
+            log.Warn($"{report}; restored the values from {files.BackupPath}");
+            Restore(files, backup.Values, locked, log);
+            return backup.Values;
+        }
+        if (backup.Missing)
+            log.Warn($"{report}; there is no backup, starting from defaults");
+        else
+            log.Warn($"{report}; the backup is damaged too ({backup.Problem}); {MoveAside(files, files.BackupPath)}; starting from defaults");
+        return new Dictionary<string, SettingValue>();
+    }
+
+    private readonly record struct ReadResult(Dictionary<string, SettingValue>? Values, bool Missing, string Problem);
+
+    private static ReadResult Read(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return new ReadResult(null, true, "");
+            if (info.Length > MaxFileBytes) return new ReadResult(null, false, $"{info.Length} bytes is far too big");
+            return SettingsFormat.TryDecode(File.ReadAllBytes(path), out var values, out var problem)
+                ? new ReadResult(values, false, "")
+                : new ReadResult(null, false, problem);
+        }
+        catch (FileNotFoundException)
+        {
+            return new ReadResult(null, true, "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new ReadResult(null, false, "unreadable: " + e.Message);
+        }
+    }
+
+    private static string MoveAside(SettingsFiles files, string path)
+    {
+        try
+        {
+            return "moved it to " + files.SetAside(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"could not move it aside ({e.Message})";
+        }
+    }
+
+    /// <summary>Puts the recovered values back in settings.json at once, so the next launch starts clean.</summary>
+    private static void Restore(SettingsFiles files, Dictionary<string, SettingValue> values, bool locked, ILog log)
+    {
+        try
+        {
+            using var folderLock = locked ? null : files.AcquireLock();
+            // The backup is the good copy here: leave it, whatever is still at the main path.
+            files.WriteLocked(SettingsFormat.Encode(values), backUpCurrent: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"settings: cannot rewrite {files.MainPath} ({e.Message}); the next save will");
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using TowerRunner.Engine.Core;
+
+namespace TowerRunner.Engine.Storage;
+
+/// <summary>
+/// Saves snapshots on a background thread so that the frame never waits for the disk. Only the newest
+/// snapshot matters: one handed over while a write is under way replaces any that is still waiting.
+/// A failed write is retried later; errors go to the log once each and never reach the game.
+/// </summary>
+internal sealed class SettingsWriter
+{
+    private const int RetryMilliseconds = 1000;
+
+    private readonly SettingsFiles _files;
+    private readonly ILog _log;
+    private readonly object _gate = new();
+    private readonly Thread _thread;
+    private readonly HashSet<string> _reported = new();
+
+    // All below under _gate.
+    private KeyValuePair<string, SettingValue>[]? _pending;
+    private KeyValuePair<string, SettingValue>[]? _failed;
+    private long _handed;
+    private long _done;
+    private long _attempts;
+    private bool _stopping;
+    private bool _stopped;
+
+    public SettingsWriter(SettingsFiles files, ILog log)
+    {
+        _files = files;
+        _log = log;
+        // Background: a game that exits without disposing the store must still exit.
+        _thread = new Thread(Run) { IsBackground = true, Name = "settings writer" };
+        _thread.Start();
+    }
+
+    /// <summary>Completed write attempts, successful or not; for tests.</summary>
+    internal long Attempts
+    {
+        get { lock (_gate) return _attempts; }
+    }
+
+    /// <summary>Queues a snapshot the caller will never touch again; returns at once.</summary>
+    public void Hand(KeyValuePair<string, SettingValue>[] snapshot)
+    {
+        lock (_gate)
+        {
+            _pending = snapshot;
+            _failed = null;
+            _handed++;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>Blocks until the newest snapshot has been written, or its write failed (then it tries once more first).</summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            if (_pending is null && _failed is not null)
+            {
+                // Exit and pause are the last chance: retry now rather than after the delay.
+                _pending = _failed;
+                _failed = null;
+                _handed++;
+                Monitor.PulseAll(_gate);
+            }
+            var target = _handed;
+            while (_done < target && !_stopped) Monitor.Wait(_gate);
+        }
+    }
+
+    /// <summary>Writes what is pending, then ends the thread.</summary>
+    public void Stop()
+    {
+        Flush();
+        lock (_gate)
+        {
+            _stopping = true;
+            Monitor.PulseAll(_gate);
+        }
+        _thread.Join();
+    }
+
+    private void Run()
+    {
+        try
+        {
+            while (Next() is { } next)
+            {
+                var (snapshot, version) = next;
+                var written = TryWrite(snapshot);
+                lock (_gate)
+                {
+                    _attempts++;
+                    _done = version;
+                    if (!written && _pending is null) _failed = snapshot;
+                    Monitor.PulseAll(_gate);
+                }
+            }
+        }
+        finally
+        {
+            lock (_gate)
+            {
+                _stopped = true;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    /// <summary>Waits for the next snapshot to write: a new one, or a failed one once the retry delay has passed.</summary>
+    private (KeyValuePair<string, SettingValue>[], long)? Next()
+    {
+        lock (_gate)
+        {
+            while (true)
+            {
+                if (_pending is not null)
+                {
+                    var snapshot = _pending;
+                    _pending = null;
+                    return (snapshot, _handed);
+                }
+                if (_stopping) return null;
+                if (_failed is null)
+                {
+                    Monitor.Wait(_gate);
+                }
+                else if (!Monitor.Wait(_gate, RetryMilliseconds) && _pending is null && _failed is not null && !_stopping)
+                {
+                    var snapshot = _failed;
+                    _failed = null;
+                    return (snapshot, _handed);
+                }
+            }
+        }
+    }
+
+    private bool TryWrite(KeyValuePair<string, SettingValue>[] snapshot)
+    {
+        try
+        {
+            var bytes = SettingsFormat.Encode(snapshot);
+            using (_files.AcquireLock())
+                _files.WriteLocked(bytes);
+            if (_reported.Count > 0)
+            {
+                _log.Info($"settings: saving to {_files.MainPath} works again");
+                _reported.Clear();
+            }
+            return true;
+        }
+        catch (Exception e)
+        {
+            // Anything at all: an exception escaping this thread would end the game.
+            var error = $"settings: cannot save {_files.MainPath} ({e.GetType().Name}: {e.Message})";
+            if (_reported.Add(error)) _log.Error(error);
+            return false;
+        }
+    }
+}

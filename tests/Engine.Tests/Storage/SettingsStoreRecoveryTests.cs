@@ -1,0 +1,248 @@
+using System.Security.Cryptography;
+using System.Text;
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Storage;
+
+namespace TowerRunner.Engine.Tests.Storage;
+
+/// <summary>Whatever is found on disk, opening never throws, says so once, and keeps what can be kept.</summary>
+public class SettingsStoreRecoveryTests
+{
+    private const string Main = "settings.json";
+    private const string Backup = "settings.json.bak";
+
+    /// <summary>An envelope around <paramref name="data"/> whose length and checksum match unless overridden.</summary>
+    private static byte[] Envelope(string data, string version = "1", int? length = null, string? sha256 = null)
+    {
+        var bytes = Encoding.UTF8.GetBytes(data);
+        var hash = sha256 ?? Convert.ToHexStringLower(SHA256.HashData(bytes));
+        return Encoding.UTF8.GetBytes(
+            $"{{\"version\":{version},\"length\":{length ?? bytes.Length},\"sha256\":\"{hash}\",\"data\":{data}}}");
+    }
+
+    private const string GoodData = "{\"ints\":[[\"cl\",7]],\"strings\":[[\"hs\",\"70\"]]}";
+
+    // Columns: what the case is, the bytes found in settings.json.
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "empty", [] },
+        { "random bytes", RandomBytes(300) },
+        { "plain text", "cl=7\nhs=70\n"u8.ToArray() },
+        { "zeros, as a crash can leave", new byte[4096] },
+        { "JSON of another shape", "{\"cl\":7}"u8.ToArray() },
+        { "a JSON array", "[1,2,3]"u8.ToArray() },
+        { "a flipped digit", Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(Envelope(GoodData)).Replace("7]", "8]")) },
+        { "a wrong checksum", Envelope(GoodData, sha256: new string('0', 64)) },
+        { "a wrong length", Envelope(GoodData, length: 3) },
+        { "a newer version", Envelope(GoodData, version: "2") },
+        { "no version", Encoding.UTF8.GetBytes($"{{\"data\":{GoodData}}}") },
+        { "an integer out of range", Envelope("{\"ints\":[[\"cl\",2147483648]],\"strings\":[]}") },
+        { "a key listed twice", Envelope("{\"ints\":[[\"cl\",7]],\"strings\":[[\"cl\",\"7\"]]}") },
+        { "a broken entry", Envelope("{\"ints\":[[\"cl\"]],\"strings\":[]}") },
+        { "a lone surrogate escape", Envelope("{\"ints\":[],\"strings\":[[\"hs\",\"\\uD800\"]]}") },
+        { "no strings part", Envelope("{\"ints\":[[\"cl\",7]]}") },
+    };
+
+    private static byte[] RandomBytes(int count)
+    {
+        var bytes = new byte[count];
+        new Random(20240611).NextBytes(bytes);
+        return bytes;
+    }
+
+    /// <summary>Two saves: the backup then holds cl = 1 and the main file cl = 2.</summary>
+    private static void SaveTwice(TempFolder folder)
+    {
+        using var store = SettingsStore.Open(folder.Path, new MemoryLog());
+        store.SetInt("cl", 1);
+        store.SetString("hs", "10");
+        store.Flush();
+        store.SetInt("cl", 2);
+        store.SetString("hs", "20");
+        store.Flush();
+    }
+
+    private static void AssertOneWarning(MemoryLog log, string about, string? damage = null)
+    {
+        var lines = log.Lines;
+        Assert.True(lines.Count == 1 && lines[0].StartsWith("warn: ", StringComparison.Ordinal) && lines[0].Contains(about),
+            $"{damage}: expected one warning about '{about}', got: {string.Join(" | ", lines)}");
+    }
+
+    private static void AssertOpensCleanly(TempFolder folder, int expectedLevel)
+    {
+        var log = new MemoryLog();
+        using var store = SettingsStore.Open(folder.Path, log);
+        Assert.Empty(log.Lines);
+        Assert.Equal(expectedLevel, store.GetInt("cl", 1));
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void DamagedMainFile_IsSetAside_AndTheBackupRestored(string damage, byte[] content)
+    {
+        using var folder = new TempFolder();
+        SaveTwice(folder);
+        File.WriteAllBytes(folder.File(Main), content);
+
+        var log = new MemoryLog();
+        using (var store = SettingsStore.Open(folder.Path, log))
+        {
+            Assert.Equal(1, store.GetInt("cl", -1));
+            Assert.Equal("10", store.GetString("hs", "0"));
+        }
+
+        AssertOneWarning(log, "damaged", damage);
+        Assert.Equal(content, File.ReadAllBytes(folder.File(Main + ".damaged-1")));
+        // The restored values were written back, so the next launch has nothing to report.
+        AssertOpensCleanly(folder, expectedLevel: 1);
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void DamagedMainFile_WithoutBackup_StartsFromDefaults(string damage, byte[] content)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File(Main), content);
+
+        var log = new MemoryLog();
+        using (var store = SettingsStore.Open(folder.Path, log))
+        {
+            Assert.Equal(-1, store.GetInt("cl", -1));
+            Assert.Empty(store.Snapshot());
+        }
+
+        AssertOneWarning(log, "damaged", damage);
+        Assert.Equal([Main + ".damaged-1", "settings.lock"], folder.FileNames());
+        AssertOpensCleanly(folder, expectedLevel: 1);
+    }
+
+    private static byte[] RealFile()
+    {
+        var values = new Dictionary<string, SettingValue>
+        {
+            ["cl"] = SettingValue.Of(12),
+            ["hs"] = SettingValue.Of("4200"),
+            ["note"] = SettingValue.Of("two\nlines and \"quotes\" = ünïcode"),
+            ["odd \uD800"] = SettingValue.Of(-3),
+        };
+        return SettingsFormat.Encode(values);
+    }
+
+    [Fact]
+    public void EveryCutOfAGoodFile_IsDetected()
+    {
+        var whole = RealFile();
+        Assert.True(SettingsFormat.TryDecode(whole, out var values, out _));
+        Assert.Equal(4, values.Count);
+
+        for (var keep = 0; keep < whole.Length; keep++)
+            Assert.False(SettingsFormat.TryDecode(whole[..keep], out _, out _), $"a cut to {keep} of {whole.Length} bytes passed");
+    }
+
+    // Columns: bytes kept of the main file (negative: counted back from its end).
+    [Theory]
+    [InlineData(1)]
+    [InlineData(13)]
+    [InlineData(40)]
+    [InlineData(100)]
+    [InlineData(-40)]
+    [InlineData(-2)]
+    [InlineData(-1)]
+    public void TruncatedMainFile_FallsBackToTheBackup(int keep)
+    {
+        using var folder = new TempFolder();
+        SaveTwice(folder);
+        var whole = File.ReadAllBytes(folder.File(Main));
+        var cut = keep > 0 ? keep : whole.Length + keep;
+        File.WriteAllBytes(folder.File(Main), whole[..cut]);
+
+        var log = new MemoryLog();
+        using (var store = SettingsStore.Open(folder.Path, log))
+            Assert.Equal(1, store.GetInt("cl", -1));
+
+        AssertOneWarning(log, "damaged");
+        Assert.Equal(cut, new FileInfo(folder.File(Main + ".damaged-1")).Length);
+    }
+
+    [Fact]
+    public void DamagedMainAndBackup_StartFromDefaults_WithOneLine()
+    {
+        using var folder = new TempFolder();
+        SaveTwice(folder);
+        File.WriteAllText(folder.File(Main), "{\"trunc");
+        File.WriteAllBytes(folder.File(Backup), []);
+
+        var log = new MemoryLog();
+        using (var store = SettingsStore.Open(folder.Path, log))
+            Assert.Empty(store.Snapshot());
+
+        AssertOneWarning(log, "backup is damaged too");
+        Assert.Equal([Main + ".bak.damaged-1", Main + ".damaged-1", "settings.lock"], folder.FileNames());
+        AssertOpensCleanly(folder, expectedLevel: 1);
+    }
+
+    [Fact]
+    public void MissingMainFile_IsRestoredFromTheBackup()
+    {
+        using var folder = new TempFolder();
+        SaveTwice(folder);
+        File.Delete(folder.File(Main));
+
+        var log = new MemoryLog();
+        using (var store = SettingsStore.Open(folder.Path, log))
+            Assert.Equal(1, store.GetInt("cl", -1));
+
+        AssertOneWarning(log, "missing");
+        AssertOpensCleanly(folder, expectedLevel: 1);
+    }
+
+    [Fact]
+    public void RepeatedDamage_KeepsEveryDamagedFile()
+    {
+        using var folder = new TempFolder();
+        for (var round = 1; round <= 3; round++)
+        {
+            File.WriteAllText(folder.File(Main), $"garbage {round}");
+            using var store = SettingsStore.Open(folder.Path, new MemoryLog());
+        }
+
+        for (var round = 1; round <= 3; round++)
+            Assert.Equal($"garbage {round}", File.ReadAllText(folder.File($"{Main}.damaged-{round}")));
+    }
+
+    [Fact]
+    public void LeftoverTempFiles_AreIgnoredAndRemoved()
+    {
+        using var folder = new TempFolder();
+        SaveTwice(folder);
+        File.WriteAllText(folder.File(Main + ".tmp-999999"), "{\"version\":1,\"da");
+        File.WriteAllBytes(folder.File(Main + ".tmp-" + Environment.ProcessId), RealFile());
+
+        var log = new MemoryLog();
+        using (var store = SettingsStore.Open(folder.Path, log))
+            Assert.Equal(2, store.GetInt("cl", -1));
+
+        Assert.Empty(log.Lines);
+        Assert.Equal([Main, Backup, "settings.lock"], folder.FileNames());
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeCreated_GivesAWorkingStore_AndOneError()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("not-a-folder"), "");
+
+        var log = new MemoryLog();
+        using (var store = SettingsStore.Open(Path.Combine(folder.File("not-a-folder"), "data"), log))
+        {
+            store.SetInt("cl", 3);
+            store.EndFrame();
+            Assert.Equal(3, store.GetInt("cl", 1));
+        }
+
+        Assert.StartsWith("error: ", log.Lines[0]);
+        // Saving fails too, and says so once.
+        Assert.Equal(2, log.Lines.Count);
+    }
+}
