@@ -14,11 +14,11 @@ public static partial class GameScene
 {
     // ---- camera (metres, in the rig's frame: +Z along the runner's heading) ----
     private static readonly Vector3 CamMinPos = new(0f, 6f, -8.5f);        // empty tower: close behind and above
-    private static readonly Vector3 CamMaxPos = new(0f, 13f, -17f);        // tall tower: pulled back along the same sight line
+    private static readonly Vector3 CamMaxPos = new(0f, 15f, -20f);        // tall tower: pulled back and up, top of the tower in view
     private static readonly Vector3 CamSuperPos = new(0f, 7.5f, -12f);     // fever: a little further back for the speed
     private static readonly Vector3 CamKickPos = new(5f, 9f, -11f);        // kick: over the right shoulder, down the strip
     private static readonly Vector3 CamKickLookAt = new(0f, 1f, 10f);
-    private const float CamPitchDegrees = 28f;                             // normal follow looks down the track
+    private const float CamPitchDegrees = 25f;                             // normal follow looks down the track, a few metres ahead
     private const float CamStackFactor = 3f;                               // easing rate, per second
     private const float CamMaxStackify = 30f;                              // blocks at which the goal reaches the far position
     private const float CamFieldOfView = 60f;
