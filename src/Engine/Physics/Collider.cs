@@ -36,7 +36,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The body this collider moves with, or none for static geometry.</summary>
-    public RigidBody? AttachedBody => Registered ? Owner : FindOwner();
+    public RigidBody? AttachedBody => Registered && !Dirty ? Owner : FindOwner();
 
     // ---- engine side ----
 

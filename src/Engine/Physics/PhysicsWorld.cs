@@ -55,8 +55,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Trigger contacts currently open.</summary>
     public int ContactCount => _contacts.Count;
 
-    /// <summary>Bodies in the Jitter world, static colliders included.</summary>
-    public int BodyCount => _world.RigidBodies.Count;
+    /// <summary>Bodies in the Jitter world, one per rigid body and one per static collider.</summary>
+    public int BodyCount => _world.RigidBodies.Count - (_world.RigidBodies.Contains(_world.NullBody) ? 1 : 0);
 
     /// <summary>One physics step of <paramref name="dt"/> seconds, then the step's trigger contacts.</summary>
     internal void Step(float dt)
