@@ -13,8 +13,8 @@ public sealed class MeshCollider : Collider
 {
     private Rendering.Mesh? _mesh;
     private bool _convex;
-    private int _meshVersion = -1;
 
+    /// <summary>The triangles; assign it again after changing the mesh's data to rebuild the shape.</summary>
     public Rendering.Mesh? Mesh
     {
         get => _mesh;
@@ -28,13 +28,9 @@ public sealed class MeshCollider : Collider
         set { _convex = value; ShapeChanged(); }
     }
 
-    /// <summary>True when the mesh's triangles changed since the shapes were built.</summary>
-    internal bool MeshChanged => _mesh != null && _mesh.Version != _meshVersion;
-
     internal override void BuildShapes(in ShapePose pose, bool onStaticBody, List<RigidBodyShape> into)
     {
         var mesh = _mesh;
-        _meshVersion = mesh?.Version ?? -1;
         if (mesh == null || mesh.Triangles.Length < 3) return;
 
         var src = mesh.Vertices;
