@@ -13,8 +13,11 @@ public static partial class GameScene
 {
     static partial void BuildTrack(SceneContext ctx) => BuildTrackPart(ctx);
 
-    /// <summary>Builds the track part into a scene under construction (tests build it alone with stand-ins).</summary>
-    internal static void BuildTrackPart(SceneContext ctx)
+    /// <summary>
+    /// Builds the track part into a scene under construction. Tests and the build benchmark use it alone,
+    /// with stand-ins for the other parts' templates.
+    /// </summary>
+    public static void BuildTrackPart(SceneContext ctx)
     {
         var rt = ctx.Runtime;
         var look = TrackLook.Shared;
