@@ -10,4 +10,6 @@ public class PlayerUnit : Behaviour
     public bool superMode;
     public bool finishEngaged;
     public bool kickEngaged;
+
+    public void SetColor(StackColor sc) { _ = sc; }
 }

@@ -5,4 +5,7 @@ namespace TowerRunner.Game.Player;
 
 public class StackUnit : Behaviour
 {
+    public StackColor parentColor;
+
+    public void SetColor(StackColor sc) { _ = sc; }
 }

@@ -1,0 +1,12 @@
+// STUB (owner: flow)
+using TowerRunner.Engine.Core;
+
+namespace TowerRunner.Game.Flow;
+
+public class LevelUnit : Behaviour
+{
+    public static LevelUnit instance = null!;
+    public GameObject playUI = null!;
+
+    public void UpdateUI() { }
+}

@@ -1,0 +1,350 @@
+using System.Numerics;
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Physics;
+using TowerRunner.Engine.Rendering;
+using TowerRunner.Game.LevelGen;
+using static TowerRunner.Game.Scene.TrackLayout;
+
+namespace TowerRunner.Game.Scene;
+
+// The track part: the level generator and its tuning, the piece templates, the finish line, the city
+// pool, the water and the vision zone. Sizes are in TrackLayout, difficulty values in TrackDifficulty.
+public static partial class GameScene
+{
+    static partial void BuildTrack(SceneContext ctx) => BuildTrackPart(ctx);
+
+    /// <summary>
+    /// Builds the track part into a scene under construction. Tests and the build benchmark use it alone,
+    /// with stand-ins for the other parts' templates.
+    /// </summary>
+    public static void BuildTrackPart(SceneContext ctx)
+    {
+        var rt = ctx.Runtime;
+        var look = TrackLook.Shared;
+
+        var origin = rt.CreateObject("TrackOrigin");
+        ctx.TrackOrigin = origin.Node;
+
+        var finish = BuildFinishLine(rt, look, ctx);
+        BuildCity(rt, look);
+        ctx.Water = BuildWater(rt, look);
+        ctx.VisionZone = BuildVisionZone(rt);
+
+        var gen = rt.CreateObject("LevelGenerator").AddComponent<LevelGeneratorUnit>();
+        gen.ldc = TrackDifficulty.Easy();
+        gen.hdc = TrackDifficulty.Hard();
+        gen.normalizer = TrackDifficulty.Normalizer;
+        gen.levelsInWorld = TrackDifficulty.LevelsInWorld;
+        gen.adFeverChance = TrackDifficulty.AdFeverChance;
+        gen.rampLength = RampRows;
+        gen.coinScalar = TrackDifficulty.CoinScalar;
+        gen.coinDistance = TrackDifficulty.CoinDistance;
+        gen.trackOrigin = origin.Node;
+        gen.finishLine = finish;
+        gen.tracks = [StraightPiece(look), TurnPiece(look, right: false), TurnPiece(look, right: true)];
+        ctx.Generator = gen;
+
+        ctx.Later(() =>
+        {
+            gen.normalStack = ctx.NormalStack!;
+            gen.fatStack = ctx.FatStack ?? ctx.NormalStack!;
+            gen.colorSwitcher = ctx.ColorSwitcher!;
+            gen.coin = ctx.Coin!;
+            gen.ramp = ctx.Ramp!;
+            gen.singleObstacles = new List<ObjectTemplate>(ctx.SingleObstacles);
+            gen.dynamicObstacles = new List<ObjectTemplate>(ctx.DynamicObstacles);
+            gen.ftu = ctx.FinishTrack!;
+            gen.lu = ctx.Loader!;
+            gen.currentLevelTxt = ctx.CurrentLevelTxt!;
+            gen.currentLevelTxt2 = ctx.CurrentLevelTxt2!;
+            gen.adFever = ctx.AdFever!;
+            gen.adDoubleScore = ctx.AdDoubleScore!;
+            gen.x2Vier = ctx.X2Vier!;
+            gen.x2Vier2 = ctx.X2Vier2!;
+
+            if (ctx.PlayerNode != null)
+            {
+                ctx.Water!.player = ctx.PlayerNode;
+                // Riding on the runner, the zone turns with it at corners and always looks ahead.
+                ctx.VisionZone!.Node.SetParent(ctx.PlayerNode, keepWorld: false);
+                ctx.VisionZone.Node.LocalPosition = Vector3.Zero;
+                ctx.VisionZone.Node.LocalRotation = Quaternion.Identity;
+            }
+        });
+    }
+
+    // ---- track pieces ----
+
+    private const float SlabWidth = TrackWidth + 2 * RailWidth;
+
+    /// <summary>A straight piece: slab, rails, lane marks, six rows of three lane points, two building slots.</summary>
+    private static ObjectTemplate StraightPiece(TrackLook look) => new("TrackStraight", rt =>
+    {
+        var root = PieceRoot(rt, "TrackStraight", PieceLength);
+        var n = root.Node;
+        Slab(rt, n, PieceLength, look.Track);
+        Rail(rt, n, -1, 0f, PieceLength, look);
+        Rail(rt, n, 1, 0f, PieceLength, look);
+        Static(rt, "LaneMarks", n, Vector3.Zero, Vector3.One, look.LaneMarks, look.LaneMark);
+        Pillar(rt, n, new Vector3(0f, 0f, PieceLength / 2f), look);
+
+        var tu = root.GetComponent<TrackUnit>()!;
+        tu.spawn = Marker(rt, "Spawn", n, new Vector3(0f, 0f, PieceLength));
+        tu.b1 = Marker(rt, "B1", n, new Vector3(-BuildingOffset - 0.5f, WaterLevel, 7f), new Vector3(1f, 1f, 1.25f));
+        tu.b2 = Marker(rt, "B2", n, new Vector3(BuildingOffset + 0.5f, WaterLevel, 17f), new Vector3(1f, 1f, 1.25f));
+        for (int r = 0; r < RowsPerPiece; r++)
+        {
+            var row = new RowRefs();
+            for (int lane = 0; lane < LanesPerRow; lane++)
+                row.points.Add(new PointRefs { spawn = Marker(rt, $"Point{r}_{lane}", n, new Vector3(LaneX(lane), 0f, RowZ(r))) });
+            tu.points.rows.Add(row);
+        }
+        return root;
+    });
+
+    /// <summary>
+    /// A right-angled corner: a square slab, rails on the outer sides, and the corner volume whose entry
+    /// and exit frames share the square's centre, so a runner turns about it and keeps its lane.
+    /// </summary>
+    private static ObjectTemplate TurnPiece(TrackLook look, bool right) => new(right ? "TrackTurnRight" : "TrackTurnLeft", rt =>
+    {
+        float side = right ? 1f : -1f;
+        var root = PieceRoot(rt, right ? "TrackTurnRight" : "TrackTurnLeft", SlabWidth);
+        var n = root.Node;
+        Slab(rt, n, SlabWidth, look.Track);
+        // Outer rails: the side opposite the exit, and across the far edge.
+        Rail(rt, n, -side, 0f, SlabWidth, look);
+        StaticBox(rt, "RailFar", n, new Vector3(0f, RailHeight / 2f, SlabWidth - RailWidth / 2f), new Vector3(SlabWidth, RailHeight, RailWidth),
+            look.Rail, Layers.Rail, collider: true);
+        Pillar(rt, n, new Vector3(0f, 0f, SlabWidth / 2f), look);
+
+        var centre = new Vector3(0f, 0f, SlabWidth / 2f);
+        var turn = rt.CreateObject("Corner", n);
+        turn.Layer = Layers.TrackTrigger;
+        turn.Node.LocalPosition = centre;
+        AddTrigger(turn, new Vector3(0f, 1.5f, 0f), new Vector3(SlabWidth, 3f, CornerTriggerDepth));
+        var tu = turn.AddComponent<TurnUnit>();
+        tu.root = Marker(rt, "Entry", n, centre);
+        tu.corner = Marker(rt, "Exit", n, centre);
+        tu.corner.LocalRotation = Mathx.LookRotation(new Vector3(side, 0f, 0f));
+
+        var track = root.GetComponent<TrackUnit>()!;
+        track.spawn = Marker(rt, "Spawn", n, new Vector3(side * SlabWidth / 2f, 0f, SlabWidth / 2f));
+        track.spawn.LocalRotation = Mathx.LookRotation(new Vector3(side, 0f, 0f));
+        track.b1 = Marker(rt, "B1", n, new Vector3(-side * (BuildingOffset + 0.5f), WaterLevel, 12f));
+        track.b2 = Marker(rt, "B2", n, new Vector3(0f, WaterLevel, 12.5f));
+        return root;
+    });
+
+    /// <summary>A piece's root: its TrackUnit and the static volume that the vision zone overlaps.</summary>
+    private static GameObject PieceRoot(Runtime rt, string name, float length)
+    {
+        var root = rt.CreateObject(name);
+        root.Layer = Layers.TrackTrigger;
+        AddTrigger(root, new Vector3(0f, 2f, length / 2f), new Vector3(SlabWidth, 4f, length));
+        root.AddComponent<TrackUnit>();
+        return root;
+    }
+
+    /// <summary>The floor: a pale slab with its top at y = 0, thick enough that nothing tunnels through.</summary>
+    private static void Slab(Runtime rt, Node parent, float length, Material mat, float from = 0f, bool moving = false) =>
+        StaticBox(rt, "Floor", parent, new Vector3(0f, -FloorThickness / 2f, from + length / 2f), new Vector3(SlabWidth, FloorThickness, length),
+            mat, Layers.Ground, collider: true, moving);
+
+    /// <summary>A low side rail on the left (−1) or right (+1) edge.</summary>
+    private static void Rail(Runtime rt, Node parent, float side, float from, float length, TrackLook look, bool moving = false) =>
+        StaticBox(rt, side < 0 ? "RailLeft" : "RailRight", parent,
+            new Vector3(side * (SlabWidth / 2f - RailWidth / 2f), RailHeight / 2f, from + length / 2f), new Vector3(RailWidth, RailHeight, length),
+            look.Rail, Layers.Rail, collider: true, moving);
+
+    /// <summary>A pier from the water up to the slab.</summary>
+    private static void Pillar(Runtime rt, Node parent, Vector3 at, TrackLook look)
+    {
+        float bottom = WaterLevel - 1f, top = -FloorThickness;
+        StaticBox(rt, "Pillar", parent, at + new Vector3(0f, (bottom + top) / 2f, 0f), new Vector3(2.2f, top - bottom, 2.2f),
+            look.Pillar, Layers.Default, collider: false);
+    }
+
+    // ---- the finish ----
+
+    /// <summary>
+    /// The finish line object, moved by the generator to the end of the last piece: the line tagged
+    /// "finish", the kick point tagged "kick" further on, then the floor of the bonus strip, whose tiles
+    /// the player part builds under <see cref="SceneContext.FinishRoot"/>.
+    /// </summary>
+    private static GameObject BuildFinishLine(Runtime rt, TrackLook look, SceneContext ctx)
+    {
+        var root = PieceRoot(rt, "FinishLine", BonusStripStart);
+        // Parked out of the way until the track is laid.
+        root.Node.Position = new Vector3(0f, 0f, -600f);
+        var n = root.Node;
+        float total = BonusStripStart + BonusStripLength;
+        Slab(rt, n, BonusStripStart, look.Track, moving: true);
+        Slab(rt, n, BonusStripLength, look.Strip, from: BonusStripStart, moving: true);
+        Rail(rt, n, -1, 0f, total, look, moving: true);
+        Rail(rt, n, 1, 0f, total, look, moving: true);
+        Box(rt, "LaneMarks", n, Vector3.Zero, Vector3.One, look.LaneMarks, look.LaneMark, isStatic: false);
+
+        var line = Volume(rt, "Finish", n, FinishLineAt, "finish");
+        Box(rt, "Band", line.Node, new Vector3(0f, 0.005f, 0f), new Vector3(SlabWidth, 0.02f, SlabWidth / 4f), Mesh.Box, look.FinishLight, isStatic: false);
+        Box(rt, "Checker", line.Node, Vector3.Zero, Vector3.One, look.Checker, look.FinishDark, isStatic: false);
+        foreach (float x in new[] { -1f, 1f })
+            Box(rt, "Post", line.Node, new Vector3(x * (SlabWidth / 2f + 0.2f), 2.2f, 0f), new Vector3(0.35f, 4.4f, 0.35f), Mesh.Box, look.FinishDark, isStatic: false);
+        Box(rt, "Banner", line.Node, new Vector3(0f, 4.2f, 0f), new Vector3(SlabWidth + 0.8f, 0.8f, 0.25f), Mesh.Box, look.FinishBanner, isStatic: false);
+
+        var kick = Volume(rt, "KickPoint", n, KickPointAt, "kick");
+        Box(rt, "Mark", kick.Node, new Vector3(0f, 0.015f, 0f), new Vector3(SlabWidth - 2 * RailWidth, 0.03f, 0.8f), Mesh.Box, look.KickMark, isStatic: false);
+
+        var strip = rt.CreateObject("BonusStrip", n);
+        strip.Node.LocalPosition = new Vector3(0f, 0f, BonusStripStart);
+        ctx.FinishRoot = strip.Node;
+        ctx.FinishFirstSpawn = Marker(rt, "FirstTile", strip.Node, Vector3.Zero);
+
+        var tu = root.GetComponent<TrackUnit>()!;
+        tu.spawn = Marker(rt, "Spawn", n, new Vector3(0f, 0f, total));
+        tu.b1 = Marker(rt, "B1", n, new Vector3(-BuildingOffset - 0.5f, WaterLevel, 7f), new Vector3(1f, 1f, 1.25f));
+        tu.b2 = Marker(rt, "B2", n, new Vector3(BuildingOffset + 0.5f, WaterLevel, 17f), new Vector3(1f, 1f, 1.25f));
+        ctx.FinishLine = root;
+        return root;
+    }
+
+    /// <summary>A tagged static trigger across the track at <paramref name="z"/>.</summary>
+    private static GameObject Volume(Runtime rt, string name, Node parent, float z, string tag)
+    {
+        var g = rt.CreateObject(name, parent);
+        g.Tag = tag;
+        g.Layer = Layers.TrackTrigger;
+        g.Node.LocalPosition = new Vector3(0f, 0f, z);
+        AddTrigger(g, new Vector3(0f, 2f, 0f), new Vector3(SlabWidth, 4f, 1f));
+        return g;
+    }
+
+    // ---- scenery ----
+
+    /// <summary>The city: a fixed pool of buildings parked far away until a piece in view borrows them.</summary>
+    private static void BuildCity(Runtime rt, TrackLook look)
+    {
+        var city = rt.CreateObject("City");
+        city.AddComponent<CityUnit>();
+        var parking = rt.CreateObject("BuildingParking", city.Node);
+        parking.Node.Position = BuildingParking;
+        var provider = city.AddComponent<BuildingProviderUnit>();
+        provider.buildingTemplate = BuildingTemplate(look);
+        provider.buildingMag = BuildingPoolSize;
+        provider.spawn = parking.Node;
+    }
+
+    private const int MinFloors = 2, MaxFloors = 9;
+
+    /// <summary>A building: a base and 2 to 8 floors, each floor with its own lit windows, in one of three looks.</summary>
+    private static ObjectTemplate BuildingTemplate(TrackLook look) => new("Building", rt =>
+    {
+        var root = rt.CreateObject("Building");
+        root.Layer = Layers.Buildings;
+        var stretch = rt.CreateObject("Stretch", root.Node);
+        var looks = new List<GameObject>();
+        for (int k = 0; k < look.Walls.Length; k++)
+        {
+            var body = Box(rt, $"Look{k}", stretch.Node, new Vector3(0f, BuildingUnitHeight / 2f, 0f),
+                new Vector3(BuildingFootprint, BuildingUnitHeight, BuildingFootprint), Mesh.Box, look.Walls[k], isStatic: false);
+            body.Layer = Layers.Buildings;
+            body.SetActive(false);
+            looks.Add(body);
+        }
+        var bu = root.AddComponent<BuildingUnit>();
+        bu.root = stretch.Node;
+        bu.bassSize = 2f;
+        bu.floorSize = 1f;
+        bu.minFloors = MinFloors;
+        bu.maxFloors = MaxFloors;
+        // Lights are not under the stretched node: floor k sits at a fixed height above the base.
+        for (int k = 0; k < MaxFloors - 1; k++)
+        {
+            var lit = Box(rt, $"Floor{k}", root.Node, new Vector3(0f, BuildingUnitHeight * (bu.bassSize + k), 0f), Vector3.One,
+                look.FloorWindows, look.Windows, isStatic: false);
+            lit.Layer = Layers.Buildings;
+            lit.SetActive(false);
+            bu.lights.Add(lit);
+        }
+        root.AddComponent<BuildingUnitX>().buildings = looks;
+        return root;
+    });
+
+    /// <summary>Four water tiles at a pitch of twice the snap distance, centred on the start.</summary>
+    private static WaterCycleUnit BuildWater(Runtime rt, TrackLook look)
+    {
+        var water = rt.CreateObject("Water");
+        water.Layer = Layers.Water;
+        var wcu = water.AddComponent<WaterCycleUnit>();
+        wcu.snapDistance = WaterSnapDistance;
+        wcu.snapOrigin = Vector3.Zero;
+        float s = WaterSnapDistance;
+        foreach (var (x, z) in new[] { (-s, -s), (s, -s), (-s, s), (s, s) })
+        {
+            var tile = Box(rt, "WaterTile", water.Node, new Vector3(x, WaterLevel, z), new Vector3(2 * s, 1f, 2 * s), Mesh.Plane, look.Water, isStatic: false);
+            tile.Layer = Layers.Water;
+            wcu.waters.Add(tile.Node);
+        }
+        water.AddComponent<WaterTrigger>().wcu = wcu;
+        return wcu;
+    }
+
+    /// <summary>
+    /// The kinematic trigger that lends buildings to the pieces it overlaps: from a little behind the
+    /// runner to about the fog distance ahead. It rides on the runner's node once the player part is wired.
+    /// </summary>
+    private static GameObject BuildVisionZone(Runtime rt)
+    {
+        var zone = rt.CreateObject("VisionZone");
+        zone.Tag = TrackUnit.VisionZoneTag;
+        zone.Layer = Layers.VisionZone;
+        var body = zone.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        AddTrigger(zone, new Vector3(0f, 2f, (VisionAhead - VisionBehind) / 2f), new Vector3(VisionWidth, 6f, VisionAhead + VisionBehind));
+        return zone;
+    }
+
+    // ---- small builders ----
+
+    private static Node Marker(Runtime rt, string name, Node parent, Vector3 at, Vector3? scale = null)
+    {
+        var g = rt.CreateObject(name, parent);
+        g.Node.LocalPosition = at;
+        if (scale is { } s) g.Node.LocalScale = s;
+        return g.Node;
+    }
+
+    private static GameObject StaticBox(Runtime rt, string name, Node parent, Vector3 center, Vector3 size, Material mat, int layer, bool collider, bool moving = false)
+    {
+        var g = Box(rt, name, parent, center, size, Mesh.Box, mat, isStatic: !moving);
+        g.Layer = layer;
+        if (collider) g.AddComponent<BoxCollider>();
+        return g;
+    }
+
+    private static GameObject Static(Runtime rt, string name, Node parent, Vector3 at, Vector3 scale, Mesh mesh, Material mat) =>
+        Box(rt, name, parent, at, scale, mesh, mat, isStatic: true);
+
+    private static GameObject Box(Runtime rt, string name, Node parent, Vector3 at, Vector3 scale, Mesh mesh, Material mat, bool isStatic)
+    {
+        var g = rt.CreateObject(name, parent);
+        g.Node.LocalPosition = at;
+        g.Node.LocalScale = scale;
+        var mr = g.AddComponent<MeshRenderer>();
+        mr.Mesh = mesh;
+        mr.Material = mat;
+        mr.IsStatic = isStatic;
+        return g;
+    }
+
+    /// <summary>A static or body-borne trigger box on <paramref name="g"/> itself, so its behaviours get the contacts.</summary>
+    private static BoxCollider AddTrigger(GameObject g, Vector3 center, Vector3 size)
+    {
+        var c = g.AddComponent<BoxCollider>();
+        c.IsTrigger = true;
+        c.Center = center;
+        c.Size = size;
+        return c;
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Hosting;
+using TowerRunner.Game.Flow;
+using TowerRunner.Game.LevelGen;
+using TowerRunner.Game.Player;
+using TowerRunner.Game.Scene;
+
+namespace TowerRunner.Game.Tests.LevelGen;
+
+/// <summary>
+/// Stand-ins for the other parts' templates and a few ways to get a generator: the real track part
+/// built headless, or a bare generator over a hand-made grid whose steps the test calls itself.
+/// </summary>
+internal static class TrackFixture
+{
+    public static void ResetSingletons()
+    {
+        LevelUnit.instance = null!;
+        PlayerUnit.instance = null!;
+        LevelGeneratorUnit.instance = null!;
+        BuildingProviderUnit.instance = null!;
+    }
+
+    public static readonly ObjectTemplate Block = StackTemplate("Block");
+    public static readonly ObjectTemplate FatBlock = StackTemplate("FatBlock");
+    public static readonly ObjectTemplate Gate = new("Gate", rt =>
+    {
+        var g = rt.CreateObject("Gate");
+        g.AddComponent<SwitchColorUnit>();
+        return g;
+    });
+    public static readonly ObjectTemplate Coin = new("Coin", rt => rt.CreateObject("Coin"));
+    public static readonly ObjectTemplate Blocker = new("Blocker", rt => rt.CreateObject("Blocker"));
+    public static readonly ObjectTemplate Spinner = new("Spinner", rt => rt.CreateObject("Spinner"));
+    public static readonly ObjectTemplate Ramp = new("Ramp", rt =>
+    {
+        var g = rt.CreateObject("Ramp");
+        var ru = g.AddComponent<RampUnit>();
+        for (int i = 0; i < 2; i++)
+        {
+            var b = rt.CreateObject("RampBlock", g.Node);
+            ru.stackUnit.Add(b.AddComponent<StackUnit>());
+        }
+        return g;
+    });
+
+    private static ObjectTemplate StackTemplate(string name) => new(name, rt =>
+    {
+        var g = rt.CreateObject(name);
+        g.AddComponent<StackUnit>();
+        return g;
+    });
+
+    /// <summary>What a test may change before the scene's Later wiring and Awake run.</summary>
+    public sealed class SceneTweaks
+    {
+        public DifficultyConfig? Difficulty;
+        public int? StoredLevel;
+        public float? AdFeverChance;
+        public bool WithLoaderAndOffer = true;
+    }
+
+    /// <summary>The real track part, built headless with stand-in templates for the other parts.</summary>
+    public static HeadlessHost BuildTrackScene(int seed, SceneTweaks? tweaks = null)
+    {
+        ResetSingletons();
+        tweaks ??= new SceneTweaks();
+        return new HeadlessHost(rt => rt.RegisterScene(0, r =>
+        {
+            if (tweaks.StoredLevel is int level) r.Store.SetInt(PC.currentLevel, level);
+            var ctx = new SceneContext(r)
+            {
+                NormalStack = Block,
+                FatStack = FatBlock,
+                ColorSwitcher = Gate,
+                Coin = Coin,
+                Ramp = Ramp,
+            };
+            ctx.SingleObstacles.Add(Blocker);
+            ctx.DynamicObstacles.Add(Spinner);
+            if (tweaks.WithLoaderAndOffer)
+            {
+                ctx.Loader = r.CreateObject("Loading").AddComponent<LoaderUnit>();
+                ctx.Loader.GameObject.SetActive(false);
+                ctx.AdFever = r.CreateObject("FeverOffer");
+            }
+            GameScene.BuildTrackPart(ctx);
+            var gen = ctx.Generator!;
+            if (tweaks.Difficulty is { } d)
+            {
+                gen.ldc = d.Clone();
+                gen.hdc = d.Clone();
+            }
+            if (tweaks.AdFeverChance is float f) gen.adFeverChance = f;
+            ctx.RunLater();
+        }), new RuntimeOptions { RethrowErrors = true, Seed = seed });
+    }
+
+    /// <summary>Runs frames until the generator's build routine has ended.</summary>
+    public static LevelGeneratorUnit RunBuild(HeadlessHost host, float maxSeconds = 60f)
+    {
+        var gen = LevelGeneratorUnit.instance;
+        Assert.True(host.RunUntil(() => gen.BuildRoutine is { IsRunning: false }, maxSeconds), "the build did not finish");
+        return gen;
+    }
+
+    /// <summary>
+    /// A bare generator (not started, so no build runs) over a grid of <paramref name="rows"/> rows, one
+    /// every 4 m along +Z, lanes 1.8 m apart. The colour history holds (row 0, Red).
+    /// </summary>
+    public static LevelGeneratorUnit BareGenerator(Runtime rt, int rows, DifficultyConfig? dc = null)
+    {
+        ResetSingletons();
+        var gen = rt.CreateObject("Generator").AddComponent<LevelGeneratorUnit>();
+        gen.normalStack = Block;
+        gen.fatStack = FatBlock;
+        gen.colorSwitcher = Gate;
+        gen.coin = Coin;
+        gen.ramp = Ramp;
+        gen.singleObstacles = [Blocker];
+        gen.dynamicObstacles = [Spinner];
+        gen.rampLength = 3;
+        gen.coinDistance = 0.8f;
+        gen.dc = dc ?? new DifficultyConfig();
+        gen.lr = Grid(rt, rows, Vector3.UnitZ);
+        gen.lc = new LevelCache();
+        gen.lc.StoreColor(0, StackColor.Red);
+        gen.colorOrder = [StackColor.Green, StackColor.Blue, StackColor.Yellow];
+        gen.colorSwitchThreshold = rows / 4;
+        return gen;
+    }
+
+    /// <summary>Rows of three lane points along <paramref name="heading"/>, starting at <paramref name="start"/>.</summary>
+    public static LevelRefs Grid(Runtime rt, int rows, Vector3 heading, Vector3 start = default)
+    {
+        var refs = new LevelRefs();
+        var right = Vector3.Cross(Vector3.UnitY, heading);
+        for (int r = 0; r < rows; r++)
+        {
+            var row = new RowRefs();
+            for (int lane = 0; lane < 3; lane++)
+            {
+                var n = rt.CreateObject($"P{r}_{lane}").Node;
+                n.Position = start + heading * (4f * r) + right * (1.8f * (lane - 1));
+                n.Forward = heading;
+                row.points.Add(new PointRefs { spawn = n });
+            }
+            refs.rows.Add(row);
+        }
+        return refs;
+    }
+
+    public static int CountAlive(Runtime rt, string name) => rt.Objects.Count(g => g.IsAlive && g.Name == name);
+
+    public static List<GameObject> Alive(this PointRefs p) => p.items.Where(g => g.Alive()).ToList();
+}
