@@ -37,8 +37,6 @@ public sealed partial class SceneContext
     public List<ObjectTemplate> DynamicObstacles { get; } = new();
     /// <summary>The finish strip builder (on or under <see cref="FinishRoot"/>).</summary>
     public FinishTrackUnit? FinishTrack { get; set; }
-    /// <summary>The runner's node (PlayerUnit.player): the vision zone rides on it and the water follows it.</summary>
-    public Node? PlayerNode { get; set; }
 
     // ---- filled by the screens part, read by the track part in Later ----
 
