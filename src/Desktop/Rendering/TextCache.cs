@@ -76,7 +76,7 @@ public sealed unsafe class TextCache : IDisposable
 
     public Font Font { get; }
     public bool Loaded { get; }
-    public string FontName { get; }
+    public string FontName { get; } = "built-in";
     /// <summary>Letter spacing as a share of the font size.</summary>
     public float Spacing { get; }
 
