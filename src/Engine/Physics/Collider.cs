@@ -1,48 +1,78 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using TowerRunner.Engine.Core;
 
 namespace TowerRunner.Engine.Physics;
 
 /// <summary>
-/// Base of every collider. A collider belongs to the rigid body on its object or the nearest parent
-/// (compound bodies); a collider without one is static. Triggers give contacts, no response.
+/// Base of every collider. A collider belongs to the live rigid body on its object or the nearest parent
+/// (compound bodies, child shapes offset by their placement relative to the body); a collider without one
+/// is static and follows its node. Triggers give contacts, no response. Layer and tag come from the object.
+/// A collider takes part while it is enabled and its object is active in hierarchy; leaving (hidden,
+/// disabled, destroyed) drops its contacts silently: no exit calls, no further calls of any kind.
 /// </summary>
 public abstract class Collider : Component
 {
+    private Vector3 _center;
+    private bool _isTrigger;
+
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector3 Center { get; set; }
-    public bool IsTrigger { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set { PhysicsChecks.Finite(value, nameof(Center)); _center = value; ShapeChanged(); }
+    }
+
+    /// <summary>A trigger reports contacts and never pushes. May change at run time.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (Registered) Runtime.Physics.OnTriggerFlagChanged(this);
+        }
+    }
+
     /// <summary>The body this collider moves with, or none for static geometry.</summary>
-    public RigidBody? AttachedBody => GameObject.GetComponentInParent<RigidBody>();
-}
+    public RigidBody? AttachedBody => Registered && !Dirty ? Owner : FindOwner();
 
-public sealed class BoxCollider : Collider
-{
-    /// <summary>Full extents in local units (before the node's scale).</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
-}
+    // ---- engine side ----
 
-public sealed class SphereCollider : Collider
-{
-    public float Radius { get; set; } = 0.5f;
-}
+    /// <summary>In the physics world (live and not destroyed).</summary>
+    internal bool Registered;
+    /// <summary>Needs its shapes built again (size, centre, scale, owner or trigger flag changed).</summary>
+    internal bool Dirty;
+    internal RigidBody? Owner;
+    /// <summary>The static body carrying this collider's shapes when it has no owner.</summary>
+    internal Jitter2.Dynamics.RigidBody? StaticBody;
+    internal readonly List<RigidBodyShape> Shapes = new();
+    internal int SyncedVersion = int.MinValue;
+    internal Vector3 SyncedScale;
+    internal Vector3 SyncedRelPosition;
+    internal Quaternion SyncedRelRotation;
 
-/// <summary>Capsule along local Y; <see cref="Height"/> includes the caps.</summary>
-public sealed class CapsuleCollider : Collider
-{
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
-}
+    internal RigidBody? FindOwner()
+    {
+        for (var n = Node; n != null; n = n.Parent)
+        {
+            var comps = n.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody rb && rb.Registered) return rb;
+        }
+        return null;
+    }
 
-/// <summary>Cylinder along local Y.</summary>
-public sealed class CylinderCollider : Collider
-{
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 1f;
-}
+    /// <summary>Adds this collider's shapes, placed by <paramref name="pose"/> in the carrying body's space.</summary>
+    internal abstract void BuildShapes(in ShapePose pose, bool onStaticBody, List<RigidBodyShape> into);
 
-/// <summary>Static triangle mesh (ramps, slopes) in local units; counter-clockwise triangles face front.</summary>
-public sealed class MeshCollider : Collider
-{
-    public Rendering.Mesh? Mesh { get; set; }
+    protected void ShapeChanged()
+    {
+        if (Registered) Runtime.Physics.MarkDirty(this);
+    }
+
+    internal override void EngineEnable() => Runtime.Physics.AddCollider(this);
+    internal override void EngineDisable() => Runtime.Physics.RemoveCollider(this);
+    internal override void EngineDestroyRequested() => Runtime.Physics.RemoveCollider(this);
 }

@@ -1,32 +1,211 @@
 using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using TowerRunner.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace TowerRunner.Engine.Physics;
 
 /// <summary>
-/// A rigid body on an object. Kinematic bodies follow their node (also when a parent moves it);
-/// dynamic bodies write their node after each step. Setting the node moves the body.
+/// A rigid body on an object, dynamic or kinematic. It carries the colliders on its object and below it
+/// (down to the next rigid body). Kinematic bodies move by their velocity and follow their node (also when a
+/// parent moves it); dynamic bodies write their node after each step. Setting the node moves the body.
+/// Friction of a contact is the smaller of the two bodies' values (a frictionless runner slides on any floor);
+/// restitution the larger. Damping values are per second.
 /// </summary>
 public sealed class RigidBody : Component
 {
-    public bool IsKinematic { get; set; }
-    public bool UseGravity { get; set; } = true;
-    public float Mass { get; set; } = 1f;
-    public float Friction { get; set; } = 0.2f;
-    public float Restitution { get; set; }
-    /// <summary>Continuous collision detection against moving bodies (fast blocks at the kick).</summary>
-    public bool ContinuousCollision { get; set; }
-    public bool FreezeRotationX { get; set; }
-    public bool FreezeRotationY { get; set; }
-    public bool FreezeRotationZ { get; set; }
-    /// <summary>Cap on the angular speed in radians per second; infinity means none.</summary>
-    public float MaxAngularVelocity { get; set; } = float.PositiveInfinity;
-    public float LinearDamping { get; set; }
-    public float AngularDamping { get; set; } = 0.05f;
+    private bool _isKinematic;
+    private bool _useGravity = true;
+    private float _mass = 1f;
+    private float _friction = 0.2f;
+    private float _restitution;
+    private bool _ccd;
+    private bool _freezeX, _freezeY, _freezeZ;
+    private float _maxAngular = float.PositiveInfinity;
+    private float _linearDamping;
+    private float _angularDamping = 0.05f;
 
-    public Vector3 Velocity { get; set; }
-    public Vector3 AngularVelocity { get; set; }
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            if (Body != null) Runtime.Physics.ApplyMotionType(this);
+        }
+    }
 
-    /// <summary>An instant change of momentum; ignored on a kinematic body.</summary>
-    public void AddImpulse(Vector3 impulse) { _ = impulse; }
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set { _useGravity = value; if (Body != null) Body.AffectedByGravity = value; }
+    }
+
+    /// <summary>Mass in kilograms (&gt; 0).</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f) throw new ArgumentOutOfRangeException(nameof(Mass), value, "Mass must be a finite number > 0.");
+            _mass = value;
+            if (Body != null) Runtime.Physics.ApplyMass(this);
+        }
+    }
+
+    public float Friction
+    {
+        get => _friction;
+        set { PhysicsChecks.NonNegative(value, nameof(Friction)); _friction = value; if (Body != null) Body.Friction = value; }
+    }
+
+    /// <summary>Bounciness in [0, 1].</summary>
+    public float Restitution
+    {
+        get => _restitution;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f || value > 1f) throw new ArgumentOutOfRangeException(nameof(Restitution), value, "Restitution must lie in [0, 1].");
+            _restitution = value;
+            if (Body != null) Body.Restitution = value;
+        }
+    }
+
+    /// <summary>Continuous collision detection (fast blocks at the kick). Used by dynamic bodies.</summary>
+    public bool ContinuousCollision
+    {
+        get => _ccd;
+        set { _ccd = value; if (Body != null) Body.EnableCcd = value; }
+    }
+
+    public bool FreezeRotationX { get => _freezeX; set { _freezeX = value; ApplyAxes(); } }
+    public bool FreezeRotationY { get => _freezeY; set { _freezeY = value; ApplyAxes(); } }
+    public bool FreezeRotationZ { get => _freezeZ; set { _freezeZ = value; ApplyAxes(); } }
+
+    /// <summary>Locks or frees all three rotation axes at once.</summary>
+    public bool FreezeRotation
+    {
+        get => _freezeX && _freezeY && _freezeZ;
+        set { _freezeX = _freezeY = _freezeZ = value; ApplyAxes(); }
+    }
+
+    /// <summary>Cap on the angular speed in radians per second, held after every sub-step; infinity means none.</summary>
+    public float MaxAngularVelocity
+    {
+        get => _maxAngular;
+        set
+        {
+            if (float.IsNaN(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(MaxAngularVelocity), value, "The angular cap must be ≥ 0.");
+            _maxAngular = value;
+            if (Body != null) Runtime.Physics.OnCapChanged(this);
+        }
+    }
+
+    /// <summary>Linear drag per second (0 = none).</summary>
+    public float LinearDamping
+    {
+        get => _linearDamping;
+        set { PhysicsChecks.NonNegative(value, nameof(LinearDamping)); _linearDamping = value; if (Body != null) Runtime.Physics.ApplyDamping(this); }
+    }
+
+    /// <summary>Angular drag per second.</summary>
+    public float AngularDamping
+    {
+        get => _angularDamping;
+        set { PhysicsChecks.NonNegative(value, nameof(AngularDamping)); _angularDamping = value; if (Body != null) Runtime.Physics.ApplyDamping(this); }
+    }
+
+    /// <summary>World velocity in units per second. Setting it wakes the body.</summary>
+    public Vector3 Velocity
+    {
+        get => Body != null ? (Vector3)Body.Velocity : StoredVelocity;
+        set
+        {
+            PhysicsChecks.Finite(value, nameof(Velocity));
+            StoredVelocity = value;
+            if (Body == null) return;
+            Body.Velocity = value;
+            if (value != Vector3.Zero) Body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>World angular velocity in radians per second (locked axes read 0).</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Body != null ? (Vector3)Body.AngularVelocity : StoredAngularVelocity;
+        set
+        {
+            PhysicsChecks.Finite(value, nameof(AngularVelocity));
+            StoredAngularVelocity = value;
+            if (Body == null) return;
+            Body.AngularVelocity = value;
+            if (value != Vector3.Zero) Body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>The body's world position (the node's until the body is in the world). Setting it teleports.</summary>
+    public Vector3 Position
+    {
+        get => Body != null ? (Vector3)Body.Position : Node.Position;
+        set { PhysicsChecks.Finite(value, nameof(Position)); Node.Position = value; Runtime.Physics.SyncBodyFromNode(this); }
+    }
+
+    /// <summary>The body's world rotation. Setting it teleports.</summary>
+    public Quaternion Rotation
+    {
+        get => Body != null ? (Quaternion)Body.Orientation : Node.Rotation;
+        set { Node.Rotation = value; Runtime.Physics.SyncBodyFromNode(this); }
+    }
+
+    /// <summary>False while the body rests (asleep); it wakes on contact, velocity, impulse or a move.</summary>
+    public bool IsAwake => Body != null && Body.IsActive;
+
+    /// <summary>An instant change of momentum through the centre of mass; ignored on a kinematic body.</summary>
+    public void AddImpulse(Vector3 impulse)
+    {
+        PhysicsChecks.Finite(impulse, nameof(impulse));
+        if (Body == null || _isKinematic) return;
+        JVector j = impulse;
+        Body.ApplyImpulse(in j, true);
+    }
+
+    /// <summary>Wakes a resting body.</summary>
+    public void WakeUp() => Body?.SetActivationState(true);
+
+    // ---- engine side ----
+
+    internal JBody? Body;
+    /// <summary>Velocities kept while the body is out of the world.</summary>
+    internal Vector3 StoredVelocity;
+    internal Vector3 StoredAngularVelocity;
+    internal bool Registered;
+    internal int SyncedVersion = int.MinValue;
+    internal Vector3 SyncedScale;
+    internal Vector3 WrittenPosition;
+    internal Quaternion WrittenRotation;
+    internal bool InCapList;
+    internal readonly List<Collider> Colliders = new();
+
+    internal MotionAxes AllowedAxes
+    {
+        get
+        {
+            var m = MotionAxes.Linear;
+            if (!_freezeX) m |= MotionAxes.AngularX;
+            if (!_freezeY) m |= MotionAxes.AngularY;
+            if (!_freezeZ) m |= MotionAxes.AngularZ;
+            return m;
+        }
+    }
+
+    private void ApplyAxes()
+    {
+        if (Body != null) Body.AllowedMotion = AllowedAxes;
+    }
+
+    internal override void EngineEnable() => Runtime.Physics.AddBody(this);
+    internal override void EngineDisable() => Runtime.Physics.RemoveBody(this);
+    internal override void EngineDestroyRequested() => Runtime.Physics.RemoveBody(this);
 }

@@ -4,7 +4,7 @@ using TowerRunner.Engine.Core;
 namespace TowerRunner.Engine.UI;
 
 /// <summary>
-/// Receives a pointer's drags inside its rect: <see cref="Dragged"/> with the pixel movement since the
+/// Receives the drags of a press that started inside its rect: <see cref="Dragged"/> with the pixel movement (x right, y up) since the
 /// previous frame (only in frames in which the pointer moved), then <see cref="DragEnded"/>,
 /// <see cref="PointerLeft"/> and <see cref="PointerReleased"/>.
 /// </summary>

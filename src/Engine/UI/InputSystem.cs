@@ -1,35 +1,348 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using TowerRunner.Engine.Core;
 
 namespace TowerRunner.Engine.UI;
 
 /// <summary>
-/// Pointer and key input. The host queues raw events in window pixels of the portrait view
-/// (y down, as windows report it); step 3 of the frame turns them into button clicks, drag-area events
-/// and key states. A key pressed in a frame reads as down from that frame's input step until the next one's.
-/// (Stub until the UI layer lands.)
+/// Pointer and key input. The host queues raw events in window pixels of the portrait view (y down, as
+/// windows report it); step 3 of the frame replays them in order and turns them into button clicks,
+/// drag-area events and key states.
+/// <para>Rules, as the conventional engine has them:</para>
+/// <list type="bullet">
+/// <item>Pixels map to canvas units by scaling the screen to the canvas's reference size, y flipped
+/// (<see cref="PixelToCanvas"/>).</item>
+/// <item>A press hits the topmost live element that is a pointer target: one with a button, a drag area or an
+/// image with <see cref="Image.RaycastTarget"/>. Topmost = highest <see cref="Canvas.SortOrder"/>, then drawn
+/// last (later in hierarchy order; later canvas on a tie). A target blocks everything under it. The button
+/// and drag area that receive the press are the nearest ones on the hit element or above it (an icon inside
+/// a button still presses the button).</item>
+/// <item>A click is a release over the same button that took the press; a disabled button ignores it.</item>
+/// <item>A drag area that took the press gets <see cref="DragArea.RaiseDrag"/> once in every frame in which the
+/// pointer moved while held (pixel delta since the previous frame, x right, y up), wherever the pointer is;
+/// <see cref="DragArea.RaiseLeave"/> each time the held pointer leaves its rect or the window; and on release
+/// <see cref="DragArea.RaiseDragEnd"/> then <see cref="DragArea.RaiseRelease"/>.</item>
+/// <item>A key reads as down (<see cref="GetKeyDown"/>) from the input step of the frame it went down until the
+/// next frame's input step, and as held (<see cref="GetKey"/>) until it goes up.</item>
+/// </list>
+/// Leaving the window does not release the pointer: the host sends the release when the button comes up.
+/// A press that arrives while one is held releases the old one first, so a lost release never sticks.
 /// </summary>
 public sealed class InputSystem
 {
+    private enum Kind : byte { Down, Move, Up, Leave, KeyDown, KeyUp }
+
+    private readonly record struct Event(Kind Kind, Vector2 Pixel, Key Key);
+
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
     private readonly Runtime _runtime;
+    private readonly List<Event> _queue = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _downThisFrame = new bool[KeyCount];
+    private static readonly Comparison<Canvas> TopFirst = (a, b) =>
+    {
+        int c = b.SortOrder.CompareTo(a.SortOrder);
+        return c != 0 ? c : b.Id.CompareTo(a.Id);
+    };
+
+    // The press in progress.
+    private Button? _pressedButton;
+    private DragArea? _pressedArea;
+    private bool _insideArea;
+    private bool _inWindow = true;
+    private Vector2 _dragFrom; // pointer position when the last drag was reported (or the press)
+
     internal InputSystem(Runtime runtime) => _runtime = runtime;
 
     // ---- host side ----
-    public void PointerDown(Vector2 pixel) { _ = pixel; }
-    public void PointerMove(Vector2 pixel) { _ = pixel; }
-    public void PointerUp(Vector2 pixel) { _ = pixel; }
-    public void PointerLeave() { }
-    public void KeyDown(Key key) { _ = key; }
-    public void KeyUp(Key key) { _ = key; }
+
+    public void PointerDown(Vector2 pixel) => _queue.Add(new Event(Kind.Down, pixel, default));
+    public void PointerMove(Vector2 pixel) => _queue.Add(new Event(Kind.Move, pixel, default));
+    public void PointerUp(Vector2 pixel) => _queue.Add(new Event(Kind.Up, pixel, default));
+    public void PointerLeave() => _queue.Add(new Event(Kind.Leave, default, default));
+    public void KeyDown(Key key) => _queue.Add(new Event(Kind.KeyDown, default, key));
+    public void KeyUp(Key key) => _queue.Add(new Event(Kind.KeyUp, default, key));
+
+    /// <summary>A press and a release at <paramref name="pixel"/>, handled in the next input step.</summary>
+    public void Tap(Vector2 pixel)
+    {
+        PointerDown(pixel);
+        PointerUp(pixel);
+    }
+
+    /// <summary>Taps the centre of <paramref name="element"/> (what it would take to click it by hand).</summary>
+    public void Tap(UIElement element) => Tap(PixelCenter(element));
+
+    /// <summary>A press at <paramref name="from"/>, a move to <paramref name="to"/> in the same frame, no release.</summary>
+    public void PressAndMove(Vector2 from, Vector2 to)
+    {
+        PointerDown(from);
+        PointerMove(to);
+    }
 
     // ---- game side ----
-    public bool GetKeyDown(Key key) { _ = key; return false; }
-    public bool GetKey(Key key) { _ = key; return false; }
+
+    /// <summary>True from the input step of the frame in which the key went down until the next frame's.</summary>
+    public bool GetKeyDown(Key key) => _downThisFrame[(int)key];
+
+    /// <summary>True while the key is held.</summary>
+    public bool GetKey(Key key) => _held[(int)key];
+
+    /// <summary>Last pointer position in window pixels (y down).</summary>
     public Vector2 PointerPosition { get; private set; }
+
     public bool PointerHeld { get; private set; }
 
-    /// <summary>Step 3 of the frame.</summary>
-    internal void ProcessFrame() { _ = _runtime; }
+    // ---- mapping ----
 
-    internal void Clear() { }
+    /// <summary>Window pixels (y down) to the canvas's units (y up from its bottom-left).</summary>
+    public Vector2 PixelToCanvas(Canvas canvas, Vector2 pixel)
+    {
+        var (sx, sy) = Scale(canvas);
+        return new Vector2(pixel.X * sx, canvas.ReferenceHeight - pixel.Y * sy);
+    }
+
+    /// <summary>Canvas units back to window pixels: what the host uses to draw at the same place.</summary>
+    public Vector2 CanvasToPixel(Canvas canvas, Vector2 point)
+    {
+        var (sx, sy) = Scale(canvas);
+        return new Vector2(point.X / sx, (canvas.ReferenceHeight - point.Y) / sy);
+    }
+
+    /// <summary>Centre of an element in window pixels.</summary>
+    public Vector2 PixelCenter(UIElement element)
+    {
+        var canvas = element.Canvas ?? throw new InvalidOperationException($"'{element.GameObject.Name}' is not under a canvas.");
+        return CanvasToPixel(canvas, element.CanvasRect.Center);
+    }
+
+    private (float X, float Y) Scale(Canvas canvas)
+    {
+        float w = Math.Max(1, _runtime.Screen.Width), h = Math.Max(1, _runtime.Screen.Height);
+        return (canvas.ReferenceWidth / w, canvas.ReferenceHeight / h);
+    }
+
+    /// <summary>The topmost pointer target under <paramref name="pixel"/>, or none.</summary>
+    public UIElement? HitTest(Vector2 pixel)
+    {
+        if (_canvases.Count == 0) return null;
+        _canvases.Sort(TopFirst);
+        foreach (var canvas in _canvases)
+        {
+            if (!canvas.IsActiveAndEnabled) continue;
+            var p = PixelToCanvas(canvas, pixel);
+            var hit = HitLastDrawn(canvas.Node, p, isRoot: true);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    // Drawing goes parent first, then children in order; the last drawn is found by walking that backwards.
+    private static UIElement? HitLastDrawn(Node node, Vector2 p, bool isRoot)
+    {
+        var g = node.GameObject;
+        if (!g.ActiveInHierarchy || !g.IsAlive) return null;
+        if (!isRoot && g.GetComponent<Canvas>() != null) return null; // a nested canvas is tested on its own
+        var children = node.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitLastDrawn(children[i], p, isRoot: false);
+            if (hit != null) return hit;
+        }
+        if (isRoot) return null;
+        var el = g.GetComponent<UIElement>();
+        if (el == null || !el.Enabled || !IsTarget(g)) return null;
+        return el.CanvasRect.Contains(p) ? el : null;
+    }
+
+    private static bool IsTarget(GameObject g)
+    {
+        var comps = g.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Button b when b.Enabled: return true;
+                case DragArea d when d.Enabled: return true;
+                case Image img when img.Enabled && img.RaycastTarget: return true;
+            }
+        }
+        return false;
+    }
+
+    private static T? Handler<T>(UIElement? hit) where T : Component
+    {
+        for (var n = hit?.Node; n != null; n = n.Parent)
+        {
+            var g = n.GameObject;
+            if (g.GetComponent<Canvas>() != null) return null;
+            var c = g.GetComponent<T>();
+            if (c != null && c.IsActiveAndEnabled) return c;
+        }
+        return null;
+    }
+
+    // ---- the input step ----
+
+    /// <summary>Step 3 of the frame: replays the queued events in order.</summary>
+    internal void ProcessFrame()
+    {
+        Array.Clear(_downThisFrame);
+        DropDeadTargets();
+        // Handlers may queue more input (a tap helper in a click handler): those wait for the next frame.
+        int n = _queue.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var e = _queue[i];
+            switch (e.Kind)
+            {
+                case Kind.Down: OnDown(e.Pixel); break;
+                case Kind.Move: OnMove(e.Pixel); break;
+                case Kind.Up: OnUp(e.Pixel); break;
+                case Kind.Leave: OnLeave(); break;
+                case Kind.KeyDown:
+                    if (!_held[(int)e.Key]) { _held[(int)e.Key] = true; _downThisFrame[(int)e.Key] = true; }
+                    break;
+                case Kind.KeyUp: _held[(int)e.Key] = false; break;
+            }
+        }
+        _queue.RemoveRange(0, n);
+        FlushDrag();
+    }
+
+    private void OnDown(Vector2 pixel)
+    {
+        if (PointerHeld) OnUp(PointerPosition);
+        PointerPosition = pixel;
+        PointerHeld = true;
+        _inWindow = true;
+        _dragFrom = pixel;
+        var hit = HitTest(pixel);
+        var button = Handler<Button>(hit);
+        if (button != null && button.Interactable)
+        {
+            _pressedButton = button;
+            button.IsPressed = true;
+        }
+        _pressedArea = Handler<DragArea>(hit);
+        _insideArea = _pressedArea != null;
+        if (_pressedArea != null) Raise(_pressedArea, static a => a.RaisePress());
+    }
+
+    private void OnMove(Vector2 pixel)
+    {
+        if (!_inWindow)
+        {
+            // Back from outside the window: movement out there is unknown, so do not report a jump.
+            _inWindow = true;
+            _dragFrom = pixel;
+        }
+        PointerPosition = pixel;
+        if (!PointerHeld || _pressedArea == null) return;
+        bool inside = Contains(_pressedArea, pixel);
+        if (_insideArea && !inside) Raise(_pressedArea, static a => a.RaiseLeave());
+        _insideArea = inside;
+    }
+
+    private void OnUp(Vector2 pixel)
+    {
+        if (!PointerHeld) return;
+        PointerPosition = pixel;
+        FlushDrag();
+        PointerHeld = false;
+        var button = _pressedButton;
+        var area = _pressedArea;
+        _pressedButton = null;
+        _pressedArea = null;
+        _insideArea = false;
+        if (button != null)
+        {
+            button.IsPressed = false;
+            if (Handler<Button>(HitTest(pixel)) == button) Raise(button, static b => b.Click());
+        }
+        if (area != null && area.Alive())
+        {
+            Raise(area, static a => a.RaiseDragEnd());
+            Raise(area, static a => a.RaiseRelease());
+        }
+    }
+
+    private void OnLeave()
+    {
+        _inWindow = false;
+        if (PointerHeld && _pressedArea != null)
+        {
+            FlushDrag();
+            if (_insideArea && _pressedArea != null) Raise(_pressedArea, static a => a.RaiseLeave());
+        }
+        _insideArea = false;
+    }
+
+    /// <summary>Reports the movement since the last report to the drag area that took the press.</summary>
+    private void FlushDrag()
+    {
+        if (!PointerHeld || _pressedArea == null) return;
+        var d = PointerPosition - _dragFrom;
+        if (d == Vector2.Zero) return;
+        _dragFrom = PointerPosition;
+        var delta = new Vector2(d.X, 0f - d.Y); // pixels are y down; report y up like the canvas (and never -0)
+        var area = _pressedArea;
+        try { area.RaiseDrag(delta); }
+        catch (Exception e) { Report(area, e); }
+    }
+
+    private bool Contains(Component c, Vector2 pixel)
+    {
+        var el = c.GameObject.GetComponent<UIElement>();
+        var canvas = el?.Canvas;
+        return el != null && canvas != null && el.CanvasRect.Contains(PixelToCanvas(canvas, pixel));
+    }
+
+    private void DropDeadTargets()
+    {
+        // A pressed element that was hidden or destroyed hears nothing more, as in the conventional engine.
+        if (_pressedButton != null && !_pressedButton.IsActiveAndEnabled)
+        {
+            _pressedButton.IsPressed = false;
+            _pressedButton = null;
+        }
+        if (_pressedArea != null && (!_pressedArea.Alive() || !_pressedArea.IsActiveAndEnabled))
+        {
+            _pressedArea = null;
+            _insideArea = false;
+        }
+    }
+
+    private void Raise<T>(T target, Action<T> call) where T : Component
+    {
+        try { call(target); }
+        catch (Exception e) { Report(target, e); }
+    }
+
+    private void Report(Component target, Exception e)
+    {
+        _runtime.Log.Error($"Input handler on '{target.GameObject.Name}' failed: {e}");
+        if (_runtime.RethrowErrors) ExceptionDispatchInfo.Capture(e).Throw();
+    }
+
+    // ---- canvases ----
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+    }
+
+    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+
+    /// <summary>Scene unload: the press in progress belonged to the old scene.</summary>
+    internal void Clear()
+    {
+        if (_pressedButton != null) _pressedButton.IsPressed = false;
+        _pressedButton = null;
+        _pressedArea = null;
+        _insideArea = false;
+        _canvases.Clear();
+    }
 }

@@ -26,45 +26,33 @@ public sealed class UIElement : Component
         return this;
     }
 
-    /// <summary>The rect in canvas units (x right, y up from the canvas's bottom-left), scale included.</summary>
-    public Rect CanvasRect
+    /// <summary>
+    /// The rect in canvas units (x right, y up from the canvas's bottom-left), scale included. A UI parent's
+    /// local scale scales everything under it about the parent's pivot: children's sizes and offsets with it.
+    /// </summary>
+    public Rect CanvasRect => Layout().Rect;
+
+    private (Rect Rect, Vector2 Scale) Layout()
     {
-        get
-        {
-            Rect parent = ParentRect();
-            var aMin = new Vector2(parent.X + parent.Width * AnchorMin.X, parent.Y + parent.Height * AnchorMin.Y);
-            var aMax = new Vector2(parent.X + parent.Width * AnchorMax.X, parent.Y + parent.Height * AnchorMax.Y);
-            var size = (aMax - aMin) + Size;
-            var anchorRef = aMin + (aMax - aMin) * Pivot;
-            var pivotPos = anchorRef + AnchoredPosition;
-            var scale = Node.LocalScale;
-            var s = new Vector2(size.X * scale.X, size.Y * scale.Y);
-            var scaledParent = ParentScale();
-            s *= scaledParent;
-            return new Rect(pivotPos.X - s.X * Pivot.X, pivotPos.Y - s.Y * Pivot.Y, s.X, s.Y);
-        }
+        var (parent, parentScale) = ParentLayout();
+        var aMin = new Vector2(parent.X + parent.Width * AnchorMin.X, parent.Y + parent.Height * AnchorMin.Y);
+        var aMax = new Vector2(parent.X + parent.Width * AnchorMax.X, parent.Y + parent.Height * AnchorMax.Y);
+        var own = new Vector2(Node.LocalScale.X, Node.LocalScale.Y);
+        // The anchors' span is already in scaled units; the size and offset are in the parent's own units.
+        var size = ((aMax - aMin) + Size * parentScale) * own;
+        var pivotPos = aMin + (aMax - aMin) * Pivot + AnchoredPosition * parentScale;
+        var rect = new Rect(pivotPos.X - size.X * Pivot.X, pivotPos.Y - size.Y * Pivot.Y, size.X, size.Y);
+        return (rect, parentScale * own);
     }
 
-    private float ParentScale()
-    {
-        // Scale of UI ancestors shrinks children with them (a pulsing panel pulses its contents).
-        float f = 1f;
-        for (var n = Node.Parent; n != null; n = n.Parent)
-        {
-            if (n.GameObject.GetComponent<Canvas>() != null) break;
-            f *= n.LocalScale.X;
-        }
-        return f;
-    }
-
-    private Rect ParentRect()
+    private (Rect Rect, Vector2 Scale) ParentLayout()
     {
         var p = Node.Parent;
-        if (p == null) return new Rect(0, 0, 1080, 1920);
+        if (p == null) return (new Rect(0, 0, 1080, 1920), Vector2.One);
         var canvas = p.GameObject.GetComponent<Canvas>();
-        if (canvas != null) return new Rect(0, 0, canvas.ReferenceWidth, canvas.ReferenceHeight);
+        if (canvas != null) return (new Rect(0, 0, canvas.ReferenceWidth, canvas.ReferenceHeight), Vector2.One);
         var pe = p.GameObject.GetComponent<UIElement>();
-        return pe?.CanvasRect ?? new Rect(0, 0, 1080, 1920);
+        return pe?.Layout() ?? (new Rect(0, 0, 1080, 1920), Vector2.One);
     }
 
     /// <summary>The canvas this element lives under, or none.</summary>

@@ -1,0 +1,271 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using TowerRunner.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace TowerRunner.Engine.Physics;
+
+// Registration: bodies and colliders join when they become live and leave at once when hidden, disabled
+// or destroyed. Shapes are (re)built lazily, at the next step or query, so building a template that adds
+// a collider before its body costs nothing twice.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _dirty = new();
+    private readonly List<RigidBody> _capped = new();
+    private readonly List<RigidBody> _massDirty = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private Action<Arbiter>? _onBeginCollide;
+
+    internal void AddBody(RigidBody rb)
+    {
+        if (rb.Registered) return;
+        rb.Registered = true;
+        var n = rb.Node;
+        var body = _world.CreateRigidBody();
+        body.Position = n.Position;
+        body.Orientation = n.Rotation;
+        body.Tag = rb;
+        rb.Body = body;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.UseGravity;
+        body.Friction = rb.Friction;
+        body.Restitution = rb.Restitution;
+        body.EnableCcd = rb.ContinuousCollision;
+        body.AllowedMotion = rb.AllowedAxes;
+        body.SetMassInertia(rb.Mass);
+        body.Velocity = rb.StoredVelocity;
+        body.AngularVelocity = rb.StoredAngularVelocity;
+        _onBeginCollide ??= OnBeginCollide;
+        body.BeginCollide += _onBeginCollide;
+        ApplyDamping(rb);
+        rb.SyncedVersion = n.Version;
+        rb.SyncedScale = n.LossyScale;
+        rb.WrittenPosition = n.Position;
+        rb.WrittenRotation = n.Rotation;
+        _bodies.Add(rb);
+        OnCapChanged(rb);
+
+        // Colliders at and below this body now belong to it (or to a nearer body below).
+        _scratchColliders.Clear();
+        CollectColliders(n, _scratchColliders);
+        foreach (var c in _scratchColliders) MarkDirty(c);
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (!rb.Registered) return;
+        rb.Registered = false;
+        var body = rb.Body!;
+        rb.StoredVelocity = body.Velocity;
+        rb.StoredAngularVelocity = body.AngularVelocity;
+        foreach (var c in rb.Colliders)
+        {
+            c.Shapes.Clear(); // they leave with the body
+            c.Owner = null;
+            MarkDirty(c);     // still live ones fall back to a parent body or become static
+        }
+        rb.Colliders.Clear();
+        _world.Remove(body);
+        rb.Body = null;
+        _bodies.Remove(rb);
+        if (rb.InCapList) { _capped.Remove(rb); rb.InCapList = false; }
+        _massDirty.Remove(rb);
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Registered) return; // enabling twice changes nothing
+        c.Registered = true;
+        _colliders.Add(c);
+        MarkDirty(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        Detach(c);
+        _colliders.Remove(c);
+        DropContacts(c);
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (c.Dirty) return;
+        c.Dirty = true;
+        _dirty.Add(c);
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        // The broad-phase veto reads the flag; saved contacts of the old kind must go.
+        if (c.Owner?.Body is { } b) b.ClearContactCache();
+        c.StaticBody?.ClearContactCache();
+    }
+
+    internal void ApplyMotionType(RigidBody rb)
+    {
+        var body = rb.Body!;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (!rb.IsKinematic)
+        {
+            body.AffectedByGravity = rb.UseGravity;
+            body.EnableCcd = rb.ContinuousCollision;
+            body.SetMassInertia(rb.Mass);
+        }
+        body.SetActivationState(true);
+    }
+
+    internal void ApplyMass(RigidBody rb)
+    {
+        if (rb.Body != null) rb.Body.SetMassInertia(rb.Mass);
+    }
+
+    internal void OnCapChanged(RigidBody rb)
+    {
+        bool want = rb.Registered && float.IsFinite(rb.MaxAngularVelocity);
+        if (want == rb.InCapList) return;
+        rb.InCapList = want;
+        if (want) _capped.Add(rb); else _capped.Remove(rb);
+    }
+
+    /// <summary>Moves the body to its node at once (a teleport by game code).</summary>
+    internal void SyncBodyFromNode(RigidBody rb)
+    {
+        if (rb.Body == null) return;
+        Teleport(rb);
+        rb.Body.SetActivationState(true);
+    }
+
+    private static void CollectColliders(Node n, List<Collider> into)
+    {
+        foreach (var comp in n.GameObject.Components)
+            if (comp is Collider c && c.Registered) into.Add(c);
+        foreach (var child in n.Children) CollectColliders(child, into);
+    }
+
+    // ---- shapes ----
+
+    private void FlushDirty()
+    {
+        if (_dirty.Count > 0)
+        {
+            for (int i = 0; i < _dirty.Count; i++)
+            {
+                var c = _dirty[i];
+                c.Dirty = false;
+                if (!c.Registered) continue;
+                Detach(c);
+                Attach(c);
+            }
+            _dirty.Clear();
+        }
+        if (_massDirty.Count > 0)
+        {
+            foreach (var rb in _massDirty) ApplyMass(rb);
+            _massDirty.Clear();
+        }
+    }
+
+    private void Attach(Collider c)
+    {
+        var n = c.Node;
+        var owner = c.FindOwner();
+        var worldPos = n.Position;
+        var worldRot = n.Rotation;
+        var scale = n.LossyScale;
+        c.SyncedVersion = n.Version;
+        c.SyncedScale = scale;
+        if (owner != null)
+        {
+            var inv = Quaternion.Inverse(owner.Node.Rotation);
+            var relPos = Vector3.Transform(worldPos - owner.Node.Position, inv);
+            var relRot = Quaternion.Normalize(inv * worldRot);
+            if (n == owner.Node) { relPos = Vector3.Zero; relRot = Quaternion.Identity; }
+            c.SyncedRelPosition = relPos;
+            c.SyncedRelRotation = relRot;
+            c.BuildShapes(new ShapePose(relPos, relRot, scale), false, c.Shapes);
+            var body = owner.Body!;
+            foreach (var s in c.Shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            c.Owner = owner;
+            owner.Colliders.Add(c);
+            if (!_massDirty.Contains(owner)) _massDirty.Add(owner);
+            return;
+        }
+
+        c.BuildShapes(new ShapePose(Vector3.Zero, Quaternion.Identity, scale), true, c.Shapes);
+        var sb = _world.CreateRigidBody();
+        sb.MotionType = MotionType.Static;
+        sb.Position = worldPos;
+        sb.Orientation = worldRot;
+        sb.Tag = c;
+        foreach (var s in c.Shapes) sb.AddShape(s, MassInertiaUpdateMode.Preserve);
+        c.StaticBody = sb;
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.Owner is { } owner)
+        {
+            var body = owner.Body;
+            if (body != null)
+                foreach (var s in c.Shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            owner.Colliders.Remove(c);
+            if (owner.Registered && !_massDirty.Contains(owner)) _massDirty.Add(owner);
+            c.Owner = null;
+        }
+        if (c.StaticBody != null)
+        {
+            _world.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+        c.Shapes.Clear();
+    }
+
+    private static void ClearColliderState(Collider c)
+    {
+        c.Registered = false;
+        c.Dirty = false;
+        c.Owner = null;
+        c.StaticBody = null;
+        c.Shapes.Clear();
+    }
+
+    // Contacts take the smaller friction of the two (Jitter's own rule is the larger): a frictionless
+    // runner keeps the speed it is given on any floor.
+    private static void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        data.Friction = MathF.Min(arbiter.Body1.Friction, arbiter.Body2.Friction);
+        data.Restitution = MathF.Max(arbiter.Body1.Restitution, arbiter.Body2.Restitution);
+    }
+
+    private void CapAngularVelocities(TimeStep step)
+    {
+        foreach (var rb in _capped)
+        {
+            var body = rb.Body!;
+            if (!body.IsActive || body.MotionType != MotionType.Dynamic) continue;
+            var w = body.AngularVelocity;
+            float len = w.Length();
+            float cap = rb.MaxAngularVelocity;
+            if (len > cap) body.AngularVelocity = w * (cap / len);
+        }
+    }
+
+    /// <summary>Vetoes every pair that involves a trigger: triggers never push; the trigger pass finds their overlaps.</summary>
+    private sealed class TriggerVeto : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is IColliderShape a && a.Collider.IsTrigger) return false;
+            if (proxyB is IColliderShape b && b.Collider.IsTrigger) return false;
+            return true;
+        }
+    }
+}

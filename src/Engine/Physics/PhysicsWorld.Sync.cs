@@ -1,0 +1,97 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using TowerRunner.Engine.Core;
+
+namespace TowerRunner.Engine.Physics;
+
+// Nodes and bodies: a node's Version tells whether anything moved it (itself or a parent) since we last
+// looked; our own write-backs record the Version they produce, so only outside moves count as teleports.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Pending shape changes, then every node moved from outside moves its body.</summary>
+    private void SyncIn()
+    {
+        FlushDirty();
+        foreach (var rb in _bodies)
+        {
+            var n = rb.Node;
+            if (n.Version == rb.SyncedVersion) continue;
+            if (n.LossyScale != rb.SyncedScale)
+            {
+                rb.SyncedScale = n.LossyScale;
+                foreach (var c in rb.Colliders) MarkDirty(c);
+            }
+            Teleport(rb);
+        }
+        foreach (var c in _colliders)
+        {
+            var n = c.Node;
+            if (n.Version == c.SyncedVersion || c.Dirty) continue;
+            c.SyncedVersion = n.Version;
+            var scale = n.LossyScale;
+            if (scale != c.SyncedScale) { MarkDirty(c); continue; }
+            if (c.Owner is { } owner)
+            {
+                if (n == owner.Node) continue;
+                var inv = Quaternion.Inverse(owner.Node.Rotation);
+                var relPos = Vector3.Transform(n.Position - owner.Node.Position, inv);
+                var relRot = Quaternion.Normalize(inv * n.Rotation);
+                if (!Near(relPos, c.SyncedRelPosition) || !Near(relRot, c.SyncedRelRotation)) MarkDirty(c);
+            }
+            else if (c.StaticBody is { } sb)
+            {
+                // Moving a static body wakes what rests on it; only do it when it really moved.
+                var p = n.Position;
+                var q = n.Rotation;
+                if ((Vector3)sb.Position != p) sb.Position = p;
+                if ((Quaternion)sb.Orientation != q) sb.Orientation = q;
+            }
+        }
+        FlushDirty();
+    }
+
+    private static void Teleport(RigidBody rb)
+    {
+        var n = rb.Node;
+        var body = rb.Body!;
+        var p = n.Position;
+        var q = n.Rotation;
+        if ((Vector3)body.Position != p) body.Position = p;
+        if ((Quaternion)body.Orientation != q) body.Orientation = q;
+        rb.WrittenPosition = p;
+        rb.WrittenRotation = q;
+        rb.SyncedVersion = n.Version;
+    }
+
+    /// <summary>Moving bodies write their nodes.</summary>
+    private void WriteBack()
+    {
+        foreach (var rb in _bodies)
+        {
+            var body = rb.Body!;
+            if (!body.IsActive) continue;
+            Vector3 p = body.Position;
+            Quaternion q = body.Orientation;
+            if (p == rb.WrittenPosition && q == rb.WrittenRotation) continue;
+            var n = rb.Node;
+            n.Position = p;
+            n.Rotation = q;
+            rb.WrittenPosition = p;
+            rb.WrittenRotation = q;
+            rb.SyncedVersion = n.Version;
+        }
+    }
+
+    /// <summary>Kinematic bodies under a body that just moved follow it before the trigger pass.</summary>
+    private void FollowMovedKinematics()
+    {
+        foreach (var rb in _bodies)
+        {
+            if (rb.Body!.MotionType != MotionType.Kinematic) continue;
+            if (rb.Node.Version != rb.SyncedVersion) Teleport(rb);
+        }
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+    private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
+}

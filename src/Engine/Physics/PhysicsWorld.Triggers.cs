@@ -1,0 +1,135 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace TowerRunner.Engine.Physics;
+
+// The trigger pass. Jitter has no sensors, and its contacts cannot serve as one (predicted CCD contacts,
+// none between kinematic and static bodies, false ends when bodies fall asleep). So every pair with a
+// trigger is vetoed in the broad phase, and after each step the tree is queried around the shapes of every
+// rigid body, confirmed by an exact overlap test, and the set of overlapping collider pairs is compared
+// with the previous step's. Discrete: a volume thinner than one step's travel can be passed unseen.
+public sealed partial class PhysicsWorld
+{
+    private HashSet<ColliderPair> _contacts = new();
+    private List<ColliderPair> _contactList = new();
+    private HashSet<ColliderPair> _found = new();
+    private List<ColliderPair> _foundList = new();
+    private readonly List<ColliderPair> _enters = new();
+    private readonly List<ColliderPair> _exits = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+
+    private void FindOverlaps()
+    {
+        _found.Clear();
+        _foundList.Clear();
+        var tree = _world.DynamicTree;
+        var sink = new ListSink(_candidates);
+        foreach (var rb in _bodies)
+        {
+            var bodyA = rb.Body!;
+            foreach (var c in rb.Colliders)
+            {
+                foreach (var shape in c.Shapes)
+                {
+                    _candidates.Clear();
+                    var box = shape.WorldBoundingBox;
+                    tree.Query(ref sink, in box);
+                    for (int i = 0; i < _candidates.Count; i++)
+                    {
+                        if (_candidates[i] is not IColliderShape other) continue;
+                        var o = other.Collider;
+                        if (o == c || !o.Registered || !(c.IsTrigger || o.IsTrigger)) continue;
+                        var oOwner = o.Owner;
+                        if (oOwner == rb) continue;
+                        if (oOwner != null && oOwner.Id < rb.Id) continue; // that body's own pass sees the pair
+                        var pair = new ColliderPair(c, o);
+                        if (_found.Contains(pair)) continue;
+
+                        RigidBodyShape a = shape;
+                        var b = (RigidBodyShape)_candidates[i];
+                        var bodyB = b.RigidBody!;
+                        JQuaternion qa = bodyA.Orientation, qb = bodyB.Orientation;
+                        JVector pa = bodyA.Position, pb = bodyB.Position;
+                        if (!NarrowPhase.Overlap(in a, in b, in qa, in qb, in pa, in pb)) continue;
+                        _found.Add(pair);
+                        _foundList.Add(pair);
+                    }
+                }
+            }
+        }
+        _candidates.Clear();
+
+        _enters.Clear();
+        _exits.Clear();
+        foreach (var p in _foundList)
+            if (!_contacts.Contains(p)) _enters.Add(p);
+        foreach (var p in _contactList)
+            if (!_found.Contains(p)) _exits.Add(p);
+
+        (_contacts, _found) = (_found, _contacts);
+        (_contactList, _foundList) = (_foundList, _contactList);
+    }
+
+    /// <summary>The step's enters, then its exits. A side that left during a call gets no further calls.</summary>
+    private void DeliverContacts()
+    {
+        for (int i = 0; i < _enters.Count; i++) Deliver(_enters[i], true);
+        for (int i = 0; i < _exits.Count; i++) Deliver(_exits[i], false);
+        _enters.Clear();
+        _exits.Clear();
+    }
+
+    private void Deliver(ColliderPair p, bool enter)
+    {
+        if (!p.A.Registered || !p.B.Registered) return;
+        Send(p.A, p.B, enter);
+        if (!p.A.Registered || !p.B.Registered) return;
+        Send(p.B, p.A, enter);
+    }
+
+    private void Send(Collider self, Collider other, bool enter)
+    {
+        var go = self.GameObject;
+        var bodyObject = self.Owner?.GameObject;
+        _runtime.SendTrigger(go, other, enter);
+        if (bodyObject != null && bodyObject != go && self.Registered && other.Registered)
+            _runtime.SendTrigger(bodyObject, other, enter);
+    }
+
+    /// <summary>A collider that leaves takes its contacts along, silently.</summary>
+    private void DropContacts(Collider c)
+    {
+        if (_contactList.Count == 0) return;
+        for (int i = _contactList.Count - 1; i >= 0; i--)
+        {
+            var p = _contactList[i];
+            if (p.A != c && p.B != c) continue;
+            _contactList.RemoveAt(i);
+            _contacts.Remove(p);
+        }
+    }
+
+    private readonly struct ListSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+}
+
+/// <summary>Two colliders, smaller id first, so a pair has one key whichever side found it.</summary>
+internal readonly struct ColliderPair : IEquatable<ColliderPair>
+{
+    public readonly Collider A;
+    public readonly Collider B;
+
+    public ColliderPair(Collider x, Collider y)
+    {
+        if (x.Id <= y.Id) { A = x; B = y; }
+        else { A = y; B = x; }
+    }
+
+    public bool Equals(ColliderPair other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
+    public override bool Equals(object? obj) => obj is ColliderPair p && Equals(p);
+    public override int GetHashCode() => HashCode.Combine(A.Id, B.Id);
+}

@@ -1,0 +1,106 @@
+using TowerRunner.Engine.Audio;
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.UI;
+using TowerRunner.Game.Flow;
+
+namespace TowerRunner.Game.Presentation;
+
+/// <summary>
+/// Music, the mute and vibration settings and the device vibration. Muting works through the master volume
+/// alone, so the music plays on silently. Every call reads the store afresh; nothing is cached.
+/// The settings icons are optional: without them the settings still apply.
+/// </summary>
+public sealed class JukeBoxUnit : Behaviour
+{
+    public static JukeBoxUnit instance = null!;
+
+    public Image? im;
+    public Sprite muted = null!;
+    public Sprite unMuted = null!;
+    public Image? vm;
+    public Sprite vibrate = null!;
+    public Sprite unVibrate = null!;
+    public AudioSource bgMusic = null!;
+    public AudioSource boostMusic = null!;
+
+    /// <summary>When created: publishes the controller and starts the normal music.</summary>
+    protected override void Awake()
+    {
+        instance = this;
+        GoNormalMusic();
+    }
+
+    /// <summary>Before its first frame: applies the stored settings.</summary>
+    protected override void Start()
+    {
+        var store = Runtime.Store;
+        if (store.GetInt(PC.muteState, 0) != 0)
+        {
+            SetIcon(im, muted);
+            Runtime.Audio.MasterVolume = 0f;
+        }
+        else
+        {
+            SetIcon(im, unMuted);
+            Runtime.Audio.MasterVolume = 1f;
+        }
+        SetIcon(vm, store.GetInt(PC.vibrate, 0) != 0 ? unVibrate : vibrate);
+    }
+
+    public void GoNormalMusic()
+    {
+        boostMusic.Stop();
+        bgMusic.Play();
+    }
+
+    public void GoSuperMusic()
+    {
+        bgMusic.Stop();
+        boostMusic.Play();
+    }
+
+    /// <summary>One vibration, unless the player switched vibration off.</summary>
+    public void IJustWannaVibrate()
+    {
+        if (Runtime.Store.GetInt(PC.vibrate, 0) == 0) Runtime.Haptics.Vibrate();
+    }
+
+    /// <summary>Handler of the mute button.</summary>
+    public void ToggleMute()
+    {
+        var store = Runtime.Store;
+        if (store.GetInt(PC.muteState, 0) != 0)
+        {
+            SetIcon(im, unMuted);
+            Runtime.Audio.MasterVolume = 1f;
+            store.SetInt(PC.muteState, 0);
+        }
+        else
+        {
+            SetIcon(im, muted);
+            Runtime.Audio.MasterVolume = 0f;
+            store.SetInt(PC.muteState, 1);
+        }
+    }
+
+    /// <summary>Handler of the vibration button.</summary>
+    public void ToggleVibrate()
+    {
+        var store = Runtime.Store;
+        if (store.GetInt(PC.vibrate, 0) != 0)
+        {
+            SetIcon(vm, vibrate);
+            store.SetInt(PC.vibrate, 0);
+        }
+        else
+        {
+            SetIcon(vm, unVibrate);
+            store.SetInt(PC.vibrate, 1);
+        }
+    }
+
+    private static void SetIcon(Image? icon, Sprite sprite)
+    {
+        if (icon != null) icon.Sprite = sprite;
+    }
+}

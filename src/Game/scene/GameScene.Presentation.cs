@@ -1,0 +1,266 @@
+using System.Numerics;
+using TowerRunner.Engine.Audio;
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Rendering;
+using TowerRunner.Engine.UI;
+using TowerRunner.Game.Presentation;
+using Color = TowerRunner.Engine.Core.Color;
+using Light = TowerRunner.Engine.Rendering.Light;
+
+namespace TowerRunner.Game.Scene;
+
+/// <summary>The presentation part of the game scene: camera rig, sun, music, message line, popup, damage flash.</summary>
+public static partial class GameScene
+{
+    // ---- camera (metres, in the rig's frame: +Z along the runner's heading) ----
+    private static readonly Vector3 CamMinPos = new(0f, 6f, -8.5f);        // empty tower: close behind and above
+    private static readonly Vector3 CamMaxPos = new(0f, 15f, -20f);        // tall tower: pulled back and up, top of the tower in view
+    private static readonly Vector3 CamSuperPos = new(0f, 7.5f, -12f);     // fever: a little further back for the speed
+    private static readonly Vector3 CamKickPos = new(5f, 9f, -11f);        // kick: over the right shoulder, down the strip
+    private static readonly Vector3 CamKickLookAt = new(0f, 1f, 10f);
+    private const float CamPitchDegrees = 25f;                             // normal follow looks down the track, a few metres ahead
+    private const float CamStackFactor = 3f;                               // easing rate, per second
+    private const float CamMaxStackify = 30f;                              // blocks at which the goal reaches the far position
+    private const float CamFieldOfView = 60f;
+
+    // ---- sun ----
+    private static readonly Vector3 SunDirection = new(-0.45f, -1f, 0.6f);
+
+    // ---- music (clip names in the clip library) ----
+    private const float MusicVolume = 0.55f;
+
+    // ---- message line ----
+    private const float FeedbackDelay = 0.8f;                              // seconds held
+    private const float FeedbackFadeSpeed = 2.5f;                          // per second: a 0.4 s fade
+    private static readonly Color FeedbackColor = new(1f, 0.9f, 0.25f);
+    private static readonly Vector2 FeedbackPosition = new(0f, 380f);      // canvas units above the centre
+    private const float FeedbackFontSize = 96f;
+
+    // ---- damage flash ----
+    private static readonly Color FlashFrom = new(1f, 0.12f, 0.08f, 0.45f);
+    private static readonly Color FlashTo = new(1f, 0.12f, 0.08f, 0f);
+    private const float FlashSeconds = 0.35f;
+
+    // ---- popup ----
+    private static readonly Vector2 PopupSize = new(880f, 720f);
+    private static readonly Vector2 PopupRest = new(0f, -1500f);           // below the screen; slides up when shown
+    private static readonly Vector2 PopupShown = new(0f, 40f);
+    private static readonly Color PopupDim = new(0f, 0f, 0f, 0.55f);
+    private static readonly Color PopupPanel = new(0.98f, 0.98f, 1f);
+    private static readonly Color PopupInk = new(0.16f, 0.18f, 0.28f);
+    private static readonly Color PopupButton = new(0.2f, 0.72f, 0.35f);
+
+    // ---- canvas order: effects over the game's screens, the popup over everything ----
+    public const int EffectsCanvasOrder = 50;
+    public const int PopupCanvasOrder = 100;
+
+    static partial void BuildPresentation(SceneContext ctx)
+    {
+        var rt = ctx.Runtime;
+        BuildCameraRig(ctx, rt);
+        BuildSun(rt);
+        BuildJukeBox(ctx, rt);
+
+        var fxCanvas = rt.CreateObject("EffectsCanvas").AddComponent<Canvas>();
+        fxCanvas.SortOrder = EffectsCanvasOrder;
+        BuildDamageFlash(ctx, rt, fxCanvas.Node);
+        BuildFeedback(ctx, rt, fxCanvas.Node);
+
+        var popupCanvas = rt.CreateObject("PopupCanvas").AddComponent<Canvas>();
+        popupCanvas.SortOrder = PopupCanvasOrder;
+        BuildPopup(ctx, rt, popupCanvas.Node);
+    }
+
+    private static void BuildCameraRig(SceneContext ctx, Runtime rt)
+    {
+        var rig = rt.CreateObject("CameraRig");
+        var unit = rig.AddComponent<CameraUnit>();
+        // Rig -> shaker -> camera: the shake jitters its own node, so it never fights the camera's easing.
+        var shaker = rt.CreateObject("CameraShaker", rig.Node);
+        var shake = shaker.AddComponent<CameraShake>();
+        var cam = rt.CreateObject("cam", shaker.Node);
+        cam.AddComponent<Camera>().FieldOfView = CamFieldOfView;
+        cam.Node.LocalPosition = CamMinPos;
+        cam.Node.LocalRotation = Mathx.Euler(new Vector3(CamPitchDegrees, 0f, 0f));
+
+        Node Goal(string name, Vector3 at)
+        {
+            var g = rt.CreateObject(name, rig.Node);
+            g.Node.LocalPosition = at;
+            return g.Node;
+        }
+
+        unit.cam = cam.Node;
+        unit.minPos = Goal("minPos", CamMinPos);
+        unit.maxPos = Goal("maxPos", CamMaxPos);
+        unit.superStackPos = Goal("superStackPos", CamSuperPos);
+        unit.kickPos = Goal("kickPos", CamKickPos);
+        unit.kickPos.LocalRotation = Mathx.LookRotation(CamKickLookAt - CamKickPos);
+        unit.stackFactor = CamStackFactor;
+        unit.maxStackify = CamMaxStackify;
+        unit.target = rig.Node; // until the runner is wired in
+
+        ctx.CameraRig = unit;
+        ctx.Shaker = shake;
+        ctx.Later(() =>
+        {
+            if (ctx.PlayerNode == null || ctx.Player == null)
+            {
+                // No runner in this scene: a rig with nothing to follow stands still.
+                rt.Log.Warn("Camera rig has no runner to follow; it stays where it is.");
+                unit.Enabled = false;
+                return;
+            }
+            unit.target = ctx.PlayerNode;
+            unit.pu = ctx.Player;
+            rig.Node.Position = ctx.PlayerNode.Position;
+            var f = Mathx.Flatten(ctx.PlayerNode.Forward);
+            if (f.LengthSquared() > 1e-6f) rig.Node.Forward = f;
+        });
+    }
+
+    private static void BuildSun(Runtime rt)
+    {
+        var sun = rt.CreateObject("Sun");
+        sun.AddComponent<Light>();
+        sun.Node.LookAlong(SunDirection, Vector3.UnitY);
+    }
+
+    private static void BuildJukeBox(SceneContext ctx, Runtime rt)
+    {
+        var go = rt.CreateObject("JukeBox");
+        AudioSource Music(string name)
+        {
+            var s = rt.CreateObject(name, go.Node).AddComponent<AudioSource>();
+            s.Loop = true;
+            s.Volume = MusicVolume;
+            return s;
+        }
+
+        var jb = go.AddComponent<JukeBoxUnit>();
+        jb.bgMusic = Music("bgMusic");
+        jb.boostMusic = Music("boostMusic");
+        jb.muted = new Sprite("sound_off", SpriteKind.SoundOff);
+        jb.unMuted = new Sprite("sound_on", SpriteKind.SoundOn);
+        jb.vibrate = new Sprite("vibrate_on", SpriteKind.VibrateOn);
+        jb.unVibrate = new Sprite("vibrate_off", SpriteKind.VibrateOff);
+        ctx.JukeBox = jb;
+
+        ctx.Later(() =>
+        {
+            // TODO(lead): give the two music sources their clips once the synthesised clip library lands, e.g.
+            //   jb.bgMusic.Clip = ClipLibrary.Get(rt, "music_normal");
+            //   jb.boostMusic.Clip = ClipLibrary.Get(rt, "music_fever");
+            // The normal music starts in the controller's Awake, after this wiring, so setting them here is enough.
+            jb.im = ctx.MuteIcon ?? ctx.MuteButton?.GameObject.GetComponent<Image>();
+            jb.vm = ctx.VibrateIcon ?? ctx.VibrateButton?.GameObject.GetComponent<Image>();
+            ctx.MuteButton?.AddListener(jb.ToggleMute);
+            ctx.VibrateButton?.AddListener(jb.ToggleVibrate);
+        });
+    }
+
+    private static void BuildDamageFlash(SceneContext ctx, Runtime rt, Node canvas)
+    {
+        var go = rt.CreateObject("DamageFlash", canvas);
+        go.AddComponent<UIElement>().Stretch();
+        var img = go.AddComponent<Image>();
+        img.Sprite = Sprite.Rect;
+        img.Color = FlashTo;
+        img.RaycastTarget = false; // a flash must never swallow the player's drag
+        var fx = go.AddComponent<DMGFX>();
+        fx.fx = img;
+        fx.from = FlashFrom;
+        fx.to = FlashTo;
+        fx.dur = FlashSeconds;
+        ctx.DamageFlash = fx;
+    }
+
+    private static void BuildFeedback(SceneContext ctx, Runtime rt, Node canvas)
+    {
+        // The unit stays shown; only its window comes and goes (a hidden object runs no routines).
+        var root = rt.CreateObject("Feedback", canvas);
+        root.AddComponent<UIElement>().Stretch();
+        var window = rt.CreateObject("FeedbackWindow", root.Node);
+        var wel = window.AddComponent<UIElement>();
+        wel.AnchoredPosition = FeedbackPosition;
+        wel.Size = new Vector2(1000f, 160f);
+        var text = rt.CreateObject("FeedbackText", window.Node);
+        text.AddComponent<UIElement>().Stretch();
+        var label = text.AddComponent<Label>();
+        label.FontSize = FeedbackFontSize;
+        label.Outline = true;
+        label.Color = FeedbackColor;
+        window.SetActive(false);
+
+        var fb = root.AddComponent<FeedbackUnit>();
+        fb.message = label;
+        fb.window = window;
+        fb.feedbackDelay = FeedbackDelay;
+        fb.fadeSpeed = FeedbackFadeSpeed;
+        fb.c1 = FeedbackColor;
+        fb.c2 = FeedbackColor.WithAlpha(0f);
+        ctx.Feedback = fb;
+    }
+
+    private static void BuildPopup(SceneContext ctx, Runtime rt, Node canvas)
+    {
+        var root = rt.CreateObject("Popup", canvas);
+        root.AddComponent<UIElement>().Stretch();
+        var window = rt.CreateObject("PopupWindow", root.Node);
+        window.AddComponent<UIElement>().Stretch();
+        var dim = window.AddComponent<Image>();
+        dim.Color = PopupDim; // takes pointer events: nothing under an open popup can be pressed
+
+        var box = rt.CreateObject("PopupBox", window.Node);
+        var boxEl = box.AddComponent<UIElement>();
+        boxEl.Size = PopupSize;
+        boxEl.AnchoredPosition = PopupRest;
+        var panel = box.AddComponent<Image>();
+        panel.Sprite = Sprite.Rounded;
+        panel.Color = PopupPanel;
+        var slide = box.AddComponent<UITransitionUnit>();
+        slide.finalPosition = PopupShown;
+
+        Label Text(string name, float top, float height, float size)
+        {
+            var g = rt.CreateObject(name, box.Node);
+            var el = g.AddComponent<UIElement>();
+            el.AnchorMin = new Vector2(0f, 1f);
+            el.AnchorMax = new Vector2(1f, 1f);
+            el.Pivot = new Vector2(0.5f, 1f);
+            el.AnchoredPosition = new Vector2(0f, -top);
+            el.Size = new Vector2(-80f, height);
+            var l = g.AddComponent<Label>();
+            l.FontSize = size;
+            l.Color = PopupInk;
+            return l;
+        }
+
+        var heading = Text("PopupHeading", 60f, 110f, 80f);
+        var content = Text("PopupContent", 200f, 280f, 52f);
+
+        var close = rt.CreateObject("PopupClose", box.Node);
+        var closeEl = close.AddComponent<UIElement>();
+        closeEl.AnchorMin = closeEl.AnchorMax = new Vector2(0.5f, 0f);
+        closeEl.Pivot = new Vector2(0.5f, 0f);
+        closeEl.AnchoredPosition = new Vector2(0f, 60f);
+        closeEl.Size = new Vector2(420f, 140f);
+        var closeImg = close.AddComponent<Image>();
+        closeImg.Sprite = Sprite.Rounded;
+        closeImg.Color = PopupButton;
+        var closeButton = close.AddComponent<Button>();
+        closeButton.AddListener(() => window.SetActive(false));
+        var closeText = rt.CreateObject("PopupCloseText", close.Node);
+        closeText.AddComponent<UIElement>().Stretch();
+        var ok = closeText.AddComponent<Label>();
+        ok.Text = "OK";
+        ok.FontSize = 64f;
+        window.SetActive(false);
+
+        var pop = root.AddComponent<PopupUnit>();
+        pop.heading = heading;
+        pop.content = content;
+        pop.window = window;
+        ctx.Popup = pop;
+    }
+}
