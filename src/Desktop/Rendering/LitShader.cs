@@ -80,6 +80,9 @@ public sealed class LitShader : IDisposable
             // Rim light keeps silhouettes readable against the pale track.
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
             lit += uLightColor * spec + rim * uAmbient;
+            // A soft shoulder instead of clipping keeps sunlit pale surfaces from washing out to flat white.
+            vec3 over = max(lit - 0.8, 0.0);
+            lit = min(lit, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
             vec3 col = mix(lit, base.rgb, uMaterial.x);
             float d = distance(fragPos, uViewPos);
             float fog = clamp((d - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);

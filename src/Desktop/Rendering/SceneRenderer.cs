@@ -244,12 +244,19 @@ public sealed class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
+    private readonly List<(float Distance, StaticBatcher.Chunk Chunk)> _visibleChunks = new();
+
     private void DrawChunks(in ViewCamera view, bool transparent)
     {
         if (!_statics.Ready) return;
+        _visibleChunks.Clear();
         foreach (var c in _statics.Chunks)
+            if (c.Key.Transparent == transparent && view.SphereVisible(c.Centre, c.Radius))
+                _visibleChunks.Add((Vector3.Distance(c.Centre, view.Position) - c.Radius, c));
+        // Near to far for opaque chunks, so hidden pixels fail the depth test early; far to near when blended.
+        _visibleChunks.Sort(transparent ? static (a, b) => b.Distance.CompareTo(a.Distance) : static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (_, c) in _visibleChunks)
         {
-            if (c.Key.Transparent != transparent || !view.SphereVisible(c.Centre, c.Radius)) continue;
             _shader.SetSurface(false, Vector4.One, new Vector3(c.Key.Emissive, c.Key.Gloss, c.Key.Unlit ? 1 : 0));
             Raylib.DrawMesh(c.Mesh, _shader.StaticMaterial, Matrix4x4.Identity);
             DrawCalls++;

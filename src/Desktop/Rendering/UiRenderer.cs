@@ -207,12 +207,12 @@ public sealed class UiRenderer : IDisposable
             var p = new Vector2(MathF.Round(x), MathF.Round(y));
             if (label.Outline)
             {
-                for (int k = 0; k < 8; k++)
-                {
-                    float a = k * MathF.PI / 4;
-                    _text.DrawLine(line, p + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), size, dark);
-                }
-                _text.DrawLine(line, p + new Vector2(0, o * 1.2f), size, dark);
+                // Four diagonal copies read as an outline at these sizes; a fifth drops a shadow.
+                _text.DrawLine(line, p + new Vector2(-o, -o), size, dark);
+                _text.DrawLine(line, p + new Vector2(o, -o), size, dark);
+                _text.DrawLine(line, p + new Vector2(-o, o), size, dark);
+                _text.DrawLine(line, p + new Vector2(o, o), size, dark);
+                _text.DrawLine(line, p + new Vector2(0, o * 1.6f), size, dark);
             }
             _text.DrawLine(line, p, size, main);
             y += lineStep;
