@@ -1,2 +1,3 @@
-Console.WriteLine("Tower Runner: the desktop program is on its way.");
-return 0;
+using TowerRunner.Desktop;
+
+return CommandLine.Build(App.Run).Parse(args).Invoke();

@@ -15,10 +15,14 @@ public sealed class AudioSource : Component
     public void Stop() => Runtime.Audio.Stop(this);
     public bool IsPlaying => Runtime.Audio.IsPlaying(this);
 
-    internal override void EngineAwake()
+    // Like the conventional engine, "play on awake" fires each time the source is shown, not while hidden.
+    internal override void EngineEnable()
     {
         if (PlayOnAwake) Play();
     }
+
+    // Hiding a source's object cuts its sound, as the conventional engine does.
+    internal override void EngineDisable() => Runtime.Audio.Stop(this);
 
     internal override void EngineDestroy() => Runtime.Audio.Stop(this);
 }

@@ -20,6 +20,8 @@ public sealed class AudioSystem
     private readonly Runtime _runtime;
     private readonly IAudioBackend? _backend;
     private readonly Dictionary<AudioSource, double> _silentUntil = new();
+    // Sources handed to the backend, so that a scene unload or shutdown can stop them all.
+    private readonly HashSet<AudioSource> _backendSources = new();
     private float _master = 1f;
 
     internal AudioSystem(Runtime runtime, IAudioBackend? backend)
@@ -47,13 +49,23 @@ public sealed class AudioSystem
         if (s.Clip == null) return;
         PlayCount++;
         LastPlayed = s.Clip.Name;
-        if (_backend != null) { _backend.Play(s); return; }
+        if (_backend != null)
+        {
+            _backendSources.Add(s);
+            _backend.Play(s);
+            return;
+        }
         _silentUntil[s] = s.Loop ? double.PositiveInfinity : _runtime.Time.UnscaledTime + s.Clip.Length / Math.Max(0.01f, s.Pitch);
     }
 
     internal void Stop(AudioSource s)
     {
-        if (_backend != null) { _backend.Stop(s); return; }
+        if (_backend != null)
+        {
+            _backendSources.Remove(s);
+            _backend.Stop(s);
+            return;
+        }
         _silentUntil.Remove(s);
     }
 
@@ -63,9 +75,14 @@ public sealed class AudioSystem
         return _silentUntil.TryGetValue(s, out var until) && _runtime.Time.UnscaledTime < until;
     }
 
+    /// <summary>True when a device plays the sound; false for the silent mixer.</summary>
+    public bool HasBackend => _backend != null;
+
     internal void StopAll()
     {
         foreach (var s in _silentUntil.Keys.ToArray()) Stop(s);
         _silentUntil.Clear();
+        foreach (var s in _backendSources.ToArray()) Stop(s);
+        _backendSources.Clear();
     }
 }

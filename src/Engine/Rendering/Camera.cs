@@ -13,4 +13,8 @@ public sealed class Camera : Component
     public Color FogColor { get; set; } = new(0.85f, 0.92f, 1f);
     public float FogStart { get; set; } = 60f;
     public float FogEnd { get; set; } = 180f;
+
+    internal override void EngineEnable() => RenderRegistry.For(Runtime).Add(this);
+    internal override void EngineDisable() => RenderRegistry.For(Runtime).Remove(this);
+    internal override void EngineDestroy() => RenderRegistry.For(Runtime).Remove(this);
 }

@@ -7,7 +7,14 @@ public sealed class MeshRenderer : Component
 {
     private Material[] _materials = [];
 
-    public Mesh Mesh { get; set; } = Mesh.Box;
+    private Mesh _mesh = Mesh.Box;
+    private bool _isStatic;
+
+    public Mesh Mesh
+    {
+        get => _mesh;
+        set { _mesh = value; NotifyStaticChange(); }
+    }
 
     /// <summary>The first slot's material.</summary>
     public Material? Material
@@ -15,9 +22,10 @@ public sealed class MeshRenderer : Component
         get => _materials.Length > 0 ? _materials[0] : null;
         set
         {
-            if (value == null) { _materials = []; return; }
-            if (_materials.Length == 0) _materials = [value];
+            if (value == null) _materials = [];
+            else if (_materials.Length == 0) _materials = [value];
             else _materials[0] = value;
+            NotifyStaticChange();
         }
     }
 
@@ -25,13 +33,34 @@ public sealed class MeshRenderer : Component
     public Material[] Materials
     {
         get => (Material[])_materials.Clone();
-        set => _materials = (Material[])value.Clone();
+        set { _materials = (Material[])value.Clone(); NotifyStaticChange(); }
     }
 
     internal Material[] MaterialsNoCopy => _materials;
 
     /// <summary>Never moves after the level is built: the renderer may merge it into batches.</summary>
-    public bool IsStatic { get; set; }
+    public bool IsStatic
+    {
+        get => _isStatic;
+        set
+        {
+            if (_isStatic == value) return;
+            _isStatic = value;
+            if (RegistryIndex >= 0) RenderRegistry.For(Runtime).StaticChanged();
+        }
+    }
     /// <summary>Gets a soft round shadow on the ground under it.</summary>
     public bool CastShadow { get; set; }
+
+    /// <summary>Slot in the registry's list while live; -1 otherwise.</summary>
+    internal int RegistryIndex = -1;
+
+    private void NotifyStaticChange()
+    {
+        if (_isStatic && RegistryIndex >= 0) RenderRegistry.For(Runtime).StaticChanged();
+    }
+
+    internal override void EngineEnable() => RenderRegistry.For(Runtime).Add(this);
+    internal override void EngineDisable() => RenderRegistry.For(Runtime).Remove(this);
+    internal override void EngineDestroy() => RenderRegistry.For(Runtime).Remove(this);
 }

@@ -55,6 +55,10 @@ public sealed class ParticleEffect : Behaviour
 
     public void Stop() => _alive = 0;
 
+    internal override void EngineEnable() => RenderRegistry.For(Runtime).Add(this);
+    internal override void EngineDisable() => RenderRegistry.For(Runtime).Remove(this);
+    internal override void EngineDestroy() => RenderRegistry.For(Runtime).Remove(this);
+
     protected internal override void OnEnable()
     {
         if (PlayOnEnable) Play();

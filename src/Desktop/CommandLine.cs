@@ -1,0 +1,49 @@
+using System.CommandLine;
+
+namespace TowerRunner.Desktop;
+
+/// <summary>Builds the program's options and turns a parse into <see cref="DesktopOptions"/>.</summary>
+public static class CommandLine
+{
+    public static RootCommand Build(Func<DesktopOptions, int> run)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved progress (default: $XDG_DATA_HOME/tower-runner)." };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random source (default: a new one each launch)." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window or sound, at a fixed 1/60 s a frame." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game." };
+        var levels = new Option<int?>("--levels") { Description = "Play this many levels, then exit." };
+        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame (at --frames, or when the run ends)." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles)." };
+        var demo = new Option<bool>("--demo") { Description = "Show the renderer's test scene.", Hidden = true };
+
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1.");
+        });
+        levels.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--levels must be at least 1.");
+        });
+
+        var root = new RootCommand("Tower Runner: run, stack blocks of your colour, kick the tower over the bonus strip.")
+        {
+            dataDir, seed, headless, autoplay, levels, frames, screenshot, fullscreen, demo,
+        };
+        root.SetAction(parse => run(new DesktopOptions
+        {
+            DataDir = parse.GetValue(dataDir),
+            Seed = parse.GetValue(seed) ?? NewSeed(),
+            Headless = parse.GetValue(headless),
+            Autoplay = parse.GetValue(autoplay),
+            Levels = parse.GetValue(levels),
+            Frames = parse.GetValue(frames),
+            Screenshot = parse.GetValue(screenshot),
+            Fullscreen = parse.GetValue(fullscreen),
+            Demo = parse.GetValue(demo),
+        }));
+        return root;
+    }
+
+    private static int NewSeed() => Environment.TickCount & 0x7fffffff;
+}

@@ -1,0 +1,21 @@
+namespace TowerRunner.Desktop;
+
+/// <summary>The program's command line, parsed.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>Folder of the settings store; null = the XDG data folder.</summary>
+    public string? DataDir { get; init; }
+    public int Seed { get; init; } = 1;
+    public bool Headless { get; init; }
+    /// <summary>Run this many frames, then exit; null = until the window closes.</summary>
+    public int? Frames { get; init; }
+    /// <summary>PNG written after the run (or at <see cref="Frames"/>).</summary>
+    public string? Screenshot { get; init; }
+    public bool Fullscreen { get; init; }
+    /// <summary>A bot plays (wired by the game side).</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>Play this many levels, then exit (with <see cref="Autoplay"/>).</summary>
+    public int? Levels { get; init; }
+    /// <summary>Hidden: draw the renderer's own test scene instead of the game.</summary>
+    public bool Demo { get; init; }
+}

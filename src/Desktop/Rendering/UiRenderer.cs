@@ -1,0 +1,223 @@
+using System.Numerics;
+using Raylib_cs;
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.UI;
+using EColor = TowerRunner.Engine.Core.Color;
+using EImage = TowerRunner.Engine.UI.Image;
+using RColor = Raylib_cs.Color;
+
+namespace TowerRunner.Desktop.Rendering;
+
+/// <summary>
+/// Draws the canvases over the 3D view: by sort order (ties in creation order), each element after its
+/// parent, its image before its label. Canvas units (y up from the bottom-left) map onto the portrait view.
+/// Buttons show a pressed look (darker, pushed down) and a disabled one (grey, faded).
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    private readonly Runtime _runtime;
+    private readonly TextCache _text;
+    private readonly List<Canvas> _canvases = new();
+
+    // The mapping of the canvas being drawn.
+    private float _scale, _originX, _originY, _refHeight;
+
+    public UiRenderer(Runtime runtime)
+    {
+        _runtime = runtime;
+        _text = new TextCache(runtime.Log);
+    }
+
+    public string FontName => _text.FontName;
+
+    public void Draw(PortraitView view)
+    {
+        _canvases.Clear();
+        var objects = _runtime.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var g = objects[i];
+            if (!g.IsAlive || !g.ActiveInHierarchy) continue;
+            var c = g.GetComponent<Canvas>();
+            if (c != null && c.Enabled) _canvases.Add(c);
+        }
+        // Stable insertion sort by sort order: few canvases, and creation order breaks ties.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var x = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > x.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = x;
+        }
+        foreach (var c in _canvases)
+        {
+            _scale = MathF.Min(view.Width / c.ReferenceWidth, view.Height / c.ReferenceHeight);
+            _originX = view.X + (view.Width - c.ReferenceWidth * _scale) / 2;
+            _originY = view.Y + (view.Height - c.ReferenceHeight * _scale) / 2;
+            _refHeight = c.ReferenceHeight;
+            var kids = c.Node.Children;
+            for (int i = 0; i < kids.Count; i++) DrawNode(kids[i]);
+        }
+    }
+
+    private Rectangle ToScreen(Rect r) =>
+        new(_originX + r.X * _scale, _originY + (_refHeight - r.Y - r.Height) * _scale, r.Width * _scale, r.Height * _scale);
+
+    private void DrawNode(Node node)
+    {
+        var g = node.GameObject;
+        if (!g.ActiveSelf || !g.IsAlive) return;
+        var el = g.GetComponent<UIElement>();
+        if (el != null && el.Enabled)
+        {
+            var rect = ToScreen(el.CanvasRect);
+            var button = g.GetComponent<Button>();
+            var img = g.GetComponent<EImage>();
+            if (img != null && img.Enabled) DrawImage(img, rect, button);
+            var label = g.GetComponent<Label>();
+            if (label != null && label.Enabled && label.Text.Length > 0)
+            {
+                if (button != null && button.IsPressed && button.Interactable) rect.Y += 4 * _scale;
+                DrawLabel(label, rect, button != null && !button.Interactable);
+            }
+        }
+        var kids = node.Children;
+        for (int i = 0; i < kids.Count; i++) DrawNode(kids[i]);
+    }
+
+    // ---- images ----
+
+    private void DrawImage(EImage img, Rectangle rect, Button? button)
+    {
+        var sprite = img.Sprite ?? Sprite.Rect;
+        var color = img.Color;
+        if (color.A <= 0.003f || rect.Width <= 0 || rect.Height <= 0) return;
+        bool raised = button != null && sprite.Kind is SpriteKind.Rect or SpriteKind.RoundedRect or SpriteKind.Circle;
+        if (button != null)
+        {
+            if (!button.Interactable)
+            {
+                float grey = (color.R + color.G + color.B) / 3f;
+                color = new EColor(grey * 0.8f + 0.1f, grey * 0.8f + 0.1f, grey * 0.8f + 0.1f, color.A * 0.6f);
+            }
+            else if (button.IsPressed) color = Conv.Scale(color, 0.82f);
+        }
+        float depth = 8 * _scale;
+        if (raised)
+        {
+            // A darker lip under the button gives it body; pressing pushes the face onto the lip.
+            bool pressed = button!.IsPressed && button.Interactable;
+            var lip = Conv.Scale(color, 0.62f);
+            var lipRect = rect with { Y = rect.Y + depth };
+            DrawShape(sprite, lipRect, Conv.ToRaylib(lip), 1f, img.FillMethod);
+            if (pressed) rect.Y += depth * 0.6f;
+        }
+        DrawShape(sprite, rect, Conv.ToRaylib(color), img.FillAmount, img.FillMethod);
+    }
+
+    private static void DrawShape(Sprite sprite, Rectangle rect, RColor color, float fill, FillMethod method)
+    {
+        if (fill <= 0f) return;
+        switch (sprite.Kind)
+        {
+            case SpriteKind.Rect:
+                Raylib.DrawRectangleRec(Filled(rect, fill, method), color);
+                if (method == FillMethod.Radial && fill < 1f) goto case SpriteKind.Circle;
+                break;
+            case SpriteKind.RoundedRect:
+            {
+                var r = method == FillMethod.Radial ? rect : Filled(rect, fill, method);
+                float shorter = MathF.Min(r.Width, r.Height);
+                float full = MathF.Min(rect.Width, rect.Height);
+                // raylib's roundness is the corner radius over half the shorter side.
+                float radius = sprite.CornerRadius * full;
+                float roundness = shorter > 0 ? Math.Clamp(2 * radius / shorter, 0f, 1f) : 0f;
+                Raylib.DrawRectangleRounded(r, roundness, 8, color);
+                break;
+            }
+            case SpriteKind.Circle:
+            {
+                var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+                float radius = MathF.Min(rect.Width, rect.Height) / 2;
+                if (fill >= 1f || method != FillMethod.Radial)
+                {
+                    if (fill >= 1f) Raylib.DrawCircleV(c, radius, color);
+                    else
+                    {
+                        Raylib.BeginScissorMode((int)rect.X, (int)(method == FillMethod.Vertical ? rect.Y + rect.Height * (1 - fill) : rect.Y),
+                            (int)MathF.Ceiling(method == FillMethod.Horizontal ? rect.Width * fill : rect.Width), (int)MathF.Ceiling(rect.Height));
+                        Raylib.DrawCircleV(c, radius, color);
+                        Raylib.EndScissorMode();
+                    }
+                }
+                else Raylib.DrawCircleSector(c, radius, -90f, -90f + 360f * fill, 48, color);
+                break;
+            }
+            case SpriteKind.VerticalGradient:
+            {
+                var r = Filled(rect, fill, method);
+                var bottom = new RColor((byte)(color.R * 0.7f), (byte)(color.G * 0.7f), (byte)(color.B * 0.7f), color.A);
+                Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), color, bottom);
+                break;
+            }
+            default:
+                IconPainter.Draw(sprite.Kind, rect, color);
+                break;
+        }
+    }
+
+    /// <summary>The part of a rect that a fill shows: from the left (horizontal) or the bottom (vertical).</summary>
+    private static Rectangle Filled(Rectangle r, float fill, FillMethod method)
+    {
+        if (fill >= 1f) return r;
+        return method switch
+        {
+            FillMethod.Horizontal => r with { Width = r.Width * fill },
+            FillMethod.Vertical => new Rectangle(r.X, r.Y + r.Height * (1 - fill), r.Width, r.Height * fill),
+            _ => r,
+        };
+    }
+
+    // ---- text ----
+
+    private void DrawLabel(Label label, Rectangle rect, bool disabled)
+    {
+        float size = label.FontSize * _scale;
+        if (size < 1f) return;
+        var color = label.Color;
+        if (disabled) color = color with { A = color.A * 0.6f };
+        if (color.A <= 0.003f) return;
+        var entry = _text.Get(label.Text);
+        var lines = rect.Width > 0 ? _text.Wrap(entry, rect.Width / size) : entry.Lines;
+        float lineStep = size * TextCache.LineHeight;
+        float total = size + lineStep * (lines.Length - 1);
+        float y = rect.Y + (rect.Height - total) / 2;
+        var main = Conv.ToRaylib(color);
+        var dark = new RColor((byte)20, (byte)24, (byte)40, Conv.Byte(color.A * 0.85f));
+        float o = MathF.Max(1f, size * 0.07f);
+        foreach (var line in lines)
+        {
+            float w = line.Width * size;
+            float x = label.Align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - w,
+                _ => rect.X + (rect.Width - w) / 2,
+            };
+            var p = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (label.Outline)
+            {
+                // Four diagonal copies read as an outline at these sizes; a fifth drops a shadow.
+                _text.DrawLine(line, p + new Vector2(-o, -o), size, dark);
+                _text.DrawLine(line, p + new Vector2(o, -o), size, dark);
+                _text.DrawLine(line, p + new Vector2(-o, o), size, dark);
+                _text.DrawLine(line, p + new Vector2(o, o), size, dark);
+                _text.DrawLine(line, p + new Vector2(0, o * 1.6f), size, dark);
+            }
+            _text.DrawLine(line, p, size, main);
+            y += lineStep;
+        }
+    }
+
+    public void Dispose() => _text.Dispose();
+}
