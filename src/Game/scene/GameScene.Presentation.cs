@@ -148,10 +148,9 @@ public static partial class GameScene
 
         ctx.Later(() =>
         {
-            // TODO(lead): give the two music sources their clips once the synthesised clip library lands, e.g.
-            //   jb.bgMusic.Clip = ClipLibrary.Get(rt, "music_normal");
-            //   jb.boostMusic.Clip = ClipLibrary.Get(rt, "music_fever");
-            // The normal music starts in the controller's Awake, after this wiring, so setting them here is enough.
+            // The normal music starts in the controller's Awake, after this wiring, so setting the clips here is enough.
+            jb.bgMusic.Clip = ClipLibrary.Get("music_normal");
+            jb.boostMusic.Clip = ClipLibrary.Get("music_fever");
             jb.im = ctx.MuteIcon ?? ctx.MuteButton?.GameObject.GetComponent<Image>();
             jb.vm = ctx.VibrateIcon ?? ctx.VibrateButton?.GameObject.GetComponent<Image>();
             ctx.MuteButton?.AddListener(jb.ToggleMute);
