@@ -81,6 +81,9 @@ public sealed partial class Runtime
 
     internal long NextId() => ++_nextId;
 
+    /// <summary>How many behaviours the per-frame Update pass visits (only those that override it).</summary>
+    internal int UpdateListCount => _update.Count;
+
     // ---- objects ----
 
     /// <summary>Creates an empty active object; its components' Awake runs when the current build finishes.</summary>
