@@ -17,6 +17,9 @@ namespace TowerRunner.Engine.Timing;
 /// </summary>
 public sealed class RoutineScheduler
 {
+    /// <summary>Frame times are floats summed in double: three frames of 0.1 s must count as 0.3 s.</summary>
+    internal const double TimeTolerance = 1e-6;
+
     private readonly Runtime _runtime;
     private readonly List<Routine> _running = new();
     private Routine[] _buffer = new Routine[64];
@@ -144,8 +147,8 @@ public sealed class RoutineScheduler
                     : r.Kind switch
                     {
                         WaitKind.Frame => !waitsOnly && clock.FrameCount > r.YieldFrame,
-                        WaitKind.GameSeconds => !waitsOnly && clock.TimeAsDouble >= r.Until,
-                        WaitKind.RealSeconds => !waitsOnly && clock.UnscaledTime >= r.Until,
+                        WaitKind.GameSeconds => !waitsOnly && clock.TimeAsDouble >= r.Until - TimeTolerance,
+                        WaitKind.RealSeconds => !waitsOnly && clock.UnscaledTime >= r.Until - TimeTolerance,
                         WaitKind.Routine => clock.FrameCount > r.YieldFrame && (r.Awaited == null || !r.Awaited.IsRunning),
                         _ => false,
                     };
@@ -255,7 +258,7 @@ public sealed class RoutineScheduler
         for (int i = 0; i < _invokes.Count; i++)
         {
             var inv = _invokes[i];
-            if (inv.Due > now || inv.Pass >= pass) continue;
+            if (inv.Due > now + TimeTolerance || inv.Pass >= pass) continue;
             _invokes.RemoveAt(i);
             i = -1; // the call may cancel or add others: scan again from the start (the list is short)
             if (!inv.Owner.GameObject.IsAlive) continue;
