@@ -25,8 +25,6 @@ internal class Probe : Behaviour
     public string Tag = "";
     public Action<Probe>? OnStart;
     public Action<Probe>? OnUpdate;
-    public Action<Probe>? OnLateUpdate;
-    public Action<Probe>? OnDisabled;
     public Action<Probe>? OnDestroyed;
 
     protected void Rec(string hook) => Log.Add(Tag.Length == 0 ? hook : Tag + "." + hook);
@@ -36,8 +34,8 @@ internal class Probe : Behaviour
     protected internal override void Start() { Rec("Start"); OnStart?.Invoke(this); }
     protected internal override void FixedUpdate() => Rec("FixedUpdate");
     protected internal override void Update() { Rec("Update"); OnUpdate?.Invoke(this); }
-    protected internal override void LateUpdate() { Rec("LateUpdate"); OnLateUpdate?.Invoke(this); }
-    protected internal override void OnDisable() { Rec("OnDisable"); OnDisabled?.Invoke(this); }
+    protected internal override void LateUpdate() => Rec("LateUpdate");
+    protected internal override void OnDisable() => Rec("OnDisable");
     protected internal override void OnDestroy() { Rec("OnDestroy"); OnDestroyed?.Invoke(this); }
 }
 

@@ -307,6 +307,24 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_destroy_asked_for_in_OnDestroy_goes_in_the_same_end_of_frame()
+    {
+        var log = new HookLog();
+        using var host = EngineFixture.Host();
+        var rt = host.Runtime;
+        var first = rt.AddProbe(log, "first");
+        var second = rt.AddProbe(log, "second");
+        first.OnDestroyed = _ => rt.Destroy(second.GameObject);
+        host.Step(EngineFixture.Step);
+        log.Take();
+        rt.Destroy(first.GameObject);
+        host.Step(0.001f);
+        Assert.Equal("first.Update second.Update first.LateUpdate second.LateUpdate " +
+                     "first.OnDisable first.OnDestroy second.OnDisable second.OnDestroy", log.Take());
+        Assert.Empty(rt.Objects);
+    }
+
+    [Fact]
     public void Behaviours_without_Update_cost_nothing_per_frame()
     {
         using var host = EngineFixture.Host();
@@ -364,6 +382,20 @@ public class LifecycleTests
         p.Enabled = true;
         host.Step(EngineFixture.Step);
         Assert.Equal("OnEnable FixedUpdate Update LateUpdate", log.Take());
+    }
+
+    [Fact]
+    public void A_behaviour_disabled_before_it_is_added_wakes_without_OnEnable()
+    {
+        var log = new HookLog();
+        using var host = EngineFixture.Host();
+        var g = host.Runtime.CreateObject("g");
+        var p = g.Add(new Probe { Log = log, Enabled = false });
+        host.Step(EngineFixture.Step);
+        Assert.Equal("Awake", log.Take());
+        p.Enabled = true;
+        host.Step(EngineFixture.Step);
+        Assert.Equal("OnEnable Start FixedUpdate Update LateUpdate", log.Take());
     }
 
     [Theory]
