@@ -16,6 +16,7 @@ namespace TowerRunner.Engine.Core;
 public abstract class Behaviour : Component
 {
     internal bool Started;
+    internal bool StartQueued;
     internal HookMask Hooks;
 
     /// <summary>Once, when the object is created (after its template has been built).</summary>
@@ -43,33 +44,50 @@ public abstract class Behaviour : Component
 
     // ---- timed routines ----
 
-    /// <summary>Starts a routine; its first step runs at once, inside this call.</summary>
+    /// <summary>
+    /// Starts a routine; its first step runs at once, inside this call. On a hidden or destroyed object
+    /// nothing runs and the handle comes back stopped.
+    /// </summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine, null);
 
     /// <summary>Starts a routine under a name, so that it can be stopped by that name.</summary>
     public Routine StartRoutine(string name, IEnumerator routine) => Runtime.Routines.Start(this, routine, name);
 
-    /// <summary>Stops a routine by handle; harmless when it is not running.</summary>
+    /// <summary>Stops a routine by handle; harmless when it is not running (or none).</summary>
     public void StopRoutine(Routine? routine)
     {
         if (routine != null) Runtime.Routines.Stop(routine);
     }
 
-    /// <summary>Stops every routine of this behaviour started under <paramref name="name"/>.</summary>
+    /// <summary>Stops every routine of this behaviour started under <paramref name="name"/>; harmless when there is none.</summary>
     public void StopRoutine(string name) => Runtime.Routines.StopByName(this, name);
 
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 
-    /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="seconds"/> of game time.</summary>
+    /// <summary>
+    /// Calls the parameterless method <paramref name="methodName"/> after <paramref name="seconds"/> of game time
+    /// (0 or less: in the next routine phase). An unknown name is logged and ignored (thrown under RethrowErrors).
+    /// </summary>
     public void Invoke(string methodName, float seconds)
     {
-        var method = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-            ?? throw new MissingMethodException(GetType().Name, methodName);
-        Runtime.Routines.Invoke(this, methodName, () => method.Invoke(this, null), seconds);
+        var method = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (method == null)
+        {
+            Runtime.Log.Error($"Invoke: {GetType().Name} has no parameterless method '{methodName}'.");
+            if (Runtime.RethrowErrors) throw new MissingMethodException(GetType().Name, methodName);
+            return;
+        }
+        Action call = method.ReturnType == typeof(void)
+            ? method.CreateDelegate<Action>(this)
+            : () => method.Invoke(this, null);
+        Runtime.Routines.Invoke(this, methodName, call, seconds);
     }
 
     public void CancelInvoke(string methodName) => Runtime.Routines.CancelInvoke(this, methodName);
+    /// <summary>Cancels every pending delayed call of this behaviour.</summary>
+    public void CancelInvoke() => Runtime.Routines.CancelInvoke(this);
     public bool IsInvoking(string methodName) => Runtime.Routines.IsInvoking(this, methodName);
+    public bool IsInvoking() => Runtime.Routines.IsInvoking(this);
 
     // ---- conveniences ----
 

@@ -15,7 +15,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         return new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
     }
 
-    /// <summary>Colour from hue, saturation and value, all in [0, 1].</summary>
+    /// <summary>Colour from hue, saturation and value, each clamped to [0, 1]; hue 1 is red again, as hue 0.</summary>
     public static Color FromHsv(float h, float s, float v, float a = 1f)
     {
         h = Mathx.Clamp01(h); s = Mathx.Clamp01(s); v = Mathx.Clamp01(v);
@@ -33,6 +33,9 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
             _ => new Color(v, p, q, a),
         };
     }
+
+    public System.Numerics.Vector4 ToVector4() => new(R, G, B, A);
+    public static Color FromVector4(System.Numerics.Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 }

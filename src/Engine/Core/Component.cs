@@ -26,7 +26,8 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            Runtime.OnComponentEnabledChanged(this);
+            // Set before it is attached: the flag is simply read when it wakes.
+            if (GameObject != null) Runtime.OnComponentEnabledChanged(this);
         }
     }
 

@@ -4,6 +4,9 @@ namespace TowerRunner.Engine.Core;
 /// A scene object: name, tag (compared whole and case-sensitive), layer 0..31, active flag, node, components.
 /// "Active in hierarchy" means this object and all its parents are active; only such objects get
 /// frame calls and contacts, and are drawn. Create objects through <see cref="Runtime.CreateObject"/> or a template.
+/// Lookups: <see cref="GetComponentInParent{T}"/> searches this object, then its parents (active or not);
+/// <see cref="GetComponentInChildren{T}"/> this object, then its descendants depth first, skipping
+/// inactive ones unless asked. A destroyed object still answers lookups until the end of its frame.
 /// </summary>
 public sealed class GameObject
 {
@@ -37,6 +40,10 @@ public sealed class GameObject
     /// <summary>False once destroyed (from the moment <see cref="Runtime.Destroy"/> is called).</summary>
     public bool IsAlive { get; private set; } = true;
     internal bool DestroyRequested => !IsAlive;
+    /// <summary>Its OnDisable/OnDestroy pass has run (end of the frame it was destroyed in).</summary>
+    internal bool DestroyFinished;
+    /// <summary>Routines running on its behaviours; lets hide and destroy skip the scheduler when there are none.</summary>
+    internal int RoutineCount;
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -142,11 +149,14 @@ public sealed class GameObject
         foreach (var child in Node.Children.ToArray()) child.GameObject.RecomputeActive();
     }
 
-    internal void MarkDestroyed()
+    /// <summary>Reads as gone from now on; the runtime marks the children itself (see <see cref="Runtime.Destroy"/>).</summary>
+    internal void MarkDead() => IsAlive = false;
+
+    /// <summary>After its teardown a destroyed object no longer reads as active.</summary>
+    internal void MarkTornDown()
     {
-        if (!IsAlive) return;
-        IsAlive = false;
-        foreach (var child in Node.Children) child.GameObject.MarkDestroyed();
+        DestroyFinished = true;
+        ActiveInHierarchy = false;
     }
 
     internal void RemoveAllComponents() => _components.Clear();

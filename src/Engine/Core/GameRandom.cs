@@ -38,8 +38,16 @@ public sealed class GameRandom
         return (int)(min + (long)(NextULong() % span));
     }
 
-    /// <summary>Uniform float in [min, max], both ends reachable.</summary>
-    public float Range(float min, float max) => min + (max - min) * Value;
+    /// <summary>Uniform float in [min, max], both ends reachable; crossed bounds give a value between them.</summary>
+    public float Range(float min, float max) => Between(min, max, Value);
+
+    // min + (max - min) × 1 can round past max: keep the result inside the bounds.
+    internal static float Between(float min, float max, float t)
+    {
+        float v = min + (max - min) * t;
+        float lo = MathF.Min(min, max), hi = MathF.Max(min, max);
+        return v < lo ? lo : (v > hi ? hi : v);
+    }
 
     /// <summary>Uniform float in [0, 1], both ends reachable.</summary>
     public float Value => (float)((NextULong() >> 11) * (1.0 / ((1UL << 53) - 1)));

@@ -25,6 +25,8 @@ internal sealed class HookList
         if (i >= 0) _items.RemoveAt(i);
     }
 
+    public void Clear() => _items.Clear();
+
     public void Run(Runtime runtime, Action<Behaviour> call, string hook)
     {
         int n = _items.Count;
@@ -40,8 +42,12 @@ internal sealed class HookList
             try { call(b); }
             catch (Exception e)
             {
-                runtime.Log.Error($"{b.GetType().Name}.{hook} on '{b.GameObject.Name}' failed: {e}");
-                if (runtime.RethrowErrors) throw;
+                runtime.ReportHookError(b, hook, e);
+                if (runtime.RethrowErrors)
+                {
+                    Array.Clear(_buffer, i, n - i);
+                    throw;
+                }
             }
         }
     }

@@ -17,6 +17,7 @@ public static class Mathx
     public static double Lerp(double a, double b, double t) => a + (b - a) * Math.Clamp(t, 0.0, 1.0);
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * Clamp01(t);
     public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * Clamp01(t);
+    public static Color Lerp(Color a, Color b, float t) => Color.Lerp(a, b, t);
 
     /// <summary>Normalised linear interpolation of rotations, shortest way round.</summary>
     public static Quaternion Nlerp(Quaternion a, Quaternion b, float t)
@@ -42,8 +43,10 @@ public static class Mathx
         var x = Vector3.Cross(up, z);
         if (x.LengthSquared() < 1e-12f)
         {
-            // Looking straight along the up hint: any perpendicular will do, keep it stable.
-            x = Vector3.Cross(MathF.Abs(z.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX, z);
+            // Looking straight along the up hint: keep +X as right when it can be (a pitch straight up or
+            // down, as the usual engines do), else +Z.
+            x = Vector3.UnitX - z * Vector3.Dot(z, Vector3.UnitX);
+            if (x.LengthSquared() < 1e-6f) x = Vector3.UnitZ - z * Vector3.Dot(z, Vector3.UnitZ);
         }
         x = Vector3.Normalize(x);
         var y = Vector3.Cross(z, x);

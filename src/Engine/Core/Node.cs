@@ -6,6 +6,8 @@ namespace TowerRunner.Engine.Core;
 /// Placement of a scene object: local position, rotation and scale under an optional parent.
 /// World values follow the parent chain and are cached until something above them moves.
 /// Axes: +Y up, +Z forward, +X right when looking forward.
+/// Conventions (System.Numerics, row vectors): world rotation = parent × local, so
+/// <c>Vector3.Transform(v, Rotation)</c> applies the local turn first; world matrix = local × parent's.
 /// </summary>
 public sealed class Node
 {
@@ -37,10 +39,11 @@ public sealed class Node
         set { _localPosition = value; Touch(); }
     }
 
+    /// <summary>Normalised on write; a zero (default) quaternion reads as no rotation rather than poisoning the tree.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Touch(); }
+        set { _localRotation = SafeNormalize(value); Touch(); }
     }
 
     public Vector3 LocalScale
@@ -69,8 +72,8 @@ public sealed class Node
         get { Refresh(); return _worldRotation; }
         set
         {
-            var q = Quaternion.Normalize(value);
-            LocalRotation = _parent == null ? q : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * q);
+            var q = SafeNormalize(value);
+            LocalRotation = _parent == null ? q : Quaternion.Inverse(_parent.Rotation) * q;
         }
     }
 
@@ -105,10 +108,16 @@ public sealed class Node
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
+    /// <summary>
+    /// World point into this node's local space. Under a zero scale (a pop-in tween starting at 0) the
+    /// matrix has no inverse: the flattened axis then maps to 0 instead of NaN.
+    /// </summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(WorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
+        if (Matrix4x4.Invert(WorldMatrix, out var inv)) return Vector3.Transform(world, inv);
+        var p = _parent == null ? world : _parent.InverseTransformPoint(world);
+        var v = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
+        return new Vector3(Div(v.X, _localScale.X), Div(v.Y, _localScale.Y), Div(v.Z, _localScale.Z));
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
@@ -153,14 +162,38 @@ public sealed class Node
                 _localPosition = parent.InverseTransformPoint(worldPos);
                 _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
                 var ps = parent.LossyScale;
-                _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+                _localScale = new Vector3(DivKeep(worldScale.X, ps.X), DivKeep(worldScale.Y, ps.Y), DivKeep(worldScale.Z, ps.Z));
             }
         }
         Touch();
         GameObject.OnParentChanged();
     }
 
-    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+    // Under a zero-scaled parent any local scale gives the same world scale: keep the value rather than blow it up.
+    private static float DivKeep(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+
+    private static Quaternion SafeNormalize(Quaternion q)
+    {
+        float l2 = q.LengthSquared();
+        return l2 > 1e-20f && float.IsFinite(l2) ? Quaternion.Normalize(q) : Quaternion.Identity;
+    }
+
+    /// <summary>A destroyed root leaves its living parent's child list, keeping its last world placement.</summary>
+    internal void DetachKeepWorld()
+    {
+        if (_parent == null) return;
+        var pos = Position;
+        var rot = Rotation;
+        var scale = LossyScale;
+        _parent._children.Remove(this);
+        _parent = null;
+        _localPosition = pos;
+        _localRotation = rot;
+        _localScale = scale;
+        Touch();
+    }
 
     public bool IsChildOf(Node other)
     {

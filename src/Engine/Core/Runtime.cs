@@ -9,10 +9,13 @@ namespace TowerRunner.Engine.Core;
 
 /// <summary>
 /// The world the game runs in: objects, frame loop, time, routines, physics, input, services.
-/// One <see cref="Frame"/> call runs, in this order:
-/// 1 time; 2 fixed steps (FixedUpdate, physics step, trigger contacts, physics-step routines);
-/// 3 input; 4 pending Start, then Update; 5 routines and delayed calls; 6 LateUpdate; 7 draw (host);
-/// 8 deferred destroys, then a pending scene load, then the settings store's end of frame.
+/// The frame itself reads top to bottom in Runtime.Frame.cs; scenes live in Runtime.Scenes.cs.
+/// Lifecycle rules kept here: Awake runs once per component when it is created, or, for everything
+/// made inside a build (a template spawn, a scene), after the builder returns, in creation order, and
+/// whether or not the object is active; OnEnable follows each time it becomes active and enabled;
+/// Start runs once before its first Update or FixedUpdate, only while live; OnDisable each time it stops
+/// being live; OnDestroy once at the end of the frame it was destroyed in, after every OnDisable of that
+/// destroy. Hiding stops the routines of the hidden objects; disabling a single behaviour does not.
 /// </summary>
 public sealed partial class Runtime
 {
@@ -25,10 +28,9 @@ public sealed partial class Runtime
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _startBuffer = new();
     private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<GameObject> _teardown = new();
     private readonly List<Component> _pendingAwake = new();
     private int _spawnDepth;
-    private readonly Dictionary<int, Action<Runtime>> _scenes = new();
-    private (int Index, bool Additive)? _pendingLoad;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -79,6 +81,9 @@ public sealed partial class Runtime
 
     internal long NextId() => ++_nextId;
 
+    /// <summary>How many behaviours the per-frame Update pass visits (only those that override it).</summary>
+    internal int UpdateListCount => _update.Count;
+
     // ---- objects ----
 
     /// <summary>Creates an empty active object; its components' Awake runs when the current build finishes.</summary>
@@ -92,16 +97,21 @@ public sealed partial class Runtime
 
     /// <summary>
     /// Runs <paramref name="build"/> as one build: Awake (and OnEnable for active ones) of every component
-    /// created inside it runs after it returns, in creation order.
+    /// created inside it runs after it returns, in creation order. A build started from an Awake (a pool
+    /// filling itself) finishes its own objects before returning, so a spawn is always awake when it returns.
     /// </summary>
     public T Build<T>(Func<T> build)
     {
+        bool outermost = _spawnDepth == 0;
+        int mark = _pendingAwake.Count;
         _spawnDepth++;
-        T result;
-        try { result = build(); }
-        finally { _spawnDepth--; }
-        if (_spawnDepth == 0) FlushAwake();
-        return result;
+        try { return build(); }
+        finally
+        {
+            _spawnDepth--;
+            // Even a failed builder leaves its objects in the world: wake what it made so they are consistent.
+            if (outermost) FlushAwake(mark);
+        }
     }
 
     /// <summary>Spawns a copy of a template: runs its builder, then the new behaviours' Awake and OnEnable.</summary>
@@ -115,6 +125,7 @@ public sealed partial class Runtime
         });
     }
 
+    /// <summary>Spawns a copy of a template at a world position and rotation.</summary>
     public GameObject Spawn(ObjectTemplate template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
     {
         return Build(() =>
@@ -126,19 +137,32 @@ public sealed partial class Runtime
         });
     }
 
-    /// <summary>Destroys the object and its children at the end of the frame; it reads as gone at once.</summary>
+    /// <summary>
+    /// Destroys the object and its children at the end of the frame. From this call on they read as gone
+    /// (<see cref="GameObject.IsAlive"/> false) and leave contacts; their frame calls go on until the end of
+    /// the frame. Destroying a destroyed object (or none) does nothing.
+    /// </summary>
     public void Destroy(GameObject? obj)
     {
         if (obj == null || !obj.IsAlive) return;
-        obj.MarkDestroyed();
-        NotifyDestroyRequested(obj);
-        _destroyQueue.Add(obj);
+        QueueDestroy(obj);
     }
 
-    private void NotifyDestroyRequested(GameObject obj)
+    // Every object of the tree is queued on its own, so a child moved out before the end of the frame still goes.
+    private void QueueDestroy(GameObject g)
     {
-        foreach (var c in obj.Components) c.EngineDestroyRequested();
-        foreach (var child in obj.Node.Children) NotifyDestroyRequested(child.GameObject);
+        if (!g.IsAlive) return; // already queued by its own destroy
+        g.MarkDead();
+        NotifyDestroyRequested(g);
+        _destroyQueue.Add(g);
+        var children = g.Node.Children;
+        for (int i = 0; i < children.Count; i++) QueueDestroy(children[i].GameObject);
+    }
+
+    private static void NotifyDestroyRequested(GameObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) comps[i].EngineDestroyRequested();
     }
 
     public GameObject? FindByName(string name)
@@ -167,6 +191,8 @@ public sealed partial class Runtime
         return list;
     }
 
+    // ---- lifecycle ----
+
     internal void OnComponentAdded(Component c)
     {
         if (c is Behaviour b) b.Hooks = HookScan.For(b.GetType());
@@ -174,11 +200,17 @@ public sealed partial class Runtime
         else Activate(c);
     }
 
-    private void FlushAwake()
+    private void FlushAwake(int from)
     {
-        // Awake may spawn more (a pool filling itself): those join the list and run after.
-        for (int i = 0; i < _pendingAwake.Count; i++) Activate(_pendingAwake[i]);
-        _pendingAwake.Clear();
+        try
+        {
+            // Awake may add components outside a build (they wake at once) or spawn (that build wakes its own).
+            for (int i = from; i < _pendingAwake.Count; i++) Activate(_pendingAwake[i]);
+        }
+        finally
+        {
+            _pendingAwake.RemoveRange(from, _pendingAwake.Count - from);
+        }
     }
 
     private void Activate(Component c)
@@ -192,12 +224,11 @@ public sealed partial class Runtime
 
     internal void OnActiveChanged(GameObject g, bool active)
     {
-        if (!active)
-        {
-            // Hiding stops the routines on the object's behaviours, as the conventional engine does.
-            Routines.StopAllOf(g);
-        }
-        foreach (var c in g.Components.ToArray()) RefreshLive(c);
+        // Hiding stops the routines on the object's behaviours, as the conventional engine does.
+        if (!active) Routines.StopAllOf(g);
+        var comps = g.Components;
+        int n = comps.Count; // components added by these hooks have had their own activation
+        for (int i = 0; i < n && i < comps.Count; i++) RefreshLive(comps[i]);
     }
 
     internal void OnComponentEnabledChanged(Component c) => RefreshLive(c);
@@ -215,7 +246,11 @@ public sealed partial class Runtime
             {
                 Register(b);
                 Guard(b, "OnEnable", static x => x.OnEnable());
-                if (!b.Started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
+                if (!b.Started && !b.StartQueued)
+                {
+                    b.StartQueued = true;
+                    _pendingStart.Add(b);
+                }
             }
         }
         else
@@ -245,15 +280,19 @@ public sealed partial class Runtime
         if ((b.Hooks & HookMask.Pause) != 0) _pause.Remove(b);
     }
 
+    /// <summary>Runs one hook; a failure is logged with the behaviour and object, and rethrown under <see cref="RethrowErrors"/>.</summary>
     internal void Guard(Behaviour b, string hook, Action<Behaviour> call)
     {
         try { call(b); }
         catch (Exception e)
         {
-            Log.Error($"{b.GetType().Name}.{hook} on '{b.GameObject.Name}' failed: {e}");
+            ReportHookError(b, hook, e);
             if (RethrowErrors) throw;
         }
     }
+
+    internal void ReportHookError(Behaviour b, string hook, Exception e) =>
+        Log.Error($"{b.GetType().Name}.{hook} on '{b.GameObject.Name}' failed: {e}");
 
     /// <summary>Sends a trigger call to every live behaviour on <paramref name="target"/>.</summary>
     internal void SendTrigger(GameObject target, Collider other, bool enter)
@@ -269,160 +308,10 @@ public sealed partial class Runtime
             }
             catch (Exception e)
             {
-                Log.Error($"{b.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")} failed: {e}");
+                ReportHookError(b, enter ? "OnTriggerEnter" : "OnTriggerExit", e);
                 if (RethrowErrors) throw;
             }
         }
-    }
-
-    // ---- scenes ----
-
-    /// <summary>Registers the builder of scene <paramref name="index"/>.</summary>
-    public void RegisterScene(int index, Action<Runtime> builder) => _scenes[index] = builder;
-
-    /// <summary>Loads a scene at the end of the current frame. Non-additive loads destroy every object first.</summary>
-    public void LoadScene(int index, bool additive = false)
-    {
-        if (!_scenes.ContainsKey(index)) throw new ArgumentOutOfRangeException(nameof(index), index, "No scene registered under this index.");
-        _pendingLoad = (index, additive);
-    }
-
-    /// <summary>Loads a scene at once (hosts use this for the first scene).</summary>
-    public void LoadSceneNow(int index, bool additive = false)
-    {
-        if (!_scenes.TryGetValue(index, out var builder)) throw new ArgumentOutOfRangeException(nameof(index), index, "No scene registered under this index.");
-        if (!additive) UnloadAll();
-        Build(() => { builder(this); return 0; });
-        if (!additive) ActiveScene = index;
-        SceneLoadCount++;
-        SceneLoaded?.Invoke(index);
-    }
-
-    private void UnloadAll()
-    {
-        foreach (var g in _objects)
-            if (g.IsAlive) { g.MarkDestroyed(); NotifyDestroyRequested(g); }
-        _destroyQueue.Clear();
-        foreach (var g in _objects.ToArray())
-            if (g.Node.Parent == null) DestroyNow(g);
-        _objects.Clear();
-        _pendingStart.Clear();
-        _pendingAwake.Clear();
-        Routines.Clear();
-        Physics.Clear();
-        Input.Clear();
-        Audio.StopAll();
-    }
-
-    // ---- the frame ----
-
-    /// <summary>Runs one frame with <paramref name="wallDelta"/> seconds of wall time since the last.</summary>
-    public void Frame(float wallDelta)
-    {
-        var t = Time;
-        // 1. Time
-        float dt = float.IsFinite(wallDelta) ? Math.Clamp(wallDelta, 0f, GameClock.MaxFrameTime) : 0f;
-        t.FrameCount++;
-        t.UnscaledDeltaTime = dt;
-        t.UnscaledTime += dt;
-        t.ScaledFrameTime = dt * t.TimeScale;
-        t.TimeAsDouble += t.ScaledFrameTime;
-
-        // 2. Fixed steps
-        if (t.TimeScale > 0f)
-        {
-            t.Accumulator += t.ScaledFrameTime;
-            RunPendingStarts();
-            while (t.Accumulator >= t.FixedDeltaTime - 1e-7)
-            {
-                float step = t.FixedDeltaTime;
-                t.Accumulator -= step;
-                t.FixedTime += step;
-                t.InFixedStep = true;
-                try
-                {
-                    _fixedUpdate.Run(this, static b => b.FixedUpdate(), "FixedUpdate");
-                    if (t.AutoSimulation) Physics.Step(step);
-                    Routines.ResumeFixed();
-                }
-                finally { t.InFixedStep = false; }
-            }
-        }
-
-        // 3. Input
-        Input.ProcessFrame();
-
-        // 4. Start, then Update
-        RunPendingStarts();
-        _update.Run(this, static b => b.Update(), "Update");
-
-        // 5. Routines and delayed calls
-        Routines.ResumeFrame();
-
-        // 6. LateUpdate
-        _lateUpdate.Run(this, static b => b.LateUpdate(), "LateUpdate");
-
-        // 7. Draw
-        Draw?.Invoke();
-
-        // 8. End of frame
-        EndFrame();
-    }
-
-    private void RunPendingStarts()
-    {
-        if (_pendingStart.Count == 0) return;
-        _startBuffer.Clear();
-        _startBuffer.AddRange(_pendingStart);
-        _pendingStart.Clear();
-        foreach (var b in _startBuffer)
-        {
-            if (b.Started) continue;
-            if (!b.Live) continue; // shown again later: it gets queued again then
-            b.Started = true;
-            Guard(b, "Start", static x => x.Start());
-        }
-        _startBuffer.Clear();
-    }
-
-    private void EndFrame()
-    {
-        if (_destroyQueue.Count > 0)
-        {
-            // Destroys requested by OnDestroy hooks run in the same pass.
-            for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
-            _destroyQueue.Clear();
-            _objects.RemoveAll(static g => !g.IsAlive);
-        }
-        if (_pendingLoad is { } load)
-        {
-            _pendingLoad = null;
-            LoadSceneNow(load.Index, load.Additive);
-        }
-        if (Store is SettingsStore s) s.EndFrame();
-    }
-
-    private void DestroyNow(GameObject g)
-    {
-        foreach (var child in g.Node.Children.ToArray()) DestroyNow(child.GameObject);
-        Routines.StopAllOf(g);
-        Routines.CancelInvokes(g);
-        foreach (var c in g.Components.ToArray())
-        {
-            if (c.Live)
-            {
-                c.Live = false;
-                if (c is Behaviour b) { Unregister(b); Guard(b, "OnDisable", static x => x.OnDisable()); }
-                c.EngineDisable();
-            }
-        }
-        foreach (var c in g.Components.ToArray())
-        {
-            if (c is Behaviour b && b.AwakeDone) Guard(b, "OnDestroy", static x => x.OnDestroy());
-            c.EngineDestroy();
-        }
-        _pendingStart.RemoveAll(b => b.GameObject == g);
-        if (g.Node.Parent != null && g.Node.Parent.GameObject.IsAlive) g.Node.SetParent(null, keepWorld: true);
     }
 
     // ---- app pause ----
@@ -433,7 +322,7 @@ public sealed partial class Runtime
         if (IsPaused == paused) return;
         IsPaused = paused;
         if (paused && Store is SettingsStore s) s.Flush();
-        _pause.Run(this, b => b.OnApplicationPause(paused), "OnApplicationPause");
+        _pause.Run(this, paused ? static b => b.OnApplicationPause(true) : static b => b.OnApplicationPause(false), "OnApplicationPause");
     }
 
     /// <summary>Ends the run: waits for pending store writes.</summary>

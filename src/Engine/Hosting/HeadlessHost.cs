@@ -1,4 +1,5 @@
 using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Timing;
 
 namespace TowerRunner.Engine.Hosting;
 
@@ -18,6 +19,8 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public Runtime Runtime { get; }
+    /// <summary>The runtime's clock (game time, real time, frame times, time scale, fixed step).</summary>
+    public GameClock Time => Runtime.Time;
     public long Frames { get; private set; }
 
     /// <summary>One frame of <paramref name="frameTime"/> seconds.</summary>
@@ -38,16 +41,22 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < count; i++) Step(frameTime);
     }
 
-    /// <summary>Runs frames until <paramref name="seconds"/> of wall time have passed.</summary>
+    /// <summary>
+    /// Runs frames of <paramref name="frameTime"/> until <paramref name="seconds"/> of wall time have passed
+    /// (frames longer than the cap move the clock by the cap only).
+    /// </summary>
     public void Advance(float seconds, float frameTime = DefaultFrameTime)
     {
-        int n = (int)MathF.Ceiling(seconds / frameTime - 1e-4f);
+        if (!(frameTime > 0f)) throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, "A frame must take some time.");
+        if (!(seconds > 0f)) return;
+        int n = (int)Math.Ceiling(seconds / (double)frameTime - 1e-4);
         Steps(n, frameTime);
     }
 
     /// <summary>Runs frames until the condition holds; false if <paramref name="maxSeconds"/> of wall time passed first.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds, float frameTime = DefaultFrameTime)
     {
+        if (!(frameTime > 0f)) throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, "A frame must take some time.");
         double waited = 0;
         while (!condition())
         {

@@ -4,6 +4,8 @@ namespace TowerRunner.Engine.Timing;
 /// One frame's time snapshot. Frame time is wall time since the last frame capped at <see cref="MaxFrameTime"/>;
 /// game time advances by frame time × <see cref="TimeScale"/>. Inside a fixed step <see cref="DeltaTime"/>
 /// reads as the step length. Time settings survive scene loads; the level controller resets them.
+/// Bad settings never throw mid-game: a negative time scale reads as 0, a time scale or step that is
+/// not a number (or a step ≤ 0, which would never end a frame) is ignored and the old value kept.
 /// </summary>
 public sealed class GameClock
 {
@@ -14,8 +16,9 @@ public sealed class GameClock
     /// <summary>Game (scaled) time in seconds since the runtime started.</summary>
     public double TimeAsDouble { get; internal set; }
     public float GameTime => (float)TimeAsDouble;
-    /// <summary>Real time in seconds since the runtime started.</summary>
+    /// <summary>Real time in seconds since the runtime started (sum of the capped frame times).</summary>
     public double UnscaledTime { get; internal set; }
+    public float RealTime => (float)UnscaledTime;
     /// <summary>Scaled frame time, or the fixed step inside FixedUpdate.</summary>
     public float DeltaTime => InFixedStep ? _fixedDeltaTime : ScaledFrameTime;
     public float ScaledFrameTime { get; internal set; }
@@ -24,17 +27,25 @@ public sealed class GameClock
     public long FrameCount { get; internal set; }
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>Game time per real second; 0 stops game time and the fixed steps (real-time waits go on).</summary>
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = float.IsFinite(value) && value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be a finite number ≥ 0.");
+        set
+        {
+            if (!float.IsFinite(value)) return;
+            _timeScale = value < 0f ? 0f : value;
+        }
     }
 
-    /// <summary>Physics step length; changeable at run time.</summary>
+    /// <summary>Physics step length in seconds (0.02 by default); changeable at run time, read afresh each step.</summary>
     public float FixedDeltaTime
     {
         get => _fixedDeltaTime;
-        set => _fixedDeltaTime = float.IsFinite(value) && value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The physics step must be > 0.");
+        set
+        {
+            if (float.IsFinite(value) && value > 0f) _fixedDeltaTime = value;
+        }
     }
 
     /// <summary>When off, fixed-step callbacks still run but bodies do not move and no contacts come.</summary>
