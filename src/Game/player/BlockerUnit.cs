@@ -23,9 +23,8 @@ public sealed class BlockerUnit : Behaviour
         GameObject.SetActive(false);
         if (destructionFX != null)
         {
-            var fx = Runtime.Spawn(destructionFX);
-            fx.Node.Position = Node.Position;
-            fx.Node.Forward = Node.Forward;
+            // Placed inside the spawn, so an effect that plays when shown starts where the obstacle broke.
+            Runtime.Spawn(destructionFX, Node.Position, Mathx.LookRotation(Node.Forward));
         }
         CameraShake.Shake(0.3f, 0.5f);
         if (!PlayerUnit.instance.superMode) LevelUnit.instance.EndIt();

@@ -66,8 +66,7 @@ public sealed partial class PlayerUnit
     public void SpawnPulse()
     {
         if (powerPulseFx == null) return;
-        var g = Runtime.Spawn(powerPulseFx);
-        g.Node.Position = playerRoot.Position;
+        var g = Runtime.Spawn(powerPulseFx, playerRoot.Position, playerRoot.Rotation);
         g.Node.SetParent(playerRoot, keepWorld: true);
     }
 

@@ -59,6 +59,9 @@ public sealed partial class PlayerUnit : Behaviour
     /// <summary>Created: publish the one player.</summary>
     protected override void Awake() => instance = this;
 
+    /// <summary>Before the first frame: the level controller, unless the scene has set it.</summary>
+    protected override void Start() => lu ??= LevelUnit.instance;
+
     /// <summary>Every physics step.</summary>
     protected override void FixedUpdate()
     {
