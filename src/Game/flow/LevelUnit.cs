@@ -8,5 +8,8 @@ public class LevelUnit : Behaviour
     public static LevelUnit instance = null!;
     public GameObject playUI = null!;
 
-    public void UpdateUI() { }
+    public void EndIt() { }
+    public void AddCoin() { }
+    public void BonusTriggered(float amount, Node target) { _ = amount; _ = target; }
+    public void GoRestart() { }
 }

@@ -1,11 +1,101 @@
-// STUB (owner: run)
 using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Physics;
+using TowerRunner.Engine.Rendering;
+using TowerRunner.Game.Presentation;
 
 namespace TowerRunner.Game.Player;
 
-public class StackUnit : Behaviour
+/// <summary>
+/// One stack block: loose on the track (kinematic, trigger), then in a tower, or destroyed. Listens to the
+/// player's fever events from its first frame until destroyed.
+/// </summary>
+public sealed class StackUnit : Behaviour
 {
+    public StackColor color;
+    /// <summary>The colour the character carries on this block's row; taken during fever mode.</summary>
     public StackColor parentColor;
+    public RigidBody rb = null!;
+    public Collider col = null!;
+    /// <summary>The parts that show the colour.</summary>
+    public List<MeshRenderer> meshes = new();
+    /// <summary>One material per colour, by <see cref="StackColor"/> value.</summary>
+    public List<Material> materials = new();
+    /// <summary>Effect shown when the block is lost.</summary>
+    public StackFX sur = null!;
+    /// <summary>Effect shown when the block is collected.</summary>
+    public StackFX sua = null!;
+    /// <summary>The visible body.</summary>
+    public GameObject real = null!;
+    public BoopUnit bu = null!;
+    public BoopUnit nbu = null!;
+    /// <summary>Height the block takes in the tower, m.</summary>
+    public float height;
+    /// <summary>Already knocked up by a bounce volume.</summary>
+    public bool boinked;
+    /// <summary>In a tower: fever recolouring and further contacts leave it alone.</summary>
+    public bool added;
+    /// <summary>The colour saved when fever mode recoloured the block.</summary>
+    public StackColor colorCache = StackColor.Red;
 
-    public void SetColor(StackColor sc) { _ = sc; }
+    // Set while a fever has recoloured the block, so an end of fever without a start leaves it alone.
+    private bool _feverPainted;
+    private PlayerUnit? _listening;
+
+    /// <summary>Before the first frame: angular speed cap, own colour, fever events.</summary>
+    protected override void Start()
+    {
+        if (rb != null) rb.MaxAngularVelocity = 0.5f;
+        SetColor(color);
+        _listening = PlayerUnit.instance;
+        if (_listening.Alive())
+        {
+            _listening!.powerUpStarted += PowerUpStarted;
+            _listening.powerUpEnded += PowerUpEnded;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening == null) return;
+        _listening.powerUpStarted -= PowerUpStarted;
+        _listening.powerUpEnded -= PowerUpEnded;
+        _listening = null;
+    }
+
+    public void SetColor(StackColor sc)
+    {
+        color = sc;
+        var m = materials[(int)sc];
+        foreach (var r in meshes) r.Material = m;
+    }
+
+    public void OnStackAdded()
+    {
+        sua?.GameObject.SetActive(true);
+        added = true;
+    }
+
+    public void OnStackRemoved()
+    {
+        real?.SetActive(false);
+        sur?.GameObject.SetActive(true);
+    }
+
+    /// <summary>Fever started: a loose block takes its row colour, keeping its own for later.</summary>
+    public void PowerUpStarted()
+    {
+        if (added) return;
+        // A second start (a pickup during a fever) must not save the fever colour as the block's own.
+        if (!_feverPainted) colorCache = color;
+        _feverPainted = true;
+        SetColor(parentColor);
+    }
+
+    /// <summary>Fever ended: a loose block takes its own colour back.</summary>
+    public void PowerUpEnded()
+    {
+        if (added || !_feverPainted) return;
+        _feverPainted = false;
+        SetColor(colorCache);
+    }
 }

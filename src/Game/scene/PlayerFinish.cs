@@ -1,0 +1,114 @@
+using System.Numerics;
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Physics;
+using TowerRunner.Engine.Rendering;
+using TowerRunner.Engine.UI;
+using TowerRunner.Game.Player;
+using static TowerRunner.Game.Scene.PlayerKit;
+using T = TowerRunner.Game.Scene.PlayerTuning;
+
+namespace TowerRunner.Game.Scene;
+
+/// <summary>
+/// The finish: the line (tag "finish"), the kick point (tag "kick") a short run later, and the bonus strip
+/// builder whose tiles chain on from just past the kick point. The generator moves the whole object to the
+/// end of the track.
+/// </summary>
+internal static class PlayerFinish
+{
+    /// <summary>One tile of the strip: a coloured slab blocks can land on, a tall volume that counts the first block.</summary>
+    public static ObjectTemplate BonusTile(PlayerMaterials m) => new("BonusTile", rt =>
+    {
+        float w = T.TrackWidth, len = T.BonusTileLength;
+        var g = rt.CreateObject("BonusTile");
+
+        var slab = rt.CreateObject("Slab", g.Node);
+        var floor = slab.AddComponent<BoxCollider>();
+        floor.Size = new Vector3(w, 0.5f, len);
+        floor.Center = new Vector3(0, -0.25f, len / 2);
+        // Each tile owns its material: the strip gives every tile its own colour.
+        var panel = Shape(rt, "Panel", slab.Node, Mesh.Box, new Material("bonus-tile", Color.White) { Gloss = 0.4f },
+            new Vector3(0, -0.1f, len / 2), new Vector3(w - 0.08f, 0.2f, len - 0.08f));
+
+        var top = rt.CreateObject("Top", g.Node);
+        Shape(rt, "Rim", top.Node, Mesh.Box, m.FinishLine, new Vector3(0, 0.02f, 0.05f), new Vector3(w, 0.04f, 0.1f));
+        var numberGo = rt.CreateObject("Number", top.Node);
+        numberGo.Node.LocalPosition = new Vector3(0, 0.05f, len / 2);
+        numberGo.Node.LocalRotation = Mathx.Euler(new Vector3(90f, 0, 0));
+        var number = numberGo.AddComponent<Label>();
+        number.FontSize = 1.2f;
+        number.Outline = true;
+
+        var zone = rt.CreateObject("Zone", g.Node);
+        var vol = zone.AddComponent<BoxCollider>();
+        vol.IsTrigger = true;
+        vol.Size = new Vector3(w, 4f, len);
+        vol.Center = new Vector3(0, 2f, len / 2);
+        var bonus = zone.AddComponent<BonusUnit>();
+
+        bonus.bz = panel;
+        bonus.parent = g.Node;
+        bonus.root = top.Node;
+        bonus.spawn = Pivot(rt, "Next", g.Node, new Vector3(0, 0, len));
+        bonus.bonusAmount = number;
+        g.SetActive(false);
+        return g;
+    });
+
+    public static FinishTrackUnit Build(SceneContext ctx, PlayerMaterials m, ObjectTemplate tile)
+    {
+        var rt = ctx.Runtime;
+        float w = T.TrackWidth;
+        var g = rt.CreateObject("FinishLine");
+
+        var line = rt.CreateObject("FinishTrigger", g.Node);
+        line.Tag = "finish";
+        line.Layer = T.PickupLayer;
+        var lineVol = line.AddComponent<BoxCollider>();
+        lineVol.IsTrigger = true;
+        lineVol.Size = new Vector3(w, 3f, 0.8f);
+        lineVol.Center = new Vector3(0, 1.5f, 0);
+        // A chequered band on the floor under an arch.
+        int squares = (int)(w / 0.6f);
+        for (int i = 0; i < squares; i++)
+            for (int j = 0; j < 2; j++)
+                Shape(rt, "Check", line.Node, Mesh.Box, (i + j) % 2 == 0 ? m.FinishLine : m.FinishCheck,
+                    new Vector3(-w / 2 + 0.3f + i * 0.6f, 0.01f, -0.3f + j * 0.6f), new Vector3(0.6f, 0.02f, 0.6f));
+        Shape(rt, "PostL", line.Node, Mesh.Box, m.FinishLine, new Vector3(-w / 2 - 0.15f, 1.8f, 0), new Vector3(0.25f, 3.6f, 0.25f), shadow: true);
+        Shape(rt, "PostR", line.Node, Mesh.Box, m.FinishLine, new Vector3(w / 2 + 0.15f, 1.8f, 0), new Vector3(0.25f, 3.6f, 0.25f), shadow: true);
+        Shape(rt, "Banner", line.Node, Mesh.Box, m.FinishCheck, new Vector3(0, 3.5f, 0), new Vector3(w + 0.5f, 0.5f, 0.15f));
+
+        var kick = rt.CreateObject("KickPoint", g.Node);
+        kick.Tag = "kick";
+        kick.Layer = T.PickupLayer;
+        kick.Node.LocalPosition = new Vector3(0, 0, T.KickPointDistance);
+        var kickVol = kick.AddComponent<BoxCollider>();
+        kickVol.IsTrigger = true;
+        kickVol.Size = new Vector3(w, 3f, 0.8f);
+        kickVol.Center = new Vector3(0, 1.5f, 0);
+        Shape(rt, "Mark", kick.Node, Mesh.Box, m.Stripe, new Vector3(0, 0.01f, 0), new Vector3(w, 0.02f, 0.3f));
+
+        var strip = rt.CreateObject("Strip", g.Node);
+        var first = Pivot(rt, "FirstTile", g.Node, new Vector3(0, 0, T.KickPointDistance + 1f));
+
+        var marker = rt.CreateObject("MaxMarker", g.Node);
+        Shape(rt, "Wall", marker.Node, Mesh.Box, m.Gold, new Vector3(0, 1.5f, 0.3f), new Vector3(w + 0.6f, 3f, 0.5f), shadow: true);
+        var textGo = rt.CreateObject("MaxText", marker.Node);
+        textGo.Node.LocalPosition = new Vector3(0, 1.6f, 0f);
+        var text = textGo.AddComponent<Label>();
+        text.FontSize = 1.4f;
+        text.Outline = true;
+
+        var ftu = g.AddComponent<FinishTrackUnit>();
+        ftu.root = strip.Node;
+        ftu.bonusSpawn = tile;
+        ftu.firstSpawn = first;
+        ftu.finalBonus = marker;
+        ftu.bonusInc = T.BonusInc;
+        ftu.finalText = text;
+
+        ctx.PlayerFinishLine = g;
+        ctx.PlayerFinishTrack = ftu;
+        return ftu;
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Physics;
+using TowerRunner.Engine.Rendering;
+using TowerRunner.Engine.UI;
+using TowerRunner.Game.Player;
+using static TowerRunner.Game.Scene.PlayerKit;
+using T = TowerRunner.Game.Scene.PlayerTuning;
+
+namespace TowerRunner.Game.Scene;
+
+/// <summary>
+/// The character: a figure of simple shapes on a dynamic body, its collector volume, tower root, slope
+/// probes, fever and shield looks, the tutorial trigger ahead of it; the drag area that steers it and the
+/// fever bar controller.
+/// </summary>
+internal static class PlayerRig
+{
+    public static PlayerUnit Build(SceneContext ctx, PlayerMaterials m, PlayerSounds sounds, ObjectTemplate pulseFx)
+    {
+        var rt = ctx.Runtime;
+        var go = rt.CreateObject("Player");
+        go.Tag = "Player";
+        go.Layer = T.PlayerLayer;
+        var root = go.Node;
+
+        var rb = go.AddComponent<RigidBody>();
+        rb.UseGravity = true;
+        rb.Mass = 1f;
+        rb.Friction = 0f; // the run sets the velocity; floor friction would only eat it
+        rb.FreezeRotationX = rb.FreezeRotationY = rb.FreezeRotationZ = true;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.35f;
+        capsule.Height = 1.5f;
+        capsule.Center = new Vector3(0, 0.75f, 0);
+
+        var pu = go.AddComponent<PlayerUnit>();
+
+        // ---- the figure ----
+        var model = rt.CreateObject("Model", root);
+        model.Layer = T.PlayerLayer;
+        var anim = model.AddComponent<Animator>();
+        var pose = model.AddComponent<FigurePoseUnit>();
+        pose.anim = anim;
+        var hips = Pivot(rt, "Hips", model.Node, new Vector3(0, 0.72f, 0));
+        var torso = Shape(rt, "Torso", hips, Mesh.Box, m.Shirts[0], new Vector3(0, 0.3f, 0), new Vector3(0.5f, 0.55f, 0.3f), shadow: true);
+        var head = Pivot(rt, "Head", hips, new Vector3(0, 0.6f, 0));
+        Shape(rt, "Face", head, Mesh.Sphere, m.Skin, new Vector3(0, 0.18f, 0), new Vector3(0.36f, 0.36f, 0.36f), shadow: true);
+        var hair = Shape(rt, "Hair", head, Mesh.Sphere, m.Hair, new Vector3(0, 0.27f, -0.03f), new Vector3(0.38f, 0.22f, 0.38f));
+        var leftArm = Pivot(rt, "LeftArm", hips, new Vector3(-0.33f, 0.52f, 0));
+        var rightArm = Pivot(rt, "RightArm", hips, new Vector3(0.33f, 0.52f, 0));
+        var sleeves = new List<MeshRenderer>();
+        foreach (var arm in new[] { leftArm, rightArm })
+        {
+            sleeves.Add(Shape(rt, "Sleeve", arm, Mesh.Capsule, m.Shirts[0], new Vector3(0, -0.2f, 0), new Vector3(0.14f, 0.14f, 0.14f)));
+            Shape(rt, "Forearm", arm, Mesh.Capsule, m.Skin, new Vector3(0, -0.38f, 0), new Vector3(0.11f, 0.13f, 0.11f));
+        }
+        var leftLeg = Pivot(rt, "LeftLeg", hips, new Vector3(-0.13f, 0.02f, 0));
+        var rightLeg = Pivot(rt, "RightLeg", hips, new Vector3(0.13f, 0.02f, 0));
+        foreach (var leg in new[] { leftLeg, rightLeg })
+        {
+            Shape(rt, "Leg", leg, Mesh.Capsule, m.Trousers, new Vector3(0, -0.33f, 0), new Vector3(0.18f, 0.32f, 0.18f), shadow: true);
+            Shape(rt, "Shoe", leg, Mesh.Box, m.Shoes, new Vector3(0, -0.67f, 0.05f), new Vector3(0.17f, 0.1f, 0.28f));
+        }
+        pose.body = hips; pose.head = head;
+        pose.leftArm = leftArm; pose.rightArm = rightArm; pose.leftLeg = leftLeg; pose.rightLeg = rightLeg;
+
+        // The shirt follows the character's colour.
+        var shirt = model.AddComponent<ColorSwitchUnit>();
+        shirt.mats = m.Shirts;
+        shirt.mers = [torso, .. sleeves];
+
+        // Slope probes, rear and front, at knee height.
+        var align = model.AddComponent<AutoAlignUnit>();
+        align.player = root;
+        align.cp1 = Pivot(rt, "ProbeRear", root, new Vector3(0, 0.6f, -0.35f));
+        align.cp2 = Pivot(rt, "ProbeFront", root, new Vector3(0, 0.6f, 0.35f));
+        align.groundLayer = T.GroundMask;
+
+        // ---- looks: normal (the hair), fever (a glowing aura), shield while invulnerable ----
+        var feverLook = rt.CreateObject("FeverLook", hips);
+        Shape(rt, "Aura", feverLook.Node, Mesh.Capsule, m.Aura, new Vector3(0, 0.13f, 0), new Vector3(1.0f, 0.62f, 1.0f));
+        Shape(rt, "Crown", feverLook.Node, Mesh.Cylinder, m.Gold, new Vector3(0, 1.02f, 0), new Vector3(0.3f, 0.12f, 0.3f));
+        feverLook.SetActive(false);
+        var shield = rt.CreateObject("Shield", root);
+        Shape(rt, "Bubble", shield.Node, Mesh.Sphere, m.Shield, new Vector3(0, 0.85f, 0), new Vector3(1.7f, 1.9f, 1.7f));
+        shield.SetActive(false);
+
+        // ---- tower root, collector, tutorial trigger, pop-up origin ----
+        var stackRoot = Pivot(rt, "StackRoot", root, new Vector3(0, 0.02f, -0.95f));
+
+        var collectorGo = rt.CreateObject("Collector", root);
+        collectorGo.Layer = T.PlayerLayer;
+        var vol = collectorGo.AddComponent<BoxCollider>();
+        vol.IsTrigger = true;
+        vol.Size = new Vector3(1.3f, 1.8f, 1.1f);
+        vol.Center = new Vector3(0, 0.9f, 0.15f);
+        var collector = collectorGo.AddComponent<StackCollectorUnit>();
+        collector.pu = pu;
+
+        var tut = rt.CreateObject("TutTrigger", root);
+        tut.Layer = T.PlayerLayer;
+        tut.Node.LocalPosition = new Vector3(0, 0, 7f);
+        var tutVol = tut.AddComponent<BoxCollider>();
+        tutVol.IsTrigger = true;
+        tutVol.Size = new Vector3(T.TrackWidth, 3f, 1.2f);
+        tutVol.Center = new Vector3(0, 1.5f, 0);
+        tut.AddComponent<TuttriggerUnit>();
+        tut.SetActive(false);
+        ctx.PlayerTutTrigger = tut;
+
+        var oneUpOrigin = Pivot(rt, "OneUpOrigin", root, new Vector3(0, 2.2f, 0));
+
+        // ---- stand-ins for the UI the screens part owns (never drawn: not under a canvas, hidden) ----
+        var standIns = rt.CreateObject("PlayerUiStandIns");
+        var clickFiller = standIns.AddComponent<Image>();
+        clickFiller.FillAmount = 0f;
+        var invulFiller = standIns.AddComponent<Image>();
+        standIns.SetActive(false);
+
+        // ---- the runner's values ----
+        pu.anim = anim;
+        pu.rb = rb;
+        pu.player = root;
+        pu.moveSpeed = T.MoveSpeed;
+        pu.dmgDuration = T.DmgDuration;
+        pu.dmgSpeed = T.DmgSpeed;
+        pu.straifSpeed = T.StraifSpeed;
+        pu.zInput = T.ZInput;
+        pu.turnSound = sounds.Turn;
+        pu.turnRate = T.TurnRate;
+        pu.lerpSpeed = T.LerpSpeed;
+        pu.maxStraif = T.MaxStraif;
+
+        pu.stackRoot = stackRoot;
+        pu.stackRigidity = T.StackRigidity;
+        pu.xVelocitySway = T.XVelocitySway;
+        pu.xVelScalarSway = T.XVelScalarSway;
+        pu.messageCounter = T.MessageCounter;
+        pu.messageList = ["NICE!", "GREAT!", "AWESOME!", "PERFECT!", "AMAZING!", "UNSTOPPABLE!"];
+        pu.oneUpOrigin = oneUpOrigin;
+
+        pu.normalStack = hair.GameObject;
+        pu.superStack = feverLook;
+        pu.playerRoot = root;
+        pu.invul = shield;
+        pu.invulFiller = invulFiller;
+        pu.powerPulseFx = pulseFx;
+
+        pu.basePlayerKick = T.BasePlayerKick;
+        pu.scalePlayerKick = T.ScalePlayerKick;
+        pu.finishSpeed = T.FinishSpeed;
+        pu.finishAnimSpeed = T.FinishAnimSpeed;
+        pu.kickSpeed = T.KickSpeed;
+        pu.kickAnimSpeed = T.KickAnimSpeed;
+        pu.maxClicks = T.MaxClicks;
+        pu.clickFiller = clickFiller;
+        pu.kickDelay = T.KickDelay;
+        pu.simulDelay = T.SimulDelay;
+        pu.maxKickMax = T.MaxKickMax;
+        pu.reductionRate = T.ReductionRate;
+        pu.kickAmount = T.KickAmount;
+        pu.kickScalar = T.KickScalar;
+
+        anim.SetBool("idle", true);
+
+        ctx.PlayerNode = root;
+        ctx.Player = pu;
+        return pu;
+    }
+
+    /// <summary>The fever bar controller; the screens part hands it the two bar images.</summary>
+    public static SuperBarUnit BuildSuperBar(SceneContext ctx)
+    {
+        var g = ctx.Runtime.CreateObject("SuperBar");
+        var bar = g.AddComponent<SuperBarUnit>();
+        bar.incrementAmount = T.IncrementAmount;
+        bar.superStackDuration = T.SuperStackDuration;
+        // Stand-ins until the screens part sets the real bars; the charge starts empty.
+        var standIns = ctx.Runtime.CreateObject("SuperBarStandIns", g.Node);
+        bar.chargebar = standIns.AddComponent<Image>();
+        bar.chargebar.FillAmount = 0f;
+        bar.disChargeBar = standIns.AddComponent<Image>();
+        bar.disChargeBar.FillAmount = 0f;
+        standIns.SetActive(false);
+        ctx.PlayerSuperBar = bar;
+        return bar;
+    }
+
+    /// <summary>A full-screen drag area under every other canvas: drags anywhere steer.</summary>
+    public static InputUnit BuildInput(SceneContext ctx, PlayerUnit pu)
+    {
+        var rt = ctx.Runtime;
+        var canvasGo = rt.CreateObject("SteerCanvas");
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.SortOrder = -100;
+        var area = rt.CreateObject("SteerArea", canvasGo.Node);
+        area.AddComponent<UIElement>().Stretch();
+        var img = area.AddComponent<Image>();
+        img.Color = Color.Clear;
+        area.AddComponent<DragArea>();
+        var input = area.AddComponent<InputUnit>();
+        input.pu = pu;
+        input.deltaNormalizer = T.DeltaNormalizer;
+        ctx.PlayerInput = input;
+        return input;
+    }
+}

@@ -1,0 +1,76 @@
+namespace TowerRunner.Game.Scene;
+
+/// <summary>
+/// Every tuning value of the player part, with units. Lanes sit about <see cref="LanePitch"/> apart, so
+/// at full input the runner crosses a lane in about a fifth of a second.
+/// </summary>
+internal static class PlayerTuning
+{
+    // ---- layers ----
+    public const int PlayerLayer = 8;
+    public const int BlockLayer = 9;
+    public const int PickupLayer = 10;
+    /// <summary>What the slope probes see: everything but the runner, blocks and pickups.</summary>
+    public const int GroundMask = ~((1 << PlayerLayer) | (1 << BlockLayer) | (1 << PickupLayer));
+
+    // ---- track geometry the templates are sized for ----
+    /// <summary>Distance between lane centres, m.</summary>
+    public const float LanePitch = 1.8f;
+    /// <summary>Width of the running surface, m.</summary>
+    public const float TrackWidth = 3 * LanePitch + 0.6f;
+
+    // ---- run (PlayerUnit, Part of the runner) ----
+    public const float MoveSpeed = 10f;           // m/s
+    public const float ZInput = 1f;
+    public const float DmgSpeed = 6f;             // m/s while hit
+    public const float DmgDuration = 0.45f;       // s
+    public const float StraifSpeed = 9f;          // m/s at input 1
+    public const float MaxStraif = 1f;
+    public const float LerpSpeed = 12f;           // 1/s
+    public const float TurnRate = 2.5f;           // 1/s: a corner takes 0.4 s
+    /// <summary>One unit of input is a drag of this share of the screen width in one frame.</summary>
+    public const float DeltaNormalizer = 0.03f;
+
+    // ---- tower ----
+    public const float StackRigidity = 18f;       // 1/s
+    public const float XVelocitySway = 0.05f;     // m per level per unit input
+    public const float XVelScalarSway = 0.012f;   // m per level² per unit input
+    public const int MessageCounter = 4;
+    public const float NormalBlockHeight = 0.5f;  // m
+    public const float FatBlockHeight = 0.9f;     // m
+    public const float BlockWidth = 0.9f;         // m
+
+    // ---- fever ----
+    public const float IncrementAmount = 0.1f;    // of the bar per block
+    public const float SuperStackDuration = 6f;   // s
+
+    // ---- finish and kick ----
+    public const float FinishSpeed = 5f;          // m/s after the line
+    public const float FinishAnimSpeed = 0.6f;
+    public const float KickSpeed = 0f;
+    public const float KickAnimSpeed = 1f;
+    public const int MaxClicks = 20;
+    public const float ReductionRate = 6f;        // taps/s
+    public const float KickDelay = 0.45f;         // s
+    public const float SimulDelay = 3f;           // s of game time
+    public const int MaxKickMax = 10;
+    public const float BasePlayerKick = 1f;
+    public const float ScalePlayerKick = 0.2f;
+    public const float KickAmount = 2f;           // N·s
+    public const float KickScalar = 0.5f;
+    public const float BonusInc = 0.5f;
+    /// <summary>Distance from the finish line to the kick point, m.</summary>
+    public const float KickPointDistance = 12f;
+    public const float BonusTileLength = 3f;      // m
+
+    // ---- hazards and pickups ----
+    public const float PatrolLegsPerSecond = 0.6f;
+    public const float SpinnerDegreesPerSecond = 90f;
+    public const float CoinSpinDegreesPerSecond = 180f;
+
+    // ---- gates ----
+    public const int BubblePool = 10;
+    public const float BubbleDelay = 0.22f;       // s
+    public const float DissolveDistance = 2.6f;   // m
+    public const float DissolveRate = 1.5f;       // m/s
+}

@@ -1,0 +1,132 @@
+using TowerRunner.Engine.Core;
+using TowerRunner.Game.Flow;
+using TowerRunner.Game.Player;
+
+namespace TowerRunner.Game.Tests.Player;
+
+public class FeverTests
+{
+    [Fact]
+    public void WithIncrementPointThree_FeverStartsOnTheFourthBlock()
+    {
+        using var fx = new PlayerFixture();
+        fx.Bar.incrementAmount = 0.3f;
+        fx.Bar.chargebar.FillAmount = 0f;
+        for (int i = 1; i <= 3; i++)
+        {
+            fx.Tower(1);
+            Assert.False(fx.Player.superMode);
+        }
+        fx.Tower(1);
+        Assert.True(fx.Player.superMode);
+        Assert.Equal(0f, fx.Bar.chargebar.FillAmount);
+        Assert.Equal(1f, fx.Bar.disChargeBar.FillAmount);
+        Assert.Equal(1, fx.Rt.Store.GetInt(PC.feverCount, 0));
+        Assert.True(fx.Player.isInvulnerable);
+    }
+
+    [Fact]
+    public void BlocksCollectedOrLostDuringFever_LeaveTheBarAlone()
+    {
+        using var fx = new PlayerFixture();
+        fx.Bar.incrementAmount = 0.2f;
+        fx.Bar.StartSuper();
+        fx.Bar.chargebar.FillAmount = 0.5f; // a value the fever must not move
+
+        fx.Tower(2);
+        fx.Touch(fx.Block(StackColor.Blue, parentColor: StackColor.Blue).GameObject); // own row colour
+        fx.Player.RemoveStack();
+
+        Assert.Equal(0.5f, fx.Bar.chargebar.FillAmount);
+    }
+
+    [Fact]
+    public void AFeverThatStartsAndEnds_LeavesEveryLooseBlockItsColour()
+    {
+        using var fx = new PlayerFixture();
+        var blocks = new List<StackUnit>
+        {
+            fx.Block(StackColor.Green, parentColor: StackColor.Red),
+            fx.Block(StackColor.Blue, parentColor: StackColor.Yellow),
+            fx.Block(StackColor.Yellow, parentColor: StackColor.Yellow),
+        };
+        var before = blocks.Select(b => b.color).ToList();
+        fx.Bar.superStackDuration = 0.5f;
+
+        fx.Bar.StartSuper();
+        Assert.Equal([StackColor.Red, StackColor.Yellow, StackColor.Yellow], blocks.Select(b => b.color));
+        Assert.True(fx.Host.RunUntil(() => !fx.Player.superMode, 2f));
+
+        Assert.Equal(before, blocks.Select(b => b.color));
+        Assert.All(blocks, b => Assert.Same(b.materials[(int)b.color], b.meshes[0].Material));
+    }
+
+    [Fact]
+    public void AFeverEndWithoutAFever_AndASecondPickupInAFever_StillLeaveLooseBlocksTheirColour()
+    {
+        using var fx = new PlayerFixture();
+        var block = fx.Block(StackColor.Blue, parentColor: StackColor.Green);
+
+        fx.Bar.EndSuper(); // the finish line ends fever mode whether or not one ran
+        Assert.Equal(StackColor.Blue, block.color);
+
+        fx.Player.GoSuperStack();
+        fx.Player.GoSuperStack(); // a fever pickup met during the fever
+        Assert.Equal(StackColor.Green, block.color);
+        fx.Bar.EndSuper();
+        Assert.Equal(StackColor.Blue, block.color);
+    }
+
+    [Fact]
+    public void BlocksInTheTower_IgnoreTheFeverEvents()
+    {
+        using var fx = new PlayerFixture();
+        fx.Bar.incrementAmount = 0f;
+        var tower = fx.Tower(2);
+        tower[0].parentColor = StackColor.Yellow;
+        fx.Player.GoSuperStack();
+        fx.Player.GoNormalStack();
+        Assert.All(tower, t => Assert.Equal(fx.Player.currentColor, t.color));
+    }
+
+    [Fact]
+    public void ADestroyedBlock_NoLongerHearsTheFeverEvents()
+    {
+        using var fx = new PlayerFixture();
+        var block = fx.Block(StackColor.Blue, parentColor: StackColor.Green);
+        Behaviour.Destroy(block.GameObject);
+        fx.Host.Step(0f);
+        fx.Player.GoSuperStack(); // would fail on a destroyed block's renderers if it still listened
+        Assert.Equal(StackColor.Blue, block.color);
+    }
+
+    [Fact]
+    public void TwoInvulnerabilityStarts_LeaveOneRoutineWithTheLaterDuration()
+    {
+        using var fx = new PlayerFixture();
+        var p = fx.Player;
+        p.StartInvul(5f);
+        fx.Host.Advance(0.5f);
+        p.StartInvul(0.3f);
+        fx.Host.Advance(0.4f);
+        Assert.False(p.isInvulnerable);
+        Assert.False(p.invul.ActiveSelf);
+    }
+
+    [Fact]
+    public void AFeverPickup_StartsFeverWithoutTheBars_AndIsDestroyed()
+    {
+        using var fx = new PlayerFixture();
+        var pickup = fx.Rt.Spawn(fx.Templates.FeverPickup);
+        fx.Bar.chargebar.FillAmount = 0.4f;
+
+        fx.Touch(pickup);
+
+        Assert.True(fx.Player.superMode);
+        Assert.Null(fx.Bar.superCor);
+        Assert.Equal(0.4f, fx.Bar.chargebar.FillAmount);
+        Assert.False(pickup.Alive());
+        Assert.True(fx.Player.superStack.ActiveSelf);
+        Assert.False(fx.Player.normalStack.ActiveSelf);
+    }
+}

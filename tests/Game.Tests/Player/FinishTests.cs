@@ -1,0 +1,62 @@
+using TowerRunner.Engine.Core;
+using TowerRunner.Game.Flow;
+using TowerRunner.Game.Player;
+
+namespace TowerRunner.Game.Tests.Player;
+
+public class FinishTests
+{
+    [Fact]
+    public void TheStrip_ChainsTilesFromOneToTheStoredHighestBonus_AndReusesThemOnARebuild()
+    {
+        using var fx = new PlayerFixture();
+        var ftu = fx.Rt.FindComponent<FinishTrackUnit>()!;
+        ftu.bonusCache.Clear();
+        fx.Rt.Store.SetInt(PC.maxBonus, 5);
+        ftu.UpdateMaxBonus();
+        Assert.True(fx.Host.RunUntil(() => ftu.bonusCache.Count == 9, 2f));
+
+        Assert.Equal([1f, 1.5f, 2f, 2.5f, 3f, 3.5f, 4f, 4.5f, 5f], ftu.bonusCache.Select(b => b.amount));
+        Assert.Equal("0.5", ftu.bonusCache[0].bonusAmount.Text);
+        Assert.Equal("MAX! ( 5)", ftu.finalText.Text);
+        for (int i = 1; i < 9; i++)
+            Assert.Equal(ftu.bonusCache[i - 1].spawn.Position, ftu.bonusCache[i].parent.Position);
+        Assert.Equal(ftu.bonusCache[^1].spawn.Position, ftu.finalBonus.Node.Position);
+
+        var first = ftu.bonusCache[0];
+        fx.Rt.Store.SetInt(PC.maxBonus, 6);
+        ftu.UpdateMaxBonus();
+        Assert.True(fx.Host.RunUntil(() => ftu.bonusCache.Count == 11, 2f));
+        Assert.Same(first, ftu.bonusCache[0]);
+    }
+
+    [Fact]
+    public void TappingBeyondMaxClicks_KeepsTheBarFull()
+    {
+        using var fx = new PlayerFixture();
+        var p = fx.Player;
+        for (int i = 0; i < p.maxClicks + 5; i++) p.Boink();
+        Assert.Equal(p.maxClicks, p.clicks);
+        Assert.Equal(1f, p.clickFiller.FillAmount);
+    }
+
+    [Fact]
+    public void TheKickStartsOnce_AndHoldsTheCharacterStill()
+    {
+        using var fx = new PlayerFixture();
+        var p = fx.Player;
+        p.go = true;
+        p.StartFinishSequence();
+        Assert.True(p.finishEngaged);
+        Assert.Equal(p.finishSpeed, p.moveSpeed);
+        p.StartKickSequence();
+        p.StartKickSequence();
+        Assert.True(p.cr);
+        Assert.True(p.anim.GetBool("kick"));
+        fx.FixedStep(3);
+        Assert.Equal(System.Numerics.Vector3.Zero, p.rb.Velocity);
+        fx.Host.Advance(p.kickDelay + 0.1f);
+        Assert.Equal(0.5f, fx.Rt.Time.TimeScale);
+        Assert.Equal(0.01f, fx.Rt.Time.FixedDeltaTime);
+    }
+}

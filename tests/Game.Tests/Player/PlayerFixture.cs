@@ -1,0 +1,108 @@
+using System.Numerics;
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Hosting;
+using TowerRunner.Engine.Physics;
+using TowerRunner.Game;
+using TowerRunner.Game.Flow;
+using TowerRunner.Game.Player;
+using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene;
+
+namespace TowerRunner.Game.Tests.Player;
+
+/// <summary>
+/// The real game scene, headless, with the character at the start line. Controllers of other parts that
+/// the scene does not build yet are added bare, so the character's calls into them land somewhere.
+/// <see cref="Templates"/> are fresh copies of the player part's templates, spawned by the tests.
+/// </summary>
+public sealed class PlayerFixture : IDisposable
+{
+    public PlayerFixture(Action<Runtime>? beforeFirstFrame = null)
+    {
+        Host = new HeadlessHost(GameScene.Register, new RuntimeOptions { RethrowErrors = true, Seed = 1 });
+        Rt = Host.Runtime;
+        SceneHasLevelController = Mine(LevelUnit.instance);
+        FillIn(ref LevelUnit.instance, "LevelUnit");
+        FillIn(ref FeedbackUnit.instance, "FeedbackUnit");
+        FillIn(ref DMGFX.instance, "DMGFX");
+        FillIn(ref JukeBoxUnit.instance, "JukeBoxUnit");
+        if (Rt.FindComponent<CameraShake>() == null) Rt.CreateObject("CameraShake").AddComponent<CameraShake>();
+
+        Player = PlayerUnit.instance;
+        Assert.Same(Rt, Player.Runtime);
+        Bar = SuperBarUnit.instance;
+        var m = new PlayerMaterials();
+        Templates = PlayerTrackTemplates.Build(m, new PlayerSounds(Rt), PlayerFinish.BonusTile(m));
+        beforeFirstFrame?.Invoke(Rt);
+        Host.Step(0.02f); // Start of everything built so far
+    }
+
+    public HeadlessHost Host { get; }
+    public Runtime Rt { get; }
+    public PlayerUnit Player { get; }
+    public SuperBarUnit Bar { get; }
+    public PlayerTemplates Templates { get; }
+
+    /// <summary>The scene built the level controller itself (the screens part is in): its side of a call can be checked.</summary>
+    public bool SceneHasLevelController { get; }
+
+    private bool Mine(Component? c) => c != null && c.Alive() && c.Runtime == Rt;
+
+    private void FillIn<T>(ref T instance, string name) where T : Behaviour, new()
+    {
+        if (Mine(instance)) return;
+        instance = Rt.CreateObject(name).AddComponent<T>();
+    }
+
+    /// <summary>One physics step (and one frame).</summary>
+    public void FixedStep(int count = 1)
+    {
+        for (int i = 0; i < count; i++) Host.Step(Rt.Time.FixedDeltaTime);
+    }
+
+    /// <summary>A loose block of <paramref name="color"/>, whose row colour is <paramref name="parentColor"/>, after its first frame.</summary>
+    public StackUnit Block(StackColor color, StackColor? parentColor = null, Vector3? at = null, bool fat = false)
+    {
+        var g = Rt.Spawn(fat ? Templates.FatStack : Templates.NormalStack);
+        g.Node.Position = at ?? new Vector3(0, 0, 30);
+        var su = g.GetComponent<StackUnit>()!;
+        su.SetColor(color);
+        su.parentColor = parentColor ?? color;
+        Host.Step(0f); // its Start: colour applied, fever events subscribed
+        return su;
+    }
+
+    /// <summary>The collector meeting <paramref name="g"/>, as a trigger contact would deliver it.</summary>
+    public void Touch(GameObject g) => Collector.Dispatch(g);
+
+    public StackCollectorUnit Collector => Player.GameObject.GetComponentInChildren<StackCollectorUnit>()!;
+
+    /// <summary>Gives the character a tower of <paramref name="n"/> blocks of its colour.</summary>
+    public List<StackUnit> Tower(int n)
+    {
+        var list = new List<StackUnit>();
+        for (int i = 0; i < n; i++)
+        {
+            var su = Block(Player.currentColor);
+            Touch(su.GameObject);
+            list.Add(su);
+        }
+        return list;
+    }
+
+    public void Dispose() => Host.Dispose();
+}
+
+/// <summary>Whether another part's class is its real version yet (stubs hold only the members the player calls).</summary>
+public static class RealPart
+{
+    public static bool Has<T>(string member) => typeof(T).GetMember(member,
+        System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic |
+        System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static).Length > 0;
+}
+
+/// <summary>A collider of an object, for calling trigger hooks directly.</summary>
+public static class ColliderOf
+{
+    public static Collider Get(GameObject g) => g.GetComponent<Collider>() ?? g.AddComponent<BoxCollider>();
+}
