@@ -12,4 +12,5 @@ public class LevelUnit : Behaviour
     public void AddCoin() { }
     public void BonusTriggered(float amount, Node target) { _ = amount; _ = target; }
     public void GoRestart() { }
+    public void UpdateUI() { }
 }

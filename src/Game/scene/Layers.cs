@@ -19,4 +19,13 @@ public static class Layers
     public const int VisionZone = 11;
     /// <summary>The pooled city buildings beside the track.</summary>
     public const int Buildings = 12;
+    /// <summary>The runner's body, its collector and its tutorial trigger.</summary>
+    public const int Player = 13;
+    /// <summary>Stack blocks.</summary>
+    public const int Block = 14;
+    /// <summary>Coins, gates, obstacles, pickups and the finish volumes.</summary>
+    public const int Pickup = 15;
+
+    /// <summary>What the runner's slope probes ray-cast against: floors and ramps.</summary>
+    public const int GroundMask = 1 << Ground;
 }

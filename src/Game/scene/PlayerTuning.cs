@@ -7,11 +7,11 @@ namespace TowerRunner.Game.Scene;
 internal static class PlayerTuning
 {
     // ---- layers ----
-    public const int PlayerLayer = 8;
-    public const int BlockLayer = 9;
-    public const int PickupLayer = 10;
+    public const int PlayerLayer = Layers.Player;
+    public const int BlockLayer = Layers.Block;
+    public const int PickupLayer = Layers.Pickup;
     /// <summary>What the slope probes see: everything but the runner, blocks and pickups.</summary>
-    public const int GroundMask = ~((1 << PlayerLayer) | (1 << BlockLayer) | (1 << PickupLayer));
+    public const int GroundMask = Layers.GroundMask;
 
     // ---- track geometry the templates are sized for ----
     /// <summary>Distance between lane centres, m.</summary>

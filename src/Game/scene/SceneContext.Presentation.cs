@@ -7,13 +7,6 @@ namespace TowerRunner.Game.Scene;
 
 public sealed partial class SceneContext
 {
-    // ---- filled by the player part, read by the camera wiring ----
-
-    /// <summary>The node the camera rig follows (the runner's root).</summary>
-    public Node? PlayerNode;
-    /// <summary>The runner, whose flags pick the camera framing.</summary>
-    public PlayerUnit? Player;
-
     // ---- filled by the screens part, hooked to the sound controller by the presentation part ----
 
     /// <summary>The start screen's mute button; its click toggles mute.</summary>
