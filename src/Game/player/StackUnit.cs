@@ -1,0 +1,8 @@
+// STUB (owner: run)
+using TowerRunner.Engine.Core;
+
+namespace TowerRunner.Game.Player;
+
+public class StackUnit : Behaviour
+{
+}
