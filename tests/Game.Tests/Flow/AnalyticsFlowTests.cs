@@ -58,19 +58,19 @@ public class AnalyticsFlowTests
     }
 
     [Fact]
-    public void DependencyCheck_WhenAvailable_StartsTheService()
+    public async Task DependencyCheck_WhenAvailable_StartsTheService()
     {
         using var s = new FlowScene().ReachStartScreen();
-        Assert.True(s.Rt.FindComponent<CrashUnit>()!.StartUp!.Wait(TimeSpan.FromSeconds(5)));
+        await s.Rt.FindComponent<CrashUnit>()!.StartUp!.WaitAsync(TimeSpan.FromSeconds(5));
         Assert.True(s.Analytics.IsStarted);
         Assert.DoesNotContain(s.Log.Lines, l => l.StartsWith("error:"));
     }
 
     [Fact]
-    public void DependencyCheck_WhenSomethingIsMissing_WritesOneErrorLineAndTheGamePlaysOn()
+    public async Task DependencyCheck_WhenSomethingIsMissing_WritesOneErrorLineAndTheGamePlaysOn()
     {
         using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6), dependencies: DependencyStatus.UnavailableMissing).ReachStartScreen();
-        Assert.True(s.Rt.FindComponent<CrashUnit>()!.StartUp!.Wait(TimeSpan.FromSeconds(5)));
+        await s.Rt.FindComponent<CrashUnit>()!.StartUp!.WaitAsync(TimeSpan.FromSeconds(5));
         var error = Assert.Single(s.Log.Lines, l => l.StartsWith("error:"));
         Assert.Contains("UnavailableMissing", error);
         Assert.False(s.Analytics.IsStarted);

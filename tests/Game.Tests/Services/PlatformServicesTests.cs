@@ -46,13 +46,13 @@ public class PlatformServicesTests
     }
 
     [Fact]
-    public void DependencyCheck_CompletesOnAWorkerThread()
+    public async Task DependencyCheck_CompletesOnAWorkerThread()
     {
         var a = new LocalAnalyticsService(null, () => default, "s", new MemoryLog(), DependencyStatus.UnavailableOther);
         int main = Environment.CurrentManagedThreadId;
         int? worker = null;
         var done = a.CheckAndFixDependenciesAsync().ContinueWith(t => { worker = Environment.CurrentManagedThreadId; return t.Result; });
-        Assert.Equal(DependencyStatus.UnavailableOther, done.Result);
+        Assert.Equal(DependencyStatus.UnavailableOther, await done.WaitAsync(TimeSpan.FromSeconds(5)));
         Assert.NotEqual(main, worker);
     }
 
