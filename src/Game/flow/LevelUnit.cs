@@ -1,16 +1,228 @@
-// STUB (owner: flow)
+using System.Globalization;
+using TowerRunner.Engine.Audio;
 using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Platform;
+using TowerRunner.Engine.UI;
+using TowerRunner.Game.LevelGen;
+using TowerRunner.Game.Player;
+using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Services;
 
 namespace TowerRunner.Game.Flow;
 
+/// <summary>
+/// The spine of one level: time and physics set-up at load, the start of the run, coins, the best bonus
+/// tile, loss and revive, the result of a completed level and its storage, the progress bar, the menu
+/// texts, and the reload for the next level. Everything it keeps dies with the scene; progress goes to
+/// the settings store.
+/// </summary>
 public class LevelUnit : Behaviour
 {
     public static LevelUnit instance = null!;
-    public GameObject playUI = null!;
 
-    public void EndIt() { }
-    public void AddCoin() { }
-    public void BonusTriggered(float amount, Node target) { _ = amount; _ = target; }
-    public void GoRestart() { }
-    public void UpdateUI() { }
+    public GameObject gameplayUI = null!;
+    public GameObject playUI = null!;
+    public GameObject rest = null!;
+    public GameObject lost = null!;
+    public Button restartButton = null!;
+    public PlayerUnit pu = null!;
+    public Label bonusText = null!;
+    public Label coinText = null!;
+    public Label coinText2 = null!;
+    public Label livesText = null!;
+    public Label kickText = null!;
+    public Label maxBonusText = null!;
+    public Label maxBonusSplit = null!;
+    public Label stacksSplit = null!;
+    public Label coinsAchievedText = null!;
+    public Label worldText = null!, worldText2 = null!;
+    public float maxBonus = 1f;
+    public Image progressFill = null!;
+    public double coinsCollected = 0;
+    public Node start = null!, end = null!;
+    public BoopUnit coinSound = null!;
+    public AudioSource winSound = null!, lossSound = null!;
+    public Button buyAds = null!;
+    public GameObject buyArrow = null!;
+    public GameObject tutTrigger = null!;
+    public GameObject pauseScreen = null!;
+    public double currentScoreCache = 0;
+    public GameObject hsObject = null!, normalObject = null!;
+
+    /// <summary>Seconds after the start before "App Started" is sent.</summary>
+    public const float AppStartedDelay = 3f;
+    /// <summary>Invulnerability given by a revive, in seconds.</summary>
+    public const float ReviveInvulnerability = 3f;
+    /// <summary>Wait added after the kick for every new best tile, in seconds of game time.</summary>
+    public const float BonusTileDelay = 0.05f;
+
+    /// <summary>Created: undo what the previous level's end left (physics off, slow motion, short step), then publish.</summary>
+    protected override void Awake()
+    {
+        Time.AutoSimulation = true;
+        Time.TimeScale = 1f;
+        Time.FixedDeltaTime = 0.02f;
+        instance = this;
+    }
+
+    /// <summary>Before the first frame: "App Started" 3 s later (cancelled by a reload), the attribution event now.</summary>
+    protected override void Start()
+    {
+        Invoke(nameof(LogEvent), AppStartedDelay);
+        Runtime.Services.TryGet<IAttributionService>()?.TrackEvent("Test Game Started Event");
+    }
+
+    /// <summary>Every frame: the progress bar follows the character from the start to the finish line.</summary>
+    protected override void Update()
+    {
+        if (!progressFill.Alive() || !start.Alive() || !end.Alive() || pu == null || !pu.player.Alive()) return;
+        float run = System.Numerics.Vector3.Distance(start.Position, pu.player.Position);
+        float track = System.Numerics.Vector3.Distance(start.Position, end.Position);
+        progressFill.FillAmount = run / track; // a zero-length track gives NaN or infinity; the image clamps both
+    }
+
+    /// <summary>Sends "App Started"; scheduled by <see cref="Start"/>.</summary>
+    public void LogEvent() => Send("App Started");
+
+    /// <summary>Fills the menu texts from the stored progress and refreshes the shop.</summary>
+    public void UpdateUI()
+    {
+        var store = Runtime.Store;
+        coinText.Text = StoredProgress.DisplayNumber(store, PC.coins, Runtime.Log);
+        kickText.Text = store.GetInt(PC.kickLevel, 1).ToString(CultureInfo.InvariantCulture);
+        maxBonusText.Text = store.GetInt(PC.maxBonus, 5).ToString(CultureInfo.InvariantCulture) + "x";
+        livesText.Text = store.GetInt(PC.lives, 0).ToString(CultureInfo.InvariantCulture);
+        coinText2.Text = "0";
+        var gen = LevelGeneratorUnit.instance;
+        var world = gen.worldLevelCache.ToString(CultureInfo.InvariantCulture);
+        worldText.Text = world;
+        worldText2.Text = world;
+        var stage = gen.stageLevelCache.ToString(CultureInfo.InvariantCulture);
+        gen.currentLevelTxt.Text = stage + "/" + gen.levelsInWorld.ToString(CultureInfo.InvariantCulture);
+        gen.currentLevelTxt2.Text = stage;
+        bool noAds = store.GetInt(PC.noAds, 0) != 0;
+        buyAds.Interactable = !noAds;
+        buyArrow.SetActive(noAds);
+        ShopUnit.instance.UpdateButtonStates();
+    }
+
+    /// <summary>The play button.</summary>
+    public void OnPlay()
+    {
+        pu.go = true;
+        playUI.SetActive(false);
+        gameplayUI.SetActive(true);
+        AdsUnit.instance.HideAds();
+        StoredProgress.AddToInt(Runtime.Store, PC.attempsCount, 0, 1);
+        if (pu.startFever) SuperBarUnit.instance.StartSuper();
+        int tutorial = Runtime.Store.GetInt(PC.tutorial, 0);
+        if (tutorial == 0) pu.OpenTut(0);
+        tutTrigger.SetActive(tutorial != 6);
+        Send("Play Clicked");
+    }
+
+    public void Pause()
+    {
+        Time.TimeScale = 0f;
+        pauseScreen.SetActive(true);
+    }
+
+    public void Resume()
+    {
+        Time.TimeScale = 1f;
+        pauseScreen.SetActive(false);
+    }
+
+    /// <summary>A coin picked up.</summary>
+    public void AddCoin()
+    {
+        coinSound?.PlayRandom();
+        coinsCollected += 1;
+        coinText2.Text = StoredProgress.Format(coinsCollected);
+    }
+
+    /// <summary>A launched block reached a bonus tile; only a new best counts.</summary>
+    public void BonusTriggered(float amount, Node target)
+    {
+        if (!(amount > maxBonus)) return;
+        pu.waiter -= BonusTileDelay;
+        maxBonus = amount;
+        CameraUnit.instance.target = target;
+    }
+
+    /// <summary>A loss, unless the character is invulnerable.</summary>
+    public void EndIt()
+    {
+        if (pu.isInvulnerable) return;
+        Lost();
+        pu.DropRoll();
+    }
+
+    public void Lost()
+    {
+        StoredProgress.AddToInt(Runtime.Store, PC.deaths, 0, 1);
+        lossSound?.Play();
+        lost.SetActive(true);
+    }
+
+    /// <summary>A revive: 3 s of invulnerability, the loss screen away, the character runs on with its tower.</summary>
+    public void StartIt()
+    {
+        pu.StartInvul(ReviveInvulnerability);
+        UnLost();
+        pu.GetBackUp();
+    }
+
+    public void UnLost() => lost.SetActive(false);
+
+    /// <summary>The level is completed: results worked out, stored and shown, and the scene frozen behind them.</summary>
+    public void GoRestart()
+    {
+        winSound?.Play();
+        AdsUnit.instance.PlayInterstetialPostMatch();
+        maxBonusSplit.Text = maxBonus.ToString("G7", CultureInfo.InvariantCulture) + "x";
+        int blocks = pu.stacks.Count;
+        stacksSplit.Text = blocks.ToString(CultureInfo.InvariantCulture);
+        float product = maxBonus * (float)blocks;
+        currentScoreCache = MathF.Round(product, MidpointRounding.ToEven);
+        bonusText.Text = StoredProgress.Format(currentScoreCache);
+
+        var store = Runtime.Store;
+        double owned = StoredProgress.ReadNumber(store, PC.coins, Runtime.Log);
+        coinsAchievedText.Text = StoredProgress.Format(coinsCollected);
+        StoredProgress.WriteNumber(store, PC.coins, owned + coinsCollected);
+        StoredProgress.AddToInt(store, PC.currentLevel, 1, 1);
+        UpdateHighScore(currentScoreCache);
+        rest.SetActive(true);
+        Send("Level Completed");
+        Time.AutoSimulation = false;
+    }
+
+    /// <summary>Stores <paramref name="newScore"/> as the high score when it beats the stored one, and picks the heading.</summary>
+    public void UpdateHighScore(double newScore)
+    {
+        double best = StoredProgress.ReadNumber(Runtime.Store, PC.highScore, Runtime.Log);
+        if (newScore > best)
+        {
+            StoredProgress.WriteNumber(Runtime.Store, PC.highScore, newScore);
+            hsObject.SetActive(true);
+            normalObject.SetActive(false);
+            Send("New Highscore");
+        }
+        else
+        {
+            hsObject.SetActive(false);
+            normalObject.SetActive(true);
+        }
+    }
+
+    /// <summary>The next-level button (and the loss screen's retry): reload the game scene once.</summary>
+    public void OnRestart()
+    {
+        restartButton.Interactable = false;
+        Send("Next Level");
+        Runtime.LoadScene(0);
+    }
+
+    private void Send(string analyticsEvent) => Runtime.Services.TryGet<IAnalyticsService>()?.LogEvent(analyticsEvent);
 }

@@ -1,0 +1,11 @@
+namespace TowerRunner.Engine.Platform;
+
+/// <summary>Why a load or a show failed.</summary>
+public sealed record AdError(int Code, string Description)
+{
+    public const int NoFill = 509;
+    public const int NotReady = 520;
+    public const int AlreadyShowing = 521;
+
+    public override string ToString() => $"{Code}: {Description}";
+}

@@ -1,0 +1,74 @@
+using System.Text.Json;
+using TowerRunner.Engine.Core;
+
+namespace TowerRunner.Engine.Platform;
+
+/// <summary>
+/// How the local ad service behaves. Read from ads.json in the data folder (any field may be left out);
+/// the host may override fields from its command line with a <c>with</c> expression.
+/// </summary>
+public sealed record AdSettings
+{
+    public const string FileName = "ads.json";
+
+    /// <summary>Share of load requests that fill, 0..1.</summary>
+    public double FillRate { get; init; } = 1.0;
+    /// <summary>Seconds (wall time) a load takes before it reports.</summary>
+    public double LoadDelaySeconds { get; init; } = 1.0;
+    /// <summary>Length of a rewarded video, and how long an interstitial stays up when watched automatically.</summary>
+    public double VideoSeconds { get; init; } = 5.0;
+    /// <summary>Headless and autoplay runs: every video and advert plays to its end and closes by itself.</summary>
+    public bool AutoWatch { get; init; }
+    /// <summary>The application key the game passes to the service at start-up.</summary>
+    public string AppKey { get; init; } = "tower-runner-local";
+    /// <summary>Seed of the fill draws, so that a partial fill rate is reproducible.</summary>
+    public int Seed { get; init; } = 7;
+
+    /// <summary>Values brought into range: a fill rate outside 0..1 or a negative or endless time is a typo, not a wish.</summary>
+    public AdSettings Sanitised() => this with
+    {
+        FillRate = double.IsFinite(FillRate) ? Math.Clamp(FillRate, 0.0, 1.0) : 1.0,
+        LoadDelaySeconds = double.IsFinite(LoadDelaySeconds) ? Math.Clamp(LoadDelaySeconds, 0.0, 600.0) : 1.0,
+        VideoSeconds = double.IsFinite(VideoSeconds) ? Math.Clamp(VideoSeconds, 0.0, 600.0) : 5.0,
+        AppKey = AppKey ?? "",
+    };
+
+    /// <summary>The settings in <paramref name="dataFolder"/>/ads.json, or the defaults; a damaged file is logged and ignored.</summary>
+    public static AdSettings Load(string? dataFolder, ILog log)
+    {
+        if (string.IsNullOrEmpty(dataFolder)) return new AdSettings();
+        var path = Path.Combine(dataFolder, FileName);
+        if (!File.Exists(path)) return new AdSettings();
+        try
+        {
+            return Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
+        {
+            log.Warn($"Ad settings in {path} could not be read ({e.Message}); using the defaults.");
+            return new AdSettings();
+        }
+    }
+
+    /// <summary>Parses the JSON form: {"fillRate":1,"loadDelaySeconds":1,"videoSeconds":5,"autoWatch":false,"appKey":"…","seed":7}.</summary>
+    public static AdSettings Parse(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new JsonException("ads settings must be a JSON object");
+        var s = new AdSettings();
+        foreach (var p in root.EnumerateObject())
+        {
+            switch (p.Name.ToLowerInvariant())
+            {
+                case "fillrate": s = s with { FillRate = p.Value.GetDouble() }; break;
+                case "loaddelayseconds": s = s with { LoadDelaySeconds = p.Value.GetDouble() }; break;
+                case "videoseconds": s = s with { VideoSeconds = p.Value.GetDouble() }; break;
+                case "autowatch": s = s with { AutoWatch = p.Value.GetBoolean() }; break;
+                case "appkey": s = s with { AppKey = p.Value.GetString() ?? "" }; break;
+                case "seed": s = s with { Seed = p.Value.GetInt32() }; break;
+            }
+        }
+        return s.Sanitised();
+    }
+}

@@ -1,0 +1,3 @@
+namespace TowerRunner.Engine.Platform;
+
+public enum BannerPosition { Top, Bottom }

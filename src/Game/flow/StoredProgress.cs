@@ -1,0 +1,59 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Storage;
+
+namespace TowerRunner.Game.Flow;
+
+/// <summary>
+/// Read–modify–write helpers for the stored progress. Coins and the high score are whole-number texts;
+/// a text that is not a finite number can only come from a damaged store: it reads as 0, is logged once,
+/// and the next write replaces it. Integer counters saturate instead of wrapping round.
+/// </summary>
+public static class StoredProgress
+{
+    // One log line per damaged key and store, not one per read (the menu reads coins several times a refresh).
+    private static readonly ConditionalWeakTable<ISettingsStore, HashSet<string>> Reported = new();
+
+    /// <summary>The number under a text key (default "0").</summary>
+    public static double ReadNumber(ISettingsStore store, string key, ILog log)
+    {
+        var text = store.GetString(key, "0");
+        if (TryParse(text, out var value))
+        {
+            lock (Reported) Reported.GetOrCreateValue(store).Remove(key);
+            return value;
+        }
+        bool first;
+        lock (Reported) first = Reported.GetOrCreateValue(store).Add(key);
+        if (first) log.Warn($"Stored value under \"{key}\" is not a number ({Shorten(text)}); reading it as 0.");
+        return 0;
+    }
+
+    /// <summary>The stored text as the menus show it: unchanged, unless it is damaged (then "0").</summary>
+    public static string DisplayNumber(ISettingsStore store, string key, ILog log)
+    {
+        var text = store.GetString(key, "0");
+        return TryParse(text, out _) ? text : Format(ReadNumber(store, key, log));
+    }
+
+    /// <summary>Writes a whole number as plain digits (no exponent, no separators, also past 10^15).</summary>
+    public static void WriteNumber(ISettingsStore store, string key, double value) => store.SetString(key, Format(value));
+
+    public static string Format(double value) => value.ToString("0", CultureInfo.InvariantCulture);
+
+    /// <summary>Adds <paramref name="delta"/> to an integer key, stopping at the 32-bit limits.</summary>
+    public static int AddToInt(ISettingsStore store, string key, int defaultValue, int delta)
+    {
+        int value = Saturate((long)store.GetInt(key, defaultValue) + delta);
+        store.SetInt(key, value);
+        return value;
+    }
+
+    public static int Saturate(long value) => value > int.MaxValue ? int.MaxValue : value < int.MinValue ? int.MinValue : (int)value;
+
+    private static bool TryParse(string text, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
+
+    private static string Shorten(string text) => text.Length <= 24 ? $"\"{text}\"" : $"\"{text[..24]}…\" ({text.Length} chars)";
+}

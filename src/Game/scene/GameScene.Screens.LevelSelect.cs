@@ -1,0 +1,30 @@
+using System.Globalization;
+using System.Numerics;
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.UI;
+using TowerRunner.Game.Flow;
+
+namespace TowerRunner.Game.Scene;
+
+// Scene 1: opened on top of the game by the level-select button; shows the chosen level and closes.
+public static partial class GameScene
+{
+    public const int LevelSelectSortOrder = 500;
+
+    static partial void BuildLevelSelectOverlay(Runtime runtime)
+    {
+        var rt = runtime;
+        var canvasGo = rt.CreateObject("LevelSelectCanvas");
+        canvasGo.AddComponent<Canvas>().SortOrder = LevelSelectSortOrder;
+        var root = canvasGo.Node;
+        Ui.Dimmer(rt, root);
+        var panel = Ui.Panel(rt, root, "Panel", new Vector2(0, 40), new Vector2(820, 760), Ui.PanelColor);
+        var p = panel.Node;
+        Ui.Text(rt, p, "Heading", "LEVELS", new Vector2(0, 270), new Vector2(700, 130), 110, Ui.Yellow);
+        int chosen = MasterUnit.instance.Alive() ? MasterUnit.instance.currentLevel : 0;
+        var badge = Ui.Panel(rt, p, "Badge", new Vector2(0, 60), new Vector2(240, 240), Ui.Pink, Sprite.Circle);
+        Ui.Text(rt, badge.Node, "ChosenLevel", chosen.ToString(CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(230, 160), 110, Color.White);
+        Ui.Text(rt, p, "Note", "Your run goes on from here!", new Vector2(0, -130), new Vector2(760, 70), 50, Ui.SoftText, outline: false);
+        Ui.ButtonBox(rt, p, "CloseButton", "CLOSE", new Vector2(0, -270), new Vector2(440, 130), Ui.Green, () => rt.Destroy(canvasGo), 64);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.UI;
+using TowerRunner.Game.Flow;
+using TowerRunner.Game.Player;
+using TowerRunner.Game.Services;
+
+namespace TowerRunner.Game.Scene;
+
+// The start screen: menu texts, the shop, the fever offer, play, statistics, level select, remove-ads and
+// the sound and vibration toggles. The bottom 170 units stay free for the banner.
+public static partial class GameScene
+{
+    private static void BuildStartScreen(SceneContext ctx, Node root, LevelUnit level, AdsUnit ads)
+    {
+        var rt = ctx.Runtime;
+        var screen = Ui.Screen(rt, root, "PlayUI", active: false);
+        ctx.PlayUI = screen;
+        var s = screen.Node;
+
+        // Top bar: coins and lives owned, sound and vibration.
+        var coins = Ui.Panel(rt, s, "CoinsPill", new Vector2(-320, -100), new Vector2(340, 104), Ui.Pill, anchor: Ui.Top);
+        Ui.IconImage(rt, coins.Node, "CoinIcon", SpriteKind.Coin, new Vector2(-118, 0), 80, Ui.Yellow);
+        level.coinText = Ui.Text(rt, coins.Node, "CoinText", "0", new Vector2(40, 0), new Vector2(220, 90), 62, Color.White, align: TextAlign.Left);
+        var lives = Ui.Panel(rt, s, "LivesPill", new Vector2(20, -100), new Vector2(220, 104), Ui.Pill, anchor: Ui.Top);
+        Ui.IconImage(rt, lives.Node, "HeartIcon", SpriteKind.Heart, new Vector2(-60, 0), 74, Ui.Pink);
+        level.livesText = Ui.Text(rt, lives.Node, "LivesText", "0", new Vector2(40, 0), new Vector2(110, 90), 62, Color.White, align: TextAlign.Left);
+        var mute = Ui.RoundButton(rt, s, "MuteButton", SpriteKind.SoundOn, new Vector2(300, -100), 112, Ui.Cyan, () => { }, Ui.Top);
+        var vibrate = Ui.RoundButton(rt, s, "VibrateButton", SpriteKind.VibrateOn, new Vector2(435, -100), 112, Ui.Cyan, () => { }, Ui.Top);
+        ctx.MuteButton = mute;
+        ctx.VibrateButton = vibrate;
+        ctx.MuteIcon = mute.GameObject.Node.Children[0].GameObject.GetComponent<Image>();
+        ctx.VibrateIcon = vibrate.GameObject.Node.Children[0].GameObject.GetComponent<Image>();
+
+        // Title, world and stage.
+        Ui.Text(rt, s, "Title1", "TOWER", new Vector2(0, -270), new Vector2(1000, 160), 168, Ui.Yellow, anchor: Ui.Top);
+        Ui.Text(rt, s, "Title2", "RUNNER", new Vector2(0, -410), new Vector2(1000, 130), 120, Color.White, anchor: Ui.Top);
+        var world = Ui.Panel(rt, s, "WorldPill", new Vector2(-190, -560), new Vector2(380, 110), Ui.Card, anchor: Ui.Top);
+        Ui.Text(rt, world.Node, "WorldCaption", "WORLD", new Vector2(-50, 0), new Vector2(220, 90), 56, Ui.SoftText);
+        level.worldText = Ui.Text(rt, world.Node, "WorldText", "1", new Vector2(110, 0), new Vector2(120, 90), 68, Color.White);
+        var stage = Ui.Panel(rt, s, "StagePill", new Vector2(190, -560), new Vector2(380, 110), Ui.Card, anchor: Ui.Top);
+        Ui.Text(rt, stage.Node, "StageCaption", "STAGE", new Vector2(-70, 0), new Vector2(200, 90), 56, Ui.SoftText);
+        ctx.CurrentLevelTxt = Ui.Text(rt, stage.Node, "StageText", "1/10", new Vector2(100, 0), new Vector2(170, 90), 64, Ui.Yellow);
+        var badge = Ui.Panel(rt, s, "StageBadge", new Vector2(0, -700), new Vector2(150, 150), Ui.Pink, Sprite.Circle, Ui.Top);
+        ctx.CurrentLevelTxt2 = Ui.Text(rt, badge.Node, "StageNumber", "1", new Vector2(0, 0), new Vector2(140, 120), 88, Color.White);
+
+        BuildShopPanel(ctx, s);
+        BuildFeverOffer(ctx, s, ads);
+
+        Ui.ButtonBox(rt, s, "PlayButton", "PLAY", new Vector2(0, -505), new Vector2(620, 200), Ui.Green, level.OnPlay, 120, SpriteKind.Play);
+
+        // Bottom row, above the banner strip.
+        var statsButton = Ui.RoundButton(rt, s, "StatsButton", SpriteKind.Chart, new Vector2(-390, 265), 150, Ui.Slate, () => { }, Ui.Bottom);
+        statsButton.AddListener(() => ctx.StatsPanel!.SetActive(true));
+        var select = Ui.RoundButton(rt, s, "LevelSelectButton", SpriteKind.Star, new Vector2(-210, 265), 150, Ui.Slate, () => { }, Ui.Bottom);
+        var levelButton = select.GameObject.AddComponent<LevelButton>();
+        select.AddListener(() => levelButton.StartLevel(rt.Store.GetInt(PC.currentLevel, 1)));
+        level.buyAds = Ui.ButtonBox(rt, s, "BuyAdsButton", "NO ADS", new Vector2(190, 265), new Vector2(330, 140), Ui.Orange,
+            () => rt.Log.Info("Remove ads: no store on this platform."), 60, SpriteKind.Close, Ui.Bottom);
+        level.buyArrow = Ui.IconImage(rt, s, "BuyArrow", SpriteKind.Check, new Vector2(420, 265), 90, Ui.Green, Ui.Bottom).GameObject;
+        level.buyArrow.SetActive(false);
+    }
+
+    private static void BuildShopPanel(SceneContext ctx, Node s)
+    {
+        var rt = ctx.Runtime;
+        var level = ctx.Level!;
+        var panel = Ui.Panel(rt, s, "ShopPanel", new Vector2(0, -15), new Vector2(1010, 440), Ui.PanelColor);
+        var shop = panel.GameObject.AddComponent<ShopUnit>();
+        ctx.Shop = shop;
+        shop.kickBase = KickBasePrice;
+        shop.kickScale = KickPriceStep;
+        shop.bonusBase = BonusBasePrice;
+        shop.bonusScale = BonusPriceStep;
+        shop.lifeCost = LifePrice;
+        Ui.Text(rt, panel.Node, "ShopHeading", "UPGRADES", new Vector2(0, 180), new Vector2(600, 70), 58, Ui.Yellow);
+
+        (Button buy, Label price) Card(float x, string name, string title, SpriteKind icon, Color color, out Label value, string valueText, Action onBuy)
+        {
+            var card = Ui.Panel(rt, panel.Node, name, new Vector2(x, -30), new Vector2(310, 330), Ui.Card);
+            Ui.IconImage(rt, card.Node, "Icon", icon, new Vector2(-90, 110), 84, color);
+            Ui.Text(rt, card.Node, "Title", title, new Vector2(40, 110), new Vector2(190, 70), 48, Color.White, align: TextAlign.Left);
+            value = Ui.Text(rt, card.Node, "Value", valueText, new Vector2(0, 20), new Vector2(280, 100), 86, color);
+            var buy = Ui.ButtonBox(rt, card.Node, "Buy", "", new Vector2(0, -100), new Vector2(270, 104), Ui.Green, onBuy);
+            Ui.IconImage(rt, buy.GameObject.Node, "CoinIcon", SpriteKind.Coin, new Vector2(-80, 0), 60, Ui.Yellow);
+            var price = Ui.Text(rt, buy.GameObject.Node, "Price", "0", new Vector2(30, 0), new Vector2(170, 90), 58, Color.White, align: TextAlign.Left);
+            return (buy, price);
+        }
+
+        var kick = Card(-335, "KickCard", "KICK", SpriteKind.Lightning, Ui.Orange, out var kickValue, "1", shop.BuyKick);
+        var bonus = Card(0, "BonusCard", "BONUS", SpriteKind.Star, Ui.Yellow, out var bonusValue, "5x", shop.BuyMaxBonus);
+        var life = Card(335, "LifeCard", "LIFE", SpriteKind.Heart, Ui.Pink, out _, "+1", shop.BuyLifeCost);
+        level.kickText = kickValue;
+        level.maxBonusText = bonusValue;
+        (shop.kickButt, shop.kickCostTxt) = kick;
+        (shop.bonusButt, shop.bonusCostTxt) = bonus;
+        (shop.lifeButt, shop.lifeCostTxt) = life;
+    }
+
+    private static void BuildFeverOffer(SceneContext ctx, Node s, AdsUnit ads)
+    {
+        var rt = ctx.Runtime;
+        var offer = Ui.Panel(rt, s, "AdFever", new Vector2(0, -325), new Vector2(800, 150), Ui.Orange);
+        Ui.IconImage(rt, offer.Node, "Lightning", SpriteKind.Lightning, new Vector2(-330, 0), 96, Color.White);
+        Ui.Text(rt, offer.Node, "Caption", "START IN FEVER!", new Vector2(-60, 0), new Vector2(420, 100), 54, Color.White);
+        var watch = Ui.ButtonBox(rt, offer.Node, "FeverButton", "WATCH", new Vector2(265, 0), new Vector2(240, 110), Ui.Pink,
+            () => AdsUnit.instance.PlayRewardedAdForFeverStart(), 48, SpriteKind.Play);
+        ads.feverButton = watch;
+        ads.feverTick = Ui.Panel(rt, offer.Node, "FeverTick", new Vector2(265, 0), new Vector2(120, 120), Ui.Green, Sprite.Circle).GameObject;
+        Ui.IconImage(rt, ads.feverTick.Node, "Check", SpriteKind.Check, Vector2.Zero, 80, Color.White);
+        ads.feverTick.SetActive(false);
+        ctx.AdFever = offer.GameObject;
+        offer.GameObject.SetActive(false); // the generator shows it by chance
+    }
+}

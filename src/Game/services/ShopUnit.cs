@@ -1,0 +1,81 @@
+using System.Globalization;
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.UI;
+using TowerRunner.Game.Flow;
+using TowerRunner.Game.Player;
+using TowerRunner.Game.Presentation;
+
+namespace TowerRunner.Game.Services;
+
+/// <summary>
+/// The upgrade shop on the start screen: kick strength, top bonus multiplier, spare lives. It keeps no
+/// progress of its own; prices follow from the stored counters each time.
+/// </summary>
+public class ShopUnit : Behaviour
+{
+    public static ShopUnit instance = null!;
+
+    public int kickBase;
+    public int kickScale;
+    public int bonusBase;
+    public int bonusScale;
+    public int lifeCost;
+    public Button kickButt = null!, bonusButt = null!, lifeButt = null!;
+    public Label kickCostTxt = null!, bonusCostTxt = null!, lifeCostTxt = null!;
+
+    protected override void Awake() => instance = this;
+
+    /// <summary>kickBase + kickScale × (kick level − 1); saturates instead of wrapping at absurd levels.</summary>
+    public int KickPrice() => StoredProgress.Saturate(kickBase + (long)kickScale * ((long)Runtime.Store.GetInt(PC.kickLevel, 1) - 1));
+
+    /// <summary>bonusBase + bonusScale × (highest bonus − 5), saturating.</summary>
+    public int BonusPrice() => StoredProgress.Saturate(bonusBase + (long)bonusScale * ((long)Runtime.Store.GetInt(PC.maxBonus, 5) - 5));
+
+    public void BuyKick() => Buy(KickPrice(), PC.kickLevel, 1, "Kick Level Increased!", "Not enough coins!", null);
+
+    public void BuyMaxBonus() => Buy(BonusPrice(), PC.maxBonus, 5, "Max Bonus Increased!", "Not enough coins!",
+        () => FinishTrackUnit.instance.UpdateMaxBonus());
+
+    public void BuyLifeCost() => Buy(lifeCost, PC.lives, 0, "Life Count Increased!", "Not Enough Coins!", null);
+
+    /// <summary>Prices into the labels; each button enabled exactly when its price is owned.</summary>
+    public void UpdateButtonStates()
+    {
+        var store = Runtime.Store;
+        double coins = StoredProgress.ReadNumber(store, PC.coins, Runtime.Log);
+        int bonus = BonusPrice();
+        int kick = KickPrice();
+        kickCostTxt.Text = kick.ToString(CultureInfo.InvariantCulture);
+        bonusCostTxt.Text = bonus.ToString(CultureInfo.InvariantCulture);
+        lifeCostTxt.Text = lifeCost.ToString(CultureInfo.InvariantCulture);
+        kickButt.Interactable = coins >= kick && !AtLimit(PC.kickLevel, 1);
+        bonusButt.Interactable = coins >= bonus && !AtLimit(PC.maxBonus, 5);
+        lifeButt.Interactable = coins >= lifeCost && !AtLimit(PC.lives, 0);
+    }
+
+    private void Buy(int price, string counterKey, int counterDefault, string success, string failure, Action? extra)
+    {
+        var store = Runtime.Store;
+        // A counter already at the 32-bit limit cannot grow: taking the coins would sell nothing.
+        if (AtLimit(counterKey, counterDefault))
+        {
+            LevelUnit.instance.UpdateUI();
+            return;
+        }
+        double remainder = StoredProgress.ReadNumber(store, PC.coins, Runtime.Log) - price;
+        if (remainder >= 0)
+        {
+            StoredProgress.WriteNumber(store, PC.coins, remainder);
+            StoredProgress.AddToInt(store, counterKey, counterDefault, 1);
+            PopupUnit.instance.ShowPop("Success", success);
+            extra?.Invoke();
+        }
+        else
+        {
+            PopupUnit.instance.ShowPop("Failed", failure);
+        }
+        LevelUnit.instance.UpdateUI();
+    }
+
+    private bool AtLimit(string key, int defaultValue) => Runtime.Store.GetInt(key, defaultValue) == int.MaxValue;
+}

@@ -1,0 +1,232 @@
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Platform;
+using TowerRunner.Game.Flow;
+using TowerRunner.Game.Player;
+using TowerRunner.Game.Services;
+using TowerRunner.Game.Tests.Flow;
+
+namespace TowerRunner.Game.Tests.Services;
+
+public class AdsTests
+{
+    private const int HandlersOfOneController = 34;
+
+    private static FlowScene Completed(string coins, string highScore, int collected, int blocks, AdSettings? ads = null)
+    {
+        var s = new FlowScene(st => { st.SetString(PC.coins, coins); st.SetString(PC.highScore, highScore); st.SetInt(PC.tutorial, 6); }, ads)
+            .ReachStartScreen();
+        s.Play();
+        for (int i = 0; i < collected; i++) s.Level.AddCoin();
+        s.GiveBlocks(blocks);
+        s.Level.BonusTriggered(2f, s.Find("TrackEnd").Node);
+        s.Level.GoRestart();
+        s.Settle(); // the advert after the level plays and closes by itself
+        return s;
+    }
+
+    [Fact]
+    public void StartUp_ShowsTheBannerOnTheStartScreen_AndPlayHidesIt()
+    {
+        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6)).ReachStartScreen();
+        Assert.True(s.Ads.IsInitialised);
+        Assert.Equal(s.Ads.Settings.AppKey, s.Ads.AppKey);
+        Assert.True(s.Ads.IsBannerShown);
+        Assert.Contains(s.Log.Lines, l => l.Contains(LocalAdService.Version));
+        s.Play();
+        Assert.False(s.Ads.IsBannerShown);
+        Assert.True(s.AdsUnit.hideBannerino);
+    }
+
+    [Fact]
+    public void PlayBeforeTheBannerLoads_MeansNoBannerThatLevel()
+    {
+        var slow = FlowScene.FastAds with { LoadDelaySeconds = 0.3 };
+        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6), slow);
+        s.Host.Step();              // the controller starts and asks for the banner
+        s.Level.playUI.SetActive(true);
+        s.Press("PlayButton");      // before it has loaded
+        s.Settle();
+        Assert.True(s.Ads.IsBannerLoaded);
+        Assert.False(s.Ads.IsBannerShown);
+    }
+
+    [Fact]
+    public void CompletedLevel_ShowsThePostMatchAdvert()
+    {
+        var manual = FlowScene.FastAds with { AutoWatch = false };
+        using var s = Completed("0", "0", 1, 1, manual);
+        Assert.True(s.Ads.IsInterstitialShowing);
+        Assert.Equal("PostMatch", s.Ads.ShowingPlacement);
+        Assert.True(s.Ads.CloseButton!.Click());
+        s.Settle();
+        Assert.False(s.Ads.IsInterstitialShowing);
+        Assert.Contains(s.Log.Lines, l => l.Contains("InterstitialAdClosedEvent"));
+    }
+
+    [Fact]
+    public void DoubleScore_CreditsTheCoinsOnceMore_AndDoublesTheShownResults_OnlyOnce()
+    {
+        // C = 100 owned, c = 5 collected, S = 2 × 3 = 6; the stored best (1000) stays.
+        using var s = Completed("100", "1000", 5, 3);
+        Assert.Equal("105", s.Store.GetString(PC.coins, ""));
+        Assert.Equal("6", s.Level.bonusText.Text);
+
+        s.Press("AdDoubleScore");
+        s.Settle();
+        s.Ads.PostRewarded(new AdPlacement("DoubleScore", "Double", 2));
+        s.Settle();
+
+        Assert.Equal("110", s.Store.GetString(PC.coins, ""));
+        Assert.Equal("12", s.Level.bonusText.Text);
+        Assert.Equal("10", s.Level.coinsAchievedText.Text);
+        Assert.Equal("1000", s.Store.GetString(PC.highScore, ""));
+        Assert.True(s.Level.normalObject.ActiveSelf);
+        Assert.True(s.Find("X2Score").ActiveSelf && s.Find("X2Coins").ActiveSelf);
+        Assert.False(s.Find("AdDoubleScore").ActiveSelf);
+        Assert.Equal(2, s.Log.Lines.Count(l => l.Contains("YOYO RewardedVideoAdRewardedEvent DoubleScore")));
+    }
+
+    [Fact]
+    public void DoubleScore_ThatBeatsTheStoredBest_BecomesTheHighScore_AndSwitchesTheHeading()
+    {
+        using var s = Completed("0", "10", 0, 3);
+        Assert.Equal("10", s.Store.GetString(PC.highScore, ""));
+        Assert.True(s.Level.normalObject.ActiveSelf);
+        s.AdsUnit.PlayRewardedAdFor2xScore();
+        s.Settle();
+        Assert.Equal("12", s.Store.GetString(PC.highScore, ""));
+        Assert.True(s.Level.hsObject.ActiveSelf);
+        Assert.False(s.Level.normalObject.ActiveSelf);
+        Assert.Single(s.AnalyticsNames, n => n == "New Highscore");
+    }
+
+    [Fact]
+    public void ReviveByVideo_WorksAnyNumberOfTimes_WithoutLives()
+    {
+        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6)).ReachStartScreen();
+        s.Play();
+        for (int i = 0; i < 4; i++)
+        {
+            s.Host.Advance(3.2f); // past the last revive's invulnerability
+            s.Level.EndIt();
+            Assert.True(s.Level.lost.ActiveSelf);
+            Assert.False(s.Button("LifeButton").Interactable);
+            s.Press("VideoReviveButton");
+            s.Settle();
+            Assert.False(s.Level.lost.ActiveSelf);
+            Assert.True(s.Player.isInvulnerable);
+        }
+        Assert.Equal(4, s.Store.GetInt(PC.deaths, 0));
+    }
+
+    [Fact]
+    public void AVideoClosedBeforeItsEnd_PaysNothing_AndTheLossScreenStays()
+    {
+        var manual = FlowScene.FastAds with { VideoSeconds = 5, AutoWatch = false };
+        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6), manual).ReachStartScreen();
+        s.Play();
+        s.Level.EndIt();
+        s.Press("VideoReviveButton");
+        s.Host.Advance(1f);
+        Assert.True(s.Ads.IsRewardedVideoShowing);
+        Assert.InRange(s.Ads.VideoProgress!.FillAmount, 0.15f, 0.25f);
+        Assert.True(s.Ads.CloseButton!.Click());
+        s.Settle();
+        Assert.True(s.Level.lost.ActiveSelf);
+        Assert.Contains(s.Log.Lines, l => l.Contains("RewardedVideoAdClosedEvent"));
+        Assert.DoesNotContain(s.Log.Lines, l => l.Contains("YOYO"));
+    }
+
+    [Fact]
+    public void AVideoWatchedToTheEnd_PaysWhenItEnds_BeforeItIsClosed()
+    {
+        var manual = FlowScene.FastAds with { VideoSeconds = 2, AutoWatch = false };
+        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6), manual).ReachStartScreen();
+        s.Play();
+        s.Level.EndIt();
+        s.Press("VideoReviveButton");
+        s.Host.Advance(2.1f);
+        s.Settle();
+        Assert.True(s.Ads.IsRewardedVideoShowing);
+        Assert.False(s.Level.lost.ActiveSelf);
+        s.Ads.CloseButton!.Click();
+        s.Settle();
+        Assert.False(s.Ads.IsRewardedVideoShowing);
+    }
+
+    [Fact]
+    public void FeverReward_MarksTheOfferAndStartsTheRunInFever()
+    {
+        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6)).ReachStartScreen();
+        s.Find("AdFever").SetActive(true);
+        s.Press("FeverButton");
+        s.Settle();
+        Assert.True(PlayerUnit.instance.startFever);
+        Assert.True(s.AdsUnit.feverTick.ActiveSelf);
+        Assert.False(s.AdsUnit.feverButton.Interactable);
+    }
+
+    [Fact]
+    public void AnUnknownPlacement_PaysNothing()
+    {
+        using var s = Completed("0", "0", 2, 2);
+        s.Level.EndIt();
+        s.Ads.PostRewarded(new AdPlacement("MainMenu", "Reward", 1));
+        s.Ads.PostRewarded(new AdPlacement("doublescore", "Reward", 1));
+        s.Settle();
+        Assert.Equal("4", s.Level.bonusText.Text);
+        Assert.Equal("2", s.Store.GetString(PC.coins, ""));
+        Assert.True(s.Level.lost.ActiveSelf);
+        Assert.False(PlayerUnit.instance.startFever);
+        Assert.Contains(s.Log.Lines, l => l.EndsWith("YOYO RewardedVideoAdRewardedEvent MainMenu"));
+    }
+
+    [Fact]
+    public void EventsAfterASceneReload_ReachNoDestroyedController()
+    {
+        using var s = new FlowScene().ReachStartScreen();
+        Assert.Equal(HandlersOfOneController, s.Ads.HandlerCount);
+        for (int i = 0; i < 3; i++)
+        {
+            var old = s.AdsUnit;
+            bool oldDoubled = old.scoreDoubled;
+            s.Level.OnRestart();
+            s.Host.Step();
+            Assert.False(old.Alive());
+            s.Ads.PostRewarded(new AdPlacement("DoubleScore", "Double", 2));
+            s.Settle();
+            Assert.Equal(oldDoubled, old.scoreDoubled);
+            Assert.True(s.AdsUnit.scoreDoubled);
+            Assert.Equal(HandlersOfOneController, s.Ads.HandlerCount);
+        }
+    }
+
+    [Fact]
+    public void EveryServiceEvent_IsDeliveredOnTheMainThread()
+    {
+        using var s = new FlowScene().ReachStartScreen();
+        int main = Environment.CurrentManagedThreadId;
+        var seen = new List<int>();
+        s.Ads.BannerAdLoaded += () => seen.Add(Environment.CurrentManagedThreadId);
+        s.Ads.RewardedVideoAdRewarded += _ => seen.Add(Environment.CurrentManagedThreadId);
+        s.Ads.LoadBanner(BannerSize.Banner, BannerPosition.Bottom, "MainMenu");
+        s.Ads.ShowRewardedVideo("StartFever");
+        s.Settle();
+        Assert.Equal(new[] { main, main }, seen);
+    }
+
+    [Fact]
+    public void AdsThatNeverFill_OnlyWriteLogLines_AndTheLevelPlaysOn()
+    {
+        var none = FlowScene.FastAds with { FillRate = 0 };
+        using var s = Completed("0", "0", 1, 1, none);
+        Assert.False(s.Ads.IsBannerShown);
+        Assert.False(s.Ads.IsInterstitialShowing);
+        s.AdsUnit.PlayRewardedAdFor2xScore();
+        s.Settle();
+        Assert.Equal("1", s.Store.GetString(PC.coins, ""));
+        Assert.Contains(s.Log.Lines, l => l.Contains("BannerAdLoadFailedEvent"));
+        Assert.Contains(s.Log.Lines, l => l.Contains("InterstitialAdShowFailedEvent"));
+        Assert.Contains(s.Log.Lines, l => l.Contains("RewardedVideoAdShowFailedEvent"));
+    }
+}
