@@ -8,6 +8,8 @@ public sealed class FrameStats
     private double _intervalSum, _intervalWorst, _workSum, _workWorst, _first;
 
     public long Frames { get; private set; }
+    /// <summary>The latest frame's interval, in milliseconds.</summary>
+    public double LastIntervalMs { get; private set; }
 
     /// <summary>One frame: <paramref name="interval"/> = wall time since the previous frame began (what the
     /// player sees), <paramref name="work"/> = the time spent updating and drawing (no frame-rate wait).
@@ -15,6 +17,7 @@ public sealed class FrameStats
     public void Add(double interval, double work)
     {
         Frames++;
+        LastIntervalMs = interval * 1000;
         if (Frames == 1) { _first = work; return; }
         _intervalSum += interval;
         _workSum += work;

@@ -1,5 +1,6 @@
 using TowerRunner.Engine.Audio;
 using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Platform;
 using TowerRunner.Engine.Storage;
 using TowerRunner.Game.Scene;
 
@@ -18,7 +19,8 @@ public sealed class GameSession : IDisposable
     {
         Options = options;
         Log = ConsoleLog.Instance;
-        _store = SettingsStore.Open(DataFolder.Resolve(options.DataDir), Log);
+        DataPath = DataFolder.Resolve(options.DataDir);
+        _store = SettingsStore.Open(DataPath, Log);
         ClipLibrary.Preload();
         Runtime = new Runtime(new RuntimeOptions
         {
@@ -30,9 +32,14 @@ public sealed class GameSession : IDisposable
         });
         if (options.Demo) DemoScene.Register(Runtime);
         else GameScene.Register(Runtime);
+        var ads = AdSettings.Load(DataPath, Log);
+        // Nobody is there to close an advert when the bot plays.
+        if (options.Autoplay || headless) ads = ads with { AutoWatch = true };
+        PlatformServices.InstallDefaults(Runtime, DataPath, new PlatformSettings { Clock = () => DateTimeOffset.UtcNow, Ads = ads });
     }
 
     public DesktopOptions Options { get; }
+    public string DataPath { get; }
     public ILog Log { get; }
     public Runtime Runtime { get; }
     public FrameStats Stats { get; } = new();
@@ -48,6 +55,7 @@ public sealed class GameSession : IDisposable
     {
         Runtime.LoadSceneNow(0);
         Attach?.Invoke(this);
+        if (Options.Autoplay && !Options.Demo) AutoplayDriver.Attach(this);
     }
 
     public void RequestStop() => StopRequested = true;

@@ -95,6 +95,8 @@ public class Autopilot
         foreach (var su in Runtime.FindComponents<StackUnit>())
         {
             if (su.added || !su.GameObject.ActiveInHierarchy) continue;
+            // Things past the next corner face another way: they are not on this stretch.
+            if (Vector3.Dot(Mathx.Flatten(su.Node.Forward), fwd) < 0.7f) continue;
             if (!Ahead(su.Node.Position, origin, fwd, right, out float x, out float d)) continue;
             minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
             if (anyColour || su.color == p.currentColor) goods.Add((x, d));
@@ -105,6 +107,7 @@ public class Autopilot
             foreach (var bu in Runtime.FindComponents<BlockerUnit>())
             {
                 if (!bu.GameObject.ActiveInHierarchy) continue;
+                if (Vector3.Dot(Mathx.Flatten(bu.Node.Forward), fwd) < 0.7f) continue;
                 var (centre, half) = Footprint(bu, right);
                 if (!Ahead(centre, origin, fwd, right, out float x, out float d)) continue;
                 hazards.Add((x, d, half));

@@ -76,8 +76,6 @@ public static partial class GameScene
             if (ctx.FinishLine != null) level.end = ctx.FinishLine.Node;
             if (ctx.CoinSound != null) level.coinSound = ctx.CoinSound;
             // The sound controller belongs to the presentation part: reach it when clicked.
-            ctx.MuteButton?.AddListener(() => JukeBoxUnit.instance.ToggleMute());
-            ctx.VibrateButton?.AddListener(() => JukeBoxUnit.instance.ToggleVibrate());
         });
     }
 }

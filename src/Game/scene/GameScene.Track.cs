@@ -152,10 +152,17 @@ public static partial class GameScene
             mat, Layers.Ground, collider: true, moving);
 
     /// <summary>A low side rail on the left (−1) or right (+1) edge.</summary>
-    private static void Rail(Runtime rt, Node parent, float side, float from, float length, TrackLook look, bool moving = false) =>
-        StaticBox(rt, side < 0 ? "RailLeft" : "RailRight", parent,
+    private static void Rail(Runtime rt, Node parent, float side, float from, float length, TrackLook look, bool moving = false)
+    {
+        var rail = StaticBox(rt, side < 0 ? "RailLeft" : "RailRight", parent,
             new Vector3(side * (SlabWidth / 2f - RailWidth / 2f), RailHeight / 2f, from + length / 2f), new Vector3(RailWidth, RailHeight, length),
             look.Rail, Layers.Rail, collider: true, moving);
+        // The rail looks low but stops the runner up to a wall's height: jumping off a ramp must not leave the track.
+        var wall = rail.GetComponent<BoxCollider>()!;
+        float k = RailWallHeight / RailHeight;
+        wall.Size = new Vector3(1f, k, 1f);
+        wall.Center = new Vector3(0f, -0.5f + k / 2f, 0f);
+    }
 
     /// <summary>A pier from the water up to the slab.</summary>
     private static void Pillar(Runtime rt, Node parent, Vector3 at, TrackLook look)

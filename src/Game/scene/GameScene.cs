@@ -26,6 +26,7 @@ public static partial class GameScene
         BuildScreens(ctx);
         BuildTrack(ctx);
         BuildPlayer(ctx);
+        WireParts(ctx);
         ctx.RunLater();
     }
 
@@ -33,6 +34,7 @@ public static partial class GameScene
     static partial void BuildScreens(SceneContext ctx);
     static partial void BuildTrack(SceneContext ctx);
     static partial void BuildPlayer(SceneContext ctx);
+    static partial void WireParts(SceneContext ctx);
     static partial void BuildLevelSelectOverlay(Runtime runtime);
 
     public static void BuildLevelSelect(Runtime runtime) => BuildLevelSelectOverlay(runtime);

@@ -43,11 +43,6 @@ public sealed partial class SceneContext
     public GameObject? ClickUI { get; set; }
     public Image? ClickFiller { get; set; }
     public Button? TapButton { get; set; }
-    /// <summary>Settings toggles on the start screen and their icons (JukeBoxUnit.im, JukeBoxUnit.vm).</summary>
-    public Button? MuteButton { get; set; }
-    public Button? VibrateButton { get; set; }
-    public Image? MuteIcon { get; set; }
-    public Image? VibrateIcon { get; set; }
     /// <summary>The level controller's win and loss sounds; the presentation part may give them clips.</summary>
     public AudioSource? WinSound { get; set; }
     public AudioSource? LossSound { get; set; }

@@ -27,6 +27,8 @@ public static class TrackLayout
     public const float FloorThickness = 0.6f;
     public const float RailHeight = 0.45f;
     public const float RailWidth = 0.25f;
+    /// <summary>Height up to which the rails stop the runner (invisible above the rail itself).</summary>
+    public const float RailWallHeight = 4f;
     /// <summary>A corner piece is a square of the track's width: in at its near edge, out at a side edge.</summary>
     public const float CornerSize = TrackWidth;
     /// <summary>Depth of the corner volume that hands the runner its new heading.</summary>

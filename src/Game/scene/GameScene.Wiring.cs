@@ -1,0 +1,82 @@
+using System.Numerics;
+using TowerRunner.Engine.Audio;
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.UI;
+
+namespace TowerRunner.Game.Scene;
+
+// The links between parts that no single part can make: runs after every part is built and before
+// the parts' own Later actions, so those see the slots filled here.
+public static partial class GameScene
+{
+    static partial void WireParts(SceneContext ctx)
+    {
+        var rt = ctx.Runtime;
+
+        // The generator spawns the player part's track objects.
+        if (ctx.PlayerTemplates is { } t)
+        {
+            ctx.NormalStack = t.NormalStack;
+            ctx.FatStack = t.FatStack;
+            ctx.ColorSwitcher = t.ColorSwitcher;
+            ctx.Coin = t.Coin;
+            ctx.Ramp = t.Ramp;
+            ctx.SingleObstacles.AddRange(t.SingleObstacles);
+            ctx.DynamicObstacles.AddRange(t.DynamicObstacles);
+        }
+
+        // One finish: the track part's finish piece carries the floor and is what the generator moves;
+        // the player part's finish line, kick point and bonus strip ride on it, ending where its floor ends.
+        if (ctx.FinishLine != null && ctx.PlayerFinishLine != null)
+        {
+            foreach (var name in new[] { "Finish", "KickPoint" })
+                ctx.FinishLine.Node.Find(name)?.GameObject.SetActive(false);
+            ctx.PlayerFinishLine.Node.SetParent(ctx.FinishLine.Node, keepWorld: false);
+            ctx.PlayerFinishLine.Node.LocalPosition = new Vector3(0f, 0f, TrackLayout.BonusStripStart - PlayerTuning.KickPointDistance - 1f);
+            ctx.FinishTrack = ctx.PlayerFinishTrack;
+        }
+
+        // The runner waits on a start pad: the generator lays the first piece a frame after the scene loads.
+        if (ctx.PlayerNode != null)
+        {
+            var pad = rt.CreateObject("StartPad");
+            pad.Layer = Layers.Ground;
+            const float padLength = 8f, width = TrackLayout.TrackWidth + 2 * TrackLayout.RailWidth;
+            pad.Node.Position = new Vector3(0f, -TrackLayout.FloorThickness / 2f, -padLength / 2f + 0.5f);
+            var floor = pad.AddComponent<TowerRunner.Engine.Physics.BoxCollider>();
+            floor.Size = new Vector3(width, TrackLayout.FloorThickness, padLength);
+            var look = rt.CreateObject("Look", pad.Node);
+            look.Node.LocalPosition = new Vector3(0f, 0f, -0.25f);
+            look.Node.LocalScale = new Vector3(width, TrackLayout.FloorThickness, padLength - 0.5f);
+            var mr = look.AddComponent<TowerRunner.Engine.Rendering.MeshRenderer>();
+            mr.Material = TrackLook.Shared.Track;
+            mr.IsStatic = true;
+            ctx.PlayerNode.Position = new Vector3(0f, 0.02f, -1f);
+        }
+
+        // The player's displays live on the screens.
+        if (ctx.Player is { } pu)
+        {
+            if (ctx.TowerScore != null) pu.score = ctx.TowerScore;
+            if (ctx.FeverNotice != null) pu.stackPowerUI = ctx.FeverNotice;
+            if (ctx.InvulIndicator != null) pu.invul = ctx.InvulIndicator;
+            if (ctx.InvulFiller != null) pu.invulFiller = ctx.InvulFiller;
+            if (ctx.TutorialPanels.Count > 0) pu.tuts = new List<GameObject>(ctx.TutorialPanels);
+            if (ctx.ClickUI != null) pu.clickUI = ctx.ClickUI;
+            if (ctx.ClickFiller != null) pu.clickFiller = ctx.ClickFiller;
+            ctx.TapButton?.AddListener(pu.Boink);
+            if (ctx.Level != null) pu.lu = ctx.Level;
+            if (ctx.PlayerSuperBar is { } bar)
+            {
+                if (ctx.FeverChargeBar != null) { bar.chargebar = ctx.FeverChargeBar; bar.chargebar.FillAmount = 0f; }
+                if (ctx.FeverDischargeBar != null) { bar.disChargeBar = ctx.FeverDischargeBar; bar.disChargeBar.FillAmount = 0f; }
+            }
+        }
+
+        // The level controller's sounds.
+        var sounds = rt.CreateObject("LevelSounds").Node;
+        ctx.CoinSound ??= PlayerKit.SoundSet(rt, "CoinSound", sounds, 0.7f, "coin");
+        if (ctx.WinSound != null) ctx.WinSound.Clip = ClipLibrary.Get("win");
+        if (ctx.LossSound != null) ctx.LossSound.Clip = ClipLibrary.Get("lose");
+    }
+}
