@@ -21,7 +21,7 @@ public sealed class AutoplayDirector
     private enum Phase { WaitStart, Running, Results }
 
     private readonly Runtime _runtime;
-    private readonly Autopilot _pilot;
+    private Autopilot _pilot;
     private readonly List<LevelSummary> _done = new();
     private Phase _phase = Phase.WaitStart;
     private int _level;
@@ -56,6 +56,8 @@ public sealed class AutoplayDirector
             // A fresh scene: a new level begins.
             _levelUnit = lu;
             _phase = Phase.WaitStart;
+            // The input system forgot the held pointer with the old scene; so does a fresh pilot.
+            _pilot = new Autopilot(_runtime);
             _level = _runtime.Store.GetInt(PC.currentLevel, 1);
             _levelFrames = 0; _losses = 0; _fevers = 0; _revives = 0;
             _wasLost = _wasFever = _resultsSeen = _feverTried = _doubleTried = false;
@@ -142,7 +144,7 @@ public sealed class AutoplayDirector
             go.lifeButton.Click();
             return;
         }
-        if (AdsUnit.instance != null && AdsUnit.instance.Alive() && _runtime.Time.FrameCount % 30 == 0)
+        if (AdsUnit.instance != null && AdsUnit.instance.Alive() && !AdShowing() && _runtime.Time.FrameCount % 30 == 0)
         {
             _rewards.Add("revive-video");
             _revives++;
