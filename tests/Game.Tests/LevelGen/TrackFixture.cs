@@ -1,6 +1,7 @@
 using System.Numerics;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Hosting;
+using TowerRunner.Engine.Rendering;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
@@ -27,7 +28,15 @@ internal static class TrackFixture
     public static readonly ObjectTemplate Gate = new("Gate", rt =>
     {
         var g = rt.CreateObject("Gate");
-        g.AddComponent<SwitchColorUnit>();
+        var gate = g.AddComponent<SwitchColorUnit>();
+        // What the real gate's colour and bubble launcher need: a panel, one material per colour, two ends.
+        gate.switchMesh = rt.CreateObject("Panel", g.Node).AddComponent<MeshRenderer>();
+        gate.switchMaterials = ColorMaterials("gate");
+        gate.p1 = rt.CreateObject("BubbleStartL", g.Node).Node;
+        gate.p2 = rt.CreateObject("BubbleStartR", g.Node).Node;
+        gate.p1.LocalPosition = new Vector3(-1f, 0, 0);
+        gate.p2.LocalPosition = new Vector3(1f, 0, 0);
+        gate.bubbleDelay = 1f;
         return g;
     });
     public static readonly ObjectTemplate Coin = new("Coin", rt => rt.CreateObject("Coin"));
@@ -40,7 +49,7 @@ internal static class TrackFixture
         for (int i = 0; i < 2; i++)
         {
             var b = rt.CreateObject("RampBlock", g.Node);
-            ru.stackUnit.Add(b.AddComponent<StackUnit>());
+            ru.stackUnit.Add(Paintable(b));
         }
         return g;
     });
@@ -48,9 +57,23 @@ internal static class TrackFixture
     private static ObjectTemplate StackTemplate(string name) => new(name, rt =>
     {
         var g = rt.CreateObject(name);
-        g.AddComponent<StackUnit>();
+        Paintable(g);
         return g;
     });
+
+    /// <summary>A block the real colour code can paint: one visible part and a material per colour.</summary>
+    private static StackUnit Paintable(GameObject g)
+    {
+        var su = g.AddComponent<StackUnit>();
+        su.meshes.Add(g.AddComponent<MeshRenderer>());
+        su.materials = ColorMaterials("block");
+        return su;
+    }
+
+    // Like the real material lists: the four playable colours, none for StackColor.None.
+    private static List<Material> ColorMaterials(string prefix) =>
+        new[] { StackColor.Red, StackColor.Green, StackColor.Blue, StackColor.Yellow }
+            .Select(c => new Material($"{prefix}-{c}", Color.White)).ToList();
 
     /// <summary>What a test may change before the scene's Later wiring and Awake run.</summary>
     public sealed class SceneTweaks
