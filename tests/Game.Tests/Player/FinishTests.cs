@@ -19,9 +19,10 @@ public class FinishTests
         Assert.Equal([1f, 1.5f, 2f, 2.5f, 3f, 3.5f, 4f, 4.5f, 5f], ftu.bonusCache.Select(b => b.amount));
         Assert.Equal("0.5", ftu.bonusCache[0].bonusAmount.Text);
         Assert.Equal("MAX! ( 5)", ftu.finalText.Text);
+        // The strip rides on the finish piece, wherever the level put it: world positions up to rounding.
         for (int i = 1; i < 9; i++)
-            Assert.Equal(ftu.bonusCache[i - 1].spawn.Position, ftu.bonusCache[i].parent.Position);
-        Assert.Equal(ftu.bonusCache[^1].spawn.Position, ftu.finalBonus.Node.Position);
+            AssertNear(ftu.bonusCache[i - 1].spawn.Position, ftu.bonusCache[i].parent.Position);
+        AssertNear(ftu.bonusCache[^1].spawn.Position, ftu.finalBonus.Node.Position);
 
         var first = ftu.bonusCache[0];
         fx.Rt.Store.SetInt(PC.maxBonus, 6);
@@ -29,6 +30,9 @@ public class FinishTests
         Assert.True(fx.Host.RunUntil(() => ftu.bonusCache.Count == 11, 2f));
         Assert.Same(first, ftu.bonusCache[0]);
     }
+
+    private static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual) =>
+        Assert.True(System.Numerics.Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
     [Fact]
     public void TappingBeyondMaxClicks_KeepsTheBarFull()

@@ -11,7 +11,7 @@ using TowerRunner.Game.Scene;
 namespace TowerRunner.Game.Tests.Player;
 
 /// <summary>
-/// The real game scene, headless, with the character at the start line. Controllers of other parts that
+/// The real game scene, headless, with the character standing at the start line. Controllers of other parts that
 /// the scene does not build yet are added bare, so the character's calls into them land somewhere.
 /// <see cref="Templates"/> are fresh copies of the player part's templates, spawned by the tests.
 /// </summary>
@@ -35,7 +35,24 @@ public sealed class PlayerFixture : IDisposable
         Templates = PlayerTrackTemplates.Build(m, new PlayerSounds(Rt), PlayerFinish.BonusTile(m));
         beforeFirstFrame?.Invoke(Rt);
         Host.Step(0.02f); // Start of everything built so far
+        Settle();
     }
+
+    /// <summary>
+    /// Physics steps until the character stands on the start pad (it is placed a little above it), as it
+    /// does long before play in the game: a body still falling would add gravity to every velocity checked.
+    /// </summary>
+    private void Settle()
+    {
+        for (int i = 0; i < 50 && !(Player.rb.Velocity == Vector3.Zero && i > 0); i++) FixedStep();
+        Assert.Equal(Vector3.Zero, Player.rb.Velocity);
+    }
+
+    /// <summary>
+    /// Keeps a started runner on the start pad (no forward run), for tests of what happens while it runs
+    /// that must not meet the generated track's blocks and obstacles.
+    /// </summary>
+    public void RunInPlace() => Player.zInput = 0f;
 
     public HeadlessHost Host { get; }
     public Runtime Rt { get; }

@@ -3,6 +3,7 @@ using TowerRunner.Engine.Core;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Player;
+using TowerRunner.Game.Scene;
 
 namespace TowerRunner.Game.Tests.Player;
 
@@ -34,10 +35,11 @@ public class RunnerTests
 
         fx.FixedStep();
 
+        // The run carries the body's vertical velocity over; the pad's contact then takes the downward part.
+        Assert.Equal(new Vector3(0f, -2f, p.moveSpeed * p.zInput), p.runVelocity);
         Assert.Equal(p.moveSpeed * p.zInput, p.rb.Velocity.Z, 3);
         Assert.Equal(0f, p.rb.Velocity.X, 3);
         Assert.True(p.anim.GetBool("run"));
-        Assert.Equal(p.runVelocity, p.rb.Velocity);
     }
 
     [Fact]
@@ -54,7 +56,9 @@ public class RunnerTests
 
         Assert.Equal(Math.Min(expected, p.maxStraif), p.xInput, 4);
         Assert.True(p.smoothIX > 0.9f * p.xInput);
-        Assert.True(p.rb.Velocity.X > 0f);
+        // Still steering right; by now the runner leans on the right rail, which holds the body itself.
+        Assert.True(p.runVelocity.X > 0f);
+        Assert.True(p.rb.Node.Position.X > TrackLayout.LaneX(2));
 
         area.RaiseRelease();
         Assert.Equal(0f, p.xInput);

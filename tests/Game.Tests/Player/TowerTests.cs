@@ -37,6 +37,7 @@ public class TowerTests
         using var fx = new PlayerFixture();
         var p = fx.Player;
         p.go = true;
+        fx.RunInPlace(); // the only wrong block is the one touched below
         fx.Bar.incrementAmount = 0f;
         var tower = fx.Tower(3); // tower[2] is the most recent: it sits at the bottom
         fx.FixedStep(60);
