@@ -107,7 +107,7 @@ internal static class PlayerTrackTemplates
         g.Layer = T.PickupLayer;
         var box = g.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(0.8f, 0.8f, 0.6f);
+        box.Size = new Vector3(0.8f, 0.6f, 0.6f); // as tall as the disc: clear of the block below its column
         var coin = g.AddComponent<CoinUnit>();
 
         var spin = rt.CreateObject("Spin", g.Node);

@@ -17,8 +17,11 @@ public static class TrackDifficulty
     public const float AdFeverChance = 0.35f;
     /// <summary>Extra coins in a coin column per row from the start.</summary>
     public const float CoinScalar = 0.04f;
-    /// <summary>Vertical spacing of the coins in a column (m).</summary>
-    public const float CoinDistance = 0.8f;
+    /// <summary>
+    /// Vertical spacing of the coins in a column (m). The lowest coin stands this high above the point, so
+    /// it must clear the fat block standing there (0.9 m) with its trigger, or the block takes it at build.
+    /// </summary>
+    public const float CoinDistance = 1.25f;
 
     /// <summary>The easiest level's values (difficulty 0; level 1 is all but equal).</summary>
     public static DifficultyConfig Easy() => new()

@@ -30,6 +30,20 @@ public class HazardTests
     }
 
     [Fact]
+    public void ABuiltLevel_HasEveryCoinStillToCollect_NoneTakenByTheLooseBlocksBelowThem()
+    {
+        using var fx = new PlayerFixture();
+        var gen = TowerRunner.Game.LevelGen.LevelGeneratorUnit.instance;
+        Assert.True(fx.Host.RunUntil(() => gen.BuildRoutine is { IsRunning: false }, 60f), "the build did not finish");
+        fx.FixedStep(5); // the trigger pass sees the finished level
+
+        var coins = fx.Rt.Objects.Where(g => g.IsAlive).Select(g => g.GetComponent<CoinUnit>()).OfType<CoinUnit>().ToList();
+        Assert.NotEmpty(coins);
+        Assert.All(coins, c => Assert.True(c.coll.Enabled, $"coin at {c.Node.Position} was taken before the run"));
+        Assert.Equal(0.0, LevelUnit.instance.coinsCollected);
+    }
+
+    [Fact]
     public void ACoin_IgnoresCollidersThatAreNeitherTheCharacterNorABlock()
     {
         using var fx = new PlayerFixture();
