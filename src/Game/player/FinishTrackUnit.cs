@@ -26,6 +26,13 @@ public sealed class FinishTrackUnit : Behaviour
 
     private const string BuilderName = "UpdateMaxBonusCor";
 
+    /// <summary>
+    /// Most tiles the strip is built with (multipliers up to 100.5 at a step of 0.5). Far beyond any bought
+    /// bonus and any kick's reach; a damaged stored bonus would otherwise spawn a tile a frame for ever and
+    /// the level, which waits for the strip, would never finish loading.
+    /// </summary>
+    public const int MaxTiles = 200;
+
     protected override void Awake() => instance = this;
 
     /// <summary>Rebuilds the strip in place (after a highest-bonus purchase).</summary>
@@ -39,7 +46,7 @@ public sealed class FinishTrackUnit : Behaviour
     public IEnumerator UpdateMaxBonusCor()
     {
         int m = Runtime.Store.GetInt(PC.maxBonus, 5);
-        int c = Mathx.RoundToInt(m / bonusInc) - 1;
+        int c = Math.Min(Mathx.RoundToInt(m / bonusInc) - 1, MaxTiles);
         var p = firstSpawn;
         var list = new List<BonusUnit>();
         for (int i = 0; i < c; i++)

@@ -36,8 +36,11 @@ public class AnalyticsFlowTests
     public void AppStarted_ComesThreeSecondsAfterTheStart_AfterAPlayPressedEarlier()
     {
         using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6)).ReachStartScreen();
+        // The level takes a moment to build; the event counts from the scene's first frame (game time 0).
+        float loaded = s.Rt.Time.GameTime;
+        Assert.True(loaded < LevelUnit.AppStartedDelay - 1f, $"the start screen came up only at {loaded} s");
         s.Play();
-        s.Host.Advance(2.5f);
+        s.Host.Advance(LevelUnit.AppStartedDelay - 0.5f - s.Rt.Time.GameTime);
         Assert.Equal(new[] { "Play Clicked" }, s.AnalyticsNames);
         s.Host.Advance(0.6f);
         Assert.Equal(new[] { "Play Clicked", "App Started" }, s.AnalyticsNames);

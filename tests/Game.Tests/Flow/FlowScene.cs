@@ -1,6 +1,7 @@
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Hosting;
 using TowerRunner.Engine.Platform;
+using TowerRunner.Engine.Rendering;
 using TowerRunner.Engine.Storage;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
@@ -13,18 +14,14 @@ using TowerRunner.Game.Services;
 namespace TowerRunner.Game.Tests.Flow;
 
 /// <summary>
-/// The game scene in a headless host, with fast local ad services and a fixed clock. Where another part of
-/// the scene is not built yet, a stand-in takes its place (runner, generator, popup, camera…), so that the
-/// flow can be driven through its public operations and its buttons.
+/// The whole game scene in a headless host, with fast local ad services and a fixed clock. The flow is
+/// driven through its public operations and its buttons; the runner is held on the start pad once the
+/// start screen is up, so that time passing in a test never runs it into the generated level's hazards.
 /// </summary>
 public sealed class FlowScene : IDisposable
 {
     public static readonly DateTimeOffset FixedTime = new(2026, 3, 14, 9, 26, 53, TimeSpan.Zero);
-    public const int StagesPerWorld = 10;
-
     public static AdSettings FastAds => new() { LoadDelaySeconds = 0, VideoSeconds = 0, AutoWatch = true, FillRate = 1 };
-
-    private bool _emulateGenerator;
 
     public FlowScene(Action<ISettingsStore>? seed = null, AdSettings? ads = null, bool withDataFolder = false,
         DependencyStatus dependencies = DependencyStatus.Available, Func<DateTimeOffset>? clock = null)
@@ -49,7 +46,6 @@ public sealed class FlowScene : IDisposable
         {
             PlatformServices.InstallDefaults(rt, DataFolder, platform);
             GameScene.Register(rt);
-            rt.SceneLoaded += index => { if (index == GameScene.GameSceneIndex) AddStandIns(rt); };
         }, new RuntimeOptions { RethrowErrors = true, Seed = 1, Log = Log, Store = Store });
     }
 
@@ -68,22 +64,15 @@ public sealed class FlowScene : IDisposable
 
     public IEnumerable<string> AnalyticsNames => Analytics.Events.Select(e => e.Name);
 
-    /// <summary>Runs the first frames until the start screen is up (the generator has filled the menu).</summary>
+    /// <summary>
+    /// Runs the first frames until the start screen is up (the generator has built the level and filled the
+    /// menu), then holds the runner in place: it still plays, steers and loses, but never moves forward.
+    /// </summary>
     public FlowScene ReachStartScreen()
     {
         Host.Step();
-        if (_emulateGenerator)
-        {
-            var gen = LevelGeneratorUnit.instance;
-            int level = Store.GetInt(PC.currentLevel, 1);
-            int w = (level - 1) / StagesPerWorld;
-            gen.stageLevelCache = level - w * StagesPerWorld;
-            gen.worldLevelCache = w + 1;
-            Level.UpdateUI();
-            Find("LoadingScreen").SetActive(false);
-            Level.playUI.SetActive(true);
-        }
-        else Assert.True(Host.RunUntil(() => Level.playUI.ActiveInHierarchy, 60f), "the start screen never came up");
+        Assert.True(Host.RunUntil(() => Level.playUI.ActiveInHierarchy, 60f), "the start screen never came up");
+        Player.zInput = 0f;
         Settle();
         return this;
     }
@@ -111,11 +100,22 @@ public sealed class FlowScene : IDisposable
         Host.Step();
     }
 
-    /// <summary>Puts <paramref name="count"/> blocks into the tower (only the count matters to the flow).</summary>
+    /// <summary>
+    /// Puts <paramref name="count"/> blocks into the tower (only the count matters to the flow): bare blocks
+    /// without a body, under the tower's root, with the materials the real block's colour code indexes.
+    /// </summary>
     public void GiveBlocks(int count)
     {
+        var materials = new[] { StackColor.Red, StackColor.Green, StackColor.Blue, StackColor.Yellow }
+            .Select(c => new Material("block-" + c, Color.White)).ToList();
         for (int i = 0; i < count; i++)
-            Player.stacks.Add(Rt.CreateObject("Block" + i).AddComponent<StackUnit>());
+        {
+            var su = Rt.CreateObject("Block" + i, Player.stackRoot).AddComponent<StackUnit>();
+            su.materials = materials;
+            su.color = su.parentColor = Player.currentColor;
+            su.added = true;
+            Player.stacks.Add(su);
+        }
     }
 
     public void Dispose()
@@ -124,52 +124,6 @@ public sealed class FlowScene : IDisposable
         if (DataFolder != null)
         {
             try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
-        }
-    }
-
-    // ---- stand-ins for parts not in this scene ----
-
-    private void AddStandIns(Runtime rt)
-    {
-        var level = LevelUnit.instance;
-        if (rt.FindComponent<PlayerUnit>() == null)
-        {
-            var p = rt.CreateObject("Player").AddComponent<PlayerUnit>();
-            p.player = p.Node;
-            for (int i = 0; i < 5; i++) p.tuts.Add(rt.FindByName("TutorialPanel" + i)!);
-            level.pu = p;
-        }
-        if (level.tutTrigger == null) level.tutTrigger = rt.CreateObject("TutTrigger");
-        if (level.start == null) level.start = rt.CreateObject("TrackStart").Node;
-        if (level.end == null)
-        {
-            level.end = rt.CreateObject("TrackEnd").Node;
-            level.end.Position = new System.Numerics.Vector3(0, 0, 100);
-        }
-        if (rt.FindComponent<CameraUnit>() == null) rt.CreateObject("Camera").AddComponent<CameraUnit>();
-        if (rt.FindComponent<SuperBarUnit>() == null) rt.CreateObject("SuperBar").AddComponent<SuperBarUnit>();
-        if (rt.FindComponent<FinishTrackUnit>() == null) rt.CreateObject("FinishTrack").AddComponent<FinishTrackUnit>();
-        if (rt.FindComponent<JukeBoxUnit>() == null) rt.CreateObject("JukeBox").AddComponent<JukeBoxUnit>();
-        if (rt.FindComponent<PopupUnit>() == null)
-        {
-            var w = rt.CreateObject("PopupWindow");
-            var pop = w.AddComponent<PopupUnit>();
-            pop.window = w;
-            pop.heading = rt.CreateObject("PopupHeading", w.Node).AddComponent<Label>();
-            pop.content = rt.CreateObject("PopupContent", w.Node).AddComponent<Label>();
-            w.SetActive(false);
-        }
-        _emulateGenerator = rt.FindComponent<LevelGeneratorUnit>() == null;
-        if (_emulateGenerator)
-        {
-            var gen = rt.CreateObject("Generator").AddComponent<LevelGeneratorUnit>();
-            gen.levelsInWorld = StagesPerWorld;
-            gen.currentLevelTxt = rt.FindByName("StageText")!.GetComponent<Label>()!;
-            gen.currentLevelTxt2 = rt.FindByName("StageNumber")!.GetComponent<Label>()!;
-            gen.adFever = rt.FindByName("AdFever")!;
-            gen.adDoubleScore = rt.FindByName("AdDoubleScore")!;
-            gen.x2Vier = rt.FindByName("X2Score")!;
-            gen.x2Vier2 = rt.FindByName("X2Coins")!;
         }
     }
 }

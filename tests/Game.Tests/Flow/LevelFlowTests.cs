@@ -79,7 +79,7 @@ public class LevelFlowTests
         level.StartIt();
 
         s.GiveBlocks(3);
-        level.BonusTriggered(1.5f, s.Find("TrackEnd").Node);
+        level.BonusTriggered(1.5f, s.Level.end);
         level.GoRestart();
         Assert.Equal("4", level.bonusText.Text);
         Assert.Equal("1.5x", level.maxBonusSplit.Text);
@@ -115,7 +115,7 @@ public class LevelFlowTests
         s.Play();
         s.Level.AddCoin();
         s.GiveBlocks(blocks);
-        if (multiplier > 1f) s.Level.BonusTriggered(multiplier, s.Find("TrackEnd").Node);
+        if (multiplier > 1f) s.Level.BonusTriggered(multiplier, s.Level.end);
         s.Level.GoRestart();
         Assert.Equal(score, s.Level.currentScoreCache);
         Assert.Equal(score.ToString(), s.Level.bonusText.Text);
@@ -217,10 +217,14 @@ public class LevelFlowTests
     public void ProgressBar_FollowsTheRunnerFromStartToFinish()
     {
         using var s = new FlowScene().ReachStartScreen();
-        s.Player.player.Position = new System.Numerics.Vector3(0, 0, 25);
+        // The bar measures the straight distance from the track's start to the runner against the one to the finish.
+        var start = s.Level.start.Position;
+        var finish = s.Level.end.Position;
+        Assert.True(System.Numerics.Vector3.Distance(start, finish) > 50f, "the level has a finish some way off");
+        s.Player.player.Position = System.Numerics.Vector3.Lerp(start, finish, 0.25f);
         s.Host.Step();
         Assert.Equal(0.25f, s.Level.progressFill.FillAmount, 3);
-        s.Player.player.Position = new System.Numerics.Vector3(0, 0, 250);
+        s.Player.player.Position = finish + (finish - start) * 0.5f;
         s.Host.Step();
         Assert.Equal(1f, s.Level.progressFill.FillAmount);
     }

@@ -31,6 +31,20 @@ public class FinishTests
         Assert.Same(first, ftu.bonusCache[0]);
     }
 
+    [Fact]
+    public void AStoredBonusAtTheIntegerLimit_BuildsAStripOfAtMostMaxTiles_AndTheBuildEnds()
+    {
+        using var fx = new PlayerFixture();
+        var ftu = fx.Rt.FindComponent<FinishTrackUnit>()!;
+        fx.Rt.Store.SetInt(PC.maxBonus, int.MaxValue);
+        var build = ftu.StartRoutine(ftu.UpdateMaxBonusCor());
+        Assert.True(fx.Host.RunUntil(() => !build.IsRunning, 30f), "the strip builder never ended");
+
+        Assert.Equal(FinishTrackUnit.MaxTiles, ftu.bonusCache.Count);
+        Assert.Equal(1f + ftu.bonusInc * (FinishTrackUnit.MaxTiles - 1), ftu.bonusCache[^1].amount);
+        Assert.Equal("MAX! ( 2147483647)", ftu.finalText.Text);
+    }
+
     private static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual) =>
         Assert.True(System.Numerics.Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 

@@ -18,7 +18,7 @@ public class AdsTests
         s.Play();
         for (int i = 0; i < collected; i++) s.Level.AddCoin();
         s.GiveBlocks(blocks);
-        s.Level.BonusTriggered(2f, s.Find("TrackEnd").Node);
+        s.Level.BonusTriggered(2f, s.Level.end);
         s.Level.GoRestart();
         s.Settle(); // the advert after the level plays and closes by itself
         return s;
