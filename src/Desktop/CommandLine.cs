@@ -16,6 +16,9 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame (at --frames, or when the run ends)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles)." };
         var demo = new Option<bool>("--demo") { Description = "Show the renderer's test scene.", Hidden = true };
+        // Diagnostics for looking at every screen: PNGs at chosen frames, panels opened on purpose.
+        var shots = new Option<string?>("--shots") { Description = "Frames at which to save extra PNGs, e.g. 300,900.", Hidden = true };
+        var open = new Option<string[]>("--open") { Description = "Show an object by name (or 'video', 'interstitial') at a frame: NAME[@FRAME].", Hidden = true, AllowMultipleArgumentsPerToken = true };
 
         frames.Validators.Add(r =>
         {
@@ -28,7 +31,7 @@ public static class CommandLine
 
         var root = new RootCommand("Tower Runner: run, stack blocks of your colour, kick the tower over the bonus strip.")
         {
-            dataDir, seed, headless, autoplay, levels, frames, screenshot, fullscreen, demo,
+            dataDir, seed, headless, autoplay, levels, frames, screenshot, fullscreen, demo, shots, open,
         };
         root.SetAction(parse => run(new DesktopOptions
         {
@@ -41,8 +44,22 @@ public static class CommandLine
             Screenshot = parse.GetValue(screenshot),
             Fullscreen = parse.GetValue(fullscreen),
             Demo = parse.GetValue(demo),
+            ShotFrames = ParseFrames(parse.GetValue(shots)),
+            Open = (parse.GetValue(open) ?? []).Select(ParseOpen).ToArray(),
         }));
         return root;
+    }
+
+    private static int[] ParseFrames(string? list) =>
+        string.IsNullOrWhiteSpace(list) ? [] :
+        list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(x => int.TryParse(x, out int f) ? f : -1).Where(f => f > 0).Order().ToArray();
+
+    private static (string, int) ParseOpen(string spec)
+    {
+        int at = spec.LastIndexOf('@');
+        if (at > 0 && int.TryParse(spec[(at + 1)..], out int frame)) return (spec[..at], frame);
+        return (spec, 90);
     }
 
     private static int NewSeed() => Environment.TickCount & 0x7fffffff;

@@ -16,6 +16,10 @@ public sealed record DesktopOptions
     public bool Autoplay { get; init; }
     /// <summary>Play this many levels, then exit (with <see cref="Autoplay"/>).</summary>
     public int? Levels { get; init; }
+    /// <summary>Hidden: extra PNGs at these frames (named after <see cref="Screenshot"/> with the frame number).</summary>
+    public IReadOnlyList<int> ShotFrames { get; init; } = [];
+    /// <summary>Hidden: objects to show, or adverts to start ("video", "interstitial"), each at a frame.</summary>
+    public IReadOnlyList<(string Name, int Frame)> Open { get; init; } = [];
     /// <summary>Hidden: draw the renderer's own test scene instead of the game.</summary>
     public bool Demo { get; init; }
 }

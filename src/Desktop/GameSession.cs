@@ -56,6 +56,7 @@ public sealed class GameSession : IDisposable
         Runtime.LoadSceneNow(0);
         Attach?.Invoke(this);
         if (Options.Autoplay && !Options.Demo) AutoplayDriver.Attach(this);
+        ShotDirector.Attach(this);
     }
 
     public void RequestStop() => StopRequested = true;

@@ -84,6 +84,8 @@ public static class WindowHost
             audio?.Update();
             double work = clock.Elapsed.TotalSeconds - now;
             bool stop = session.AfterFrame(interval, work) || closing;
+            if (options.ShotFrames.Count > 0 && options.ShotFrames.Contains((int)session.Stats.Frames))
+                SaveScreenshot(ShotDirector.PathFor(options.Screenshot ?? "shot.png", (int)session.Stats.Frames), session);
             if (stop && options.Screenshot != null && !shot)
             {
                 shot = true;

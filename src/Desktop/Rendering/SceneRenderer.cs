@@ -97,18 +97,20 @@ public sealed class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         var cam = _registry.MainCamera;
+        ViewCamera? seen = null;
         if (cam != null && _shader.IsValid)
         {
             var view = ViewCamera.From(cam, View.Width / (float)View.Height);
             DrawSky(cam, view);
             DrawWorld(cam, view);
+            seen = view;
         }
         else
         {
             Raylib.DrawRectangleGradientV(View.X, View.Y, View.Width, View.Height,
                 new Raylib_cs.Color(92, 158, 242, 255), new Raylib_cs.Color(217, 235, 255, 255));
         }
-        _ui.Draw(View);
+        _ui.Draw(View, seen);
     }
 
     private void DrawSky(Camera cam, in ViewCamera view)
@@ -163,6 +165,7 @@ public sealed class SceneRenderer : IDisposable
             Array.Sort(g.Keys, g.Transforms, 0, g.Count);
             DrawGroup(g);
         }
+        DrawSilhouettes();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
@@ -177,6 +180,7 @@ public sealed class SceneRenderer : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         _shadows.Clear();
+        foreach (var g in _silhouettes.Values) g.Count = 0;
 
         bool merged = _statics.Ready;
         var list = _registry.Renderers;
@@ -194,6 +198,7 @@ public sealed class SceneRenderer : IDisposable
             if (r.CastShadow) AddShadow(r, pos, scale);
             if (r.IsStatic && merged) continue;
             var mat = r.Material ?? DefaultMaterial;
+            if (!mat.Transparent && IsFigurePart(r)) AddSilhouette(r.Mesh, mat, world, view.Position);
             if (!_groups.TryGetValue((r.Mesh, mat), out var g))
                 _groups[(r.Mesh, mat)] = g = new Group { Mesh = r.Mesh, Material = mat };
             if (g.Count == 0) (mat.Transparent ? _transparent : _opaque).Add(g);
@@ -201,6 +206,66 @@ public sealed class SceneRenderer : IDisposable
         }
         // Forget groups of meshes and materials that are gone (scene reloads make new ones).
         if (_groups.Count > 4 * (_opaque.Count + _transparent.Count) + 256) PruneGroups();
+    }
+
+    // ---- the runner seen through its tower ----
+
+    // The character's figure is the subtree with an Animator under the object tagged "Player"; the tower
+    // under the same root is not part of it. Answers are kept per renderer (cleared when the scene changes).
+    private readonly Dictionary<MeshRenderer, bool> _figurePart = new();
+    private readonly Dictionary<(EMesh, EMaterial), Group> _silhouettes = new();
+    private static readonly EColor SilhouetteTint = new(1f, 1f, 1f);
+    private const float SilhouetteAlpha = 0.55f;
+
+    private bool IsFigurePart(MeshRenderer r)
+    {
+        if (_figurePart.TryGetValue(r, out bool yes)) return yes;
+        if (_figurePart.Count > 8192) _figurePart.Clear();
+        bool animated = false;
+        Node? top = null;
+        for (var n = r.Node; n != null; n = n.Parent)
+        {
+            animated |= n.GameObject.GetComponent<Animator>() != null;
+            top = n;
+        }
+        yes = animated && top != null && top.GameObject.CompareTag("Player");
+        _figurePart[r] = yes;
+        return yes;
+    }
+
+    // Pulled this far toward the eye, the ghost passes the "behind" test only against things clearly in
+    // front of the runner, never against the runner's own limbs.
+    private const float SilhouettePull = 0.3f;
+
+    private void AddSilhouette(EMesh mesh, EMaterial mat, Matrix4x4 world, Vector3 eye)
+    {
+        var toEye = eye - world.Translation;
+        if (toEye.LengthSquared() > 1e-6f) world.Translation += Vector3.Normalize(toEye) * SilhouettePull;
+        if (!_silhouettes.TryGetValue((mesh, mat), out var g))
+        {
+            if (_silhouettes.Count > 64) _silhouettes.Clear();
+            _silhouettes[(mesh, mat)] = g = new Group { Mesh = mesh, Material = mat };
+        }
+        g.Add(Matrix4x4.Transpose(world), 0);
+    }
+
+    /// <summary>Where the tower (or anything else) hides the runner, a flat, brightened ghost of it shows through.</summary>
+    private void DrawSilhouettes()
+    {
+        bool any = false;
+        foreach (var g in _silhouettes.Values) any |= g.Count > 0;
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        if (!GlDepth.BehindOnly()) return;
+        foreach (var g in _silhouettes.Values)
+        {
+            if (g.Count == 0 || !TryGpuMesh(g.Mesh, out var gpu)) continue;
+            var c = EColor.Lerp(g.Material.Color, SilhouetteTint, 0.35f);
+            _shader.SetSurface(true, new Vector4(c.R, c.G, c.B, SilhouetteAlpha), new Vector3(0f, 0f, 1f));
+            Raylib.DrawMeshInstanced(gpu, _shader.InstancedMaterial, g.Transforms, g.Count);
+            DrawCalls++;
+        }
+        GlDepth.Restore();
     }
 
     private void PruneGroups()

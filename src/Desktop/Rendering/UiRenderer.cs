@@ -18,6 +18,8 @@ public sealed class UiRenderer : IDisposable
     private readonly Runtime _runtime;
     private readonly TextCache _text;
     private readonly List<Canvas> _canvases = new();
+    private readonly List<Label> _worldLabels = new();
+    private readonly List<(float Distance, Label Label, Vector2 Point, float Size, EColor Color)> _placed = new();
 
     // The mapping of the canvas being drawn.
     private float _scale, _originX, _originY, _refHeight;
@@ -30,9 +32,15 @@ public sealed class UiRenderer : IDisposable
 
     public string FontName => _text.FontName;
 
-    public void Draw(PortraitView view)
+    public void Draw(PortraitView view) => Draw(view, null);
+
+    /// <summary>
+    /// Labels placed in the world first (when there is a camera), then the canvases over everything.
+    /// </summary>
+    public void Draw(PortraitView view, ViewCamera? camera)
     {
         _canvases.Clear();
+        _worldLabels.Clear();
         var objects = _runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -40,7 +48,10 @@ public sealed class UiRenderer : IDisposable
             if (!g.IsAlive || !g.ActiveInHierarchy) continue;
             var c = g.GetComponent<Canvas>();
             if (c != null && c.Enabled) _canvases.Add(c);
+            else if (camera != null && g.GetComponent<Label>() is { Enabled: true } l && l.Text.Length > 0 && !UnderCanvas(g.Node))
+                _worldLabels.Add(l);
         }
+        if (camera is { } cam && _worldLabels.Count > 0) DrawWorldLabels(view, cam);
         // Stable insertion sort by sort order: few canvases, and creation order breaks ties.
         for (int i = 1; i < _canvases.Count; i++)
         {
@@ -58,6 +69,50 @@ public sealed class UiRenderer : IDisposable
             var kids = c.Node.Children;
             for (int i = 0; i < kids.Count; i++) DrawNode(kids[i]);
         }
+    }
+
+    private static bool UnderCanvas(Node node)
+    {
+        for (var n = node.Parent; n != null; n = n.Parent)
+            if (n.GameObject.GetComponent<Canvas>() != null) return true;
+        return false;
+    }
+
+    // ---- labels in the world ----
+
+    /// <summary>
+    /// Each world label faces the viewer at its node's projected position, <see cref="Label.FontSize"/> metres
+    /// high at that distance, fading into the fog; far ones first so near ones read on top.
+    /// </summary>
+    private void DrawWorldLabels(PortraitView view, in ViewCamera cam)
+    {
+        _placed.Clear();
+        float pixelsPerMetreAtOne = view.Height / (2f * MathF.Tan(cam.FovY / 2f));
+        float fogStart = MathF.Min(cam.FogStart, cam.DrawDistance);
+        foreach (var label in _worldLabels)
+        {
+            var pos = label.Node.Position;
+            var d = pos - cam.Position;
+            float along = System.Numerics.Vector3.Dot(d, cam.Forward);
+            if (along <= cam.Near) continue;
+            float dist = d.Length();
+            if (dist >= cam.DrawDistance) continue;
+            float size = label.FontSize * pixelsPerMetreAtOne / along;
+            if (size < 3f) continue;
+            size = MathF.Min(size, view.Height * 0.25f);
+            float fade = dist <= fogStart ? 1f : 1f - (dist - fogStart) / MathF.Max(0.01f, cam.DrawDistance - fogStart);
+            var color = label.Color with { A = label.Color.A * fade * fade };
+            if (color.A <= 0.003f) continue;
+            var vp = cam.ToViewport(pos);
+            var p = new Vector2(view.X + vp.X * view.Width, view.Y + vp.Y * view.Height);
+            if (p.X < view.X - view.Width || p.X > view.X + 2 * view.Width || p.Y < view.Y - view.Height || p.Y > view.Y + 2 * view.Height) continue;
+            _placed.Add((dist, label, p, size, color));
+        }
+        _placed.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+        foreach (var (_, label, p, size, color) in _placed)
+            DrawText(label, new Rectangle(p.X, p.Y, 0, 0), size, color);
+        Raylib.EndScissorMode();
     }
 
     private Rectangle ToScreen(Rect r) =>
@@ -187,6 +242,12 @@ public sealed class UiRenderer : IDisposable
         var color = label.Color;
         if (disabled) color = color with { A = color.A * 0.6f };
         if (color.A <= 0.003f) return;
+        DrawText(label, rect, size, color);
+    }
+
+    /// <summary>A label's lines in <paramref name="rect"/> (no wrapping when it has no width), <paramref name="size"/> pixels high.</summary>
+    private void DrawText(Label label, Rectangle rect, float size, EColor color)
+    {
         var entry = _text.Get(label.Text);
         var lines = rect.Width > 0 ? _text.Wrap(entry, rect.Width / size) : entry.Lines;
         float lineStep = size * TextCache.LineHeight;

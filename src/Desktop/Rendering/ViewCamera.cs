@@ -20,6 +20,8 @@ public struct ViewCamera
     public float Far;
     /// <summary>Beyond this distance fog hides everything: no need to draw it.</summary>
     public float DrawDistance;
+    /// <summary>Where the fog begins.</summary>
+    public float FogStart;
     private float _coneCos, _coneSin;
 
     public static ViewCamera From(Camera cam, float aspect)
@@ -37,6 +39,7 @@ public struct ViewCamera
         };
         v.DrawDistance = MathF.Min(v.Far, cam.FogEnd > cam.FogStart ? cam.FogEnd : v.Far);
         v.Far = MathF.Min(v.Far, v.DrawDistance * 1.05f);
+        v.FogStart = Math.Clamp(cam.FogStart, 0f, v.DrawDistance);
         // Cone around the view axis that contains the frustum (for cheap sphere culling).
         float ty = MathF.Tan(v.FovY / 2), tx = ty * aspect;
         float half = MathF.Atan(MathF.Sqrt(tx * tx + ty * ty));

@@ -14,8 +14,8 @@ public static partial class GameScene
 {
     // ---- camera (metres, in the rig's frame: +Z along the runner's heading) ----
     private static readonly Vector3 CamMinPos = new(0f, 6f, -8.5f);        // empty tower: close behind and above
-    private static readonly Vector3 CamMaxPos = new(0f, 15f, -20f);        // tall tower: pulled back and up, top of the tower in view
-    private static readonly Vector3 CamSuperPos = new(0f, 7.5f, -12f);     // fever: a little further back for the speed
+    private static readonly Vector3 CamMaxPos = new(0f, 17f, -24f);        // tall tower: pulled back and up, top of the tower below the top bar
+    private static readonly Vector3 CamSuperPos = new(0f, 13f, -19f);      // fever: towers are tall by then; keep the top in view
     private static readonly Vector3 CamKickPos = new(5f, 9f, -11f);        // kick: over the right shoulder, down the strip
     private static readonly Vector3 CamKickLookAt = new(0f, 1f, 10f);
     private const float CamPitchDegrees = 25f;                             // normal follow looks down the track, a few metres ahead
@@ -23,8 +23,9 @@ public static partial class GameScene
     private const float CamMaxStackify = 30f;                              // blocks at which the goal reaches the far position
     private const float CamFieldOfView = 60f;
 
-    // ---- sun ----
-    private static readonly Vector3 SunDirection = new(-0.45f, -1f, 0.6f);
+    // ---- sun: rides on the camera rig, so faces toward the camera stay lit after every corner ----
+    private static readonly Vector3 SunDirection = new(-0.45f, -1f, 0.6f);   // in the rig's frame
+    private static readonly Color SunAmbient = new(0.5f, 0.55f, 0.66f);
 
     // ---- music (clip names in the clip library) ----
     private const float MusicVolume = 0.55f;
@@ -58,7 +59,7 @@ public static partial class GameScene
     {
         var rt = ctx.Runtime;
         BuildCameraRig(ctx, rt);
-        BuildSun(rt);
+        BuildSun(rt, ctx.CameraRig!.Node);
         BuildJukeBox(ctx, rt);
 
         var fxCanvas = rt.CreateObject("EffectsCanvas").AddComponent<Canvas>();
@@ -119,10 +120,10 @@ public static partial class GameScene
         });
     }
 
-    private static void BuildSun(Runtime rt)
+    private static void BuildSun(Runtime rt, Node rig)
     {
-        var sun = rt.CreateObject("Sun");
-        sun.AddComponent<Light>();
+        var sun = rt.CreateObject("Sun", rig);
+        sun.AddComponent<Light>().Ambient = SunAmbient;
         sun.Node.LookAlong(SunDirection, Vector3.UnitY);
     }
 

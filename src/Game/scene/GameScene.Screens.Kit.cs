@@ -89,22 +89,30 @@ public static partial class GameScene
         }
 
         /// <summary>A rounded button with a bold caption (and an optional icon left of it).</summary>
+        // Average advance of a bold capital, in font heights: enough to keep captions on one line.
+        private const float CaptionEm = 0.8f;
+
         public static Button ButtonBox(Runtime rt, Node parent, string name, string caption, Vector2 pos, Vector2 size, Color color, Action onClick,
             float fontSize = 64, SpriteKind? icon = null, Vector2? anchor = null)
         {
             var img = Panel(rt, parent, name, pos, size, color, Sprite.Rounded, anchor);
             var b = img.GameObject.AddComponent<Button>();
             b.AddListener(onClick);
-            float textX = 0;
+            // The caption gets the room right of the icon, and a size that fits it on one line there.
+            float left = -size.X / 2 + 24, right = size.X / 2 - 24;
             if (icon is SpriteKind k)
             {
-                float s = Math.Min(size.Y * 0.6f, 110f);
-                float iconX = caption.Length == 0 ? 0 : -size.X / 2 + s * 0.5f + 36;
+                float s = Math.Min(size.Y * 0.55f, 110f);
+                float iconX = caption.Length == 0 ? 0 : -size.X / 2 + s * 0.5f + 26;
                 IconImage(rt, img.Node, "Icon", k, new Vector2(iconX, 0), s, Color.White);
-                if (caption.Length > 0) textX = s * 0.5f + 10;
+                if (caption.Length > 0) left = iconX + s * 0.5f + 10;
             }
             if (caption.Length > 0)
-                Text(rt, img.Node, "Caption", caption, new Vector2(textX, 0), new Vector2(size.X - 40, size.Y), fontSize, Color.White);
+            {
+                float room = right - left;
+                float fit = Math.Min(fontSize, room / (CaptionEm * caption.Length));
+                Text(rt, img.Node, "Caption", caption, new Vector2((left + right) / 2, 0), new Vector2(room, size.Y), fit, Color.White);
+            }
             return b;
         }
 

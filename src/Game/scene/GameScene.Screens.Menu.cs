@@ -55,7 +55,7 @@ public static partial class GameScene
         var select = Ui.RoundButton(rt, s, "LevelSelectButton", SpriteKind.Star, new Vector2(-210, 265), 150, Ui.Slate, () => { }, Ui.Bottom);
         var levelButton = select.GameObject.AddComponent<LevelButton>();
         select.AddListener(() => levelButton.StartLevel(rt.Store.GetInt(PC.currentLevel, 1)));
-        level.buyAds = Ui.ButtonBox(rt, s, "BuyAdsButton", "NO ADS", new Vector2(190, 265), new Vector2(330, 140), Ui.Orange,
+        level.buyAds = Ui.ButtonBox(rt, s, "BuyAdsButton", "NO ADS", new Vector2(190, 265), new Vector2(350, 140), Ui.Orange,
             () => rt.Log.Info("Remove ads: no store on this platform."), 60, SpriteKind.Close, Ui.Bottom);
         level.buyArrow = Ui.IconImage(rt, s, "BuyArrow", SpriteKind.Check, new Vector2(420, 265), 90, Ui.Green, Ui.Bottom).GameObject;
         level.buyArrow.SetActive(false);
@@ -78,12 +78,12 @@ public static partial class GameScene
         (Button buy, Label price) Card(float x, string name, string title, SpriteKind icon, Color color, out Label value, string valueText, Action onBuy)
         {
             var card = Ui.Panel(rt, panel.Node, name, new Vector2(x, -30), new Vector2(310, 330), Ui.Card);
-            Ui.IconImage(rt, card.Node, "Icon", icon, new Vector2(-90, 110), 84, color);
+            Ui.IconImage(rt, card.Node, "Icon", icon, new Vector2(-106, 110), 76, color);
             Ui.Text(rt, card.Node, "Title", title, new Vector2(40, 110), new Vector2(190, 70), 48, Color.White, align: TextAlign.Left);
             value = Ui.Text(rt, card.Node, "Value", valueText, new Vector2(0, 20), new Vector2(280, 100), 86, color);
             var buy = Ui.ButtonBox(rt, card.Node, "Buy", "", new Vector2(0, -100), new Vector2(270, 104), Ui.Green, onBuy);
             Ui.IconImage(rt, buy.GameObject.Node, "CoinIcon", SpriteKind.Coin, new Vector2(-80, 0), 60, Ui.Yellow);
-            var price = Ui.Text(rt, buy.GameObject.Node, "Price", "0", new Vector2(30, 0), new Vector2(170, 90), 58, Color.White, align: TextAlign.Left);
+            var price = Ui.Text(rt, buy.GameObject.Node, "Price", "0", new Vector2(42, 0), new Vector2(160, 90), 58, Color.White, align: TextAlign.Left);
             return (buy, price);
         }
 

@@ -55,10 +55,11 @@ public static partial class GameScene
 
         var hs = Ui.Node(rt, p, "NewHighScore", new Vector2(0, 590), new Vector2(880, 150));
         Ui.IconImage(rt, hs.Node, "Trophy", SpriteKind.Trophy, new Vector2(-370, 0), 110, Ui.Yellow);
-        Ui.Text(rt, hs.Node, "Heading", "NEW HIGH SCORE!", new Vector2(50, 0), new Vector2(760, 130), 92, Ui.Yellow);
+        Ui.Text(rt, hs.Node, "Heading", "NEW HIGH SCORE!", new Vector2(50, 0), new Vector2(760, 130), 70, Ui.Yellow);
         level.hsObject = hs;
+        hs.SetActive(false); // the results show one heading: the level controller picks it
         var normal = Ui.Node(rt, p, "LevelComplete", new Vector2(0, 590), new Vector2(880, 150));
-        Ui.Text(rt, normal.Node, "Heading", "LEVEL COMPLETE!", Vector2.Zero, new Vector2(860, 130), 96, Color.White);
+        Ui.Text(rt, normal.Node, "Heading", "LEVEL COMPLETE!", Vector2.Zero, new Vector2(860, 130), 76, Color.White);
         level.normalObject = normal;
 
         Ui.Text(rt, p, "ScoreCaption", "SCORE", new Vector2(0, 450), new Vector2(400, 60), 52, Ui.SoftText, outline: false);
@@ -77,7 +78,7 @@ public static partial class GameScene
         level.maxBonusSplit = Row(150, "MultiplierRow", "MULTIPLIER");
         level.stacksSplit = Row(30, "BlocksRow", "BLOCKS");
         level.coinsAchievedText = Row(-90, "CoinsRow", "COINS");
-        Ui.IconImage(rt, p.Children[^1], "CoinIcon", SpriteKind.Coin, new Vector2(-300, 0), 66, Ui.Yellow);
+        Ui.IconImage(rt, p.Children[^1], "CoinIcon", SpriteKind.Coin, new Vector2(-115, 0), 62, Ui.Yellow); // just after the caption
         var x2Coins = Ui.Panel(rt, p, "X2Coins", new Vector2(420, -90), new Vector2(110, 110), Ui.Pink, Sprite.Circle);
         Ui.Text(rt, x2Coins.Node, "Label", "x2", Vector2.Zero, new Vector2(100, 90), 56, Color.White);
         ctx.X2Vier2 = x2Coins.GameObject;

@@ -65,6 +65,9 @@ public static partial class GameScene
             if (ctx.ClickUI != null) pu.clickUI = ctx.ClickUI;
             if (ctx.ClickFiller != null) pu.clickFiller = ctx.ClickFiller;
             ctx.TapButton?.AddListener(pu.Boink);
+            // "+1" over the runner for each block; it rides along with the runner while it fades.
+            if (pu.oneUpObject == null) pu.oneUpObject = OneUpTemplate();
+            if (pu.oneUpParent == null && ctx.PlayerNode != null) pu.oneUpParent = ctx.PlayerNode;
             if (ctx.Level != null) pu.lu = ctx.Level;
             if (ctx.PlayerSuperBar is { } bar)
             {
@@ -79,4 +82,27 @@ public static partial class GameScene
         if (ctx.WinSound != null) ctx.WinSound.Clip = ClipLibrary.Get("win");
         if (ctx.LossSound != null) ctx.LossSound.Clip = ClipLibrary.Get("lose");
     }
+
+    // The "+1" pop-up: a world label (metres high) drifting up 1.4 m while it fades over 0.6 s.
+    private static readonly TowerRunner.Engine.Core.Color OneUpColor = new(1f, 0.92f, 0.3f);
+    private const float OneUpFontSize = 0.55f;
+
+    private static ObjectTemplate OneUpTemplate() => new("OneUp", rt =>
+    {
+        var root = rt.CreateObject("OneUp");
+        var text = rt.CreateObject("Text", root.Node);
+        var label = text.AddComponent<Label>();
+        label.Text = "+1";
+        label.FontSize = OneUpFontSize;
+        label.Outline = true;
+        label.Color = OneUpColor;
+        var fade = text.AddComponent<TowerRunner.Game.Presentation.FadeUpAndOut>();
+        fade.fadeSpeed = 1f / 0.6f;
+        fade.initialLpos = Vector3.Zero;
+        fade.finalLPos = new Vector3(0f, 1.4f, 0f);
+        fade.initColor = OneUpColor;
+        fade.finalColor = OneUpColor with { A = 0f };
+        fade.target = label;
+        return root;
+    });
 }

@@ -28,7 +28,7 @@ internal static class PlayerFinish
         floor.Center = new Vector3(0, -0.25f, len / 2);
         // Each tile owns its material: the strip gives every tile its own colour.
         var panel = Shape(rt, "Panel", slab.Node, Mesh.Box, new Material("bonus-tile", Color.White) { Gloss = 0.4f },
-            new Vector3(0, -0.1f, len / 2), new Vector3(w - 0.08f, 0.2f, len - 0.08f));
+            new Vector3(0, -0.08f, len / 2), new Vector3(w - 0.08f, 0.2f, len - 0.08f)); // top 2 cm over the finish floor: no z-fighting
 
         var top = rt.CreateObject("Top", g.Node);
         Shape(rt, "Rim", top.Node, Mesh.Box, m.FinishLine, new Vector3(0, 0.02f, 0.05f), new Vector3(w, 0.04f, 0.1f));
