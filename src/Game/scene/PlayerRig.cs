@@ -87,14 +87,16 @@ internal static class PlayerRig
         shield.SetActive(false);
 
         // ---- tower root, collector, tutorial trigger, pop-up origin ----
-        var stackRoot = Pivot(rt, "StackRoot", root, new Vector3(0, 0.02f, -0.95f));
+        // The tower rides in front of the runner: the camera behind sees both, and the kick sends it forward.
+        var stackRoot = Pivot(rt, "StackRoot", root, new Vector3(0, 0.02f, 1.0f));
 
         var collectorGo = rt.CreateObject("Collector", root);
         collectorGo.Layer = T.PlayerLayer;
         var vol = collectorGo.AddComponent<BoxCollider>();
         vol.IsTrigger = true;
-        vol.Size = new Vector3(1.3f, 1.8f, 1.1f);
-        vol.Center = new Vector3(0, 0.9f, 0.15f);
+        // From the runner's back to the tower's front face, so what the tower meets, the runner meets.
+        vol.Size = new Vector3(1.3f, 1.8f, 2.0f);
+        vol.Center = new Vector3(0, 0.9f, 0.6f);
         var collector = collectorGo.AddComponent<StackCollectorUnit>();
         collector.pu = pu;
 
