@@ -2,6 +2,7 @@ using System.Numerics;
 using TowerRunner.Engine.Audio;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.UI;
+using TowerRunner.Game.Presentation;
 
 namespace TowerRunner.Game.Scene;
 
@@ -58,7 +59,11 @@ public static partial class GameScene
         if (ctx.Player is { } pu)
         {
             if (ctx.TowerScore != null) pu.score = ctx.TowerScore;
-            if (ctx.FeverNotice != null) pu.stackPowerUI = ctx.FeverNotice;
+            if (ctx.FeverNotice != null)
+            {
+                pu.stackPowerUI = ctx.FeverNotice;
+                ctx.FeverNotice.AddComponent<FeverNoticeUnit>();
+            }
             if (ctx.InvulIndicator != null) pu.invul = ctx.InvulIndicator;
             if (ctx.InvulFiller != null) pu.invulFiller = ctx.InvulFiller;
             if (ctx.TutorialPanels.Count > 0) pu.tuts = new List<GameObject>(ctx.TutorialPanels);
