@@ -49,15 +49,20 @@ internal static class PlayerTuning
     public const float FinishAnimSpeed = 0.6f;
     public const float KickSpeed = 0f;
     public const float KickAnimSpeed = 1f;
-    public const int MaxClicks = 20;
-    public const float ReductionRate = 6f;        // taps/s
+    // The tap window is KickPointDistance / FinishSpeed = 2.4 s: 12 taps/s fill the bar, 8 taps/s reach 0.4 of it.
+    public const int MaxClicks = 18;
+    public const float ReductionRate = 5f;        // taps/s
     public const float KickDelay = 0.45f;         // s
     public const float SimulDelay = 3f;           // s of game time
     public const int MaxKickMax = 10;
-    public const float BasePlayerKick = 1f;
-    public const float ScalePlayerKick = 0.2f;
-    public const float KickAmount = 2f;           // N·s
-    public const float KickScalar = 0.5f;
+    // Kick power P = base + L × scale, L = kick level + highest bonus / 2 (3.5 on a fresh save). With these a
+    // 20-block tower reaches the 2 to 2.5 tiles on an empty bar, 4 to 4.5 on a full one at kick level 1, and the
+    // top tile from kick level 3: the upgrade is what buys the MAX tile. Only the lowest blocks slide along the
+    // strip (the tiles count blocks below 4 m), so taller towers land on much the same tiles.
+    public const float BasePlayerKick = 0.5f;
+    public const float ScalePlayerKick = 0.4f;    // per upgrade level: +21 % power for the first kick upgrade
+    public const float KickAmount = 2f;           // N·s on every block
+    public const float KickScalar = 0.27f;        // N·s per share (the top block of n gets n shares)
     public const float BonusInc = 0.5f;
     /// <summary>Distance from the finish line to the kick point, m.</summary>
     public const float KickPointDistance = 12f;
