@@ -162,8 +162,10 @@ public sealed class AutoplayDirector : IDisposable
 
             case Phase.Results:
                 _waitFrames++;
-                if (_waitFrames == 20 && WatchVideos && !_doubleTried) { _doubleTried = true; WatchDoubleScore(); }
+                // The advert after the level comes first; the double-score offer is taken once it has closed.
+                if (_waitFrames >= 20 && WatchVideos && !_doubleTried && !AdShowing()) { _doubleTried = true; WatchDoubleScore(); }
                 if (_waitFrames < 30) return;
+                if (WatchVideos && !_doubleTried && _waitFrames < 30 + 1800) return;
                 // The double-score video is watched to its end (and its reward paid) before moving on.
                 if ((_video == Video.Requested || AdShowing()) && _waitFrames < 30 + 1800) return;
                 Finish(lu, pu, "completed");
