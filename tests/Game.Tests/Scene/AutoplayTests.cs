@@ -67,6 +67,39 @@ public class AutoplayTests(ITestOutputHelper output)
         Assert.Equal(11, fx.Store.GetInt(PC.currentLevel, 1));
     }
 
+    [Fact]
+    public void ALossWithNoLifeAndNoVideo_IsGivenUpAfterTheStuckLimit_RetriedAndRecordedAsLost()
+    {
+        var noFill = SceneFixture.FastAds with { FillRate = 0 };
+        using var fx = new SceneFixture(seed: 1, ads: noFill);
+        using var d = new AutoplayDirector(fx.Rt) { StuckFrames = 600 };
+        LevelUnit? first = null;
+        bool ended = false;
+        for (int f = 0; f < 5000 && d.Completed.Count == 0; f++)
+        {
+            d.BeforeFrame();
+            fx.Host.Step();
+            var lu = LevelUnit.instance;
+            if (!ended && lu != null && lu.pu != null && lu.pu.go && !lu.pu.isInvulnerable)
+            {
+                first = lu;
+                lu.EndIt(); // an obstacle met: the loss screen, with nothing to revive by
+                ended = true;
+            }
+        }
+        Assert.True(ended);
+        var l = Assert.Single(d.Completed);
+        Assert.Equal("lost", l.Result);
+        Assert.Equal((1, 1, 0, 0.0), (l.Level, l.Losses, l.Revives, l.Score));
+        Assert.Equal(1, d.Retries);
+        Assert.Empty(l.Rewards);
+
+        // The retry reloads the same level.
+        fx.Host.Steps(3);
+        Assert.NotSame(first, LevelUnit.instance);
+        Assert.Equal(1, fx.Store.GetInt(PC.currentLevel, 1));
+    }
+
     private void Report(AutoplayDirector d)
     {
         foreach (var l in d.Completed)
