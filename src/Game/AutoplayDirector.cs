@@ -1,37 +1,79 @@
+using System.Numerics;
 using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Platform;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
+using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Services;
 
 namespace TowerRunner.Game;
 
-/// <summary>What one autoplayed level came to.</summary>
+/// <summary>What one autoplayed level came to. <c>Result</c> is "completed" or "lost" (the level was retried).</summary>
 public sealed record LevelSummary(
     int Level, string Result, double Score, int Blocks, double Coins, long Frames,
-    int Losses, int Fevers, int Revives, string Purchases, string Rewards);
+    int Losses, int Fevers, int Revives, string Purchases, string Rewards)
+{
+    /// <summary>Best bonus multiplier reached by the kick (1 when no tile beat the start value).</summary>
+    public float Multiplier { get; init; } = 1f;
+    /// <summary>Frames from the play button to the finish line: the length of the run itself.</summary>
+    public long RunFrames { get; init; }
+    /// <summary>Game seconds from the play button to the finish line, time on the loss screen left out.</summary>
+    public double RunSeconds { get; init; }
+    /// <summary>Stored kick level and highest bonus when the run started (after the shop).</summary>
+    public int KickLevel { get; init; } = 1;
+    public int MaxBonus { get; init; } = 5;
+    /// <summary>Loose blocks of the right colour the character passed, and how many of them it took.</summary>
+    public int GoodPassed { get; init; }
+    public int GoodCollected { get; init; }
+    /// <summary>Wrong blocks that took a block off the tower.</summary>
+    public int WrongHits { get; init; }
+
+    /// <summary>The fields beyond the first line, for a report: "mult 3.5x, run 31.2 s, kick 1, bonus 5, good 40/52, wrong 3".</summary>
+    public string Details => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"mult {Multiplier:0.##}x, run {RunSeconds:0.0} s ({RunFrames} frames), kick {KickLevel}, bonus {MaxBonus}, good {GoodCollected}/{GoodPassed}, wrong {WrongHits}");
+}
 
 /// <summary>
-/// Plays whole levels the way a player would: presses play, steers with the autopilot's drags, closes
-/// tutorial panels, revives after a loss (a stored life first, else the revive video), taps the kick
-/// bar, waits for the results and presses next level. Call <see cref="BeforeFrame"/> before every frame.
+/// Plays whole levels the way a player would: buys what the coins allow, watches the offered fever video,
+/// presses play, steers with the autopilot's drags, closes tutorial panels, revives after a loss (a stored
+/// life first, else the revive video once one is loaded), taps the kick bar, waits for the results, watches
+/// the double-score video and presses next level. A level that makes no progress for <see cref="StuckFrames"/>
+/// frames is retried through the loss screen's retry button and counted as lost. Call
+/// <see cref="BeforeFrame"/> before every frame.
 /// </summary>
-public sealed class AutoplayDirector
+public sealed class AutoplayDirector : IDisposable
 {
-    private enum Phase { WaitStart, Running, Results }
+    private enum Phase { WaitStart, Running, Results, Leaving }
+    private enum Video { None, Requested, Failed }
 
     private readonly Runtime _runtime;
     private Autopilot _pilot;
     private readonly List<LevelSummary> _done = new();
     private Phase _phase = Phase.WaitStart;
     private int _level;
-    private long _levelFrames;
-    private int _losses, _fevers, _revives;
-    private bool _wasLost, _wasFever, _resultsSeen, _feverTried, _doubleTried;
+    private long _levelFrames, _runStartFrame, _runFrames;
+    private double _runStartTime, _runSeconds, _lostTime, _lostSince;
+    private int _losses, _fevers, _revives, _kickLevel, _maxBonus;
+    private bool _wasLost, _wasFever, _feverTried, _doubleTried, _lifeUsedThisLoss;
     private int _tapCooldown, _waitFrames;
     private readonly List<string> _purchases = new();
     private readonly List<string> _rewards = new();
     private LevelUnit? _levelUnit;
+
+    // The ad service outlives the scenes: its events are heard once, for the whole run.
+    private IAdService? _ads;
+    private Video _video;
+    private bool _videoAvailableAgain;
+
+    // Progress watch: frames since anything moved on.
+    private long _stillFrames;
+    private Vector3 _mark;
+    private int _marks;
+
+    // Blocks passed and taken.
+    private readonly HashSet<StackUnit> _goodSeen = new();
+    private int _goodPassed, _goodCollected, _wrongHits, _lastStacks;
 
     public AutoplayDirector(Runtime runtime, bool shop = false, bool watchVideos = false)
     {
@@ -46,81 +88,271 @@ public sealed class AutoplayDirector
     public IReadOnlyList<LevelSummary> Completed => _done;
     /// <summary>Taps per second on the kick bar while it is up.</summary>
     public float TapsPerSecond { get; set; } = 12f;
+    /// <summary>Frames without progress (no movement, no screen change) before the level is given up and retried.</summary>
+    public long StuckFrames { get; set; } = 7200;
+    /// <summary>Spare lives the shop keeps in stock; coins beyond that go to kick and bonus.</summary>
+    public int LivesWanted { get; set; } = 2;
+    /// <summary>Levels given up by the stuck safety.</summary>
+    public int Retries { get; private set; }
 
     public void BeforeFrame()
     {
+        HookAds();
         var lu = LevelUnit.instance;
-        if (lu == null || !lu.Alive()) return;
-        if (lu != _levelUnit)
-        {
-            // A fresh scene: a new level begins.
-            _levelUnit = lu;
-            _phase = Phase.WaitStart;
-            // The input system forgot the held pointer with the old scene; so does a fresh pilot.
-            _pilot = new Autopilot(_runtime);
-            _level = _runtime.Store.GetInt(PC.currentLevel, 1);
-            _levelFrames = 0; _losses = 0; _fevers = 0; _revives = 0;
-            _wasLost = _wasFever = _resultsSeen = _feverTried = _doubleTried = false;
-            _purchases.Clear(); _rewards.Clear();
-            _waitFrames = 0;
-        }
+        if (lu == null || !lu.Alive() || lu.Runtime != _runtime) return;
+        if (lu != _levelUnit) BeginLevel(lu);
         _levelFrames++;
         var pu = PlayerUnit.instance;
+
+        if (++_stillFrames > StuckFrames && _phase != Phase.Leaving)
+        {
+            GiveUp(lu, pu);
+            return;
+        }
 
         switch (_phase)
         {
             case Phase.WaitStart:
-                if (lu.playUI != null && lu.playUI.ActiveInHierarchy)
+                if (lu.playUI == null || !lu.playUI.ActiveInHierarchy) return;
+                _waitFrames++;
+                if (_waitFrames < 10) return; // let the start screen settle, as a person would look first
+                if (_waitFrames == 10)
                 {
-                    if (++_waitFrames < 10) return; // let the start screen settle, as a person would look first
-                    if (Shop && _waitFrames == 10) BuyWhatWeCan();
+                    if (Shop) BuyWhatWeCan();
                     if (WatchVideos && !_feverTried) { _feverTried = true; WatchFeverOffer(); }
-                    if (_waitFrames < 10 + (WatchVideos ? 60 : 0)) return;
-                    PressPlay(lu);
-                    _phase = Phase.Running;
                 }
+                // A video on screen is watched to its end before play is pressed; its reward only counts then.
+                if (_video == Video.Requested && _waitFrames < 10 + 1800) return;
+                if (AdShowing() && _waitFrames < 10 + 1800) return;
+                _kickLevel = _runtime.Store.GetInt(PC.kickLevel, 1);
+                _maxBonus = _runtime.Store.GetInt(PC.maxBonus, 5);
+                PressPlay(lu);
+                _phase = Phase.Running;
+                _runStartFrame = _levelFrames;
+                _runStartTime = _runtime.Time.GameTime;
+                Moved();
                 return;
 
             case Phase.Running:
                 CloseTutorials(pu);
+                CountBlocks(pu);
                 if (pu.superMode && !_wasFever) _fevers++;
                 _wasFever = pu.superMode;
                 bool lost = lu.lost != null && lu.lost.ActiveInHierarchy;
-                if (lost && !_wasLost) _losses++;
-                if (lost) Revive(lu);
+                if (lost && !_wasLost) { _losses++; _lifeUsedThisLoss = false; _lostSince = _runtime.Time.GameTime; Moved(); }
+                if (!lost && _wasLost) { _revives++; _video = Video.None; _lostTime += _runtime.Time.GameTime - _lostSince; Moved(); }
                 _wasLost = lost;
+                if (lost) Revive(lu);
+                if (pu.finishEngaged && _runFrames == 0)
+                {
+                    _runFrames = _levelFrames - _runStartFrame;
+                    _runSeconds = _runtime.Time.GameTime - _runStartTime - _lostTime;
+                }
                 if (pu.finishEngaged && pu.clickUI != null && pu.clickUI.ActiveInHierarchy) TapKickBar(pu);
                 else if (!lost) _pilot.Tick();
+                WatchProgress(pu);
                 if (lu.rest != null && lu.rest.ActiveInHierarchy)
                 {
                     _phase = Phase.Results;
                     _waitFrames = 0;
                     _pilot.Release();
+                    Moved();
                 }
                 return;
 
             case Phase.Results:
                 _waitFrames++;
+                // The advert after the level comes first; the double-score offer is taken once it has closed.
                 if (_waitFrames >= 20 && WatchVideos && !_doubleTried && !AdShowing()) { _doubleTried = true; WatchDoubleScore(); }
-                if (_waitFrames < (WatchVideos ? 200 : 30) || _resultsSeen) return;
-                _resultsSeen = true;
-                _done.Add(new LevelSummary(_level, "completed", lu.currentScoreCache, pu.stacks.Count, lu.coinsCollected,
-                    _levelFrames, _losses, _fevers, _revives, string.Join("+", _purchases), string.Join("+", _rewards)));
-                if (lu.restartButton != null) lu.restartButton.Click(); else lu.OnRestart();
+                if (_waitFrames < 30) return;
+                if (WatchVideos && !_doubleTried && _waitFrames < 30 + 1800) return;
+                // The double-score video is watched to its end (and its reward paid) before moving on.
+                if ((_video == Video.Requested || AdShowing()) && _waitFrames < 30 + 1800) return;
+                Finish(lu, pu, "completed");
+                if (lu.restartButton != null && lu.restartButton.Click()) { }
+                else lu.OnRestart();
+                _phase = Phase.Leaving;
                 return;
+
+            case Phase.Leaving:
+                return; // the scene reloads at the end of this frame
         }
     }
 
-    private bool AdShowing()
+    public void Dispose()
     {
-        var ads = _runtime.Services.TryGet<TowerRunner.Engine.Platform.IAdService>();
-        return ads is TowerRunner.Engine.Platform.LocalAdService local && (local.IsInterstitialShowing || local.IsRewardedVideoShowing);
+        if (_ads == null) return;
+        _ads.RewardedVideoAdRewarded -= OnRewarded;
+        _ads.RewardedVideoAdShowFailed -= OnShowFailed;
+        _ads.RewardedVideoAvailabilityChanged -= OnAvailability;
+        _ads.RewardedVideoAdClosed -= OnClosed;
+        _ads = null;
+    }
+
+    private void BeginLevel(LevelUnit lu)
+    {
+        // A fresh scene: a new level (or a retry) begins.
+        _levelUnit = lu;
+        _phase = Phase.WaitStart;
+        // The input system forgot the held pointer with the old scene; so does a fresh pilot.
+        _pilot = new Autopilot(_runtime);
+        _level = _runtime.Store.GetInt(PC.currentLevel, 1);
+        _levelFrames = 0; _losses = 0; _fevers = 0; _revives = 0;
+        _runStartFrame = 0; _runFrames = 0; _runSeconds = 0; _lostTime = 0;
+        _wasLost = _wasFever = _feverTried = _doubleTried = _lifeUsedThisLoss = false;
+        _purchases.Clear(); _rewards.Clear();
+        _waitFrames = 0;
+        // A video left over from the last scene was destroyed with it; its request is void.
+        _video = Video.None;
+        _goodSeen.Clear(); _goodPassed = _goodCollected = _wrongHits = _lastStacks = 0;
+        Moved();
+    }
+
+    private void Finish(LevelUnit lu, PlayerUnit pu, string result)
+    {
+        if (_runFrames == 0 && _runStartFrame > 0)
+        {
+            _runFrames = _levelFrames - _runStartFrame;
+            _runSeconds = _runtime.Time.GameTime - _runStartTime - _lostTime;
+        }
+        _done.Add(new LevelSummary(_level, result, result == "completed" ? lu.currentScoreCache : 0, pu.stacks.Count,
+            lu.coinsCollected, _levelFrames, _losses, _fevers, _revives, string.Join("+", _purchases), string.Join("+", _rewards))
+        {
+            Multiplier = lu.maxBonus,
+            RunFrames = _runFrames,
+            RunSeconds = _runSeconds,
+            KickLevel = _kickLevel,
+            MaxBonus = _maxBonus,
+            GoodPassed = _goodPassed,
+            GoodCollected = _goodCollected,
+            WrongHits = _wrongHits,
+        });
+    }
+
+    /// <summary>The stuck safety: the level is recorded as lost and started again from the loss screen's retry.</summary>
+    private void GiveUp(LevelUnit lu, PlayerUnit pu)
+    {
+        _runtime.Log.Warn($"Autoplay: level {_level} made no progress for {StuckFrames} frames in {_phase}; retrying it.");
+        Retries++;
+        _pilot.Release();
+        Finish(lu, pu, "lost");
+        _phase = Phase.Leaving;
+        var retry = lu.lost != null && lu.lost.ActiveInHierarchy ? FindButton(lu.lost, "RetryButton") : null;
+        if (retry == null || !retry.Click()) lu.OnRestart();
+    }
+
+    private void Moved() => _stillFrames = 0;
+
+    /// <summary>Running on counts as progress; standing still (lost, kicked, blocked) does not.</summary>
+    private void WatchProgress(PlayerUnit pu)
+    {
+        var pos = pu.Node.Position;
+        if (_marks == 0 || Vector3.DistanceSquared(pos, _mark) > 1f)
+        {
+            _mark = pos;
+            _marks++;
+            if (!(_wasLost)) Moved();
+        }
+    }
+
+    /// <summary>Good loose blocks within reach beside the character count as passed once it is past them.</summary>
+    private void CountBlocks(PlayerUnit pu)
+    {
+        int n = pu.stacks.Count;
+        if (n < _lastStacks && !pu.kickEngaged) _wrongHits += _lastStacks - n;
+        _lastStacks = n;
+        if (!pu.go || pu.finishEngaged) return;
+        var origin = pu.player.Position;
+        var fwd = Mathx.Flatten(pu.player.Forward);
+        if (fwd.LengthSquared() < 1e-8f) return;
+        fwd = Vector3.Normalize(fwd);
+        foreach (var su in _runtime.FindComponents<StackUnit>())
+        {
+            if (_goodSeen.Contains(su)) continue;
+            if (su.added)
+            {
+                // Taken without being seen as loose first (fever pulls, the start pad): not counted either way.
+                continue;
+            }
+            if (!su.GameObject.ActiveInHierarchy || su.color != pu.currentColor && !pu.superMode) continue;
+            var rel = su.Node.Position - origin;
+            float d = Vector3.Dot(rel, fwd);
+            if (d < -1.5f || d > 1.5f) continue;
+            // Within the three lanes of this stretch (not a block on a parallel stretch after a turn).
+            if (MathF.Abs(Vector3.Dot(rel, new Vector3(fwd.Z, 0f, -fwd.X))) > 3.5f) continue;
+            if (Vector3.Dot(Mathx.Flatten(su.Node.Forward), fwd) < 0.7f) continue;
+            // Level with the character now: it is passed; it counts as collected if it joined the tower.
+            _goodSeen.Add(su);
+            _goodPassed++;
+            _pending.Add(su);
+        }
+        for (int i = _pending.Count - 1; i >= 0; i--)
+        {
+            var su = _pending[i];
+            if (su.Alive() && su.added) { _goodCollected++; _pending.RemoveAt(i); continue; }
+            var rel = su.Alive() ? su.Node.Position - origin : -fwd * 10f;
+            if (!su.Alive() || Vector3.Dot(rel, fwd) < -3f) _pending.RemoveAt(i);
+        }
+    }
+
+    private readonly List<StackUnit> _pending = new();
+
+    private void HookAds()
+    {
+        if (_ads != null) return;
+        _ads = _runtime.Services.TryGet<IAdService>();
+        if (_ads == null) return;
+        _ads.RewardedVideoAdRewarded += OnRewarded;
+        _ads.RewardedVideoAdShowFailed += OnShowFailed;
+        _ads.RewardedVideoAvailabilityChanged += OnAvailability;
+        _ads.RewardedVideoAdClosed += OnClosed;
+    }
+
+    private void OnRewarded(AdPlacement p)
+    {
+        _rewards.Add(p.Name switch
+        {
+            AdsUnit.RevivePlacement => "revive-video",
+            AdsUnit.FeverPlacement => "fever-video",
+            AdsUnit.DoubleScorePlacement => "double-video",
+            _ => p.Name,
+        });
+    }
+
+    private void OnShowFailed(AdError e)
+    {
+        if (_video == Video.Requested) _video = Video.Failed;
+        _videoAvailableAgain = false;
+    }
+
+    private void OnAvailability(bool available)
+    {
+        if (available) _videoAvailableAgain = true;
+    }
+
+    private void OnClosed()
+    {
+        if (_video == Video.Requested) _video = Video.None;
+    }
+
+    private bool AdShowing() =>
+        _ads is LocalAdService local && (local.IsInterstitialShowing || local.IsRewardedVideoShowing);
+
+    /// <summary>Whether asking for a video now can work: one is loaded (or the service cannot tell).</summary>
+    private bool VideoReady() => _ads is not LocalAdService local || local.IsRewardedVideoAvailable;
+
+    private bool RequestVideo(Action show)
+    {
+        if (AdsUnit.instance == null || !AdsUnit.instance.Alive() || AdShowing()) return false;
+        _video = Video.Requested;
+        show();
+        return true;
     }
 
     private void PressPlay(LevelUnit lu)
     {
         var play = FindButton(lu.playUI, "PlayButton");
-        if (play != null) play.Click(); else lu.OnPlay();
+        if (play == null || !play.Click()) lu.OnPlay();
     }
 
     private void CloseTutorials(PlayerUnit pu)
@@ -131,25 +363,34 @@ public sealed class AutoplayDirector
             var panel = pu.tuts[i];
             if (panel == null || !panel.ActiveInHierarchy) continue;
             var close = panel.GetComponentInChildren<Button>();
-            if (close != null) close.Click(); else pu.CompleteTut(i);
+            if (close == null || !close.Click()) pu.CompleteTut(i);
         }
     }
 
     private void Revive(LevelUnit lu)
     {
         var go = lu.lost.GetComponent<GameoverUnit>();
-        if (go != null && go.lifeButton != null && go.lifeButton.Interactable)
+        if (!_lifeUsedThisLoss && go != null && go.lifeButton != null && go.lifeButton.Interactable)
         {
-            _revives++;
-            go.lifeButton.Click();
+            _lifeUsedThisLoss = true;
+            go.lifeButton.Click(); // the loss screen goes at once; the revive is counted when it has gone
             return;
         }
-        if (AdsUnit.instance != null && AdsUnit.instance.Alive() && !AdShowing() && _runtime.Time.FrameCount % 30 == 0)
+        switch (_video)
         {
-            _rewards.Add("revive-video");
-            _revives++;
-            AdsUnit.instance.PlayRewardedAdForRevive();
+            case Video.Requested:
+                return; // on screen or on its way: wait for the reward, the close or the failure
+            case Video.Failed:
+                // The service reloads after a failed show; ask again once it says a video is there.
+                if (!_videoAvailableAgain && !VideoReady()) return;
+                break;
         }
+        if (!VideoReady()) return;
+        var button = FindButton(lu.lost, "VideoReviveButton");
+        RequestVideo(() =>
+        {
+            if (button == null || !button.Click()) AdsUnit.instance.PlayRewardedAdForRevive();
+        });
     }
 
     private void TapKickBar(PlayerUnit pu)
@@ -157,31 +398,47 @@ public sealed class AutoplayDirector
         if (--_tapCooldown > 0) return;
         _tapCooldown = Math.Max(1, (int)MathF.Round(60f / TapsPerSecond));
         var tap = pu.clickUI.GetComponentInChildren<Button>();
-        if (tap != null) tap.Click(); else pu.Boink();
+        if (tap == null || !tap.Click()) pu.Boink();
     }
 
+    /// <summary>Spends the coins: kick and bonus upgrades and a stock of lives, cheapest first, while anything is affordable.</summary>
     private void BuyWhatWeCan()
     {
         var shop = ShopUnit.instance;
         if (shop == null || !shop.Alive()) return;
-        if (shop.kickButt != null && shop.kickButt.Interactable && shop.kickButt.Click()) _purchases.Add("kick");
-        if (shop.bonusButt != null && shop.bonusButt.Interactable && shop.bonusButt.Click()) _purchases.Add("bonus");
-        if (shop.lifeButt != null && shop.lifeButt.Interactable && _runtime.Store.GetInt(PC.lives, 0) < 2 && shop.lifeButt.Click()) _purchases.Add("life");
+        for (int round = 0; round < 50; round++)
+        {
+            var options = new List<(int Price, string Name, Button? Button)>
+            {
+                (shop.KickPrice(), "kick", shop.kickButt),
+                (shop.BonusPrice(), "bonus", shop.bonusButt),
+            };
+            if (_runtime.Store.GetInt(PC.lives, 0) < LivesWanted) options.Add((shop.lifeCost, "life", shop.lifeButt));
+            bool bought = false;
+            foreach (var o in options.OrderBy(o => o.Price))
+            {
+                if (o.Button == null || !o.Button.Interactable) continue;
+                if (o.Button.Click()) { _purchases.Add(o.Name); bought = true; break; }
+            }
+            if (!bought) return;
+        }
     }
 
     private void WatchFeverOffer()
     {
         var ads = AdsUnit.instance;
         if (ads == null || !ads.Alive() || ads.feverButton == null) return;
-        if (ads.feverButton.IsActiveAndEnabled && ads.feverButton.Interactable && ads.feverButton.Click()) _rewards.Add("fever-video");
+        if (!ads.feverButton.IsActiveAndEnabled || !ads.feverButton.Interactable || !VideoReady()) return;
+        RequestVideo(() => { if (!ads.feverButton.Click()) _video = Video.None; });
     }
 
     private void WatchDoubleScore()
     {
-        var gen = LevelGen.LevelGeneratorUnit.instance;
-        if (gen == null || gen.adDoubleScore == null || !gen.adDoubleScore.ActiveInHierarchy) return;
+        var gen = LevelGeneratorUnit.instance;
+        if (gen == null || gen.adDoubleScore == null || !gen.adDoubleScore.ActiveInHierarchy || !VideoReady()) return;
         var b = gen.adDoubleScore.GetComponentInChildren<Button>();
-        if (b != null && b.Click()) _rewards.Add("double-video");
+        if (b == null) return;
+        RequestVideo(() => { if (!b.Click()) _video = Video.None; });
     }
 
     private static Button? FindButton(GameObject root, string name)

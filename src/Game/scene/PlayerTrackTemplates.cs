@@ -62,6 +62,8 @@ internal static class PlayerTrackTemplates
         g.Layer = T.BlockLayer;
         float w = T.BlockWidth;
         var (rb, box) = KinematicTrigger(g, new Vector3(w, height, w), new Vector3(0, height / 2, 0));
+        // No effect while kinematic; once the kick frees the block it must fall onto the strip, not fly on for ever.
+        rb.UseGravity = true;
         var su = g.AddComponent<StackUnit>();
 
         var real = rt.CreateObject("Real", g.Node);

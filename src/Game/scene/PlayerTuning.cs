@@ -49,19 +49,25 @@ internal static class PlayerTuning
     public const float FinishAnimSpeed = 0.6f;
     public const float KickSpeed = 0f;
     public const float KickAnimSpeed = 1f;
-    public const int MaxClicks = 20;
-    public const float ReductionRate = 6f;        // taps/s
+    // The tap window is KickPointDistance / FinishSpeed = 2.4 s: 12 taps/s fill the bar, 8 taps/s reach 0.4 of it.
+    public const int MaxClicks = 18;
+    public const float ReductionRate = 5f;        // taps/s
     public const float KickDelay = 0.45f;         // s
     public const float SimulDelay = 3f;           // s of game time
     public const int MaxKickMax = 10;
-    public const float BasePlayerKick = 1f;
-    public const float ScalePlayerKick = 0.2f;
-    public const float KickAmount = 2f;           // N·s
-    public const float KickScalar = 0.5f;
+    // Kick power P = base + L × scale, L = kick level + highest bonus / 2 (3.5 on a fresh save); block i of n
+    // gets kickAmount + P × kickScalar × (n − i) × (fill + 0.4). Measured on the real strip (4 m tiles), a
+    // 20-block tower at kick level 1 lands on the 2.5 to 3 tiles with an empty bar, 3.5 to 4 at 0.7 and 4.5 with
+    // a full bar; one kick upgrade more and a full bar reaches MAX. The top blocks get the most shares and fall
+    // from highest, so reach grows about as n^1.5: towers of 35 blocks and more reach MAX even at level 1.
+    public const float BasePlayerKick = 0.5f;
+    public const float ScalePlayerKick = 0.4f;    // per upgrade level: +21 % power for the first kick upgrade
+    public const float KickAmount = 0.5f;         // N·s on every block
+    public const float KickScalar = 0.3f;         // N·s per share (the top block of n gets n shares)
     public const float BonusInc = 0.5f;
     /// <summary>Distance from the finish line to the kick point, m.</summary>
     public const float KickPointDistance = 12f;
-    public const float BonusTileLength = 3f;      // m
+    public const float BonusTileLength = 4f;      // m: a toppling 20-block tower alone spans about three tiles
 
     // ---- hazards and pickups ----
     public const float PatrolLegsPerSecond = 0.6f;
