@@ -101,7 +101,7 @@ public class FinishKickTests
     [InlineData(new[] { 1f }, 0)]               // the first tile never beats the starting best of 1
     [InlineData(new[] { 2f, 1.5f, 3f, 3f }, 2)] // out of order: only new bests count
     [InlineData(new[] { 1.5f, 2f, 2.5f, 3f, 3.5f }, 5)]
-    public void AnEmptyTowersKick_ScoresNothing_AfterSimulDelayPlusAHundredthOfEachNewBestTile(float[] tiles, int newBests)
+    public void AnEmptyTowersKick_ScoresNothing_AfterSimulDelayPlusAFiftiethOfASecondPerNewBestTile(float[] tiles, int newBests)
     {
         using var fx = new SceneFixture();
         fx.ReachStartScreen();
