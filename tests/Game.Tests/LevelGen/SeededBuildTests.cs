@@ -21,6 +21,9 @@ public class SeededBuildTests
     private const float RowPitch = 4f;
     private const int RampLength = 3;
     private const float CoinScalar = 0.3f;
+    private const float BonusInc = 0.5f;
+    /// <summary>Tiles of the bonus strip for the stored highest bonus's default of 5: 1, 1.5 … 5.</summary>
+    private const int StripTiles = 9;
 
     // ---- a small track: five rows a piece, square corners ----
 
@@ -55,6 +58,16 @@ public class SeededBuildTests
         return root;
     });
 
+    private static readonly ObjectTemplate Tile = new("Tile", rt =>
+    {
+        var root = rt.CreateObject("Tile");
+        var bu = root.AddComponent<BonusUnit>();
+        bu.parent = root.Node;
+        bu.root = root.Node;
+        bu.spawn = Marker(rt, root.Node, new Vector3(0f, 0f, 2f));
+        return root;
+    });
+
     private static HeadlessHost Host(int seed, DifficultyConfig d, float adFeverChance)
     {
         TrackFixture.ResetSingletons();
@@ -81,6 +94,13 @@ public class SeededBuildTests
             gen.ramp = TrackFixture.Ramp;
             gen.singleObstacles = [TrackFixture.Blocker];
             gen.dynamicObstacles = [TrackFixture.Spinner, TrackFixture.Blocker];
+            var strip = r.CreateObject("Strip").AddComponent<FinishTrackUnit>();
+            strip.root = strip.Node;
+            strip.bonusSpawn = Tile;
+            strip.firstSpawn = strip.Node;
+            strip.finalBonus = r.CreateObject("FinalBonus");
+            strip.bonusInc = BonusInc;
+            gen.ftu = strip;
         }), new RuntimeOptions { RethrowErrors = true, Seed = seed });
     }
 
@@ -105,6 +125,7 @@ public class SeededBuildTests
         public readonly List<StackColor> rampColors = new();
         public List<StackColor> colorOrder = new();
         public bool feverShown;
+        public int tiles;
         private int trackMode, turns, rowIndex, prevMod, quarter;
 
         private int Last => grid.Count - 1;
@@ -159,6 +180,16 @@ public class SeededBuildTests
                 }
                 if (laid >= dc.trackLength) break;
                 yield return null;
+            }
+
+            // The bonus strip: a fresh tile a frame, coloured at random in the frame after it was laid.
+            // The build goes on in the frame in which the strip is done.
+            for (int t = 0; t < StripTiles; t++)
+            {
+                tiles++;
+                yield return null;
+                _ = rnd.Value;
+                _ = rnd.Value;
             }
 
             rowIndex = dc.initialMute;
@@ -345,14 +376,14 @@ public class SeededBuildTests
         }
 
         /// <summary>What has been laid so far: pieces, grid rows, items on the grid by kind, gates.</summary>
-        public string Progress() => ProgressOf(pieces.Count, grid.Count,
+        public string Progress() => ProgressOf(pieces.Count, grid.Count, tiles,
             grid.SelectMany(row => row).SelectMany(p => p.alive), indexHistory.Count);
     }
 
-    private static string ProgressOf(int pieces, int rows, IEnumerable<string> items, int history)
+    private static string ProgressOf(int pieces, int rows, int tiles, IEnumerable<string> items, int history)
     {
         var counts = items.GroupBy(n => n).OrderBy(g => g.Key).Select(g => $"{g.Key}={g.Count()}");
-        return $"pieces={pieces} rows={rows} {string.Join(' ', counts)} history={history}";
+        return $"pieces={pieces} rows={rows} tiles={tiles} {string.Join(' ', counts)} history={history}";
     }
 
     private static string RealGrid(LevelGeneratorUnit gen)
@@ -374,7 +405,8 @@ public class SeededBuildTests
         return sb.ToString();
     }
 
-    private static string RealProgress(LevelGeneratorUnit gen) => ProgressOf(gen.LaidPieces.Count, gen.lr.rows.Count,
+    private static string RealProgress(Runtime rt, LevelGeneratorUnit gen) => ProgressOf(gen.LaidPieces.Count, gen.lr.rows.Count,
+        rt.Objects.Count(g => g.IsAlive && g.Name == "Tile"),
         gen.lr.rows.SelectMany(r => r.points).SelectMany(p => p.Alive()).Select(g => g.Name), gen.lc.indexHistory.Count);
 
     private static string Kind(TrackUnit tu) => tu.GameObject.Name;
@@ -454,7 +486,7 @@ public class SeededBuildTests
         {
             host.Step();
             Assert.True(loading.ActiveSelf, $"loading screen up in frame {frame + 1}");
-            Assert.Equal(expected[frame], RealProgress(gen));
+            Assert.Equal(expected[frame], RealProgress(host.Runtime, gen));
         }
 
         Assert.Equal(model.feverShown, host.Runtime.FindByName("Offer")!.ActiveSelf);
