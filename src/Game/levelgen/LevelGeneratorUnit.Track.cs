@@ -67,6 +67,8 @@ public partial class LevelGeneratorUnit
             colorOrder.Add(left[i]);
             left.RemoveAt(i);
         }
+        // The scene's pieces give at least 4 rows (a quarter of 0 would divide by zero in the gate check),
+        // and dc.initialMute stays below the last row; neither is tested here.
         colorSwitchThreshold = lr.rows.Count / 4;
     }
 }
