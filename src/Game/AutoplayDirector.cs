@@ -277,11 +277,12 @@ public sealed class AutoplayDirector : IDisposable
             if (!su.GameObject.ActiveInHierarchy || su.color != pu.currentColor && !pu.superMode) continue;
             var rel = su.Node.Position - origin;
             float d = Vector3.Dot(rel, fwd);
-            if (d < -1.5f || d > 1.5f) continue;
+            // The tower in front takes blocks about two metres ahead of the character: look that far.
+            if (d < -1.5f || d > 2.6f) continue;
             // Within the three lanes of this stretch (not a block on a parallel stretch after a turn).
             if (MathF.Abs(Vector3.Dot(rel, new Vector3(fwd.Z, 0f, -fwd.X))) > 3.5f) continue;
             if (Vector3.Dot(Mathx.Flatten(su.Node.Forward), fwd) < 0.7f) continue;
-            // Level with the character now: it is passed; it counts as collected if it joined the tower.
+            // Level with the tower now: it is passed; it counts as collected if it joined the tower.
             _goodSeen.Add(su);
             _goodPassed++;
             _pending.Add(su);
