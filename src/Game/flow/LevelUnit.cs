@@ -121,15 +121,21 @@ public class LevelUnit : Behaviour
         Send("Play Clicked");
     }
 
+    // The time scale a pause interrupted: the kick's slow motion must survive a pause, not end at full speed.
+    private float _scaleBeforePause = 1f;
+
     public void Pause()
     {
+        if (Time.TimeScale > 0f) _scaleBeforePause = Time.TimeScale;
         Time.TimeScale = 0f;
         pauseScreen.SetActive(true);
     }
 
+    /// <summary>Time runs again at the pace the pause interrupted (1, or 0.5 during the kick).</summary>
     public void Resume()
     {
-        Time.TimeScale = 1f;
+        Time.TimeScale = _scaleBeforePause;
+        _scaleBeforePause = 1f;
         pauseScreen.SetActive(false);
     }
 

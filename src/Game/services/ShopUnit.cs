@@ -26,10 +26,13 @@ public class ShopUnit : Behaviour
     protected override void Awake() => instance = this;
 
     /// <summary>kickBase + kickScale × (kick level − 1); saturates instead of wrapping at absurd levels.</summary>
-    public int KickPrice() => StoredProgress.Saturate(kickBase + (long)kickScale * ((long)Runtime.Store.GetInt(PC.kickLevel, 1) - 1));
+    public int KickPrice() => Price(kickBase + (long)kickScale * ((long)Runtime.Store.GetInt(PC.kickLevel, 1) - 1));
 
     /// <summary>bonusBase + bonusScale × (highest bonus − 5), saturating.</summary>
-    public int BonusPrice() => StoredProgress.Saturate(bonusBase + (long)bonusScale * ((long)Runtime.Store.GetInt(PC.maxBonus, 5) - 5));
+    public int BonusPrice() => Price(bonusBase + (long)bonusScale * ((long)Runtime.Store.GetInt(PC.maxBonus, 5) - 5));
+
+    // A counter below its first value (only a damaged store holds one) must not make a purchase pay out coins.
+    private static int Price(long price) => StoredProgress.Saturate(Math.Max(0L, price));
 
     public void BuyKick() => Buy(KickPrice(), PC.kickLevel, 1, "Kick Level Increased!", "Not enough coins!", null);
 
