@@ -13,7 +13,8 @@ namespace TowerRunner.Bench;
 /// <summary>
 /// A diagnostic, not a benchmark: builds the game scene the way <see cref="SceneBuildBenchmarks"/> does and
 /// prints every slow build frame with what the build was doing in it (phase, objects spawned, physics
-/// steps, collections, methods compiled). Run with <c>dotnet run -c Release --project bench -- frames [builds] [ms]</c>.
+/// steps, collections, methods compiled). Run with <c>dotnet run -c Release --project bench -- frames [builds] [ms] [split] [jit] [osr] [level=N]</c>:
+/// split times the physics step part by part, jit lists the methods compiled in each slow frame.
 /// </summary>
 public static class SceneBuildFrames
 {
@@ -29,7 +30,8 @@ public static class SceneBuildFrames
         Jit = jit;
         int builds = args.Length > 1 && char.IsDigit(args[1][0]) ? int.Parse(args[1]) : 20;
         double slowMs = args.Length > 2 && char.IsDigit(args[2][0]) ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1.0;
-        foreach (int level in new[] { 1, 10, 40 })
+        var only = args.FirstOrDefault(a => a.StartsWith("level="));
+        foreach (int level in only != null ? [int.Parse(only[6..])] : new[] { 1, 10, 40 })
         {
             if (Jit != null) lock (Jit.Methods) Jit.Methods.Clear();
             var worst = new List<(double Ms, int Build, Frame F)>();
@@ -259,7 +261,7 @@ internal sealed class JitLog : System.Diagnostics.Tracing.EventListener
     }
 }
 
-/// <summary>Filled by nothing yet; a hook for timing the physics part of a frame.</summary>
+/// <summary>The physics share of the frame being measured ("split" runs only).</summary>
 internal static class PhysicsTimer
 {
     public static double Total;
