@@ -1,3 +1,6 @@
 using BenchmarkDotNet.Running;
+using TowerRunner.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// "frames" runs the per-frame diagnostic of the scene build instead of the benchmarks.
+if (args.Length > 0 && args[0] == "frames") SceneBuildFrames.Run(args);
+else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
