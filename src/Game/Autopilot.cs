@@ -35,7 +35,7 @@ public class Autopilot
     /// <summary>How far from the track's middle the runner's centre may go, m (the track is 6 m wide).</summary>
     private const float TrackHalf = 2.25f;
     /// <summary>Off this far across a block, a line through it still counts as taking it, m.</summary>
-    private const float TakeTolerance = 0.8f;
+    private const float TakeTolerance = 1.0f;
     /// <summary>Extra room kept around wrong blocks and obstacles, m.</summary>
     private const float WrongMargin = 0.25f, ObstacleMargin = 0.35f, ObstacleMarginAlong = 0.5f;
 
@@ -169,6 +169,8 @@ public class Autopilot
     }
 
     private int _tower;
+    private double _pathTime;
+    private float[] _pathOnTrack = Array.Empty<float>();
     private float _feverLeft;
 
     private bool Ahead(Vector3 pos, Vector3 origin, Vector3 fwd, Vector3 right, out float x, out float d)
@@ -276,7 +278,16 @@ public class Autopilot
         Look(p, origin, fwd, right, TimeAt);
         float centre = TrackCentre(p, origin, fwd, right);
 
+        // The grid is laid on the track, lanes and the lines between two lanes on grid points; the runner starts
+        // on the grid point nearest to it.
+        float gridOrigin = centre - MathF.Round(centre / GridStep) * GridStep;
+        int start = Math.Clamp(GridHalf + (int)MathF.Round(-gridOrigin / GridStep), 0, 2 * GridHalf);
+        float X(int j) => gridOrigin + (j - GridHalf) * GridStep;
         int stations = Math.Max(2, (int)MathF.Ceiling(TimeAt(LookAhead) / StationTime));
+        // Keeping to the last frame's plan, shifted by the time since, stops flip-flopping between equal lines.
+        double nowT = Runtime.Time.GameTime;
+        float shift = (float)(nowT - _pathTime) / StationTime;
+        var previous = _pathOnTrack;
         int width = 2 * GridHalf + 1;
         var value = new float[stations, width];
         var from = new int[stations, width];
@@ -289,10 +300,15 @@ public class Autopilot
             Array.Clear(gain);
             for (int j = 0; j < width; j++)
             {
-                float x = (j - GridHalf) * GridStep;
+                float x = X(j);
                 float off = MathF.Abs(x - centre);
                 if (off > TrackHalf + 0.5f) { gain[j] = float.NegativeInfinity; continue; }
                 float g = off > TrackHalf ? -4f : -0.01f * off;
+                if (previous.Length > 1)
+                {
+                    int ik = Math.Clamp((int)MathF.Round(k + shift), 0, previous.Length - 1);
+                    if (MathF.Abs(x - centre - previous[ik]) < GridStep * 0.6f) g += 0.004f;
+                }
                 gain[j] = g;
             }
             foreach (var th in _things)
@@ -307,7 +323,7 @@ public class Autopilot
                         float worth = 1f / (1f + 0.02f * k);
                         for (int j = 0; j < width; j++)
                         {
-                            float o = MathF.Abs((j - GridHalf) * GridStep - th.X);
+                            float o = MathF.Abs(X(j) - th.X);
                             if (o < TakeTolerance) gain[j] += worth * (1f - 0.3f * o / TakeTolerance);
                         }
                         break;
@@ -319,7 +335,7 @@ public class Autopilot
                         float cost = _tower == 0 ? 40f : 0.8f;
                         float reach = CollectorHalfWidth + th.HalfX + WrongMargin;
                         for (int j = 0; j < width; j++)
-                            if (MathF.Abs((j - GridHalf) * GridStep - th.X) < reach) gain[j] -= cost;
+                            if (MathF.Abs(X(j) - th.X) < reach) gain[j] -= cost;
                         break;
                     }
                     case Kind.Obstacle:
@@ -329,7 +345,7 @@ public class Autopilot
                         if (c.Y + ha + hb < dr + CollectorBack - 1f || c.Y - ha - hb > dr + CollectorFront + 1f) break;
                         for (int j = 0; j < width; j++)
                         {
-                            float x = (j - GridHalf) * GridStep;
+                            float x = X(j);
                             var box = new Vector2(x, dr + (CollectorBack + CollectorFront) / 2f);
                             var half = new Vector2(CollectorHalfWidth + ObstacleMargin, (CollectorFront - CollectorBack) / 2f + ObstacleMarginAlong);
                             if (Overlap(box, half, c, axis, ha, hb)) gain[j] -= 60f;
@@ -342,7 +358,7 @@ public class Autopilot
             {
                 if (k == 0)
                 {
-                    value[0, j] = j == GridHalf ? gain[j] : float.NegativeInfinity;
+                    value[0, j] = j == start ? gain[j] : float.NegativeInfinity;
                     continue;
                 }
                 float best = float.NegativeInfinity; int arg = -1;
@@ -359,16 +375,19 @@ public class Autopilot
         }
 
         // Best end, then back along the path.
-        int end = GridHalf; float top = float.NegativeInfinity;
+        int end = start; float top = float.NegativeInfinity;
         for (int j = 0; j < width; j++)
-            if (value[stations - 1, j] > top + 1e-6f || (MathF.Abs(value[stations - 1, j] - top) <= 1e-6f && MathF.Abs(j - GridHalf) < MathF.Abs(end - GridHalf)))
+            if (value[stations - 1, j] > top + 1e-6f || (MathF.Abs(value[stations - 1, j] - top) <= 1e-6f && MathF.Abs(j - start) < MathF.Abs(end - start)))
             { top = value[stations - 1, j]; end = j; }
         if (_path.Length != stations) _path = new float[stations];
         for (int k = stations - 1, j = end; k >= 0; k--)
         {
-            _path[k] = (j - GridHalf) * GridStep;
-            if (k > 0) j = from[k, j] < 0 ? GridHalf : from[k, j];
+            _path[k] = X(j);
+            if (k > 0) j = from[k, j] < 0 ? start : from[k, j];
         }
+        _pathTime = nowT;
+        if (_pathOnTrack.Length != stations) _pathOnTrack = new float[stations];
+        for (int k = 0; k < stations; k++) _pathOnTrack[k] = _path[k] - centre;
 
         // Where the plan crosses the next block it takes.
         _firstTake = -1;
