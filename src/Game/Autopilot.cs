@@ -303,11 +303,11 @@ public class Autopilot
                 float x = X(j);
                 float off = MathF.Abs(x - centre);
                 if (off > TrackHalf + 0.5f) { gain[j] = float.NegativeInfinity; continue; }
-                float g = off > TrackHalf ? -4f : -0.01f * off;
+                float g = off > TrackHalf ? -4f : -0.001f * off;
                 if (previous.Length > 1)
                 {
                     int ik = Math.Clamp((int)MathF.Round(k + shift), 0, previous.Length - 1);
-                    if (MathF.Abs(x - centre - previous[ik]) < GridStep * 0.6f) g += 0.004f;
+                    if (MathF.Abs(x - centre - previous[ik]) < GridStep * 0.6f) g += 0.0003f;
                 }
                 gain[j] = g;
             }
@@ -366,7 +366,8 @@ public class Autopilot
                 {
                     int i = j + dj;
                     if (i < 0 || i >= width) continue;
-                    float v = value[k - 1, i] - (dj == 0 ? 0f : 0.01f);
+                    // A move costs more the later it comes: lines are taken early, as a player would.
+                    float v = value[k - 1, i] - (dj == 0 ? 0f : 0.004f + 0.001f * k);
                     if (v > best) { best = v; arg = i; }
                 }
                 value[k, j] = best + gain[j];
