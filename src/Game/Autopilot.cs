@@ -1,24 +1,49 @@
 using System.Numerics;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Physics;
+using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
+using TowerRunner.Game.Presentation;
 
 namespace TowerRunner.Game;
 
 /// <summary>
 /// A bot that plays the way a player's finger would. Call <see cref="Tick"/> once per frame, before the
-/// runtime's frame. While the character runs it looks ahead along the character's forward at loose blocks and
-/// obstacles, picks a lateral target (the best line through blocks of its colour, clear of wrong blocks and
-/// obstacles) and drags proportionally to the lateral error: a P-controller whose output is the steering
-/// input, sent as the pixel movement that gives that input. In <see cref="AutopilotMode.Pointer"/> mode the drags go
-/// through the runtime's pointer input (window pixels); in <see cref="AutopilotMode.Direct"/> mode the same pixel
-/// deltas go straight to the <see cref="InputUnit"/>. The virtual steps are the places later play grows into
-/// (pressing play, tapping the kick bar, reviving, pressing next level).
+/// runtime's frame. While the character runs it looks at what lies ahead on this stretch (loose blocks, colour
+/// gates, obstacles where they will be when the character gets there), plans a sideways path through time
+/// that takes the most blocks of the colour the character will have at each block and keeps clear of wrong
+/// blocks and obstacles, then picks the steering input whose predicted sideways motion (the runner's own
+/// smoothing, sideways speed and input cap) follows that path best. The input is sent as the pixel movement
+/// that gives it. In <see cref="AutopilotMode.Pointer"/> mode the drags go through the runtime's pointer
+/// input (window pixels); in <see cref="AutopilotMode.Direct"/> mode the same pixel deltas go straight to the
+/// <see cref="InputUnit"/>. The virtual steps are the places later play grows into (pressing play, tapping
+/// the kick bar, reviving, pressing next level).
 /// </summary>
 public class Autopilot
 {
+    // ---- the character's reach, m (its collector volume and a block's size) ----
+    private const float CollectorHalfWidth = 0.65f;
+    private const float CollectorBack = -0.4f, CollectorFront = 1.6f;
+    private const float BlockHalf = 0.45f;
+
+    // ---- the plan ----
+    /// <summary>Time between two planning stations, s.</summary>
+    private const float StationTime = 0.05f;
+    /// <summary>Sideways grid step, m; one step per station at most (6 m/s, two thirds of full sideways speed).</summary>
+    private const float GridStep = 0.3f;
+    private const int GridHalf = 18;
+    /// <summary>How far from the track's middle the runner's centre may go, m (the track is 6 m wide).</summary>
+    private const float TrackHalf = 2.25f;
+    /// <summary>Off this far across a block, a line through it still counts as taking it, m.</summary>
+    private const float TakeTolerance = 1.0f;
+    /// <summary>Extra room kept around wrong blocks and obstacles, m.</summary>
+    private const float WrongMargin = 0.25f, ObstacleMargin = 0.35f, ObstacleMarginAlong = 0.5f;
+
     private bool _pressed;
     private Vector2 _pointer;
+    private float[] _path = Array.Empty<float>();
+    private int _firstTake = -1;
+    private readonly Dictionary<BlockerUnit, (Vector2 Axis, double Time, float Rate)> _spin = new();
 
     public Autopilot(Runtime runtime, AutopilotMode mode = AutopilotMode.Pointer)
     {
@@ -31,20 +56,18 @@ public class Autopilot
 
     /// <summary>How far ahead things are looked at, m.</summary>
     public float LookAhead { get; set; } = 24f;
-    /// <summary>Steering input per metre of lateral error.</summary>
-    public float Gain { get; set; } = 0.6f;
     /// <summary>Below this input the finger lifts (a held finger would keep the last input).</summary>
     public float DeadZone { get; set; } = 0.04f;
-    /// <summary>Clearance kept from a wrong block or an obstacle, m, beyond its half width.</summary>
-    public float Clearance { get; set; } = 0.75f;
+    /// <summary>How far ahead in time the input is matched against the plan, s.</summary>
+    public float MatchHorizon { get; set; } = 0.3f;
 
-    /// <summary>How far beyond the outermost object seen a line may go, m.</summary>
-    public float SpanMargin { get; set; } = 1.5f;
-
-    /// <summary>The lateral target of the last frame, m along the character's right axis (0 = straight on).</summary>
+    /// <summary>The lateral target of the last frame, m along the character's right axis (0 = straight on):
+    /// where the plan crosses the next block it takes, else where the plan ends.</summary>
     public float LastTarget { get; private set; }
     /// <summary>The steering input asked for in the last frame.</summary>
     public float LastCommand { get; private set; }
+    /// <summary>The planned sideways offsets of the last frame, m, one per <c>0.05 s</c> from now.</summary>
+    public IReadOnlyList<float> LastPath => _path;
 
     /// <summary>One frame of play: call before <c>Runtime.Frame</c>.</summary>
     public void Tick()
@@ -69,9 +92,9 @@ public class Autopilot
     /// <summary>Steers for this frame.</summary>
     protected virtual void Steer(PlayerUnit p)
     {
-        float target = ChooseTarget(p);
-        LastTarget = target;
-        float u = Math.Clamp(Gain * target, -1f, 1f) * p.maxStraif;
+        if (p.isTurning) { Release(); return; } // the corner owns the body; input is ignored
+        LastTarget = ChooseTarget(p);
+        float u = FollowPath(p);
         LastCommand = u;
         if (MathF.Abs(u) < DeadZone) { Release(); return; }
         var input = InputOf();
@@ -79,90 +102,384 @@ public class Autopilot
         Drag(u * normalizer * Runtime.Screen.Width);
     }
 
-    /// <summary>The lateral offset (m, along the character's right) to head for.</summary>
-    public virtual float ChooseTarget(PlayerUnit p)
-    {
-        var origin = p.player.Position;
-        var fwd = Mathx.Flatten(p.player.Forward);
-        if (fwd.LengthSquared() < 1e-8f) return 0f;
-        fwd = Vector3.Normalize(fwd);
-        var right = Vector3.Normalize(new Vector3(fwd.Z, 0f, -fwd.X));
-        bool anyColour = p.superMode;
+    // ---------------------------------------------------------------- seeing
 
-        var goods = new List<(float X, float D)>();
-        var hazards = new List<(float X, float D, float Half)>();
-        float minX = 0f, maxX = 0f;
+    private enum Kind { Good, Wrong, Obstacle }
+
+    /// <summary>Something on the track ahead, in the runner's frame at the time it is met: x across, d along (m).</summary>
+    private struct Thing
+    {
+        public Kind Kind;
+        public float X, D;
+        public float HalfX, HalfD;
+        // A moving obstacle: its footprint at a given time comes from Pose.
+        public Func<float, (Vector2 Centre, Vector2 Axis, float HalfA, float HalfB)>? Pose;
+    }
+
+    private readonly List<Thing> _things = new();
+
+    private void Look(PlayerUnit p, Vector3 origin, Vector3 fwd, Vector3 right, Func<float, float> timeAt)
+    {
+        _things.Clear();
+        float feverLeft = FeverLeft(p);
+        int tower = p.stacks.Count;
+
+        // Gates ahead on this stretch: a block past one is judged by the gate's colour.
+        var gates = new List<(float D, StackColor Color)>();
+        foreach (var sw in Runtime.FindComponents<SwitchColorUnit>())
+        {
+            if (!sw.GameObject.ActiveInHierarchy) continue;
+            if (Vector3.Dot(Mathx.Flatten(sw.Node.Forward), fwd) < 0.7f) continue;
+            var rel = sw.Node.Position - origin;
+            float d = Vector3.Dot(rel, fwd);
+            if (d < CollectorFront + 0.1f || d > LookAhead + 4f || MathF.Abs(Vector3.Dot(rel, right)) > 6f) continue;
+            gates.Add((d, sw.color));
+        }
+        gates.Sort((a, b) => a.D.CompareTo(b.D));
+        StackColor ColourAt(float d)
+        {
+            var c = p.currentColor;
+            foreach (var g in gates) if (g.D < d) c = g.Color;
+            return c;
+        }
+
         foreach (var su in Runtime.FindComponents<StackUnit>())
         {
             if (su.added || !su.GameObject.ActiveInHierarchy) continue;
             // Things past the next corner face another way: they are not on this stretch.
             if (Vector3.Dot(Mathx.Flatten(su.Node.Forward), fwd) < 0.7f) continue;
             if (!Ahead(su.Node.Position, origin, fwd, right, out float x, out float d)) continue;
-            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
-            if (anyColour || su.color == p.currentColor) goods.Add((x, d));
-            else hazards.Add((x, d, 0.45f));
+            // A fever paints loose blocks in their row's colour; the paint goes when the fever does.
+            float t = timeAt(d - 1f);
+            var colour = p.superMode && t > feverLeft - 0.1f ? su.colorCache : su.color;
+            bool good = colour == ColourAt(d);
+            _things.Add(new Thing { Kind = good ? Kind.Good : Kind.Wrong, X = x, D = d, HalfX = BlockHalf, HalfD = BlockHalf });
         }
-        if (!anyColour)
+        foreach (var bu in Runtime.FindComponents<BlockerUnit>())
         {
-            foreach (var bu in Runtime.FindComponents<BlockerUnit>())
-            {
-                if (!bu.GameObject.ActiveInHierarchy) continue;
-                if (Vector3.Dot(Mathx.Flatten(bu.Node.Forward), fwd) < 0.7f) continue;
-                var (centre, half) = Footprint(bu, right);
-                if (!Ahead(centre, origin, fwd, right, out float x, out float d)) continue;
-                hazards.Add((x, d, half));
-                minX = MathF.Min(minX, x - half); maxX = MathF.Max(maxX, x + half);
-            }
+            if (!bu.GameObject.ActiveInHierarchy) continue;
+            if (Vector3.Dot(Mathx.Flatten(bu.Node.Forward), fwd) < 0.7f && bu.GameObject.GetComponent<Rotator>() == null) continue;
+            var pose = Predictor(bu, origin, fwd, right);
+            var now = pose(0f);
+            if (now.Centre.Y < -3f || now.Centre.Y > LookAhead + 3f || MathF.Abs(now.Centre.X) > 8f) continue;
+            _things.Add(new Thing { Kind = Kind.Obstacle, X = now.Centre.X, D = now.Centre.Y, Pose = pose });
         }
-
-        // Candidate lines: straight on, through each good block, and either side of each hazard.
-        var candidates = new List<float> { 0f };
-        foreach (var g in goods) candidates.Add(g.X);
-        foreach (var h in hazards)
-        {
-            candidates.Add(h.X - h.Half - Clearance);
-            candidates.Add(h.X + h.Half + Clearance);
-        }
-
-        float best = 0f, bestScore = float.NegativeInfinity;
-        foreach (var c in candidates)
-        {
-            // Stay near the span where track objects lie: that is the track.
-            if (c < minX - SpanMargin || c > maxX + SpanMargin) continue;
-            float score = -0.15f * MathF.Abs(c);
-            foreach (var g in goods)
-            {
-                // Full credit for a line straight through a block, none from 0.6 m off.
-                float off = MathF.Abs(g.X - c);
-                if (off < 0.6f) score += (1f - off / 0.6f) / (1f + 0.15f * g.D);
-            }
-            foreach (var h in hazards)
-                if (MathF.Abs(h.X - c) < h.Half + Clearance * 0.8f) score -= 6f / (1f + 0.25f * h.D);
-            if (score > bestScore) { bestScore = score; best = c; }
-        }
-        return best;
+        _tower = tower;
+        _feverLeft = feverLeft;
     }
+
+    private int _tower;
+    private double _pathTime;
+    private float[] _pathOnTrack = Array.Empty<float>();
+    private float _feverLeft;
 
     private bool Ahead(Vector3 pos, Vector3 origin, Vector3 fwd, Vector3 right, out float x, out float d)
     {
         var rel = pos - origin;
         d = Vector3.Dot(rel, fwd);
         x = Vector3.Dot(rel, right);
-        return d > 0.3f && d < LookAhead;
+        return d > CollectorBack - BlockHalf && d < LookAhead && MathF.Abs(x) < 8f;
     }
 
-    private static (Vector3 Centre, float Half) Footprint(BlockerUnit bu, Vector3 right)
+    private static float FeverLeft(PlayerUnit p)
     {
-        if (bu.GameObject.GetComponent<Collider>() is BoxCollider box)
+        if (!p.superMode) return 0f;
+        var bar = SuperBarUnit.instance;
+        if (bar == null || !bar.Alive() || bar.disChargeBar == null) return 6f;
+        return bar.disChargeBar.FillAmount * bar.superStackDuration;
+    }
+
+    /// <summary>
+    /// The footprint of an obstacle (centre x across and d along, one axis with its half length, the other
+    /// half length) at a time from now: a patrol follows its legs, a spinner turns at the rate it was seen
+    /// turning, anything else stays put.
+    /// </summary>
+    private Func<float, (Vector2 Centre, Vector2 Axis, float HalfA, float HalfB)> Predictor(BlockerUnit bu, Vector3 origin, Vector3 fwd, Vector3 right)
+    {
+        var n = bu.Node;
+        Vector3 size = new(1.3f, 1f, 0.9f), center = Vector3.Zero;
+        if (bu.GameObject.GetComponent<Collider>() is BoxCollider box) { size = box.Size * n.LossyScale; center = box.Center; }
+        var c = n.TransformPoint(center);
+        Vector2 To2(Vector3 v) { var r = v - origin; return new Vector2(Vector3.Dot(r, right), Vector3.Dot(r, fwd)); }
+        Vector2 Dir2(Vector3 v) { var q = new Vector2(Vector3.Dot(v, right), Vector3.Dot(v, fwd)); return q.LengthSquared() < 1e-8f ? Vector2.UnitX : Vector2.Normalize(q); }
+        float ha = size.X / 2f, hb = size.Z / 2f;
+        var axis = Dir2(n.Right);
+
+        var patrol = n.Parent?.GameObject.GetComponent<PatrolUnit>() ?? bu.GameObject.GetComponent<PatrolUnit>();
+        if (patrol != null && patrol.target.Alive() && patrol.p1.Alive() && patrol.p2.Alive())
         {
-            var n = bu.Node;
-            var centre = n.TransformPoint(box.Center);
-            var s = box.Size * n.LossyScale;
-            // Half extent across the run: the box's axes projected on the character's right.
-            float half = MathF.Abs(Vector3.Dot(n.Right, right)) * s.X / 2f + MathF.Abs(Vector3.Dot(n.Forward, right)) * s.Z / 2f;
-            return (centre, half);
+            var offset = c - patrol.target!.Position;
+            var a = patrol.p1.Position + offset;
+            var b = patrol.p2.Position + offset;
+            float temp = patrol.temp, speed = patrol.moveSpeed;
+            bool toggler = patrol.toggler;
+            return t =>
+            {
+                float tau = temp + t * speed;
+                int legs = (int)MathF.Floor(tau);
+                float frac = tau - legs;
+                bool dir = (legs % 2 == 0) ? toggler : !toggler;
+                var pos = dir ? Vector3.Lerp(a, b, frac) : Vector3.Lerp(b, a, frac);
+                return (To2(pos), axis, ha, hb);
+            };
         }
-        return (bu.Node.Position, 0.6f);
+
+        if (bu.GameObject.GetComponent<Rotator>() is { } rot)
+        {
+            // Turning rate as seen since the last frame, in the runner's own frame (x across, d along).
+            float rate = 0f;
+            double now = Runtime.Time.GameTime;
+            if (_spin.TryGetValue(bu, out var last))
+            {
+                rate = last.Rate;
+                if (now > last.Time + 1e-4)
+                {
+                    float cross = last.Axis.X * axis.Y - last.Axis.Y * axis.X;
+                    float seen = MathF.Atan2(cross, Vector2.Dot(last.Axis, axis)) / (float)(now - last.Time);
+                    if (MathF.Abs(seen) > 1e-3f) rate = seen;
+                }
+            }
+            else rate = rot.speed * MathF.PI / 180f; // direction unknown until seen turning
+            _spin[bu] = (axis, now, rate);
+            var hub = To2(n.Position);
+            var centreOff = To2(c) - hub;
+            return t =>
+            {
+                float ang = rate * t;
+                float cs = MathF.Cos(ang), sn = MathF.Sin(ang);
+                var ax = new Vector2(axis.X * cs - axis.Y * sn, axis.X * sn + axis.Y * cs);
+                var co = new Vector2(centreOff.X * cs - centreOff.Y * sn, centreOff.X * sn + centreOff.Y * cs);
+                return (hub + co, ax, ha, hb);
+            };
+        }
+
+        var fixedPose = (To2(c), axis, ha, hb);
+        return _ => fixedPose;
+    }
+
+    // ---------------------------------------------------------------- planning
+
+    /// <summary>The lateral offset (m, along the character's right) to head for; plans the path as well.</summary>
+    public virtual float ChooseTarget(PlayerUnit p)
+    {
+        var origin = p.player.Position;
+        var fwd = Mathx.Flatten(p.player.Forward);
+        if (fwd.LengthSquared() < 1e-8f) { _path = Array.Empty<float>(); return 0f; }
+        fwd = Vector3.Normalize(fwd);
+        var right = Vector3.Normalize(new Vector3(fwd.Z, 0f, -fwd.X));
+
+        // Distance run after t seconds: the hit slow-down first, then full speed.
+        float full = MathF.Max(1f, p.moveSpeed * MathF.Max(p.zInput, 0.1f));
+        float slow = MathF.Max(1f, p.dmgSpeed * MathF.Max(p.zInput, 0.1f));
+        float dmg = MathF.Max(0f, p.dmgOn);
+        float DistAt(float t) => t <= dmg ? slow * t : slow * dmg + full * (t - dmg);
+        float TimeAt(float d) => d <= slow * dmg ? d / slow : dmg + (d - slow * dmg) / full;
+
+        Look(p, origin, fwd, right, TimeAt);
+        float centre = TrackCentre(p, origin, fwd, right);
+
+        // The grid is laid on the track, lanes and the lines between two lanes on grid points; the runner starts
+        // on the grid point nearest to it.
+        float gridOrigin = centre - MathF.Round(centre / GridStep) * GridStep;
+        int start = Math.Clamp(GridHalf + (int)MathF.Round(-gridOrigin / GridStep), 0, 2 * GridHalf);
+        float X(int j) => gridOrigin + (j - GridHalf) * GridStep;
+        int stations = Math.Max(2, (int)MathF.Ceiling(TimeAt(LookAhead) / StationTime));
+        // Keeping to the last frame's plan, shifted by the time since, stops flip-flopping between equal lines.
+        double nowT = Runtime.Time.GameTime;
+        float shift = (float)(nowT - _pathTime) / StationTime;
+        var previous = _pathOnTrack;
+        int width = 2 * GridHalf + 1;
+        var value = new float[stations, width];
+        var from = new int[stations, width];
+        var gain = new float[width];
+
+        for (int k = 0; k < stations; k++)
+        {
+            float t = k * StationTime;
+            float dr = DistAt(t);
+            Array.Clear(gain);
+            for (int j = 0; j < width; j++)
+            {
+                float x = X(j);
+                float off = MathF.Abs(x - centre);
+                if (off > TrackHalf + 0.5f) { gain[j] = float.NegativeInfinity; continue; }
+                float g = off > TrackHalf ? -4f : -0.001f * off;
+                if (previous.Length > 1)
+                {
+                    int ik = Math.Clamp((int)MathF.Round(k + shift), 0, previous.Length - 1);
+                    if (MathF.Abs(x - centre - previous[ik]) < GridStep * 0.6f) g += 0.0003f;
+                }
+                gain[j] = g;
+            }
+            foreach (var th in _things)
+            {
+                switch (th.Kind)
+                {
+                    case Kind.Good:
+                    {
+                        // Taken once: counted where the tower's front meets it.
+                        float meet = th.D - 1.0f;
+                        if (meet < dr - DistAt(StationTime) / 2f || meet >= dr + DistAt(StationTime) / 2f) break;
+                        float worth = 1f / (1f + 0.02f * k);
+                        for (int j = 0; j < width; j++)
+                        {
+                            float o = MathF.Abs(X(j) - th.X);
+                            if (o < TakeTolerance) gain[j] += worth * (1f - 0.3f * o / TakeTolerance);
+                        }
+                        break;
+                    }
+                    case Kind.Wrong:
+                    {
+                        if (th.D + th.HalfD < dr + CollectorBack || th.D - th.HalfD > dr + CollectorFront) break;
+                        // An empty tower loses the run on a wrong block.
+                        float cost = _tower == 0 ? 40f : 0.8f;
+                        float reach = CollectorHalfWidth + th.HalfX + WrongMargin;
+                        for (int j = 0; j < width; j++)
+                            if (MathF.Abs(X(j) - th.X) < reach) gain[j] -= cost;
+                        break;
+                    }
+                    case Kind.Obstacle:
+                    {
+                        if (p.superMode && t < _feverLeft - 0.2f) break; // smashed harmlessly in fever
+                        var (c, axis, ha, hb) = th.Pose!(t);
+                        if (c.Y + ha + hb < dr + CollectorBack - 1f || c.Y - ha - hb > dr + CollectorFront + 1f) break;
+                        for (int j = 0; j < width; j++)
+                        {
+                            float x = X(j);
+                            var box = new Vector2(x, dr + (CollectorBack + CollectorFront) / 2f);
+                            var half = new Vector2(CollectorHalfWidth + ObstacleMargin, (CollectorFront - CollectorBack) / 2f + ObstacleMarginAlong);
+                            if (Overlap(box, half, c, axis, ha, hb)) gain[j] -= 60f;
+                        }
+                        break;
+                    }
+                }
+            }
+            for (int j = 0; j < width; j++)
+            {
+                if (k == 0)
+                {
+                    value[0, j] = j == start ? gain[j] : float.NegativeInfinity;
+                    continue;
+                }
+                float best = float.NegativeInfinity; int arg = -1;
+                for (int dj = -1; dj <= 1; dj++)
+                {
+                    int i = j + dj;
+                    if (i < 0 || i >= width) continue;
+                    // A move costs more the later it comes: lines are taken early, as a player would.
+                    float v = value[k - 1, i] - (dj == 0 ? 0f : 0.004f + 0.001f * k);
+                    if (v > best) { best = v; arg = i; }
+                }
+                value[k, j] = best + gain[j];
+                from[k, j] = arg;
+            }
+        }
+
+        // Best end, then back along the path.
+        int end = start; float top = float.NegativeInfinity;
+        for (int j = 0; j < width; j++)
+            if (value[stations - 1, j] > top + 1e-6f || (MathF.Abs(value[stations - 1, j] - top) <= 1e-6f && MathF.Abs(j - start) < MathF.Abs(end - start)))
+            { top = value[stations - 1, j]; end = j; }
+        if (_path.Length != stations) _path = new float[stations];
+        for (int k = stations - 1, j = end; k >= 0; k--)
+        {
+            _path[k] = X(j);
+            if (k > 0) j = from[k, j] < 0 ? start : from[k, j];
+        }
+        _pathTime = nowT;
+        if (_pathOnTrack.Length != stations) _pathOnTrack = new float[stations];
+        for (int k = 0; k < stations; k++) _pathOnTrack[k] = _path[k] - centre;
+
+        // Where the plan crosses the next block it takes.
+        _firstTake = -1;
+        float nearest = float.MaxValue;
+        foreach (var th in _things)
+        {
+            if (th.Kind != Kind.Good) continue;
+            int k = (int)MathF.Round(TimeAt(MathF.Max(0f, th.D - 1f)) / StationTime);
+            if (k < 0 || k >= stations || MathF.Abs(_path[k] - th.X) >= TakeTolerance) continue;
+            if (th.D < nearest) { nearest = th.D; _firstTake = k; }
+        }
+        return _firstTake >= 0 ? _path[_firstTake] : _path[stations - 1];
+    }
+
+    /// <summary>Separating-axis test of an upright box (centre, half sizes) against a turned one.</summary>
+    private static bool Overlap(Vector2 c1, Vector2 h1, Vector2 c2, Vector2 axis, float ha, float hb)
+    {
+        var perp = new Vector2(-axis.Y, axis.X);
+        var dlt = c2 - c1;
+        // Axes of the upright box.
+        float ex = MathF.Abs(axis.X) * ha + MathF.Abs(perp.X) * hb;
+        float ey = MathF.Abs(axis.Y) * ha + MathF.Abs(perp.Y) * hb;
+        if (MathF.Abs(dlt.X) > h1.X + ex || MathF.Abs(dlt.Y) > h1.Y + ey) return false;
+        // Axes of the turned box.
+        float ra = MathF.Abs(axis.X) * h1.X + MathF.Abs(axis.Y) * h1.Y;
+        float rb = MathF.Abs(perp.X) * h1.X + MathF.Abs(perp.Y) * h1.Y;
+        if (MathF.Abs(Vector2.Dot(dlt, axis)) > ra + ha) return false;
+        if (MathF.Abs(Vector2.Dot(dlt, perp)) > rb + hb) return false;
+        return true;
+    }
+
+    /// <summary>The middle of the track across from the runner (m along its right), from the lane grid; 0 without one.</summary>
+    private static float TrackCentre(PlayerUnit p, Vector3 origin, Vector3 fwd, Vector3 right)
+    {
+        var gen = LevelGeneratorUnit.instance;
+        if (gen == null || !gen.Alive() || gen.Runtime != p.Runtime || gen.lr.rows.Count == 0) return 0f;
+        float best = float.MaxValue, x = 0f;
+        foreach (var row in gen.lr.rows)
+        {
+            if (row.points.Count < 2 || row.points[1].spawn == null) continue;
+            var mid = row.points[1].spawn;
+            if (Vector3.Dot(Mathx.Flatten(mid.Forward), fwd) < 0.9f) continue;
+            var rel = mid.Position - origin;
+            float d = Vector3.Dot(rel, fwd);
+            if (MathF.Abs(d) < best && MathF.Abs(Vector3.Dot(rel, right)) < 6f) { best = MathF.Abs(d); x = Vector3.Dot(rel, right); }
+        }
+        return best < 30f ? x : 0f;
+    }
+
+    // ---------------------------------------------------------------- following
+
+    /// <summary>
+    /// The input whose predicted sideways motion follows the planned path best over the next moments: the
+    /// runner's smoothed input chases the input at its lerp rate, and moves it sideways at its sideways speed.
+    /// </summary>
+    private float FollowPath(PlayerUnit p)
+    {
+        if (_path.Length < 2) return 0f;
+        float h = Runtime.Time.FixedDeltaTime > 0f ? Runtime.Time.FixedDeltaTime : 0.02f;
+        int steps = Math.Max(2, (int)MathF.Round(MatchHorizon / h));
+        float max = p.maxStraif;
+        float bestU = 0f, bestCost = float.MaxValue;
+        for (int i = -20; i <= 20; i++)
+        {
+            float u = max * i / 20f;
+            float x = 0f, s = p.smoothIX, cost = 0f;
+            for (int n = 1; n <= steps; n++)
+            {
+                s = Mathx.Lerp(s, u, h * p.lerpSpeed);
+                x += s * p.straifSpeed * h;
+                float t = n * h;
+                float e = x - PathAt(t);
+                cost += e * e * (0.5f + t / MatchHorizon);
+            }
+            // Arrive moving as the path does.
+            float tEnd = steps * h;
+            float vPath = (PathAt(tEnd + 0.05f) - PathAt(tEnd - 0.05f)) / 0.1f;
+            float ev = s * p.straifSpeed - vPath;
+            cost += 0.004f * ev * ev + 0.002f * u * u;
+            if (cost < bestCost) { bestCost = cost; bestU = u; }
+        }
+        return bestU;
+    }
+
+    private float PathAt(float t)
+    {
+        float f = t / StationTime;
+        if (f <= 0f) return _path[0];
+        int k = (int)f;
+        if (k >= _path.Length - 1) return _path[^1];
+        return _path[k] + (_path[k + 1] - _path[k]) * (f - k);
     }
 
     private InputUnit? InputOf() => Runtime.FindComponent<InputUnit>();
@@ -179,12 +496,12 @@ public class Autopilot
         float w = Runtime.Screen.Width, h = Runtime.Screen.Height;
         if (!_pressed || _pointer.X + dx < 2f || _pointer.X + dx > w - 2f)
         {
-            // A finger at the edge lifts and comes down again in the middle, as a player's would.
+            // Out of room (or not down yet): the finger lifts and lands again on the side it moves away from,
+            // and moves on in the same frame, so the steering does not lapse.
             if (_pressed) Runtime.Input.PointerUp(_pointer);
-            _pointer = new Vector2(w / 2f, h * 0.7f);
+            _pointer = new Vector2(dx > 0f ? w * 0.06f : w * 0.94f, h * 0.7f);
             Runtime.Input.PointerDown(_pointer);
             _pressed = true;
-            return; // the movement starts next frame, from the new press
         }
         _pointer.X += dx;
         Runtime.Input.PointerMove(_pointer);

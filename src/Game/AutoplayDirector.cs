@@ -5,6 +5,7 @@ using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
+using TowerRunner.Game.Presentation;
 using TowerRunner.Game.Services;
 
 namespace TowerRunner.Game;
@@ -84,6 +85,8 @@ public sealed class AutoplayDirector : IDisposable
     }
 
     public bool Shop { get; }
+    /// <summary>The steering bot of the level being played (a fresh one per level).</summary>
+    public Autopilot Pilot => _pilot;
     public bool WatchVideos { get; }
     public IReadOnlyList<LevelSummary> Completed => _done;
     /// <summary>Taps per second on the kick bar while it is up.</summary>
@@ -135,6 +138,7 @@ public sealed class AutoplayDirector : IDisposable
 
             case Phase.Running:
                 CloseTutorials(pu);
+                ClosePopup();
                 CountBlocks(pu);
                 if (pu.superMode && !_wasFever) _fevers++;
                 _wasFever = pu.superMode;
@@ -368,6 +372,15 @@ public sealed class AutoplayDirector : IDisposable
         }
     }
 
+    /// <summary>The message box (a purchase's "Success") covers the whole screen until its OK is pressed.</summary>
+    private static void ClosePopup()
+    {
+        var pop = PopupUnit.instance;
+        if (pop == null || !pop.Alive() || pop.window == null || !pop.window.ActiveInHierarchy) return;
+        var ok = pop.window.GetComponentInChildren<Button>();
+        if (ok == null || !ok.Click()) pop.window.SetActive(false);
+    }
+
     private void Revive(LevelUnit lu)
     {
         var go = lu.lost.GetComponent<GameoverUnit>();
@@ -419,7 +432,7 @@ public sealed class AutoplayDirector : IDisposable
             foreach (var o in options.OrderBy(o => o.Price))
             {
                 if (o.Button == null || !o.Button.Interactable) continue;
-                if (o.Button.Click()) { _purchases.Add(o.Name); bought = true; break; }
+                if (o.Button.Click()) { _purchases.Add(o.Name); bought = true; ClosePopup(); break; }
             }
             if (!bought) return;
         }
