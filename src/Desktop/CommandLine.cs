@@ -55,11 +55,11 @@ public static class CommandLine
         list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Select(x => int.TryParse(x, out int f) ? f : -1).Where(f => f > 0).Order().ToArray();
 
-    private static (string, int) ParseOpen(string spec)
+    private static (string, int) ParseOpen(string value)
     {
-        int at = spec.LastIndexOf('@');
-        if (at > 0 && int.TryParse(spec[(at + 1)..], out int frame)) return (spec[..at], frame);
-        return (spec, 90);
+        int at = value.LastIndexOf('@');
+        if (at > 0 && int.TryParse(value[(at + 1)..], out int frame)) return (value[..at], frame);
+        return (value, 90);
     }
 
     private static int NewSeed() => Environment.TickCount & 0x7fffffff;

@@ -76,10 +76,10 @@ public sealed class LitShader : IDisposable
             // Sky light from above, a little bounce from below.
             float hemi = 0.8 + 0.2 * n.y;
             vec3 lit = base.rgb * (uAmbient * hemi + uLightColor * ndl);
-            float spec = pow(max(dot(n, normalize(l + v)), 0.0), 40.0) * uMaterial.y * step(0.0, ndl);
+            float highlight = pow(max(dot(n, normalize(l + v)), 0.0), 40.0) * uMaterial.y * step(0.0, ndl);
             // Rim light keeps silhouettes readable against the pale track.
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
-            lit += uLightColor * spec + rim * uAmbient;
+            lit += uLightColor * highlight + rim * uAmbient;
             // A soft shoulder instead of clipping keeps sunlit pale surfaces from washing out to flat white.
             vec3 over = max(lit - 0.8, 0.0);
             lit = min(lit, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
