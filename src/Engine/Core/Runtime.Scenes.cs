@@ -47,6 +47,7 @@ public sealed partial class Runtime
 
     private void UnloadAll()
     {
+        ReleaseCollections();
         for (int round = 0; _objects.Count > 0; round++)
         {
             if (round == MaxUnloadRounds)

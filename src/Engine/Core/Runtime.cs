@@ -328,6 +328,7 @@ public sealed partial class Runtime
     /// <summary>Ends the run: waits for pending store writes.</summary>
     public void Shutdown()
     {
+        ReleaseCollections();
         if (Store is SettingsStore s) s.Flush();
         Audio.StopAll();
     }

@@ -82,7 +82,13 @@ public partial class LevelGeneratorUnit : Behaviour
     {
         Time.TargetFrameRate = 300;
         instance = this;
+        // A build allocates a few megabytes over many frames; collecting now, while the scene loads,
+        // keeps collector pauses out of the build's frames.
+        Runtime.HoldCollections(BuildAllocationBudget);
     }
+
+    /// <summary>Bytes the build may allocate before the collector is let back in (a build takes about 2–3 MB).</summary>
+    public const long BuildAllocationBudget = 32L * 1024 * 1024;
 
     /// <summary>Before the first frame: level numbers, menu texts, difficulty, the build, the fever offer.</summary>
     protected override void Start()
@@ -158,6 +164,7 @@ public partial class LevelGeneratorUnit : Behaviour
     internal void FinishBuild()
     {
         if (lu.Alive()) lu.GameObject.SetActive(false);
+        Runtime.ReleaseCollections();
         var level = LevelUnit.instance;
         if (level.Alive() && level.playUI != null) level.playUI.SetActive(true);
         if (PlayerUnit.instance.Alive()) PlayerUnit.instance.SetColor(StackColor.Red);

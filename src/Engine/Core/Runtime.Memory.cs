@@ -1,0 +1,43 @@
+using System.Runtime;
+
+namespace TowerRunner.Engine.Core;
+
+// Collections held off during bursts of allocation, such as a level built behind the loading screen.
+public sealed partial class Runtime
+{
+    private bool _holdingCollections;
+
+    /// <summary>
+    /// Asks the garbage collector to stay away until <see cref="ReleaseCollections"/> or until
+    /// <paramref name="bytes"/> more have been allocated. Starting the hold collects once, so call it where a
+    /// pause does no harm (a scene load). Returns whether the hold began; a refusal changes nothing.
+    /// </summary>
+    public bool HoldCollections(long bytes)
+    {
+        if (_holdingCollections) return true;
+        try
+        {
+            _holdingCollections = GC.TryStartNoGCRegion(bytes);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException)
+        {
+            _holdingCollections = false;
+        }
+        return _holdingCollections;
+    }
+
+    /// <summary>Ends a hold; harmless when none is on or when the budget already ended it.</summary>
+    public void ReleaseCollections()
+    {
+        if (!_holdingCollections) return;
+        _holdingCollections = false;
+        try
+        {
+            if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+            // The budget ran out and the collector already took over.
+        }
+    }
+}
