@@ -33,19 +33,8 @@ public class SceneBuildBenchmarks
     [Benchmark]
     public long BuildScene()
     {
-        var store = SettingsStore.InMemory();
-        store.SetInt(PC.currentLevel, Level);
-        store.SetInt(PC.tutorial, 10);
         var sw = Stopwatch.StartNew();
-        using var host = new HeadlessHost(rt =>
-        {
-            PlatformServices.InstallDefaults(rt, null, new PlatformSettings
-            {
-                Ads = new AdSettings { LoadDelaySeconds = 0, AutoWatch = true },
-                DependencyCheckDelay = TimeSpan.Zero,
-            });
-            GameScene.Register(rt);
-        }, new RuntimeOptions { Seed = Level, Store = store, Log = new MemoryLog() });
+        using var host = BenchScene.Create(Level);
         double load = sw.Elapsed.TotalMilliseconds;
 
         long frames = 0;

@@ -160,19 +160,8 @@ public static class SceneBuildFrames
 
     private static List<Frame> Build(int level)
     {
-        var store = SettingsStore.InMemory();
-        store.SetInt(PC.currentLevel, level);
-        store.SetInt(PC.tutorial, 10);
         var sw = Stopwatch.StartNew();
-        using var host = new HeadlessHost(rt =>
-        {
-            PlatformServices.InstallDefaults(rt, null, new PlatformSettings
-            {
-                Ads = new AdSettings { LoadDelaySeconds = 0, AutoWatch = true },
-                DependencyCheckDelay = TimeSpan.Zero,
-            });
-            GameScene.Register(rt);
-        }, new RuntimeOptions { Seed = level, Store = store, Log = new MemoryLog() });
+        using var host = BenchScene.Create(level);
         double load = sw.Elapsed.TotalMilliseconds;
         var rt = host.Runtime;
         var list = new List<Frame>(2048);

@@ -175,9 +175,8 @@ public static partial class GameScene
     // ---- the finish ----
 
     /// <summary>
-    /// The finish line object, moved by the generator to the end of the last piece: the line tagged
-    /// "finish", the kick point tagged "kick" further on, then the floor of the bonus strip, whose tiles
-    /// the player part builds under <see cref="SceneContext.FinishRoot"/>.
+    /// The finish piece, moved by the generator to the end of the last piece: the run-up floor, then the
+    /// floor of the bonus strip. The player part's finish line, kick point and tiles ride on it.
     /// </summary>
     private static GameObject BuildFinishLine(Runtime rt, TrackLook look, SceneContext ctx)
     {
@@ -192,38 +191,12 @@ public static partial class GameScene
         Rail(rt, n, 1, 0f, total, look, moving: true);
         Box(rt, "LaneMarks", n, Vector3.Zero, Vector3.One, look.LaneMarks, look.LaneMark, isStatic: false);
 
-        var line = Volume(rt, "Finish", n, FinishLineAt, "finish");
-        Box(rt, "Band", line.Node, new Vector3(0f, 0.005f, 0f), new Vector3(SlabWidth, 0.02f, SlabWidth / 4f), Mesh.Box, look.FinishLight, isStatic: false);
-        Box(rt, "Checker", line.Node, Vector3.Zero, Vector3.One, look.Checker, look.FinishDark, isStatic: false);
-        foreach (float x in new[] { -1f, 1f })
-            Box(rt, "Post", line.Node, new Vector3(x * (SlabWidth / 2f + 0.2f), 2.2f, 0f), new Vector3(0.35f, 4.4f, 0.35f), Mesh.Box, look.FinishDark, isStatic: false);
-        Box(rt, "Banner", line.Node, new Vector3(0f, 4.2f, 0f), new Vector3(SlabWidth + 0.8f, 0.8f, 0.25f), Mesh.Box, look.FinishBanner, isStatic: false);
-
-        var kick = Volume(rt, "KickPoint", n, KickPointAt, "kick");
-        Box(rt, "Mark", kick.Node, new Vector3(0f, 0.015f, 0f), new Vector3(SlabWidth - 2 * RailWidth, 0.03f, 0.8f), Mesh.Box, look.KickMark, isStatic: false);
-
-        var strip = rt.CreateObject("BonusStrip", n);
-        strip.Node.LocalPosition = new Vector3(0f, 0f, BonusStripStart);
-        ctx.FinishRoot = strip.Node;
-        ctx.FinishFirstSpawn = Marker(rt, "FirstTile", strip.Node, Vector3.Zero);
-
         var tu = root.GetComponent<TrackUnit>()!;
         tu.spawn = Marker(rt, "Spawn", n, new Vector3(0f, 0f, total));
         tu.b1 = Marker(rt, "B1", n, new Vector3(-BuildingOffset - 0.5f, WaterLevel, 7f), new Vector3(1f, 1f, 1.25f));
         tu.b2 = Marker(rt, "B2", n, new Vector3(BuildingOffset + 0.5f, WaterLevel, 17f), new Vector3(1f, 1f, 1.25f));
         ctx.FinishLine = root;
         return root;
-    }
-
-    /// <summary>A tagged static trigger across the track at <paramref name="z"/>.</summary>
-    private static GameObject Volume(Runtime rt, string name, Node parent, float z, string tag)
-    {
-        var g = rt.CreateObject(name, parent);
-        g.Tag = tag;
-        g.Layer = Layers.TrackTrigger;
-        g.Node.LocalPosition = new Vector3(0f, 0f, z);
-        AddTrigger(g, new Vector3(0f, 2f, 0f), new Vector3(SlabWidth, 4f, 1f));
-        return g;
     }
 
     // ---- scenery ----

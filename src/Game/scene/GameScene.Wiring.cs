@@ -30,8 +30,6 @@ public static partial class GameScene
         // the player part's finish line, kick point and bonus strip ride on it, ending where its floor ends.
         if (ctx.FinishLine != null && ctx.PlayerFinishLine != null)
         {
-            foreach (var name in new[] { "Finish", "KickPoint" })
-                ctx.FinishLine.Node.Find(name)?.GameObject.SetActive(false);
             ctx.PlayerFinishLine.Node.SetParent(ctx.FinishLine.Node, keepWorld: false);
             ctx.PlayerFinishLine.Node.LocalPosition = new Vector3(0f, 0f, TrackLayout.BonusStripStart - PlayerTuning.KickPointDistance - 1f);
             ctx.FinishTrack = ctx.PlayerFinishTrack;

@@ -17,10 +17,6 @@ public sealed partial class SceneContext
     public Node? TrackOrigin { get; set; }
     /// <summary>The finish line object: the generator moves it to the end of the track once the strip is built.</summary>
     public GameObject? FinishLine { get; set; }
-    /// <summary>Under the finish line, where the bonus strip begins: parent for the strip's tiles and its FinishTrackUnit.</summary>
-    public Node? FinishRoot { get; set; }
-    /// <summary>Where the first bonus tile goes (position and facing), under the finish line.</summary>
-    public Node? FinishFirstSpawn { get; set; }
     /// <summary>The volume tagged "visionZone" that travels with the runner.</summary>
     public GameObject? VisionZone { get; set; }
     /// <summary>The water block that follows the runner.</summary>
@@ -35,7 +31,7 @@ public sealed partial class SceneContext
     public ObjectTemplate? Ramp { get; set; }
     public List<ObjectTemplate> SingleObstacles { get; } = new();
     public List<ObjectTemplate> DynamicObstacles { get; } = new();
-    /// <summary>The finish strip builder (on or under <see cref="FinishRoot"/>).</summary>
+    /// <summary>The finish strip builder (the player part's, riding on the finish piece).</summary>
     public FinishTrackUnit? FinishTrack { get; set; }
 
     // ---- filled by the screens part, read by the track part in Later ----

@@ -34,9 +34,7 @@ public static class TrackLayout
     /// <summary>Depth of the corner volume that hands the runner its new heading.</summary>
     public const float CornerTriggerDepth = 1f;
 
-    /// <summary>Finish piece: the finish line, the run-up to the kick point, then the bonus strip's floor.</summary>
-    public const float FinishLineAt = 2f;
-    public const float KickPointAt = 20f;
+    /// <summary>Finish piece: the run-up past the finish line to the kick point, then the bonus strip's floor.</summary>
     public const float BonusStripStart = 24f;
     public const float BonusStripLength = 160f;
 

@@ -18,10 +18,6 @@ internal sealed class TrackLook
     public readonly Material LaneMark = new("LaneMark", new Color(0.62f, 0.72f, 0.90f)) { Gloss = 0.1f };
     public readonly Material Rail = new("Rail", new Color(0.38f, 0.56f, 0.92f)) { Gloss = 0.5f };
     public readonly Material Pillar = new("Pillar", new Color(0.70f, 0.74f, 0.82f)) { Gloss = 0.1f };
-    public readonly Material FinishLight = new("FinishLight", new Color(0.97f, 0.97f, 0.97f)) { Gloss = 0.2f };
-    public readonly Material FinishDark = new("FinishDark", new Color(0.12f, 0.12f, 0.16f)) { Gloss = 0.2f };
-    public readonly Material FinishBanner = new("FinishBanner", new Color(1.0f, 0.42f, 0.45f)) { Gloss = 0.4f };
-    public readonly Material KickMark = new("KickMark", new Color(1.0f, 0.62f, 0.15f)) { Emissive = 0.3f };
     public readonly Material Water = new("Water", new Color(0.22f, 0.56f, 0.82f)) { Gloss = 0.9f };
     public readonly Material Windows = new("Windows", new Color(1.0f, 0.86f, 0.52f)) { Emissive = 1f, Gloss = 0f };
     public readonly Material[] Walls =
@@ -35,8 +31,6 @@ internal sealed class TrackLook
     public readonly Mesh LaneMarks;
     /// <summary>One lit floor: three windows on each face of a building, from the floor's bottom up.</summary>
     public readonly Mesh FloorWindows;
-    /// <summary>The chequered band of the finish line, across the track.</summary>
-    public readonly Mesh Checker;
 
     private TrackLook()
     {
@@ -59,14 +53,5 @@ internal sealed class TrackLook
             windows.Box(new Vector3(-half, y, a), new Vector3(size.Z, size.Y, size.X));
         }
         FloorWindows = windows.Build("FloorWindows");
-
-        var checker = new BoxMeshBuilder();
-        const int squares = 8;
-        float w = (TrackLayout.TrackWidth + 2 * TrackLayout.RailWidth) / squares;
-        for (int i = 0; i < squares; i++)
-            for (int j = 0; j < 2; j++)
-                if ((i + j) % 2 == 0)
-                    checker.Box(new Vector3(-TrackLayout.TrackWidth / 2f - TrackLayout.RailWidth + w * (i + 0.5f), 0.02f, (j - 0.5f) * w), new Vector3(w, 0.03f, w));
-        Checker = checker.Build("FinishChecker");
     }
 }
