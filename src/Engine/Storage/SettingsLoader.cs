@@ -8,9 +8,6 @@ namespace TowerRunner.Engine.Storage;
 /// </summary>
 internal static class SettingsLoader
 {
-    // Far above any real store; a bigger file is garbage and is not worth reading into memory.
-    private const long MaxFileBytes = 16 * 1024 * 1024;
-
     public static Dictionary<string, SettingValue> Load(SettingsFiles files, ILog log)
     {
         try
@@ -29,7 +26,7 @@ internal static class SettingsLoader
     {
         try
         {
-            Directory.CreateDirectory(files.Folder);
+            OwnerOnlyFiles.CreateFolder(files.Folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -85,25 +82,15 @@ internal static class SettingsLoader
 
     private readonly record struct ReadResult(Dictionary<string, SettingValue>? Values, bool Missing, string Problem);
 
+    /// <summary>A pipe, a device or a folder in the file's place, or an oversized file, is damage like any other.</summary>
     private static ReadResult Read(string path)
     {
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) return new ReadResult(null, true, "");
-            if (info.Length > MaxFileBytes) return new ReadResult(null, false, $"{info.Length} bytes is far too big");
-            return SettingsFormat.TryDecode(File.ReadAllBytes(path), out var values, out var problem)
-                ? new ReadResult(values, false, "")
-                : new ReadResult(null, false, problem);
-        }
-        catch (FileNotFoundException)
-        {
-            return new ReadResult(null, true, "");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new ReadResult(null, false, "unreadable: " + e.Message);
-        }
+        var file = BoundedFileReader.Read(path, SettingsFiles.MaxFileBytes);
+        if (file.IsMissing) return new ReadResult(null, true, "");
+        if (!file.IsRead) return new ReadResult(null, false, file.Problem);
+        return SettingsFormat.TryDecode(file.Bytes!, out var values, out var problem)
+            ? new ReadResult(values, false, "")
+            : new ReadResult(null, false, problem);
     }
 
     private static string MoveAside(SettingsFiles files, string path)

@@ -1,0 +1,47 @@
+namespace TowerRunner.Engine.Storage;
+
+/// <summary>
+/// Files and folders the game makes are its owner's alone: folders 0700, files 0600. The mode is given
+/// when they are created, so a permissive umask (even 000) cannot open them to other users.
+/// </summary>
+internal static class OwnerOnlyFiles
+{
+    private const UnixFileMode FileMode600 = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode FolderMode700 = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    public static FileStream Open(string path, FileMode mode, FileAccess access, FileShare share)
+    {
+        var options = new FileStreamOptions { Mode = mode, Access = access, Share = share };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode600;
+        return new FileStream(path, options);
+    }
+
+    /// <summary>Creates <paramref name="path"/> and any missing folders above it, each 0700; existing ones are left as they are.</summary>
+    public static void CreateFolder(string path)
+    {
+        path = Path.GetFullPath(path);
+        if (OperatingSystem.IsWindows() || Directory.Exists(path))
+        {
+            Directory.CreateDirectory(path);
+            return;
+        }
+        // Directory.CreateDirectory gives the mode only to the last folder; its parents would follow the umask.
+        var parent = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(path));
+        if (!string.IsNullOrEmpty(parent) && parent != path) CreateFolder(parent);
+        Directory.CreateDirectory(path, FolderMode700);
+    }
+
+    /// <summary>True for a real folder, false for a link to one (moving or deleting the link leaves the folder alone).</summary>
+    public static bool IsFolder(string path)
+    {
+        try
+        {
+            var attributes = File.GetAttributes(path);
+            return (attributes & FileAttributes.Directory) != 0 && (attributes & FileAttributes.ReparsePoint) == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+}
