@@ -11,9 +11,6 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "instance.lock";
 
-    // The error numbers of "held by someone else": EWOULDBLOCK on Linux and macOS, a sharing violation on Windows.
-    private static readonly int[] HeldElsewhere = [11, 35, unchecked((int)0x80070020), unchecked((int)0x80070021)];
-
     private readonly FileStream _file;
 
     private DataFolderLock(FileStream file, string path)
@@ -36,7 +33,7 @@ public sealed class DataFolderLock : IDisposable
             problem = "";
             return DataFolderLockStatus.Held;
         }
-        catch (IOException e) when (e.GetType() == typeof(IOException) && HeldElsewhere.Contains(e.HResult))
+        catch (IOException e) when (OwnerOnlyFiles.IsLockedElsewhere(e))
         {
             problem = "another game is already running on this data folder";
             return DataFolderLockStatus.InUse;

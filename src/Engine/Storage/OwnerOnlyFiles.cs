@@ -31,6 +31,12 @@ internal static class OwnerOnlyFiles
         Directory.CreateDirectory(path, FolderMode700);
     }
 
+    // The error numbers of "held by someone else": EWOULDBLOCK on Linux and macOS, a sharing violation on Windows.
+    private static readonly int[] LockedElsewhere = [11, 35, unchecked((int)0x80070020), unchecked((int)0x80070021)];
+
+    /// <summary>True when opening with FileShare.None failed only because another handle holds the file's lock.</summary>
+    public static bool IsLockedElsewhere(IOException e) => e.GetType() == typeof(IOException) && LockedElsewhere.Contains(e.HResult);
+
     /// <summary>True for a real folder, false for a link to one (moving or deleting the link leaves the folder alone).</summary>
     public static bool IsFolder(string path)
     {

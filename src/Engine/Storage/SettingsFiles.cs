@@ -39,7 +39,10 @@ internal sealed class SettingsFiles
     public string TempPath { get; }
     public string BackupTempPath { get; }
 
-    /// <summary>Takes the folder's lock, retrying briefly while another process holds it; throws when it stays taken.</summary>
+    /// <summary>
+    /// Takes the folder's lock, retrying briefly while another process holds it; throws when it stays taken, and
+    /// at once when the lock file cannot be opened at all (a read-only disk).
+    /// </summary>
     public FileStream AcquireLock()
     {
         for (var attempt = 1; ; attempt++)
@@ -48,7 +51,7 @@ internal sealed class SettingsFiles
             {
                 return OwnerOnlyFiles.Open(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
-            catch (IOException e) when (e is not DirectoryNotFoundException && attempt < LockAttempts)
+            catch (IOException e) when (OwnerOnlyFiles.IsLockedElsewhere(e) && attempt < LockAttempts)
             {
                 Thread.Sleep(LockRetryMilliseconds);
             }
