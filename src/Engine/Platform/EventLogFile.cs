@@ -68,6 +68,9 @@ public sealed class EventLogFile : IDisposable
         get { lock (_gate) return _dropped; }
     }
 
+    /// <summary>Runs on the writer thread before each batch is written: lets tests hold the writer to fill the queue.</summary>
+    internal Action? BeforeWrite { get; set; }
+
     /// <summary>Queues the event and returns at once. Any thread.</summary>
     public void Append(TrackedEvent e)
     {
@@ -161,6 +164,7 @@ public sealed class EventLogFile : IDisposable
                 batch = _queue.ToArray();
                 _queue.Clear();
             }
+            BeforeWrite?.Invoke();
             var written = Write(batch);
             lock (_gate)
             {
@@ -224,8 +228,9 @@ public sealed class EventLogFile : IDisposable
             _failing = false;
             return count;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e)
         {
+            // Anything at all: an exception escaping this thread would end the game.
             if (!_failing) _log.Warn($"Events cannot be written to {path} ({e.Message}); they are dropped until writing works again.");
             _failing = true;
             return 0;
