@@ -32,6 +32,12 @@ internal sealed class SettingsFiles
         BackupTempPath = TempPath + ".bak";
     }
 
+    /// <summary>
+    /// Test seam: called on the writing thread at each step of a save ("temp-written", "backup-written",
+    /// "backup-renamed", "renamed"), with the lock held, so that a test process can be killed exactly there.
+    /// </summary>
+    internal static Action<string>? StepReached { get; set; }
+
     public string Folder { get; }
     public string MainPath { get; }
     public string BackupPath { get; }
@@ -68,8 +74,10 @@ internal sealed class SettingsFiles
         try
         {
             WriteDurably(TempPath, bytes);
+            StepReached?.Invoke("temp-written");
             if (backUpCurrent) BackUpMain();
             File.Move(TempPath, MainPath, overwrite: true);
+            StepReached?.Invoke("renamed");
         }
         catch
         {
@@ -89,7 +97,9 @@ internal sealed class SettingsFiles
         var current = BoundedFileReader.Read(MainPath, MaxFileBytes);
         if (!current.IsRead || !SettingsFormat.TryDecode(current.Bytes!, out _, out _)) return;
         WriteDurably(BackupTempPath, current.Bytes!);
+        StepReached?.Invoke("backup-written");
         File.Move(BackupTempPath, BackupPath, overwrite: true);
+        StepReached?.Invoke("backup-renamed");
     }
 
     private static void WriteDurably(string path, byte[] bytes)
