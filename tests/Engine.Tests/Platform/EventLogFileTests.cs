@@ -158,6 +158,48 @@ public sealed class EventLogFileTests : IDisposable
         Assert.Equal("700", SpecialFiles.Mode(blocked));
     }
 
+    [MountFact]
+    public void ALineThatMeetsAFullDisk_IsTakenBackWhole_AndTheFileStaysWholeLines()
+    {
+        var disk = Directory.CreateDirectory(_folder.File("disk")).FullName;
+        Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", disk);
+        try
+        {
+            using var file = new EventLogFile(disk, "events.jsonl", _log);
+            var path = Path.Combine(disk, "events.jsonl");
+            // Lines up to a few bytes short of a page: the next line needs a page the full disk has not got,
+            // and a part of it fits in the page's slack.
+            file.Append(Event(new string('a', 4096 - 80)));
+            Assert.True(file.Flush(Patience));
+            var whole = new FileInfo(path).Length;
+            using (var filler = new FileStream(Path.Combine(disk, "filler"), FileMode.Create))
+            {
+                try { while (true) filler.Write(new byte[4096]); } catch (IOException) { }
+            }
+
+            file.Append(Event(new string('b', 200)));
+            Assert.True(file.Flush(Patience));
+            Assert.Equal(whole, new FileInfo(path).Length);
+            Assert.StartsWith("warn: Events cannot be written", Assert.Single(_log.Lines));
+
+            File.Delete(Path.Combine(disk, "filler"));
+            file.Append(Event("after"));
+            Assert.True(file.Flush(Patience));
+            Assert.Equal([new string('a', 4096 - 80), "after"], Names(path));
+        }
+        finally
+        {
+            Run("umount", "-l", disk);
+        }
+    }
+
+    private static void Run(string program, params string[] args)
+    {
+        using var process = System.Diagnostics.Process.Start(program, args);
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), $"{program} hung");
+        Assert.Equal(0, process.ExitCode);
+    }
+
     [Fact]
     public void Dispose_WritesWhatIsStillQueued()
     {
