@@ -26,7 +26,7 @@ public static class ConsoleOutput
     {
         var dropped = Dropped;
         if (dropped == 0) return;
-        Write(Console.Error, $"[warn] {dropped} lines of output could not be written.");
+        Write(Console.Error, dropped == 1 ? "[warn] 1 line of output could not be written." : $"[warn] {dropped} lines of output could not be written.");
     }
 
     /// <summary>Writes one line to <paramref name="writer"/>, or counts it as dropped.</summary>
