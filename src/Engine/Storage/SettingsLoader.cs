@@ -53,7 +53,11 @@ internal static class SettingsLoader
     private static Dictionary<string, SettingValue> Recover(SettingsFiles files, bool locked, ILog log)
     {
         var main = Read(files.MainPath);
-        if (main.Values is not null) return main.Values;
+        if (main.Values is not null)
+        {
+            ClearBackupPlace(files, log);
+            return main.Values;
+        }
 
         var backup = Read(files.BackupPath);
         string report;
@@ -78,6 +82,17 @@ internal static class SettingsLoader
         else
             log.Warn($"{report}; the backup is damaged too ({backup.Problem}); {MoveAside(files, files.BackupPath)}; starting from defaults");
         return new Dictionary<string, SettingValue>();
+    }
+
+    /// <summary>
+    /// A folder where the backup goes would fail every save (a file cannot be renamed over it), so anything but a
+    /// file there is set aside now, with one warning, although the backup is not needed this time.
+    /// </summary>
+    private static void ClearBackupPlace(SettingsFiles files, ILog log)
+    {
+        if (!UnixFile.Available || !UnixFile.TryStat(files.BackupPath, followLinks: false, out var kind, out _, out _)) return;
+        if (kind is FileKind.Missing or FileKind.Regular or FileKind.SymbolicLink) return;
+        log.Warn($"settings: {files.BackupPath} is not a regular file but {BoundedFileReader.Name(kind)}; {MoveAside(files, files.BackupPath)}");
     }
 
     private readonly record struct ReadResult(Dictionary<string, SettingValue>? Values, bool Missing, string Problem);

@@ -287,6 +287,29 @@ public class SettingsStoreRecoveryTests
         AssertSetAsideUnchanged(folder.File(Backup + ".damaged-1"), thing);
     }
 
+    [Theory]
+    [InlineData("a named pipe")]
+    [InlineData("a folder")]
+    public void AStrangeThingInPlaceOfTheBackup_BesideAGoodStore_IsSetAside_SoThatSavesWork(string thing)
+    {
+        using var folder = new TempFolder();
+        SaveTwice(folder);
+        File.Delete(folder.File(Backup));
+        PutInPlace(folder.File(Backup), thing);
+
+        var log = new MemoryLog();
+        using (var store = SettingsStore.Open(folder.Path, log))
+        {
+            Assert.Equal(2, store.GetInt("cl", -1));
+            store.SetInt("cl", 3);
+            store.Flush();
+        }
+        AssertOneWarning(log, "settings.json.bak is not a regular file but " + thing, thing);
+        AssertSetAsideUnchanged(folder.File(Backup + ".damaged-1"), thing);
+        Assert.Equal(3, ReadLevel(folder.File(Main)));
+        Assert.Equal(2, ReadLevel(folder.File(Backup)));
+    }
+
     [Fact]
     public void AStoreThatTurnsStrangeDuringPlay_IsNeverCopiedToTheBackup()
     {
