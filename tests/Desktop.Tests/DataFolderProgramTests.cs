@@ -68,10 +68,19 @@ public sealed class DataFolderProgramTests : IDisposable
         }
         else
         {
-            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-            _cleanUp.Insert(0, () => File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute));
+            SetMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            _cleanUp.Insert(0, () => SetMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute));
         }
         return path;
+    }
+
+    private static UnixFileMode Mode(string path) =>
+        OperatingSystem.IsWindows() ? throw new PlatformNotSupportedException() : File.GetUnixFileMode(path);
+
+    private static void SetMode(string path, UnixFileMode mode)
+    {
+        if (OperatingSystem.IsWindows()) throw new PlatformNotSupportedException();
+        File.SetUnixFileMode(path, mode);
     }
 
     // Columns: what --data-dir names (made by the test), words of the reason.
@@ -177,11 +186,11 @@ public sealed class DataFolderProgramTests : IDisposable
         var r = RunShell("umask 000;", $"--headless --autoplay --levels 1 --seed 5 --data-dir {Quote(data)}");
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
-        Assert.Equal([UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute], new[] { parent, data }.Select(File.GetUnixFileMode).Distinct());
+        Assert.Equal([UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute], new[] { parent, data }.Select(Mode).Distinct());
         var files = Directory.GetFiles(data);
         Assert.Superset(new HashSet<string> { "analytics.jsonl", "attribution.jsonl", "instance.lock", "settings.json", "settings.json.bak", "settings.lock" },
             files.Select(Path.GetFileName).ToHashSet()!);
-        Assert.All(files, f => Assert.True(File.GetUnixFileMode(f) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), $"{f}: {File.GetUnixFileMode(f)}"));
+        Assert.All(files, f => Assert.True(Mode(f) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), $"{f}: {Mode(f)}"));
     }
 
     [Fact]

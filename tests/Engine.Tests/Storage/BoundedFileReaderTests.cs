@@ -87,7 +87,7 @@ public class BoundedFileReaderTests
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.File("secret"), "x");
-        File.SetUnixFileMode(folder.File("secret"), UnixFileMode.None);
+        SpecialFiles.SetMode(folder.File("secret"), "0");
 
         var result = BoundedFileReader.Read(folder.File("secret"));
         Assert.Equal(FileReadStatus.Unreadable, result.Status);

@@ -51,7 +51,7 @@ public class DataFolderTests
     public void TryPrepare_KeepsAnExistingFolderAsItIs()
     {
         using var temp = new TempFolder();
-        File.SetUnixFileMode(temp.Path, (UnixFileMode)Convert.ToInt32("755", 8));
+        SpecialFiles.SetMode(temp.Path, "755");
         Assert.True(DataFolder.TryPrepare(temp.Path, out _, out _));
         Assert.Equal("755", SpecialFiles.Mode(temp.Path));
     }

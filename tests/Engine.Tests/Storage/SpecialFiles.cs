@@ -20,7 +20,15 @@ public static class SpecialFiles
     public static void LinkToZero(string path) => File.CreateSymbolicLink(path, "/dev/zero");
 
     /// <summary>The permission bits, as the octal a shell shows ("600").</summary>
-    public static string Mode(string path) => Convert.ToString((int)File.GetUnixFileMode(path), 8);
+    public static string Mode(string path) =>
+        OperatingSystem.IsWindows() ? throw new PlatformNotSupportedException() : Convert.ToString((int)File.GetUnixFileMode(path), 8);
+
+    /// <summary>Sets the permission bits from the octal a shell takes ("755").</summary>
+    public static void SetMode(string path, string octal)
+    {
+        if (OperatingSystem.IsWindows()) throw new PlatformNotSupportedException();
+        File.SetUnixFileMode(path, (UnixFileMode)Convert.ToInt32(octal, 8));
+    }
 
     public static bool IsRoot => geteuid() == 0;
 
