@@ -8,7 +8,10 @@ public interface ILog
     void Error(string message);
 }
 
-/// <summary>Writes every line to standard error so that standard output stays free for summaries.</summary>
+/// <summary>
+/// Writes every line to standard error so that standard output stays free for summaries. Never throws: a line
+/// standard error refuses (a full disk, a closed pipe) is dropped and counted by <see cref="ConsoleOutput"/>.
+/// </summary>
 public sealed class ConsoleLog : ILog
 {
     public static readonly ConsoleLog Instance = new();
@@ -20,7 +23,7 @@ public sealed class ConsoleLog : ILog
 
     private void Write(string level, string message)
     {
-        lock (_gate) Console.Error.WriteLine($"[{level}] {message}");
+        lock (_gate) ConsoleOutput.Write(Console.Error, $"[{level}] {message}");
     }
 }
 

@@ -325,11 +325,12 @@ public sealed partial class Runtime
         _pause.Run(this, paused ? static b => b.OnApplicationPause(true) : static b => b.OnApplicationPause(false), "OnApplicationPause");
     }
 
-    /// <summary>Ends the run: waits for pending store writes.</summary>
+    /// <summary>Ends the run: waits for pending store writes and event lines.</summary>
     public void Shutdown()
     {
         ReleaseCollections();
         if (Store is SettingsStore s) s.Flush();
+        Services.DisposeAll();
         Audio.StopAll();
     }
 }

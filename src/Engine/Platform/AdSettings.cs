@@ -1,5 +1,7 @@
+using System.Text;
 using System.Text.Json;
 using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Storage;
 
 namespace TowerRunner.Engine.Platform;
 
@@ -33,17 +35,22 @@ public sealed record AdSettings
         AppKey = AppKey ?? "",
     };
 
-    /// <summary>The settings in <paramref name="dataFolder"/>/ads.json, or the defaults; a damaged file is logged and ignored.</summary>
+    /// <summary>
+    /// The settings in <paramref name="dataFolder"/>/ads.json, or the defaults. A damaged file, or a pipe, a device
+    /// or an oversized file in its place, is logged once and ignored; it is left where it is (the game never writes it).
+    /// </summary>
     public static AdSettings Load(string? dataFolder, ILog log)
     {
         if (string.IsNullOrEmpty(dataFolder)) return new AdSettings();
         var path = Path.Combine(dataFolder, FileName);
-        if (!File.Exists(path)) return new AdSettings();
+        var file = BoundedFileReader.Read(path);
+        if (file.IsMissing) return new AdSettings();
         try
         {
-            return Parse(File.ReadAllText(path));
+            if (!file.IsRead) throw new IOException(file.Problem);
+            return Parse(Encoding.UTF8.GetString(file.Bytes!).TrimStart('\uFEFF'));
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or IOException or FormatException or InvalidOperationException or ArgumentException)
         {
             log.Warn($"Ad settings in {path} could not be read ({e.Message}); using the defaults.");
             return new AdSettings();

@@ -7,7 +7,7 @@ namespace TowerRunner.Engine.Platform;
 /// without one). The dependency check reports <see cref="DependencyStatus"/> from its configuration after
 /// a short delay on a worker thread, as a real service's would.
 /// </summary>
-public sealed class LocalAnalyticsService : IAnalyticsService
+public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
 {
     public const string FileName = "analytics.jsonl";
 
@@ -53,4 +53,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService
     }
 
     public void LogEvent(string name) => File.Append(new TrackedEvent(name, _clock(), SessionId));
+
+    /// <summary>Writes the events still queued; called when the runtime shuts down.</summary>
+    public void Dispose() => File.Dispose();
 }

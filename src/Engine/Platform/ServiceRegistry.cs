@@ -11,4 +11,10 @@ public sealed class ServiceRegistry
         _services.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"No {typeof(T).Name} service registered.");
 
     public T? TryGet<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Disposes every service that holds resources (the event files' writers), once each; they stay registered.</summary>
+    public void DisposeAll()
+    {
+        foreach (var service in _services.Values.Distinct().OfType<IDisposable>()) service.Dispose();
+    }
 }

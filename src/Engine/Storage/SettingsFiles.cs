@@ -2,12 +2,20 @@ namespace TowerRunner.Engine.Storage;
 
 /// <summary>
 /// The files of one settings folder and the crash-safe ways to touch them. Anything that replaces or moves
-/// settings.json runs while holding settings.lock, so that game processes sharing a folder take turns.
+/// settings.json runs while holding settings.lock, so that processes sharing a folder take turns. Every file
+/// made here is the owner's alone (0600), whatever the umask.
 /// </summary>
 internal sealed class SettingsFiles
 {
     public const string FileName = "settings.json";
     private const string TempMarker = ".tmp-";
+    private const string DamagedMarker = ".damaged-";
+
+    /// <summary>Damaged copies kept per file; older ones are deleted as new ones are set aside.</summary>
+    public const int DamagedCopiesKept = 5;
+
+    /// <summary>Far above any real store (a few hundred bytes); a bigger file is garbage, not worth reading.</summary>
+    public const int MaxFileBytes = BoundedFileReader.DefaultLimit;
 
     // A write holds the lock for a few milliseconds, so two seconds of retries only fail on a stuck holder.
     private const int LockAttempts = 200;
@@ -24,6 +32,12 @@ internal sealed class SettingsFiles
         BackupTempPath = TempPath + ".bak";
     }
 
+    /// <summary>
+    /// Test seam: called on the writing thread at each step of a save ("temp-written", "backup-written",
+    /// "backup-renamed", "renamed"), with the lock held, so that a test process can be killed exactly there.
+    /// </summary>
+    internal static Action<string>? StepReached { get; set; }
+
     public string Folder { get; }
     public string MainPath { get; }
     public string BackupPath { get; }
@@ -31,16 +45,19 @@ internal sealed class SettingsFiles
     public string TempPath { get; }
     public string BackupTempPath { get; }
 
-    /// <summary>Takes the folder's lock, retrying briefly while another process holds it; throws when it stays taken.</summary>
+    /// <summary>
+    /// Takes the folder's lock, retrying briefly while another process holds it; throws when it stays taken, and
+    /// at once when the lock file cannot be opened at all (a read-only disk).
+    /// </summary>
     public FileStream AcquireLock()
     {
         for (var attempt = 1; ; attempt++)
         {
             try
             {
-                return new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                return OwnerOnlyFiles.Open(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
-            catch (IOException e) when (e is not DirectoryNotFoundException && attempt < LockAttempts)
+            catch (IOException e) when (OwnerOnlyFiles.IsLockedElsewhere(e) && attempt < LockAttempts)
             {
                 Thread.Sleep(LockRetryMilliseconds);
             }
@@ -50,33 +67,95 @@ internal sealed class SettingsFiles
     /// <summary>
     /// Replaces settings.json with <paramref name="bytes"/>; call with the lock held. The new text is on disk
     /// before the rename, and the rename is atomic, so a kill at any point leaves the old or the new file whole.
+    /// A failure leaves the old files as they were and no temporary file behind (a full disk gets its space back).
     /// </summary>
     public void WriteLocked(byte[] bytes, bool backUpCurrent = true)
     {
-        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            WriteDurably(TempPath, bytes);
+            StepReached?.Invoke("temp-written");
+            if (backUpCurrent) BackUpMain();
+            File.Move(TempPath, MainPath, overwrite: true);
+            StepReached?.Invoke("renamed");
         }
-        if (backUpCurrent && File.Exists(MainPath))
+        catch
         {
-            // Copied, not moved, so that settings.json never goes missing; copied by way of a temporary
-            // file, so that a kill mid-copy cannot spoil the backup either.
-            File.Copy(MainPath, BackupTempPath, overwrite: true);
-            File.Move(BackupTempPath, BackupPath, overwrite: true);
+            TryDelete(TempPath);
+            TryDelete(BackupTempPath);
+            throw;
         }
-        File.Move(TempPath, MainPath, overwrite: true);
     }
 
-    /// <summary>Moves a damaged file out of the way, keeping it for inspection; returns its new name.</summary>
+    /// <summary>
+    /// Copies settings.json to the backup when it is a sound store, by way of a temporary file flushed to disk,
+    /// so that a kill mid-copy cannot spoil the backup either. Whatever else is found there (a damaged file,
+    /// a pipe, a device) is not worth keeping over the backup already there.
+    /// </summary>
+    private void BackUpMain()
+    {
+        var current = BoundedFileReader.Read(MainPath, MaxFileBytes);
+        if (!current.IsRead || !SettingsFormat.TryDecode(current.Bytes!, out _, out _)) return;
+        WriteDurably(BackupTempPath, current.Bytes!);
+        StepReached?.Invoke("backup-written");
+        File.Move(BackupTempPath, BackupPath, overwrite: true);
+        StepReached?.Invoke("backup-renamed");
+    }
+
+    private static void WriteDurably(string path, byte[] bytes)
+    {
+        // A leftover of a killed process would keep its old permissions: start afresh.
+        if (File.Exists(path)) File.Delete(path);
+        using var stream = OwnerOnlyFiles.Open(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>
+    /// Moves a damaged file (or a pipe, a device, a folder found in its place) out of the way, keeping it for
+    /// inspection under the next free number; only the newest <see cref="DamagedCopiesKept"/> stay. Returns the new name.
+    /// </summary>
     public string SetAside(string path)
     {
-        for (var n = 1; ; n++)
-        {
-            var aside = $"{path}.damaged-{n}";
-            if (File.Exists(aside)) continue;
+        var name = Path.GetFileName(path) + DamagedMarker;
+        var numbers = DamagedNumbers(name);
+        var aside = $"{path}{DamagedMarker}{(numbers.Count == 0 ? 1 : numbers.Max() + 1)}";
+        // File.Move takes links, pipes and devices as they are (the link, not its target); folders need their own call.
+        if (OwnerOnlyFiles.IsFolder(path))
+            Directory.Move(path, aside);
+        else
             File.Move(path, aside);
-            return aside;
+        DeleteOldDamaged(name);
+        return aside;
+    }
+
+    private List<long> DamagedNumbers(string name)
+    {
+        var numbers = new List<long>();
+        foreach (var entry in Directory.EnumerateFileSystemEntries(Folder, name + "*"))
+        {
+            if (long.TryParse(Path.GetFileName(entry).AsSpan(name.Length), out var n) && n > 0) numbers.Add(n);
+        }
+        return numbers;
+    }
+
+    private void DeleteOldDamaged(string name)
+    {
+        try
+        {
+            foreach (var n in DamagedNumbers(name).OrderDescending().Skip(DamagedCopiesKept))
+            {
+                var old = Path.Combine(Folder, name + n);
+                // A folder set aside is only removed once empty: what it holds is not the game's to delete.
+                if (OwnerOnlyFiles.IsFolder(old))
+                    Directory.Delete(old, recursive: false);
+                else
+                    File.Delete(old);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Harmless: the next one set aside tries again.
         }
     }
 
@@ -91,6 +170,18 @@ internal sealed class SettingsFiles
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Harmless: they are never read, and the next start tries again.
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start's clean-up.
         }
     }
 }

@@ -23,6 +23,8 @@ internal static class SettingsFormat
 {
     public const int Version = 1;
 
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     private static readonly JsonWriterOptions DataOptions = new()
     {
         // Keeps accented names readable in the file; the text is never embedded in HTML.
@@ -55,14 +57,17 @@ internal static class SettingsFormat
     public static bool TryDecode(byte[] bytes, out Dictionary<string, SettingValue> values, out string problem)
     {
         values = new Dictionary<string, SettingValue>();
-        if (bytes.Length == 0)
+        // A text editor may put a byte-order mark in front; the checksum covers only the data part.
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+        if (text.Length == 0)
         {
             problem = "the file is empty";
             return false;
         }
         try
         {
-            using var document = JsonDocument.Parse(bytes);
+            using var document = JsonDocument.Parse(text);
             problem = Check(document.RootElement, values) ?? "";
             return problem.Length == 0;
         }

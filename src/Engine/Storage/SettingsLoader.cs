@@ -8,9 +8,6 @@ namespace TowerRunner.Engine.Storage;
 /// </summary>
 internal static class SettingsLoader
 {
-    // Far above any real store; a bigger file is garbage and is not worth reading into memory.
-    private const long MaxFileBytes = 16 * 1024 * 1024;
-
     public static Dictionary<string, SettingValue> Load(SettingsFiles files, ILog log)
     {
         try
@@ -29,7 +26,7 @@ internal static class SettingsLoader
     {
         try
         {
-            Directory.CreateDirectory(files.Folder);
+            OwnerOnlyFiles.CreateFolder(files.Folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -56,7 +53,11 @@ internal static class SettingsLoader
     private static Dictionary<string, SettingValue> Recover(SettingsFiles files, bool locked, ILog log)
     {
         var main = Read(files.MainPath);
-        if (main.Values is not null) return main.Values;
+        if (main.Values is not null)
+        {
+            ClearBackupPlace(files, log);
+            return main.Values;
+        }
 
         var backup = Read(files.BackupPath);
         string report;
@@ -83,27 +84,28 @@ internal static class SettingsLoader
         return new Dictionary<string, SettingValue>();
     }
 
+    /// <summary>
+    /// A folder where the backup goes would fail every save (a file cannot be renamed over it), so anything but a
+    /// file there is set aside now, with one warning, although the backup is not needed this time.
+    /// </summary>
+    private static void ClearBackupPlace(SettingsFiles files, ILog log)
+    {
+        if (!UnixFile.Available || !UnixFile.TryStat(files.BackupPath, followLinks: false, out var kind, out _, out _)) return;
+        if (kind is FileKind.Missing or FileKind.Regular or FileKind.SymbolicLink) return;
+        log.Warn($"settings: {files.BackupPath} is not a regular file but {BoundedFileReader.Name(kind)}; {MoveAside(files, files.BackupPath)}");
+    }
+
     private readonly record struct ReadResult(Dictionary<string, SettingValue>? Values, bool Missing, string Problem);
 
+    /// <summary>A pipe, a device or a folder in the file's place, or an oversized file, is damage like any other.</summary>
     private static ReadResult Read(string path)
     {
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) return new ReadResult(null, true, "");
-            if (info.Length > MaxFileBytes) return new ReadResult(null, false, $"{info.Length} bytes is far too big");
-            return SettingsFormat.TryDecode(File.ReadAllBytes(path), out var values, out var problem)
-                ? new ReadResult(values, false, "")
-                : new ReadResult(null, false, problem);
-        }
-        catch (FileNotFoundException)
-        {
-            return new ReadResult(null, true, "");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new ReadResult(null, false, "unreadable: " + e.Message);
-        }
+        var file = BoundedFileReader.Read(path, SettingsFiles.MaxFileBytes);
+        if (file.IsMissing) return new ReadResult(null, true, "");
+        if (!file.IsRead) return new ReadResult(null, false, file.Problem);
+        return SettingsFormat.TryDecode(file.Bytes!, out var values, out var problem)
+            ? new ReadResult(values, false, "")
+            : new ReadResult(null, false, problem);
     }
 
     private static string MoveAside(SettingsFiles files, string path)

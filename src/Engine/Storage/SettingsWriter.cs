@@ -5,7 +5,9 @@ namespace TowerRunner.Engine.Storage;
 /// <summary>
 /// Saves snapshots on a background thread so that the frame never waits for the disk. Only the newest
 /// snapshot matters: one handed over while a write is under way replaces any that is still waiting.
-/// A failed write is retried later; errors go to the log once each and never reach the game.
+/// A failed write (a full or read-only disk) is retried every second; the first failure of a run of them is
+/// logged once, and so is the first write that works again. Errors never reach the game, which plays on
+/// with its values in memory while the old file stays as it was.
 /// </summary>
 internal sealed class SettingsWriter
 {
@@ -15,7 +17,7 @@ internal sealed class SettingsWriter
     private readonly ILog _log;
     private readonly object _gate = new();
     private readonly Thread _thread;
-    private readonly HashSet<string> _reported = new();
+    private bool _failing; // writer thread only
 
     // All below under _gate.
     private KeyValuePair<string, SettingValue>[]? _pending;
@@ -145,18 +147,19 @@ internal sealed class SettingsWriter
             var bytes = SettingsFormat.Encode(snapshot);
             using (_files.AcquireLock())
                 _files.WriteLocked(bytes);
-            if (_reported.Count > 0)
+            if (_failing)
             {
                 _log.Info($"settings: saving to {_files.MainPath} works again");
-                _reported.Clear();
+                _failing = false;
             }
             return true;
         }
         catch (Exception e)
         {
             // Anything at all: an exception escaping this thread would end the game.
-            var error = $"settings: cannot save {_files.MainPath} ({e.GetType().Name}: {e.Message})";
-            if (_reported.Add(error)) _log.Error(error);
+            if (!_failing)
+                _log.Error($"settings: cannot save {_files.MainPath} ({e.GetType().Name}: {e.Message}); the game goes on, and saving is retried");
+            _failing = true;
             return false;
         }
     }

@@ -50,6 +50,44 @@ public static class StoredProgress
         return value;
     }
 
+    // Columns: key, kind, lowest value the game ever stores there (the default passed by every reader is in range).
+    private static readonly (string Key, bool Text, int Lowest)[] Ranges =
+    [
+        (PC.currentLevel, false, 1),
+        (PC.kickLevel, false, 1),
+        (PC.maxBonus, false, 5),
+        (PC.lives, false, 0),
+        (PC.coins, true, 0),
+        (PC.highScore, true, 0),
+    ];
+
+    /// <summary>
+    /// Brings stored values below their range up to the nearest valid one, with one warning each, when the scene
+    /// loads and before anything reads them: only a damaged or hand-edited store holds such values, and a level
+    /// below 1 would stop the level build. The store saves the repaired values with its next write.
+    /// Texts that are not numbers are left to <see cref="ReadNumber"/>.
+    /// </summary>
+    public static void Repair(ISettingsStore store, ILog log)
+    {
+        foreach (var (key, text, lowest) in Ranges)
+        {
+            if (text)
+            {
+                var stored = store.GetString(key, "0");
+                if (!TryParse(stored, out var number) || number >= lowest) continue;
+                log.Warn($"Stored value under \"{key}\" is {Shorten(stored)}, below {lowest}; reading it as {lowest}.");
+                WriteNumber(store, key, lowest);
+            }
+            else
+            {
+                var stored = store.GetInt(key, lowest); // absent: nothing to repair
+                if (stored >= lowest) continue;
+                log.Warn($"Stored value under \"{key}\" is {stored}, below {lowest}; reading it as {lowest}.");
+                store.SetInt(key, lowest);
+            }
+        }
+    }
+
     public static int Saturate(long value) => value > int.MaxValue ? int.MaxValue : value < int.MinValue ? int.MinValue : (int)value;
 
     private static bool TryParse(string text, out double value) =>

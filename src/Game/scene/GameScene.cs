@@ -21,6 +21,8 @@ public static partial class GameScene
 
     public static void Build(Runtime runtime)
     {
+        // Before any behaviour reads the store: no stored value may stop the level build.
+        Flow.StoredProgress.Repair(runtime.Store, runtime.Log);
         var ctx = new SceneContext(runtime);
         BuildPresentation(ctx);
         BuildScreens(ctx);

@@ -6,36 +6,44 @@ namespace TowerRunner.Engine.Tests.Storage;
 /// <summary>Real processes against one folder: killed mid-save, and two saving at once.</summary>
 public class SettingsStoreProcessTests
 {
-    private const int KillRounds = 32;
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private const int KillRounds = 40;
+    // Generous: these only bound a wait for a healthy process, so a loaded machine takes longer but never fails.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
     private static readonly string[] ExpectedFiles = ["settings.json", "settings.json.bak", "settings.lock"];
 
+    /// <summary>
+    /// Where each round's kill lands, fixed by the round number: stopped by the store itself at a step of a save
+    /// (after the new text is flushed to its temporary file, after the backup's copy is flushed, after the backup
+    /// is renamed into place, after the new file is), at the first to fourth time that step comes; or, with no
+    /// step, just after the probe has reported that many saves, while it makes the next (it saves every frame).
+    /// </summary>
+    private static (string? Step, int Count) KillPoint(int round) =>
+        (new[] { "temp-written", "backup-written", "backup-renamed", "renamed", null }[round % 5], 1 + round / 5 % 4);
+
     [Fact]
-    public void AProcessKilledAtAnyMoment_LeavesAWholeStore_ThatNeverGoesBack()
+    public void AProcessKilledMidSave_LeavesAWholeStore_ThatNeverGoesBack()
     {
         using var folder = new TempFolder();
-        var seed = Environment.TickCount;
-        var random = new Random(seed);
         var seen = 0;
-        var roundsWithProgress = 0;
 
         for (var round = 1; round <= KillRounds; round++)
         {
-            var context = $"seed {seed}, round {round}";
-            using (var probe = StoreProbe.Start(folder.Path))
+            var (step, count) = KillPoint(round);
+            var context = step is null ? $"round {round}, killed after {count} saves" : $"round {round}, killed at {step} #{count}";
+            using (var probe = StoreProbe.Start(folder.Path, flushEvery: 1, pauseAt: step is null ? null : (step, count)))
             {
-                // Mostly kill while it saves; now and then while it is still starting and loading.
-                if (random.Next(4) == 0)
-                {
-                    Thread.Sleep(random.Next(150));
-                }
+                Assert.True(probe.WaitReady(Patience), $"{context}: the probe never got ready; it said: {probe.Errors}");
+                Assert.Equal(seen, probe.ReadyValue);
+                if (step is null)
+                    Assert.True(probe.WaitFlushes(count, Patience), $"{context}: only {probe.Flushes} saves; it said: {probe.Errors}");
                 else
-                {
-                    Assert.True(probe.WaitReady(Patience), $"{context}: the probe never got ready; it said: {probe.Errors}");
-                    Assert.Equal(seen, probe.ReadyValue);
-                    Thread.Sleep(random.Next(120));
-                }
+                    Assert.True(probe.WaitPaused(Patience), $"{context}: the probe never got there; it said: {probe.Errors}");
                 probe.Kill();
+
+                // Killed mid-save for sure: its temporary file is still there.
+                var temp = folder.File("settings.json.tmp-" + probe.Id);
+                if (step == "temp-written") Assert.True(File.Exists(temp), context);
+                if (step == "backup-written") Assert.True(File.Exists(temp + ".bak"), context);
                 var backedUp = ReadBackup(folder);
 
                 var log = new MemoryLog();
@@ -45,16 +53,15 @@ public class SettingsStoreProcessTests
 
                 Assert.True(log.Lines.Count == 0, $"{context}: {string.Join(" | ", log.Lines)}");
                 Assert.True(probe.Errors.Length == 0, $"{context}: the probe said: {probe.Errors}");
-                Assert.True(n >= seen, $"{context}: the counter went back from {seen} to {n}");
-                Assert.True(n >= probe.LastFlushed, $"{context}: flushed {probe.LastFlushed} but found {n}");
+                Assert.True(n >= probe.LastFlushed, $"{context}: saved {probe.LastFlushed} but found {n}");
+                // Each reported save counted one frame up from what the probe found, so every round moves on by them.
+                Assert.True(n >= seen + probe.Flushes, $"{context}: the counter went from {seen} to {n} after {probe.Flushes} saves");
                 Assert.True(backedUp <= n, $"{context}: the backup holds {backedUp}, ahead of {n}");
-                if (n > seen) roundsWithProgress++;
+                // The reopen cleared what the kill left.
+                Assert.Subset(ExpectedFiles.ToHashSet(), folder.FileNames().ToHashSet());
                 seen = n;
             }
         }
-
-        // Otherwise the kills all landed before any save and proved nothing.
-        Assert.True(roundsWithProgress >= KillRounds / 2, $"seed {seed}: only {roundsWithProgress} rounds saved anything");
         Assert.Equal(ExpectedFiles, folder.FileNames());
     }
 
@@ -67,28 +74,44 @@ public class SettingsStoreProcessTests
         return values.TryGetValue("n", out var n) ? n.Int : 0;
     }
 
-    [Fact]
-    public void TwoProcessesSavingToOneFolder_LeaveTheLastWritersStore()
+    // Columns: which of the two probes (by start order) is told to stop last, and so makes the last save.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void TwoProcessesSavingToOneFolder_LeaveTheLastWritersStore(int last)
     {
         using var folder = new TempFolder();
-        using var first = StoreProbe.Start(folder.Path, frames: 1000);
-        using var second = StoreProbe.Start(folder.Path, frames: 1000);
+        using var a = StoreProbe.Start(folder.Path, untilStop: true);
+        using var b = StoreProbe.Start(folder.Path, untilStop: true);
+        StoreProbe[] probes = [a, b];
 
-        foreach (var probe in new[] { first, second })
+        // Both saving in the same stretch of time: each makes five more saves after both have made five.
+        foreach (var probe in probes)
+            Assert.True(probe.WaitFlushes(5, Patience), $"a probe made only {probe.Flushes} saves; it said: {probe.Errors}");
+        var counts = probes.Select(p => p.Flushes).ToArray();
+        for (var i = 0; i < 2; i++)
+            Assert.True(probes[i].WaitFlushes(counts[i] + 5, Patience), "a probe stopped saving while the other saved");
+
+        // The order of the last saves is the test's doing: the other probe has exited before the last is told to
+        // stop, and a stopped probe makes one more change and saves it.
+        var writer = probes[last];
+        var other = probes[1 - last];
+        other.Stop();
+        Assert.True(other.WaitForExit(Patience), "the first probe told to stop did not finish");
+        writer.Stop();
+        Assert.True(writer.WaitForExit(Patience), "the last probe did not finish");
+
+        foreach (var probe in probes)
         {
-            Assert.True(probe.WaitForExit(Patience), "a probe did not finish");
             Assert.Equal(0, probe.ExitCode);
             // No damage found and no save failed, not even for want of the lock.
             Assert.Equal("", probe.Errors);
         }
-
         var log = new MemoryLog();
         using var store = SettingsStore.Open(folder.Path, log);
         Assert.Empty(log.Lines);
-        var owner = store.GetString("owner", "");
-        var last = owner == first.Id.ToString() ? first : second;
-        Assert.Equal(last.Id.ToString(), owner);
-        Assert.Equal(last.DoneValue, store.GetInt("n", 0));
+        Assert.Equal(writer.Id.ToString(), store.GetString("owner", ""));
+        Assert.Equal(writer.DoneValue, store.GetInt("n", 0));
         Assert.Equal(ExpectedFiles, folder.FileNames());
     }
 }

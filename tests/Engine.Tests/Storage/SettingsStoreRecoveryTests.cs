@@ -198,17 +198,158 @@ public class SettingsStoreRecoveryTests
     }
 
     [Fact]
-    public void RepeatedDamage_KeepsEveryDamagedFile()
+    public void RepeatedDamage_KeepsTheNewestFiveDamagedFiles()
     {
         using var folder = new TempFolder();
-        for (var round = 1; round <= 3; round++)
+        for (var round = 1; round <= 8; round++)
         {
             File.WriteAllText(folder.File(Main), $"garbage {round}");
+            if (round == 8) File.WriteAllText(folder.File(Backup), "garbage backup");
             using var store = SettingsStore.Open(folder.Path, new MemoryLog());
         }
 
-        for (var round = 1; round <= 3; round++)
+        for (var round = 4; round <= 8; round++)
             Assert.Equal($"garbage {round}", File.ReadAllText(folder.File($"{Main}.damaged-{round}")));
+        // The backup's damaged copies are counted apart.
+        Assert.Equal(
+            [Main + ".bak.damaged-1", .. Enumerable.Range(4, 5).Select(n => $"{Main}.damaged-{n}"), "settings.lock"],
+            folder.FileNames());
+    }
+
+    // Columns: what is found in place of settings.json (or of its backup).
+    public static TheoryData<string> StrangeThings => new() { "a named pipe", "a link to /dev/zero", "a folder", "a sparse 100 MB file" };
+
+    private static void PutInPlace(string path, string thing)
+    {
+        switch (thing)
+        {
+            case "a named pipe": SpecialFiles.MakePipe(path); break;
+            case "a link to /dev/zero": SpecialFiles.LinkToZero(path); break;
+            case "a folder": Directory.CreateDirectory(Path.Combine(path, "inside")); break;
+            case "a sparse 100 MB file": SpecialFiles.MakeSparse(path, 100L * 1024 * 1024); break;
+            default: throw new ArgumentException(thing);
+        }
+    }
+
+    /// <summary>The thing set aside is what was found, moved whole: the pipe a pipe, the link the same link.</summary>
+    private static void AssertSetAsideUnchanged(string path, string thing)
+    {
+        switch (thing)
+        {
+            case "a named pipe": Assert.Equal(0, new FileInfo(path).Length); break;
+            case "a link to /dev/zero": Assert.Equal("/dev/zero", new FileInfo(path).LinkTarget); break;
+            case "a folder": Assert.True(Directory.Exists(Path.Combine(path, "inside"))); break;
+            case "a sparse 100 MB file": Assert.Equal(100L * 1024 * 1024, new FileInfo(path).Length); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(StrangeThings))]
+    public void StrangeThingsInPlaceOfTheStore_AreSetAside_AndTheBackupRestored(string thing)
+    {
+        using var folder = new TempFolder();
+        SaveTwice(folder);
+        File.Delete(folder.File(Main));
+        PutInPlace(folder.File(Main), thing);
+
+        var log = new MemoryLog();
+        var level = SpecialFiles.WithinSeconds(20, () =>
+        {
+            using var store = SettingsStore.Open(folder.Path, log);
+            return store.GetInt("cl", -1);
+        }, "opening a store with " + thing);
+
+        Assert.Equal(1, level);
+        AssertOneWarning(log, "damaged", thing);
+        AssertSetAsideUnchanged(folder.File(Main + ".damaged-1"), thing);
+        AssertOpensCleanly(folder, expectedLevel: 1);
+    }
+
+    [Theory]
+    [MemberData(nameof(StrangeThings))]
+    public void StrangeThingsInPlaceOfTheBackup_AreSetAside_TooWhenTheStoreIsDamaged(string thing)
+    {
+        using var folder = new TempFolder();
+        SaveTwice(folder);
+        File.WriteAllText(folder.File(Main), "{\"trunc");
+        File.Delete(folder.File(Backup));
+        PutInPlace(folder.File(Backup), thing);
+
+        var log = new MemoryLog();
+        var values = SpecialFiles.WithinSeconds(20, () =>
+        {
+            using var store = SettingsStore.Open(folder.Path, log);
+            return store.Snapshot().Count;
+        }, "opening a store whose backup is " + thing);
+
+        Assert.Equal(0, values);
+        AssertOneWarning(log, "backup is damaged too", thing);
+        AssertSetAsideUnchanged(folder.File(Backup + ".damaged-1"), thing);
+    }
+
+    [Theory]
+    [InlineData("a named pipe")]
+    [InlineData("a folder")]
+    public void AStrangeThingInPlaceOfTheBackup_BesideAGoodStore_IsSetAside_SoThatSavesWork(string thing)
+    {
+        using var folder = new TempFolder();
+        SaveTwice(folder);
+        File.Delete(folder.File(Backup));
+        PutInPlace(folder.File(Backup), thing);
+
+        var log = new MemoryLog();
+        using (var store = SettingsStore.Open(folder.Path, log))
+        {
+            Assert.Equal(2, store.GetInt("cl", -1));
+            store.SetInt("cl", 3);
+            store.Flush();
+        }
+        AssertOneWarning(log, "settings.json.bak is not a regular file but " + thing, thing);
+        AssertSetAsideUnchanged(folder.File(Backup + ".damaged-1"), thing);
+        Assert.Equal(3, ReadLevel(folder.File(Main)));
+        Assert.Equal(2, ReadLevel(folder.File(Backup)));
+    }
+
+    [Fact]
+    public void AStoreThatTurnsStrangeDuringPlay_IsNeverCopiedToTheBackup()
+    {
+        using var folder = new TempFolder();
+        SaveTwice(folder);
+        using var store = SettingsStore.Open(folder.Path, new MemoryLog());
+        File.Delete(folder.File(Main));
+        SpecialFiles.LinkToZero(folder.File(Main));
+
+        store.SetInt("cl", 3);
+        SpecialFiles.WithinSeconds(20, () => { store.Flush(); return 0; }, "saving over a link to /dev/zero");
+
+        // The link was replaced by the new store; the backup kept its last good copy (level 1).
+        Assert.Null(new FileInfo(folder.File(Main)).LinkTarget);
+        Assert.Equal(3, ReadLevel(folder.File(Main)));
+        Assert.Equal(1, ReadLevel(folder.File(Backup)));
+    }
+
+    private static int ReadLevel(string path)
+    {
+        Assert.True(SettingsFormat.TryDecode(File.ReadAllBytes(path), out var values, out var problem), problem);
+        return values["cl"].Int;
+    }
+
+    [Fact]
+    public void AStoreWithAByteOrderMark_IsReadAsItIs()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File(Main), [0xEF, 0xBB, 0xBF, .. Envelope(GoodData)]);
+
+        var log = new MemoryLog();
+        using (var store = SettingsStore.Open(folder.Path, log))
+        {
+            Assert.Equal(7, store.GetInt("cl", 1));
+            Assert.Equal("70", store.GetString("hs", "0"));
+        }
+        Assert.Empty(log.Lines);
+        // A mark alone is still an empty file.
+        Assert.False(SettingsFormat.TryDecode([0xEF, 0xBB, 0xBF], out _, out var problem));
+        Assert.Equal("the file is empty", problem);
     }
 
     [Fact]

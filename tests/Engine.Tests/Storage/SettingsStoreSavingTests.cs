@@ -110,6 +110,9 @@ public class SettingsStoreSavingTests
 
         store.Flush();
         Assert.Equal(50, ReadFile(store.FilePath!)["cl"].Int);
+        // 49 snapshots were handed over while the writer waited; it kept only the newest, not a queue of them:
+        // the one it had taken before the wait, then level 50.
+        Assert.InRange(store.Writer!.Attempts, 2, 3);
     }
 
     [Fact]
@@ -164,5 +167,95 @@ public class SettingsStoreSavingTests
         second.SetInt("b", 301);
         second.Flush();
         Assert.Equal(new Dictionary<string, SettingValue> { ["b"] = SettingValue.Of(301) }, ReadFile(first.FilePath!));
+    }
+
+    [Fact]
+    public void EveryFileAndFolderTheStoreMakes_IsTheOwnersAlone()
+    {
+        using var temp = new TempFolder();
+        var folder = Path.Combine(temp.Path, "made", "here");
+        using (var store = SettingsStore.Open(folder, new MemoryLog()))
+        {
+            store.SetInt("cl", 1);
+            store.Flush();
+            store.SetInt("cl", 2);
+            store.Flush();
+        }
+
+        Assert.Equal(["700", "700"], new[] { Path.Combine(temp.Path, "made"), folder }.Select(SpecialFiles.Mode));
+        Assert.Equal(["600", "600", "600"], new[] { "settings.json", "settings.json.bak", "settings.lock" }
+            .Select(name => SpecialFiles.Mode(Path.Combine(folder, name))));
+    }
+
+    [MountFact]
+    public void AFullOrReadOnlyDisk_IsReportedOnce_KeepsTheOldStore_AndSavingResumesWhenItWorks()
+    {
+        using var temp = new TempFolder();
+        var disk = Directory.CreateDirectory(temp.File("disk")).FullName;
+        Run("mount", "-t", "tmpfs", "-o", "size=256k", "tmpfs", disk);
+        var main = Path.Combine(disk, "settings.json");
+        var log = new MemoryLog();
+        try
+        {
+            using var store = SettingsStore.Open(disk, log);
+            store.SetInt("cl", 1);
+            store.Flush();
+            var saved = File.ReadAllBytes(main);
+
+            // Full: the temporary file cannot be written; the old store stays, and so does the game's value.
+            FillUp(Path.Combine(disk, "filler"));
+            for (var level = 2; level <= 40; level++)
+            {
+                store.SetInt("cl", level);
+                store.EndFrame();
+                if (level % 10 == 0) store.Flush();
+            }
+            Assert.Equal(saved, File.ReadAllBytes(main));
+            Assert.Equal(40, store.GetInt("cl", 1));
+            Assert.Equal(["filler", "settings.json", "settings.lock"], Directory.GetFileSystemEntries(disk).Select(Path.GetFileName).Order());
+            Assert.StartsWith("error: settings: cannot save", Assert.Single(log.Lines));
+
+            File.Delete(Path.Combine(disk, "filler"));
+            store.Flush();
+            Assert.Equal(40, ReadFile(main)["cl"].Int);
+            Assert.StartsWith("info: settings: saving", log.Lines[^1]);
+
+            // Read-only: the same, once more.
+            Run("mount", "-o", "remount,ro", disk);
+            store.SetInt("cl", 41);
+            store.Flush();
+            store.SetInt("cl", 42);
+            store.Flush();
+            Assert.Equal(40, ReadFile(main)["cl"].Int);
+            Run("mount", "-o", "remount,rw", disk);
+            store.Flush();
+            Assert.Equal(42, ReadFile(main)["cl"].Int);
+        }
+        finally
+        {
+            Run("umount", "-l", disk);
+        }
+        Assert.Equal(["error", "info", "error", "info"], log.Lines.Select(l => l[..l.IndexOf(':')]));
+    }
+
+    private static void FillUp(string path)
+    {
+        using var filler = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1);
+        var block = new byte[4096];
+        try
+        {
+            while (true) filler.Write(block);
+        }
+        catch (IOException)
+        {
+            // Full.
+        }
+    }
+
+    private static void Run(string program, params string[] args)
+    {
+        using var process = System.Diagnostics.Process.Start(program, args);
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), $"{program} hung");
+        Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', args)} failed with {process.ExitCode}");
     }
 }

@@ -6,12 +6,16 @@ namespace TowerRunner.Engine.Tests.Storage;
 
 /// <summary>
 /// Runs tests/StoreProbe as a separate game-like process on a settings folder and follows what it prints:
-/// "ready n" once loaded, "flushed n" after each Flush, "done n" at a clean exit; log lines on standard error.
+/// "ready n" once loaded, "flushed n" after each Flush (a save known to be on disk), "paused STEP" when it has
+/// stopped mid-save as told, "done n" at a clean exit; log lines on standard error.
 /// </summary>
 public sealed class StoreProbe : IDisposable
 {
     private readonly Process _process;
     private readonly ManualResetEventSlim _ready = new();
+    private readonly ManualResetEventSlim _paused = new();
+    private readonly object _flushGate = new();
+    private int _flushes;
     private readonly StringBuilder _errors = new();
     private int _readyValue = -1;
     private int _flushed = -1;
@@ -45,19 +49,37 @@ public sealed class StoreProbe : IDisposable
         get { lock (_errors) return _errors.ToString(); }
     }
 
-    /// <summary>Starts a probe that runs <paramref name="frames"/> frames, or until killed.</summary>
-    public static StoreProbe Start(string folder, int? frames = null)
+    /// <summary>Saves the probe has reported as done (each a completed Flush).</summary>
+    public int Flushes
+    {
+        get { lock (_flushGate) return _flushes; }
+    }
+
+    /// <summary>
+    /// Starts a probe that runs <paramref name="frames"/> frames, or until killed, or (<paramref name="untilStop"/>)
+    /// until <see cref="Stop"/>; it waits for a save every <paramref name="flushEvery"/> frames and reports it.
+    /// </summary>
+    public static StoreProbe Start(string folder, int? frames = null, int flushEvery = 25, bool untilStop = false,
+        (string Step, int Count)? pauseAt = null)
     {
         Assert.True(File.Exists(DllPath), $"the store probe was not built at {DllPath}");
         var start = new ProcessStartInfo(DotnetHost())
         {
+            RedirectStandardInput = untilStop,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
         start.ArgumentList.Add(DllPath);
         start.ArgumentList.Add(folder);
-        if (frames is { } count) start.ArgumentList.Add(count.ToString());
+        start.ArgumentList.Add(untilStop ? "until-stop" : (frames ?? int.MaxValue).ToString());
+        start.ArgumentList.Add(flushEvery.ToString());
+        if (pauseAt is var (step, count))
+        {
+            start.ArgumentList.Add("pause-at");
+            start.ArgumentList.Add(step);
+            start.ArgumentList.Add(count.ToString());
+        }
 
         var probe = new StoreProbe(new Process { StartInfo = start });
         probe._process.OutputDataReceived += (_, e) => probe.OnOutput(e.Data);
@@ -69,6 +91,32 @@ public sealed class StoreProbe : IDisposable
     }
 
     public bool WaitReady(TimeSpan timeout) => _ready.Wait(timeout);
+
+    /// <summary>Waits until the probe has stopped at the step it was told to pause at.</summary>
+    public bool WaitPaused(TimeSpan timeout) => _paused.Wait(timeout);
+
+    /// <summary>Waits until the probe has reported at least <paramref name="count"/> saves; false if it ended or the wait ran out.</summary>
+    public bool WaitFlushes(int count, TimeSpan timeout)
+    {
+        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (_flushGate)
+        {
+            while (_flushes < count)
+            {
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0 || _process.HasExited) return false;
+                Monitor.Wait(_flushGate, (int)Math.Min(left, 100));
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Asks a probe started with untilStop to make its last save and exit.</summary>
+    public void Stop()
+    {
+        _process.StandardInput.WriteLine("stop");
+        _process.StandardInput.Flush();
+    }
 
     /// <summary>SIGKILL on Unix: no finally blocks, no flush, just gone. Returns once its output is drained.</summary>
     public void Kill()
@@ -96,6 +144,7 @@ public sealed class StoreProbe : IDisposable
         }
         _process.Dispose();
         _ready.Dispose();
+        _paused.Dispose();
     }
 
     /// <summary>The dotnet host running these tests, so the probe runs on the same runtime.</summary>
@@ -110,6 +159,11 @@ public sealed class StoreProbe : IDisposable
     private void OnOutput(string? line)
     {
         if (line is null) return;
+        if (line.StartsWith("paused ", StringComparison.Ordinal))
+        {
+            _paused.Set();
+            return;
+        }
         var parts = line.Split(' ');
         if (parts.Length != 2 || !int.TryParse(parts[1], out var value)) return;
         switch (parts[0])
@@ -120,6 +174,11 @@ public sealed class StoreProbe : IDisposable
                 break;
             case "flushed":
                 Volatile.Write(ref _flushed, value);
+                lock (_flushGate)
+                {
+                    _flushes++;
+                    Monitor.PulseAll(_flushGate);
+                }
                 break;
             case "done":
                 Volatile.Write(ref _done, value);

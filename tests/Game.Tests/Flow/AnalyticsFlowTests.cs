@@ -19,6 +19,8 @@ public class AnalyticsFlowTests
         s.Play();
         s.Level.GoRestart();
         s.Press("NextLevelButton");
+        // The lines are written off the main thread.
+        Assert.True(s.Analytics.File.Flush(TimeSpan.FromSeconds(10)) && s.Attribution.File.Flush(TimeSpan.FromSeconds(10)));
 
         var analytics = ReadLines(Path.Combine(s.DataFolder!, "analytics.jsonl"));
         Assert.Equal(new[] { "App Started", "Play Clicked", "Level Completed", "Next Level" },

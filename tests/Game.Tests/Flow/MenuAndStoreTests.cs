@@ -91,7 +91,9 @@ public class MenuAndStoreTests
         }).ReachStartScreen();
         Assert.Equal("2147483647", s.Level.kickText.Text);
         Assert.Equal("2147483647x", s.Level.maxBonusText.Text);
-        Assert.Equal("-3", s.Level.livesText.Text);
+        // Below the range: read as the nearest valid value, with one warning.
+        Assert.Equal("0", s.Level.livesText.Text);
+        Assert.Single(s.Log.Lines, l => l.StartsWith("warn: Stored value under \"life\""));
         Assert.Equal(int.MaxValue, s.Rt.FindComponent<TowerRunner.Game.Services.ShopUnit>()!.KickPrice());
         Assert.Equal(int.MaxValue.ToString(), s.Label("Price").Text);
         // A counter at its limit cannot be sold again, whatever the coins.
@@ -99,10 +101,10 @@ public class MenuAndStoreTests
 
         s.Level.EndIt();
         Assert.Equal(int.MaxValue, s.Store.GetInt(PC.deaths, 0));
-        Assert.Equal("-3", s.Label("CurrentLives").Text);
+        Assert.Equal("0", s.Label("CurrentLives").Text);
         Assert.False(s.Button("LifeButton").Interactable);
         s.Find("LostScreen").GetComponent<GameoverUnit>()!.Revive();
-        Assert.Equal(-3, s.Store.GetInt(PC.lives, 0));
+        Assert.Equal(0, s.Store.GetInt(PC.lives, 0));
         Assert.True(s.Level.lost.ActiveSelf);
 
         s.Level.GoRestart();

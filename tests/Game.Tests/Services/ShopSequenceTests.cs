@@ -67,25 +67,29 @@ public class ShopSequenceTests
     }
 
     // A damaged store can hold a counter below its first value (kick level 1, highest bonus 5): the formula
-    // then goes negative, and a negative price would pay coins out. It costs nothing instead.
+    // would go negative, and a negative price would pay coins out. The scene reads it as the first value, so
+    // the shop shows and takes the first price, and the next save mends the store.
     [Theory]
     [InlineData(int.MinValue)]
     [InlineData(-40)]
-    public void ACounterBelowItsFirstValue_NeverMakesAPurchasePayOutCoins(int stored)
+    [InlineData(0)]
+    public void ACounterBelowItsFirstValue_IsReadAsTheFirst_SoAPurchasePaysTheFirstPrice(int stored)
     {
+        int owned = GameScene.KickBasePrice + GameScene.BonusBasePrice;
         using var s = new FlowScene(st =>
         {
-            st.SetString(PC.coins, "100");
+            st.SetString(PC.coins, owned.ToString());
             st.SetInt(PC.kickLevel, stored);
             st.SetInt(PC.maxBonus, stored);
         }).ReachStartScreen();
+        Assert.Equal(2, s.Log.Lines.Count(l => l.StartsWith("warn: Stored value under")));
         var shop = ShopUnit.instance;
-        Assert.Equal("0", shop.kickCostTxt.Text);
-        Assert.Equal("0", shop.bonusCostTxt.Text);
+        Assert.Equal(GameScene.KickBasePrice.ToString(), shop.kickCostTxt.Text);
+        Assert.Equal(GameScene.BonusBasePrice.ToString(), shop.bonusCostTxt.Text);
         shop.BuyKick();
         shop.BuyMaxBonus();
-        Assert.Equal("100", s.Store.GetString(PC.coins, ""));
-        Assert.Equal(stored + 1, s.Store.GetInt(PC.kickLevel, 1));
-        Assert.Equal(stored + 1, s.Store.GetInt(PC.maxBonus, 5));
+        Assert.Equal("0", s.Store.GetString(PC.coins, ""));
+        Assert.Equal(2, s.Store.GetInt(PC.kickLevel, 1));
+        Assert.Equal(6, s.Store.GetInt(PC.maxBonus, 5));
     }
 }
