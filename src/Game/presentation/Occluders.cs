@@ -23,6 +23,7 @@ public sealed class Occluders
         public Vector3 Min, Max;       // local box of a generated mesh
         public float LocalRadius;      // around the local origin
         public bool Excluded;
+        public bool Content;
     }
 
     private readonly RenderRegistry _registry;
@@ -35,12 +36,27 @@ public sealed class Occluders
     /// <summary>Renderers in the last gathered list.</summary>
     public int Count => _count;
 
+    /// <summary>The <paramref name="i"/>-th gathered renderer.</summary>
+    public MeshRenderer this[int i] => _entries[i].Renderer;
+
+    /// <summary>Whether the <paramref name="i"/>-th gathered renderer was under the excluded node.</summary>
+    public bool IsExcluded(int i) => _entries[i].Excluded;
+
+    /// <summary>Whether the <paramref name="i"/>-th gathered renderer's shape, grown by <paramref name="grow"/> m, meets the segment.</summary>
+    public bool Meets(int i, Vector3 from, Vector3 to, float grow = 0f)
+    {
+        ref var e = ref _entries[i];
+        return Hit(e.Renderer.Mesh, e.Shape, e.Min, e.Max, e.LocalRadius, e.Renderer.Node.WorldMatrix, from, to, grow, out _);
+    }
+
     /// <summary>
     /// Keeps the renderers whose bounds come within <paramref name="margin"/> of the segments from
     /// <paramref name="from"/> to each of <paramref name="to1"/> and <paramref name="to2"/>. Renderers
-    /// under <paramref name="exclude"/> (but not under <paramref name="keep"/>) are never reported.
+    /// under <paramref name="exclude"/> (but not under <paramref name="keep"/>) are marked excluded;
+    /// those whose topmost object <paramref name="isContent"/> accepts are marked as content.
     /// </summary>
-    public void Gather(Vector3 from, Vector3 to1, Vector3 to2, float margin, Node? exclude = null, Node? keep = null)
+    public void Gather(Vector3 from, Vector3 to1, Vector3 to2, float margin, Node? exclude = null, Node? keep = null,
+        Func<GameObject, bool>? isContent = null)
     {
         _count = 0;
         var list = _registry.Renderers;
@@ -61,32 +77,38 @@ public sealed class Occluders
                 Max = max,
                 LocalRadius = local,
                 Excluded = exclude != null && Under(r.Node, exclude, keep),
+                Content = isContent != null && isContent(Top(r.Node).GameObject),
             };
         }
     }
 
     /// <summary>
     /// Whether anything gathered, shown and opaque enough covers the segment, leaving out hits that begin
-    /// within <paramref name="ignoreNearEnd"/> metres of <paramref name="to"/> (what stands on the point itself)
-    /// and, with <paramref name="skipExcluded"/>, the renderers excluded when gathering.
+    /// within <paramref name="ignoreNearEnd"/> metres of <paramref name="to"/> (what stands on the point itself),
+    /// with <paramref name="skipExcluded"/> the renderers marked excluded and with <paramref name="skipContent"/>
+    /// those marked as content.
     /// </summary>
-    public bool Covered(Vector3 from, Vector3 to, float ignoreNearEnd = 0f, bool skipExcluded = false)
+    public bool Covered(Vector3 from, Vector3 to, float ignoreNearEnd = 0f, bool skipExcluded = false, bool skipContent = false) =>
+        Cover(from, to, ignoreNearEnd, skipExcluded, skipContent) != null;
+
+    /// <summary>The first gathered renderer that covers the segment (see <see cref="Covered"/>), or none.</summary>
+    public MeshRenderer? Cover(Vector3 from, Vector3 to, float ignoreNearEnd = 0f, bool skipExcluded = false, bool skipContent = false)
     {
         float len = Vector3.Distance(from, to);
-        if (len < 1e-4f) return false;
+        if (len < 1e-4f) return null;
         float tMax = 1f - ignoreNearEnd / len;
-        if (tMax <= 0f) return false;
+        if (tMax <= 0f) return null;
         for (int i = 0; i < _count; i++)
         {
             ref var e = ref _entries[i];
-            if (skipExcluded && e.Excluded) continue;
+            if (skipExcluded && e.Excluded || skipContent && e.Content) continue;
             var r = e.Renderer;
             if (!r.IsActiveAndEnabled) continue;
             var mat = r.Material;
             if (mat != null && mat.Transparent && mat.Color.A < CoverAlpha) continue;
-            if (Hit(e.Shape, e.Min, e.Max, e.LocalRadius, r.Node.WorldMatrix, from, to, 0f, out float t) && t <= tMax) return true;
+            if (Hit(r.Mesh, e.Shape, e.Min, e.Max, e.LocalRadius, r.Node.WorldMatrix, from, to, 0f, out float t) && t <= tMax) return r;
         }
-        return false;
+        return null;
     }
 
     /// <summary>
@@ -96,12 +118,12 @@ public sealed class Occluders
     public bool Meets(MeshRenderer r, Vector3 from, Vector3 to, float grow = 0f)
     {
         float radius = LocalRadius(r.Mesh, out var min, out var max);
-        return Hit(r.Mesh.Shape, min, max, radius, r.Node.WorldMatrix, from, to, grow, out _);
+        return Hit(r.Mesh, r.Mesh.Shape, min, max, radius, r.Node.WorldMatrix, from, to, grow, out _);
     }
 
     // ---- shapes ----
 
-    private static bool Hit(PrimitiveShape shape, Vector3 min, Vector3 max, float localRadius, in Matrix4x4 world,
+    private static bool Hit(Mesh mesh, PrimitiveShape shape, Vector3 min, Vector3 max, float localRadius, in Matrix4x4 world,
         Vector3 from, Vector3 to, float grow, out float t)
     {
         t = 0f;
@@ -132,8 +154,39 @@ public sealed class Occluders
                 return any;
             }
             default:
-                return SegmentBox(a, b, min - g, max + g, out t);
+                // A generated mesh: its box first, then its triangles (a slope is not its box); grown, only the box.
+                if (!SegmentBox(a, b, min - g, max + g, out t)) return false;
+                return grow > 0f || SegmentTriangles(mesh, a, b, out t);
         }
+    }
+
+    private static bool SegmentTriangles(Mesh mesh, Vector3 a, Vector3 b, out float t)
+    {
+        var v = mesh.Vertices;
+        var tris = mesh.Triangles;
+        var d = b - a;
+        t = float.MaxValue;
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            // Both faces count: a wall hides whatever side it is seen from.
+            var p0 = v[tris[i]];
+            var e1 = v[tris[i + 1]] - p0;
+            var e2 = v[tris[i + 2]] - p0;
+            var pv = Vector3.Cross(d, e2);
+            float det = Vector3.Dot(e1, pv);
+            if (MathF.Abs(det) < 1e-12f) continue;
+            float inv = 1f / det;
+            var tv = a - p0;
+            float u = Vector3.Dot(tv, pv) * inv;
+            if (u < 0f || u > 1f) continue;
+            var qv = Vector3.Cross(tv, e1);
+            float w = Vector3.Dot(d, qv) * inv;
+            if (w < 0f || u + w > 1f) continue;
+            float s = Vector3.Dot(e2, qv) * inv;
+            if (s >= 0f && s <= 1f && s < t) t = s;
+        }
+        if (t == float.MaxValue) { t = 0f; return false; }
+        return true;
     }
 
     /// <summary>Slab test on the part of a→b inside the box; <paramref name="t"/> is where it enters (0 when a is inside).</summary>
@@ -271,6 +324,12 @@ public sealed class Occluders
         float dd = Vector3.Dot(d, d);
         float s = dd < 1e-12f ? 0f : Math.Clamp(Vector3.Dot(c - a, d) / dd, 0f, 1f);
         return Vector3.DistanceSquared(a + d * s, c) <= radius * radius;
+    }
+
+    private static Node Top(Node n)
+    {
+        while (n.Parent != null) n = n.Parent;
+        return n;
     }
 
     private static bool Under(Node n, Node root, Node? keep)

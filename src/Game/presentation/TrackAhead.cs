@@ -42,20 +42,19 @@ public static class TrackAhead
             if (!c.Alive()) { next++; continue; }
             var rel = c.Node.Position - p;
             // Behind the runner (or left beside it by the turn): passed.
-            if (Vector3.Dot(rel, f) < -1f || MathF.Abs(Vector3.Dot(rel, right)) > 6f && !pu.isTurning) { next++; continue; }
+            if (!pu.isTurning && (Vector3.Dot(rel, f) < -1f || MathF.Abs(Vector3.Dot(rel, right)) > 6f)) { next++; continue; }
             break;
         }
         var ahead = p + f * distance;
-        if (next < corners.Count && !pu.isTurning)
+        if (next < corners.Count)
         {
             var c = corners[next];
+            var exit = Mathx.Flatten(c.corner.Forward);
+            exit = exit.LengthSquared() > 1e-8f ? Vector3.Normalize(exit) : f;
             float d = Vector3.Dot(c.Node.Position - p, f);
-            if (d >= 0f && d < distance)
-            {
-                var exit = Mathx.Flatten(c.corner.Forward);
-                if (exit.LengthSquared() > 1e-8f) exit = Vector3.Normalize(exit);
-                ahead = c.GetFinalPos(p + f * d) + exit * (distance - d);
-            }
+            // In the turn the runner is on the corner: its lane already goes on along the exit.
+            if (pu.isTurning) ahead = p + exit * distance;
+            else if (d >= 0f && d < distance) ahead = c.GetFinalPos(p + f * d) + exit * (distance - d);
         }
         ahead.Y = floorY;
         return ahead;
