@@ -70,6 +70,7 @@ public sealed class ViewWatch
     /// <summary>Counts this frame if the runner is running (from play to the finish line, not lost, not paused).</summary>
     public void Observe(PlayerUnit? pu)
     {
+        if (Debug && pu != null && pu.Alive() && pu.kickEngaged != _wasKick) { Console.Error.WriteLine($"DIAGKICK {pu.kickEngaged} frame {_runtime.Time.FrameCount} finish={pu.finishEngaged}"); _wasKick = pu.kickEngaged; }
         if (pu == null || !pu.Alive() || !pu.go || pu.finishEngaged || pu.kickEngaged) return;
         if (_runtime.Time.TimeScale <= 0f) return;
         var cam = RenderRegistry.For(_runtime).MainCamera;
@@ -87,14 +88,14 @@ public sealed class ViewWatch
 
         if (++_sinceGather > RegatherFrames || Moved(eye, _gatherCam) || Moved(runner, _gatherRunner) || Moved(lane, _gatherLane))
         {
-            _occluders.Gather(eye, runner, lane, Margin, exclude: pu.player, keep: pu.stackRoot, isContent: IsTrackContent);
+            _occluders.Gather(eye, runner, lane, Margin, exclude: pu.player, keep: pu.stackRoot, flag: IsTrackContent);
             (_gatherCam, _gatherRunner, _gatherLane, _sinceGather) = (eye, runner, lane, 0);
         }
 
         Frames++;
-        var rc = _occluders.Cover(eye, runner, skipExcluded: true);
+        var rc = _occluders.Cover(eye, runner, skipExcluded: true, line: 1);
         if (rc != null) { RunnerHidden++; Diag("runner", rc, pu); }
-        var lc = _occluders.Cover(eye, lane, OnThePoint, skipContent: true);
+        var lc = _occluders.Cover(eye, lane, OnThePoint, skipFlagged: true, line: 2);
         if (lc != null) { LaneHidden++; Diag("lane", lc, pu); }
 
         if (Debug) DiagFrame(cam, runner, lane, pu);
@@ -123,7 +124,7 @@ public sealed class ViewWatch
     public static bool IsTrackContent(GameObject top) =>
         top.GetComponent<PlayerUnit>() == null && top.GetComponent<TrackUnit>() == null && top.GetComponent<BuildingUnit>() == null;
 
-    private bool _wasTurning, _wasSuper; public long DRunnerOut, DLaneOut, DTopUnderHud, DTopFrames; public double DRunnerPx, DRunnerV, DTopPerBlock, DTopV; public long DTurnFrames, DTurnRunnerOut;
+    private bool _wasTurning, _wasSuper, _wasKick; public long DRunnerOut, DLaneOut, DTopUnderHud, DTopFrames; public double DRunnerPx, DRunnerV, DTopPerBlock, DTopV; public long DTurnFrames, DTurnRunnerOut;
     private void DiagFrame(Camera cam, Vector3 runner, Vector3 lane, PlayerUnit pu)
     {
         bool ro = !InView(cam, runner);

@@ -21,9 +21,10 @@ public sealed class Occluders
         public MeshRenderer Renderer;
         public PrimitiveShape Shape;
         public Vector3 Min, Max;       // local box of a generated mesh
-        public float LocalRadius;      // around the local origin
+        public float Radius;           // in the world, at gathering (scales hardly ever change)
         public bool Excluded;
-        public bool Content;
+        public bool Flagged;
+        public byte Lines;             // bit 0: near the first segment, bit 1: near the second
     }
 
     private readonly RenderRegistry _registry;
@@ -42,32 +43,38 @@ public sealed class Occluders
     /// <summary>Whether the <paramref name="i"/>-th gathered renderer was under the excluded node.</summary>
     public bool IsExcluded(int i) => _entries[i].Excluded;
 
+    /// <summary>Whether the <paramref name="i"/>-th gathered renderer was flagged.</summary>
+    public bool IsFlagged(int i) => _entries[i].Flagged;
+
     /// <summary>Whether the <paramref name="i"/>-th gathered renderer's shape, grown by <paramref name="grow"/> m, meets the segment.</summary>
     public bool Meets(int i, Vector3 from, Vector3 to, float grow = 0f)
     {
         ref var e = ref _entries[i];
-        return Hit(e.Renderer.Mesh, e.Shape, e.Min, e.Max, e.LocalRadius, e.Renderer.Node.WorldMatrix, from, to, grow, out _);
+        return Hit(e.Renderer.Mesh, e.Shape, e.Min, e.Max, e.Radius, e.Renderer.Node.WorldMatrix, from, to, grow, out _);
     }
 
     /// <summary>
     /// Keeps the renderers whose bounds come within <paramref name="margin"/> of the segments from
     /// <paramref name="from"/> to each of <paramref name="to1"/> and <paramref name="to2"/>. Renderers
     /// under <paramref name="exclude"/> (but not under <paramref name="keep"/>) are marked excluded;
-    /// those whose topmost object <paramref name="isContent"/> accepts are marked as content.
+    /// those whose topmost object <paramref name="flag"/> accepts are flagged. With
+    /// <paramref name="skipStatic"/> renderers that never move are left out.
     /// </summary>
     public void Gather(Vector3 from, Vector3 to1, Vector3 to2, float margin, Node? exclude = null, Node? keep = null,
-        Func<GameObject, bool>? isContent = null)
+        Func<GameObject, bool>? flag = null, bool skipStatic = false)
     {
         _count = 0;
         var list = _registry.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
+            if (skipStatic && r.IsStatic) continue;
             var world = r.Node.WorldMatrix;
             float local = LocalRadius(r.Mesh, out var min, out var max);
             float radius = local * MaxScale(world) + margin;
             var c = world.Translation;
-            if (!NearSegment(c, radius, from, to1) && !NearSegment(c, radius, from, to2)) continue;
+            byte lines = (byte)((NearSegment(c, radius, from, to1) ? 1 : 0) | (NearSegment(c, radius, from, to2) ? 2 : 0));
+            if (lines == 0) continue;
             if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
             _entries[_count++] = new Entry
             {
@@ -75,9 +82,10 @@ public sealed class Occluders
                 Shape = r.Mesh.Shape,
                 Min = min,
                 Max = max,
-                LocalRadius = local,
+                Radius = radius - margin,
                 Excluded = exclude != null && Under(r.Node, exclude, keep),
-                Content = isContent != null && isContent(Top(r.Node).GameObject),
+                Flagged = flag != null && flag(Top(r.Node).GameObject),
+                Lines = lines,
             };
         }
     }
@@ -85,15 +93,17 @@ public sealed class Occluders
     /// <summary>
     /// Whether anything gathered, shown and opaque enough covers the segment, leaving out hits that begin
     /// within <paramref name="ignoreNearEnd"/> metres of <paramref name="to"/> (what stands on the point itself),
-    /// with <paramref name="skipExcluded"/> the renderers marked excluded and with <paramref name="skipContent"/>
-    /// those marked as content.
+    /// with <paramref name="skipExcluded"/> the renderers marked excluded and with <paramref name="skipFlagged"/>
+    /// those flagged. <paramref name="line"/> 1 or 2 looks only at what was gathered near the first or the
+    /// second segment (the segment asked about should lie close to it); 0 at everything gathered.
     /// </summary>
-    public bool Covered(Vector3 from, Vector3 to, float ignoreNearEnd = 0f, bool skipExcluded = false, bool skipContent = false) =>
-        Cover(from, to, ignoreNearEnd, skipExcluded, skipContent) != null;
+    public bool Covered(Vector3 from, Vector3 to, float ignoreNearEnd = 0f, bool skipExcluded = false, bool skipFlagged = false, int line = 0) =>
+        Cover(from, to, ignoreNearEnd, skipExcluded, skipFlagged, line) != null;
 
     /// <summary>The first gathered renderer that covers the segment (see <see cref="Covered"/>), or none.</summary>
-    public MeshRenderer? Cover(Vector3 from, Vector3 to, float ignoreNearEnd = 0f, bool skipExcluded = false, bool skipContent = false)
+    public MeshRenderer? Cover(Vector3 from, Vector3 to, float ignoreNearEnd = 0f, bool skipExcluded = false, bool skipFlagged = false, int line = 0)
     {
+        int mask = line switch { 1 => 1, 2 => 2, _ => 3 };
         float len = Vector3.Distance(from, to);
         if (len < 1e-4f) return null;
         float tMax = 1f - ignoreNearEnd / len;
@@ -101,12 +111,12 @@ public sealed class Occluders
         for (int i = 0; i < _count; i++)
         {
             ref var e = ref _entries[i];
-            if (skipExcluded && e.Excluded || skipContent && e.Content) continue;
+            if ((e.Lines & mask) == 0 || skipExcluded && e.Excluded || skipFlagged && e.Flagged) continue;
             var r = e.Renderer;
             if (!r.IsActiveAndEnabled) continue;
             var mat = r.Material;
             if (mat != null && mat.Transparent && mat.Color.A < CoverAlpha) continue;
-            if (Hit(r.Mesh, e.Shape, e.Min, e.Max, e.LocalRadius, r.Node.WorldMatrix, from, to, 0f, out float t) && t <= tMax) return r;
+            if (Hit(r.Mesh, e.Shape, e.Min, e.Max, e.Radius, r.Node.WorldMatrix, from, to, 0f, out float t) && t <= tMax) return r;
         }
         return null;
     }
@@ -117,18 +127,19 @@ public sealed class Occluders
     /// </summary>
     public bool Meets(MeshRenderer r, Vector3 from, Vector3 to, float grow = 0f)
     {
-        float radius = LocalRadius(r.Mesh, out var min, out var max);
-        return Hit(r.Mesh, r.Mesh.Shape, min, max, radius, r.Node.WorldMatrix, from, to, grow, out _);
+        float local = LocalRadius(r.Mesh, out var min, out var max);
+        var world = r.Node.WorldMatrix;
+        return Hit(r.Mesh, r.Mesh.Shape, min, max, local * MaxScale(world), world, from, to, grow, out _);
     }
 
     // ---- shapes ----
 
-    private static bool Hit(Mesh mesh, PrimitiveShape shape, Vector3 min, Vector3 max, float localRadius, in Matrix4x4 world,
+    /// <summary><paramref name="radius"/>: of the sphere about the renderer's origin that holds its shape, in metres.</summary>
+    private static bool Hit(Mesh mesh, PrimitiveShape shape, Vector3 min, Vector3 max, float radius, in Matrix4x4 world,
         Vector3 from, Vector3 to, float grow, out float t)
     {
         t = 0f;
-        float scale = MaxScale(world);
-        if (!NearSegment(world.Translation, localRadius * scale + grow, from, to)) return false;
+        if (!NearSegment(world.Translation, radius + grow, from, to)) return false;
         if (!Matrix4x4.Invert(world, out var inv)) return false; // squashed flat: draws nothing
         var a = Vector3.Transform(from, inv);
         var b = Vector3.Transform(to, inv);

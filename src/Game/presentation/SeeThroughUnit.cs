@@ -67,12 +67,16 @@ public sealed class SeeThroughUnit : Behaviour
     protected override void Start()
     {
         _near = new Occluders(Runtime);
+        if (Environment.GetEnvironmentVariable("SEE_OFF") == "1") Enabled = false;
         foreach (var b in Runtime.FindComponents<BuildingUnit>())
             _buildings.Add(b.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
     }
 
     /// <summary>Every frame, after the camera.</summary>
-    protected override void LateUpdate()
+    protected override void LateUpdate() => KeepClear(Time.UnscaledDeltaTime);
+
+    /// <summary>One pass: marks what is in the way now and moves every fade on by <paramref name="dt"/> seconds.</summary>
+    public void KeepClear(float dt)
     {
         if (pu == null || !pu.Alive() || view == null || !view.Alive()) return;
         for (int i = 0; i < _ghosts.Count; i++) { var g = _ghosts[i]; g.Wanted = false; _ghosts[i] = g; }
@@ -93,7 +97,7 @@ public sealed class SeeThroughUnit : Behaviour
         MarkBuildings(eye, runner, lane);
         MarkNear(eye, runner);
         if (running) MarkTower(eye, floor);
-        Animate(Time.UnscaledDeltaTime);
+        Animate(dt);
     }
 
     private void OnDisableOrDestroy()
@@ -112,12 +116,14 @@ public sealed class SeeThroughUnit : Behaviour
         for (int i = 0; i < _buildings.Count; i++)
         {
             var all = _buildings[i];
+            // The shown look is the building's body; its lit windows sit on its faces.
             bool inWay = false;
-            for (int k = 0; k < all.Count && !inWay; k++)
+            for (int k = 0; k < all.Count; k++)
             {
                 var r = all[k];
-                if (!r.IsActiveAndEnabled) continue;
+                if (r.Mesh.Shape != PrimitiveShape.Box || !r.IsActiveAndEnabled) continue;
                 inWay = _near.Meets(r, eye, runner, buildingLookAhead) || _near.Meets(r, eye, lane, buildingLookAhead);
+                break;
             }
             if (!inWay) continue;
             for (int k = 0; k < all.Count; k++)
@@ -130,12 +136,13 @@ public sealed class SeeThroughUnit : Behaviour
         if (!_gathered || Vector3.DistanceSquared(eye, _gatheredEye) > Margin * Margin / 4f
             || Vector3.DistanceSquared(runner, _gatheredRunner) > Margin * Margin / 4f)
         {
-            _near.Gather(eye, runner, runner, Margin, exclude: pu.player, keep: pu.stackRoot);
+            // What never moves is merged into the renderer's batches and cannot be faded; buildings are handled apart.
+            _near.Gather(eye, runner, runner, Margin, exclude: pu.player, keep: pu.stackRoot, flag: IsBuilding, skipStatic: true);
             (_gatheredEye, _gatheredRunner, _gathered) = (eye, runner, true);
         }
         for (int i = 0; i < _near.Count; i++)
         {
-            if (_near.IsExcluded(i)) continue;
+            if (_near.IsExcluded(i) || _near.IsFlagged(i)) continue;
             var r = _near[i];
             if (r.IsStatic || !r.IsActiveAndEnabled) continue;
             var mat = r.Material;
@@ -143,6 +150,8 @@ public sealed class SeeThroughUnit : Behaviour
             if (_near.Meets(i, eye, runner, lookAhead)) Want(r);
         }
     }
+
+    private static bool IsBuilding(GameObject top) => top.GetComponent<BuildingUnit>() != null;
 
     /// <summary>
     /// A tower block is over the lane ahead when its outline, cast from the camera onto the floor, lands on
