@@ -145,7 +145,7 @@ public sealed class AutoplayDirector : IDisposable
                 return;
 
             case Phase.Running:
-                if (Environment.GetEnvironmentVariable("WATCH_OFF") != "1") _view.Observe(pu); // the frame just drawn
+                _view.Observe(pu); // the frame just drawn
                 CloseTutorials(pu);
                 ClosePopup();
                 CountBlocks(pu);

@@ -58,8 +58,6 @@ public sealed class ViewWatch
     /// <summary>A new level: counts from zero.</summary>
     public void Reset()
     {
-        if (Debug && Frames > 0) Console.Error.WriteLine(DiagLine);
-        DRunnerOut = DLaneOut = DTopUnderHud = DTopFrames = DTurnFrames = DTurnRunnerOut = 0; DRunnerPx = DRunnerV = DTopPerBlock = DTopV = 0;
         Frames = RunnerHidden = LaneHidden = TowerFrames = TowerOut = 0;
         _corners.Clear();
         _cornersRead = false;
@@ -70,7 +68,6 @@ public sealed class ViewWatch
     /// <summary>Counts this frame if the runner is running (from play to the finish line, not lost, not paused).</summary>
     public void Observe(PlayerUnit? pu)
     {
-        if (Debug && pu != null && pu.Alive() && pu.kickEngaged != _wasKick) { Console.Error.WriteLine($"DIAGKICK {pu.kickEngaged} frame {_runtime.Time.FrameCount} finish={pu.finishEngaged}"); _wasKick = pu.kickEngaged; }
         if (pu == null || !pu.Alive() || !pu.go || pu.finishEngaged || pu.kickEngaged) return;
         if (_runtime.Time.TimeScale <= 0f) return;
         var cam = RenderRegistry.For(_runtime).MainCamera;
@@ -93,12 +90,9 @@ public sealed class ViewWatch
         }
 
         Frames++;
-        var rc = _occluders.Cover(eye, runner, skipExcluded: true, line: 1);
-        if (rc != null) { RunnerHidden++; Diag("runner", rc, pu); }
-        var lc = _occluders.Cover(eye, lane, OnThePoint, skipFlagged: true, line: 2);
-        if (lc != null) { LaneHidden++; Diag("lane", lc, pu); }
+        if (_occluders.Covered(eye, runner, skipExcluded: true, line: 1)) RunnerHidden++;
+        if (_occluders.Covered(eye, lane, OnThePoint, skipFlagged: true, line: 2)) LaneHidden++;
 
-        if (Debug) DiagFrame(cam, runner, lane, pu);
         int n = pu.stacks.Count;
         var rig = CameraUnit.instance;
         float most = rig.Alive() ? rig.maxStackify : float.MaxValue;
@@ -109,45 +103,12 @@ public sealed class ViewWatch
         }
     }
 
-    private static readonly bool Debug = Environment.GetEnvironmentVariable("VIEW_DIAG") == "1";
-    private void Diag(string what, MeshRenderer r, PlayerUnit pu)
-    {
-        if (!Debug) return;
-        var top = r.Node; while (top.Parent != null) top = top.Parent;
-        Console.Error.WriteLine($"DIAG {what} {top.GameObject.Name}/{r.GameObject.Name} turning={pu.isTurning} super={pu.superMode} n={pu.stacks.Count} f={Frames}");
-    }
-
     /// <summary>
     /// What the generator sets on the track (loose blocks, coins, gates, obstacles, ramps) is what the lane
     /// shows, not a cover over it; the runner with its tower, the track pieces and the buildings are covers.
     /// </summary>
     public static bool IsTrackContent(GameObject top) =>
         top.GetComponent<PlayerUnit>() == null && top.GetComponent<TrackUnit>() == null && top.GetComponent<BuildingUnit>() == null;
-
-    private bool _wasTurning, _wasSuper, _wasKick; public long DRunnerOut, DLaneOut, DTopUnderHud, DTopFrames; public double DRunnerPx, DRunnerV, DTopPerBlock, DTopV; public long DTurnFrames, DTurnRunnerOut;
-    private void DiagFrame(Camera cam, Vector3 runner, Vector3 lane, PlayerUnit pu)
-    {
-        bool ro = !InView(cam, runner);
-        if (ro) DRunnerOut++;
-        if (pu.isTurning) { DTurnFrames++; if (ro) DTurnRunnerOut++; if (!_wasTurning) Console.Error.WriteLine($"DIAGTURN frame {_runtime.Time.FrameCount} n={pu.stacks.Count}"); }
-        if (pu.superMode && !_wasSuper) Console.Error.WriteLine($"DIAGFEVER frame {_runtime.Time.FrameCount} n={pu.stacks.Count}");
-        _wasTurning = pu.isTurning; _wasSuper = pu.superMode;
-        if (!InView(cam, lane)) DLaneOut++;
-        if (Frames % 300 == 0) { var rig = CameraUnit.instance; var rel = Vector3.Transform(cam.Node.Position - pu.player.Position, Quaternion.Inverse(rig.Node.Rotation)); Console.Error.WriteLine($"DIAGCAM n={pu.stacks.Count} rel={rel} super={pu.superMode} dt={_runtime.Time.UnscaledDeltaTime}"); }
-        var n = cam.Node;
-        var loc = Vector3.Transform(runner - n.Position, Quaternion.Inverse(n.Rotation));
-        float ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-        if (loc.Z > 0.3f) { DRunnerPx += 960 * 1.8 / (2 * ty * loc.Z); DRunnerV += 0.5 - 0.5 * loc.Y / (loc.Z * ty); }
-        if (pu.stacks.Count > 0 && pu.stacks.Count <= CameraUnit.instance.maxStackify)
-        {
-            DTopFrames++;
-            var t = Vector3.Transform(TopCentre(pu.stacks[0]) - n.Position, Quaternion.Inverse(n.Rotation));
-            if (t.Z > 0.3f && 0.5 - 0.5 * t.Y / (t.Z * ty) < 0.17) DTopUnderHud++;
-            DTopPerBlock += (TopCentre(pu.stacks[0]).Y - pu.player.Position.Y) / pu.stacks.Count;
-            if (t.Z > 0.3f) DTopV += 0.5 - 0.5 * t.Y / (t.Z * ty);
-        }
-    }
-    public string DiagLine => Frames == 0 ? "" : $"DIAGSUM runnerOut {100.0*DRunnerOut/Frames:0.0}% (turn {100.0*DTurnRunnerOut/Math.Max(1,DTurnFrames):0}% of {DTurnFrames}) laneOut {100.0*DLaneOut/Frames:0.0}% runnerPx {DRunnerPx/Frames:0} runnerY {DRunnerV/Frames:0.00} topUnderHud {100.0*DTopUnderHud/Math.Max(1,DTopFrames):0.0}% perBlock {DTopPerBlock/Math.Max(1,DTopFrames):0.00} topV {DTopV/Math.Max(1,DTopFrames):0.00}";
 
     private static bool Moved(Vector3 now, Vector3 then) => Vector3.DistanceSquared(now, then) > Margin * Margin / 4f;
 

@@ -67,7 +67,6 @@ public sealed class SeeThroughUnit : Behaviour
     protected override void Start()
     {
         _near = new Occluders(Runtime);
-        if (Environment.GetEnvironmentVariable("SEE_OFF") == "1") Enabled = false;
         foreach (var b in Runtime.FindComponents<BuildingUnit>())
             _buildings.Add(b.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
     }

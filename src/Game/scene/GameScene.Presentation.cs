@@ -77,14 +77,9 @@ public static partial class GameScene
         BuildPopup(ctx, rt, popupCanvas.Node);
     }
 
-    private static Vector3 EnvV(string n, Vector3 d) { var v = Environment.GetEnvironmentVariable(n); if (v == null) return d; var p = v.Split(','); return new Vector3(float.Parse(p[0]), float.Parse(p[1]), float.Parse(p[2])); }
-    private static float EnvF(string n, float d) { var v = Environment.GetEnvironmentVariable(n); return v == null ? d : float.Parse(v); }
-
-    private static void BuildCameraRig(SceneContext ctx, Runtime rt)
+    /// <summary>The camera rig and its see-through helper; a scene without a runner gets a rig that stands still.</summary>
+    internal static void BuildCameraRig(SceneContext ctx, Runtime rt)
     {
-        var CamMinPos = EnvV("CAM_MIN", GameScene.CamMinPos); var CamMaxPos = EnvV("CAM_MAX", GameScene.CamMaxPos); var CamSuperPos = EnvV("CAM_SUPER", GameScene.CamSuperPos);
-        var CamKickPos = EnvV("CAM_KICK", GameScene.CamKickPos);
-        float CamPitchDegrees = EnvF("CAM_PITCH", GameScene.CamPitchDegrees), CamStackFactor = EnvF("CAM_K", GameScene.CamStackFactor), CamMaxStackify = EnvF("CAM_M", GameScene.CamMaxStackify), CamFieldOfView = EnvF("CAM_FOV", GameScene.CamFieldOfView);
         var rig = rt.CreateObject("CameraRig");
         var unit = rig.AddComponent<CameraUnit>();
         // Rig -> shaker -> camera: the shake jitters its own node, so it never fights the camera's easing.
