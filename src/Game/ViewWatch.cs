@@ -33,8 +33,7 @@ public sealed class ViewWatch
     private readonly Runtime _runtime;
     private readonly Occluders _occluders;
     private readonly List<TurnUnit> _corners = new();
-    private int _nextCorner;
-    private bool _cornersRead;
+    private int _nextCorner, _piecesSeen;
     private Vector3 _gatherCam, _gatherRunner, _gatherLane;
     private int _sinceGather = int.MaxValue;
 
@@ -60,7 +59,7 @@ public sealed class ViewWatch
     {
         Frames = RunnerHidden = LaneHidden = TowerFrames = TowerOut = 0;
         _corners.Clear();
-        _cornersRead = false;
+        _piecesSeen = 0;
         _nextCorner = 0;
         _sinceGather = int.MaxValue;
     }
@@ -72,11 +71,7 @@ public sealed class ViewWatch
         if (_runtime.Time.TimeScale <= 0f) return;
         var cam = RenderRegistry.For(_runtime).MainCamera;
         if (cam == null) return;
-        if (!_cornersRead)
-        {
-            TrackAhead.Corners(LevelGeneratorUnit.instance, _corners);
-            _cornersRead = true;
-        }
+        TrackAhead.Corners(LevelGeneratorUnit.instance, _corners, ref _piecesSeen);
 
         var eye = cam.Node.Position;
         var runner = pu.player.Position + Vector3.UnitY * RunnerCentre;

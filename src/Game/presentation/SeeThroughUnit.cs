@@ -38,6 +38,7 @@ public sealed class SeeThroughUnit : Behaviour
     private const int Steps = 4;           // opacity levels between solid and ghostAlpha
     private const float Margin = 4f;       // gathered around the line to the runner; gathered again after moving half of it
     private const float LaneDistance = 12f;
+    private const int SwingSamples = 4;    // points on the rest of the camera's swing in a turn
 
     private struct Ghost
     {
@@ -55,10 +56,11 @@ public sealed class SeeThroughUnit : Behaviour
     private readonly Dictionary<(Material, int, float), Material> _materials = new();
     private readonly List<List<MeshRenderer>> _buildings = new();
     private readonly List<TurnUnit> _corners = new();
+    private readonly Vector3[] _swing = new Vector3[SwingSamples];
     private Occluders _near = null!;
     private Vector3 _gatheredEye, _gatheredRunner;
-    private bool _gathered, _cornersRead;
-    private int _nextCorner;
+    private bool _gathered;
+    private int _nextCorner, _piecesSeen;
 
     /// <summary>Renderers faded (or fading back) right now.</summary>
     public int Faded => _ghosts.Count;
@@ -86,11 +88,7 @@ public sealed class SeeThroughUnit : Behaviour
         var gen = LevelGeneratorUnit.instance;
         if (gen.Alive() && gen.trackOrigin != null) floor = gen.trackOrigin.Position.Y;
         bool running = pu.go && !pu.finishEngaged && !pu.kickEngaged;
-        if (running && !_cornersRead)
-        {
-            TrackAhead.Corners(gen, _corners);
-            _cornersRead = true;
-        }
+        TrackAhead.Corners(gen, _corners, ref _piecesSeen);
         var lane = TrackAhead.Point(pu, _corners, ref _nextCorner, LaneDistance, floor);
 
         MarkBuildings(eye, runner, lane);
@@ -112,6 +110,22 @@ public sealed class SeeThroughUnit : Behaviour
 
     private void MarkBuildings(Vector3 eye, Vector3 runner, Vector3 lane)
     {
+        // In a turn the camera swings round the runner faster than a building can fade: the buildings on the
+        // rest of its swing fade now. The rig turns with the runner; the camera keeps its place on the rig.
+        int lines = 0;
+        if (pu.isTurning && _nextCorner < _corners.Count && _corners[_nextCorner].Alive())
+        {
+            var rig = Node;
+            var onRig = Vector3.Transform(eye - rig.Position, Quaternion.Inverse(rig.Rotation));
+            var from = Mathx.Flatten(rig.Forward);
+            var to = Mathx.Flatten(_corners[_nextCorner].corner.Forward);
+            for (int k = 1; k <= SwingSamples; k++)
+            {
+                var heading = Vector3.Lerp(from, to, k / (float)SwingSamples);
+                if (heading.LengthSquared() < 1e-6f) continue;
+                _swing[lines++] = runner - Vector3.UnitY * ViewWatch.RunnerCentre + Vector3.Transform(onRig, Mathx.LookRotation(heading));
+            }
+        }
         for (int i = 0; i < _buildings.Count; i++)
         {
             var all = _buildings[i];
@@ -122,6 +136,7 @@ public sealed class SeeThroughUnit : Behaviour
                 var r = all[k];
                 if (r.Mesh.Shape != PrimitiveShape.Box || !r.IsActiveAndEnabled) continue;
                 inWay = _near.Meets(r, eye, runner, buildingLookAhead) || _near.Meets(r, eye, lane, buildingLookAhead);
+                for (int j = 0; j < lines && !inWay; j++) inWay = _near.Meets(r, _swing[j], runner, buildingLookAhead);
                 break;
             }
             if (!inWay) continue;

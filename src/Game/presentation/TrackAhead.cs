@@ -11,11 +11,21 @@ namespace TowerRunner.Game.Presentation;
 /// </summary>
 public static class TrackAhead
 {
-    /// <summary>Fills <paramref name="corners"/> with the level's corners, in the order the track lays them.</summary>
-    public static void Corners(LevelGeneratorUnit? gen, List<TurnUnit> corners)
+    /// <summary>
+    /// Keeps <paramref name="corners"/> to the level's corners, in the order the track lays them: read again
+    /// whenever the generator has laid pieces since (<paramref name="seen"/> counts them between calls).
+    /// </summary>
+    public static void Corners(LevelGeneratorUnit? gen, List<TurnUnit> corners, ref int seen)
     {
+        if (gen == null || !gen.Alive())
+        {
+            corners.Clear();
+            seen = 0;
+            return;
+        }
+        if (gen.LaidPieces.Count == seen) return;
+        seen = gen.LaidPieces.Count;
         corners.Clear();
-        if (gen == null || !gen.Alive()) return;
         foreach (var piece in gen.LaidPieces)
         {
             if (!piece.Alive()) continue;
