@@ -135,8 +135,9 @@ public sealed class SeeThroughUnit : Behaviour
             {
                 var r = all[k];
                 if (r.Mesh.Shape != PrimitiveShape.Box || !r.IsActiveAndEnabled) continue;
-                inWay = _near.Meets(r, eye, runner, buildingLookAhead) || _near.Meets(r, eye, lane, buildingLookAhead);
-                for (int j = 0; j < lines && !inWay; j++) inWay = _near.Meets(r, _swing[j], runner, buildingLookAhead);
+                inWay = _near.Meets(r, eye, Short(runner, eye, buildingLookAhead), buildingLookAhead)
+                    || _near.Meets(r, eye, Short(lane, eye, buildingLookAhead), buildingLookAhead);
+                for (int j = 0; j < lines && !inWay; j++) inWay = _near.Meets(r, _swing[j], Short(runner, _swing[j], buildingLookAhead), buildingLookAhead);
                 break;
             }
             if (!inWay) continue;
@@ -154,6 +155,7 @@ public sealed class SeeThroughUnit : Behaviour
             _near.Gather(eye, runner, runner, Margin, exclude: pu.player, keep: pu.stackRoot, flag: IsBuilding, skipStatic: true);
             (_gatheredEye, _gatheredRunner, _gathered) = (eye, runner, true);
         }
+        var toRunner = Short(runner, eye, lookAhead);
         for (int i = 0; i < _near.Count; i++)
         {
             if (_near.IsExcluded(i) || _near.IsFlagged(i)) continue;
@@ -161,8 +163,19 @@ public sealed class SeeThroughUnit : Behaviour
             if (r.IsStatic || !r.IsActiveAndEnabled) continue;
             var mat = r.Material;
             if (mat == null || mat.Transparent && !_index.ContainsKey(r)) continue;
-            if (_near.Meets(i, eye, runner, lookAhead)) Want(r);
+            if (_near.Meets(i, eye, toRunner, lookAhead)) Want(r);
         }
+    }
+
+    /// <summary>
+    /// The line of sight ends this much short of what it looks at: grown by the look-ahead, whatever stands
+    /// just beyond the runner (its own tower) would otherwise count as in front of it.
+    /// </summary>
+    private static Vector3 Short(Vector3 target, Vector3 eye, float by)
+    {
+        var back = eye - target;
+        float len = back.Length();
+        return len > by * 2f ? target + back * (by / len) : target;
     }
 
     private static bool IsBuilding(GameObject top) => top.GetComponent<BuildingUnit>() != null;
