@@ -185,4 +185,29 @@ public class CornerViewTests
                 }
         });
     }
+
+    // turn side, runner's lane offset (m), metres before the corner's centre -> the lane point 12 m on
+    [Theory]
+    [InlineData(true, 1.8f, 20f)]
+    [InlineData(true, 1.8f, 5f)]
+    [InlineData(false, -1.8f, 5f)]
+    [InlineData(false, 0f, 0.5f)]
+    public void TheLanePointAhead_FollowsTheTrackRoundTheCorner_InTheRunnersLane(bool right, float lane, float before)
+    {
+        using var c = Build(right, lane);
+        var entry = c.Turn.root;
+        var node = c.Pu.player;
+        node.Position = c.Turn.Node.Position - entry.Forward * before + entry.Right * lane;
+        var corners = new List<TurnUnit>();
+        int seen = 0, next = 0;
+        TrackAhead.Corners(LevelGeneratorUnit.instance, corners, ref seen);
+        Assert.Equal([c.Turn], corners);
+
+        var p = TrackAhead.Point(c.Pu, corners, ref next, 12f, 0f);
+        var exit = c.Turn.corner;
+        var expected = before >= 12f
+            ? node.Position + entry.Forward * 12f
+            : exit.Position + exit.Forward * (12f - before) + exit.Right * lane; // same offset from the exit's centre line
+        Assert.True(Vector3.Distance(expected with { Y = 0f }, p) < 0.01f, $"lane point {p}, expected {expected}");
+    }
 }
