@@ -18,8 +18,8 @@ public sealed class SeeThroughUnit : Behaviour
     public PlayerUnit pu = null!;
     /// <summary>The view whose lines of sight are kept clear.</summary>
     public Camera view = null!;
-    /// <summary>Opacity of a faded surface.</summary>
-    public float ghostAlpha = 0.25f;
+    /// <summary>Opacity of a faded surface; glowing ones (lit windows) fade to half of it.</summary>
+    public float ghostAlpha = 0.2f;
     /// <summary>Opacity of a tower block over the lane: the tower should still read as a tower.</summary>
     public float towerAlpha = 0.4f;
     /// <summary>Seconds to fade out fully (and back in).</summary>
@@ -300,7 +300,8 @@ public sealed class SeeThroughUnit : Behaviour
     {
         if (_materials.TryGetValue((m, step, alpha), out var g)) return g;
         float baseAlpha = m.Transparent ? m.Color.A : 1f;
-        float a = Mathx.Lerp(baseAlpha, MathF.Min(baseAlpha, alpha), step / (float)Steps);
+        float least = m.Emissive > 0.5f ? alpha * 0.5f : alpha; // a faint glow still reads as solid
+        float a = Mathx.Lerp(baseAlpha, MathF.Min(baseAlpha, least), step / (float)Steps);
         g = new Material(m.Name + "-seethrough", m.Color.WithAlpha(a))
         {
             Transparent = true,
