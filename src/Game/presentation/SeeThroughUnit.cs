@@ -62,9 +62,6 @@ public sealed class SeeThroughUnit : Behaviour
     private bool _gathered;
     private int _nextCorner, _piecesSeen;
 
-    /// <summary>Renderers faded (or fading back) right now.</summary>
-    public int Faded => _ghosts.Count;
-
     /// <summary>Before the first frame: the pool's buildings (made when the provider was created).</summary>
     protected override void Start()
     {
@@ -91,29 +88,31 @@ public sealed class SeeThroughUnit : Behaviour
         TrackAhead.Corners(gen, _corners, ref _piecesSeen);
         var lane = TrackAhead.Point(pu, _corners, ref _nextCorner, LaneDistance, floor);
 
-        MarkBuildings(eye, runner, lane);
-        MarkNear(eye, runner);
+        // Nothing needs fading for a runner out of the picture (the camera following the kicked tower).
+        bool seen = ViewWatch.InView(view, runner);
+        MarkBuildings(eye, seen, runner, running, lane);
+        if (seen) MarkNear(eye, runner);
         if (running) MarkTower(eye, floor);
         Animate(dt);
     }
 
-    private void OnDisableOrDestroy()
+    /// <summary>Switched off (or destroyed): everything faded is solid again.</summary>
+    protected override void OnDisable()
     {
         for (int i = 0; i < _ghosts.Count; i++) Restore(_ghosts[i]);
         _ghosts.Clear();
         _index.Clear();
     }
 
-    protected override void OnDisable() => OnDisableOrDestroy();
-
     // ---- what is in the way ----
 
-    private void MarkBuildings(Vector3 eye, Vector3 runner, Vector3 lane)
+    private void MarkBuildings(Vector3 eye, bool seen, Vector3 runner, bool running, Vector3 lane)
     {
+        if (!seen && !running) return;
         // In a turn the camera swings round the runner faster than a building can fade: the buildings on the
         // rest of its swing fade now. The rig turns with the runner; the camera keeps its place on the rig.
         int lines = 0;
-        if (pu.isTurning && _nextCorner < _corners.Count && _corners[_nextCorner].Alive())
+        if (seen && pu.isTurning && _nextCorner < _corners.Count && _corners[_nextCorner].Alive())
         {
             var rig = Node;
             var onRig = Vector3.Transform(eye - rig.Position, Quaternion.Inverse(rig.Rotation));
@@ -135,8 +134,8 @@ public sealed class SeeThroughUnit : Behaviour
             {
                 var r = all[k];
                 if (r.Mesh.Shape != PrimitiveShape.Box || !r.IsActiveAndEnabled) continue;
-                inWay = _near.Meets(r, eye, Short(runner, eye, buildingLookAhead), buildingLookAhead)
-                    || _near.Meets(r, eye, Short(lane, eye, buildingLookAhead), buildingLookAhead);
+                inWay = seen && _near.Meets(r, eye, Short(runner, eye, buildingLookAhead), buildingLookAhead)
+                    || running && _near.Meets(r, eye, Short(lane, eye, buildingLookAhead), buildingLookAhead);
                 for (int j = 0; j < lines && !inWay; j++) inWay = _near.Meets(r, _swing[j], Short(runner, _swing[j], buildingLookAhead), buildingLookAhead);
                 break;
             }
