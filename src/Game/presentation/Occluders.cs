@@ -6,7 +6,7 @@ namespace TowerRunner.Game.Presentation;
 
 /// <summary>
 /// What stands in a line of sight, judged by what the renderers draw: each renderer's mesh in its own
-/// space, unit primitives by their exact shape, generated meshes by their box. Keeps a short list of the
+/// space, unit primitives by their exact shape, generated meshes by their triangles. Keeps a short list of the
 /// renderers near a few segments (<see cref="Gather"/>), so a per-frame question looks at tens of
 /// renderers, not the whole scene; the list holds live references, so things that move stay current.
 /// Blended surfaces see-through enough (alpha under <see cref="CoverAlpha"/>) never cover anything.
@@ -123,7 +123,7 @@ public sealed class Occluders
 
     /// <summary>
     /// Whether <paramref name="r"/>'s shape, grown by <paramref name="grow"/> metres, meets the segment
-    /// (whatever its material). Generated meshes count by their box.
+    /// (whatever its material). Grown, a generated mesh counts by its box.
     /// </summary>
     public bool Meets(MeshRenderer r, Vector3 from, Vector3 to, float grow = 0f)
     {
