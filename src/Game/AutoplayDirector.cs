@@ -29,10 +29,14 @@ public sealed record LevelSummary(
     public int GoodCollected { get; init; }
     /// <summary>Wrong blocks that took a block off the tower.</summary>
     public int WrongHits { get; init; }
+    /// <summary>Shares of running frames (%): runner covered, lane 12 m ahead covered, tower top out of frame (while the camera holds it).</summary>
+    public double RunnerHidden { get; init; }
+    public double LaneHidden { get; init; }
+    public double TowerOut { get; init; }
 
     /// <summary>The fields beyond the first line, for a report: "mult 3.5x, run 31.2 s, kick 1, bonus 5, good 40/52, wrong 3".</summary>
     public string Details => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"mult {Multiplier:0.##}x, run {RunSeconds:0.0} s ({RunFrames} frames), kick {KickLevel}, bonus {MaxBonus}, good {GoodCollected}/{GoodPassed}, wrong {WrongHits}");
+        $"mult {Multiplier:0.##}x, run {RunSeconds:0.0} s ({RunFrames} frames), kick {KickLevel}, bonus {MaxBonus}, good {GoodCollected}/{GoodPassed}, wrong {WrongHits}; view: runner hidden {RunnerHidden:0.0} %, lane hidden {LaneHidden:0.0} %, tower out {TowerOut:0.0} %");
 }
 
 /// <summary>
@@ -73,6 +77,7 @@ public sealed class AutoplayDirector : IDisposable
     private int _marks;
 
     // Blocks passed and taken.
+    private readonly ViewWatch _view;
     private readonly HashSet<StackUnit> _goodSeen = new();
     private int _goodPassed, _goodCollected, _wrongHits, _lastStacks;
 
@@ -80,6 +85,7 @@ public sealed class AutoplayDirector : IDisposable
     {
         _runtime = runtime;
         _pilot = new Autopilot(runtime);
+        _view = new ViewWatch(runtime);
         Shop = shop;
         WatchVideos = watchVideos;
     }
@@ -89,6 +95,8 @@ public sealed class AutoplayDirector : IDisposable
     public Autopilot Pilot => _pilot;
     public bool WatchVideos { get; }
     public IReadOnlyList<LevelSummary> Completed => _done;
+    /// <summary>What the player saw in the level being played.</summary>
+    public ViewWatch View => _view;
     /// <summary>Taps per second on the kick bar while it is up.</summary>
     public float TapsPerSecond { get; set; } = 12f;
     /// <summary>Frames without progress (no movement, no screen change) before the level is given up and retried.</summary>
@@ -137,6 +145,7 @@ public sealed class AutoplayDirector : IDisposable
                 return;
 
             case Phase.Running:
+                _view.Observe(pu); // the frame just drawn
                 CloseTutorials(pu);
                 ClosePopup();
                 CountBlocks(pu);
@@ -209,6 +218,7 @@ public sealed class AutoplayDirector : IDisposable
         // A video left over from the last scene was destroyed with it; its request is void.
         _video = Video.None;
         _goodSeen.Clear(); _goodPassed = _goodCollected = _wrongHits = _lastStacks = 0;
+        _view.Reset();
         Moved();
     }
 
@@ -230,6 +240,9 @@ public sealed class AutoplayDirector : IDisposable
             GoodPassed = _goodPassed,
             GoodCollected = _goodCollected,
             WrongHits = _wrongHits,
+            RunnerHidden = _view.RunnerHiddenShare,
+            LaneHidden = _view.LaneHiddenShare,
+            TowerOut = _view.TowerOutShare,
         });
     }
 

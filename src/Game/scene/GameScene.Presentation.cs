@@ -13,14 +13,19 @@ namespace TowerRunner.Game.Scene;
 public static partial class GameScene
 {
     // ---- camera (metres, in the rig's frame: +Z along the runner's heading) ----
-    private static readonly Vector3 CamMinPos = new(0f, 6f, -8.5f);        // empty tower: close behind and above
-    private static readonly Vector3 CamMaxPos = new(0f, 17f, -24f);        // tall tower: pulled back and up, top of the tower below the top bar
-    private static readonly Vector3 CamSuperPos = new(0f, 13f, -19f);      // fever: towers are tall by then; keep the top in view
-    private static readonly Vector3 CamKickPos = new(5f, 9f, -11f);        // kick: over the right shoulder, down the strip
-    private static readonly Vector3 CamKickLookAt = new(0f, 1f, 10f);
-    private const float CamPitchDegrees = 25f;                             // normal follow looks down the track, a few metres ahead
-    private const float CamStackFactor = 3f;                               // easing rate, per second
-    private const float CamMaxStackify = 30f;                              // blocks at which the goal reaches the far position
+    // Sized for the 9:16 view with a 60° vertical field: while the goal slides from the near to the far
+    // position the runner stays in the lower third and the top block below the top bar and the fever
+    // banner (a quarter of the height from the top). A block adds about 0.5 m, so 40 blocks are a 20 m
+    // tower; holding taller ones would shrink the runner below about 45 px of a 960 px view, so above
+    // that the top leaves the frame. The camera rides on the rig, so it keeps its place behind the runner
+    // at any speed and through corners; the easing only moves it between goals.
+    private static readonly Vector3 CamMinPos = new(0f, 5f, -7.5f);      // empty tower: close behind, the runner large
+    private static readonly Vector3 CamMaxPos = new(0f, 20.5f, -29f);     // 40 blocks: the whole tower from the runner to its top
+    private static readonly Vector3 CamSuperPos = new(0f, 20.5f, -29f);   // fever: the tower grows fast and may be anything up to 40 blocks
+    private static readonly Vector3 CamKickPos = new(3f, 9f, -12f);       // kick and loss: higher and a little to the right, down the strip
+    private const float CamPitchDegrees = 14f;                            // the follow view looks down the track
+    private const float CamStackFactor = 3f;                              // easing rate, per second
+    private const float CamMaxStackify = 40f;                             // blocks at which the goal reaches the far position
     private const float CamFieldOfView = 60f;
 
     // ---- sun: rides on the camera rig, so faces toward the camera stay lit after every corner ----
@@ -72,7 +77,8 @@ public static partial class GameScene
         BuildPopup(ctx, rt, popupCanvas.Node);
     }
 
-    private static void BuildCameraRig(SceneContext ctx, Runtime rt)
+    /// <summary>The camera rig and its see-through helper; a scene without a runner gets a rig that stands still.</summary>
+    internal static void BuildCameraRig(SceneContext ctx, Runtime rt)
     {
         var rig = rt.CreateObject("CameraRig");
         var unit = rig.AddComponent<CameraUnit>();
@@ -80,7 +86,11 @@ public static partial class GameScene
         var shaker = rt.CreateObject("CameraShaker", rig.Node);
         var shake = shaker.AddComponent<CameraShake>();
         var cam = rt.CreateObject("cam", shaker.Node);
-        cam.AddComponent<Camera>().FieldOfView = CamFieldOfView;
+        var view = cam.AddComponent<Camera>();
+        view.FieldOfView = CamFieldOfView;
+        // Created after the camera unit, so it runs after the camera has moved.
+        var seeThrough = rig.AddComponent<SeeThroughUnit>();
+        seeThrough.view = view;
         cam.Node.LocalPosition = CamMinPos;
         cam.Node.LocalRotation = Mathx.Euler(new Vector3(CamPitchDegrees, 0f, 0f));
 
@@ -96,7 +106,10 @@ public static partial class GameScene
         unit.maxPos = Goal("maxPos", CamMaxPos);
         unit.superStackPos = Goal("superStackPos", CamSuperPos);
         unit.kickPos = Goal("kickPos", CamKickPos);
-        unit.kickPos.LocalRotation = Mathx.LookRotation(CamKickLookAt - CamKickPos);
+        // The kick framing turns the camera to its node's rotation, and the loss uses it too; the follow after a
+        // revive eases only the position. So the kick framing keeps the follow view's rotation, or a revived
+        // runner would be watched askew for the rest of the level.
+        unit.kickPos.LocalRotation = cam.Node.LocalRotation;
         unit.stackFactor = CamStackFactor;
         unit.maxStackify = CamMaxStackify;
         unit.target = rig.Node; // until the runner is wired in
@@ -110,10 +123,12 @@ public static partial class GameScene
                 // No runner in this scene: a rig with nothing to follow stands still.
                 rt.Log.Warn("Camera rig has no runner to follow; it stays where it is.");
                 unit.Enabled = false;
+                seeThrough.Enabled = false;
                 return;
             }
             unit.target = ctx.PlayerNode;
             unit.pu = ctx.Player;
+            seeThrough.pu = ctx.Player;
             rig.Node.Position = ctx.PlayerNode.Position;
             var f = Mathx.Flatten(ctx.PlayerNode.Forward);
             if (f.LengthSquared() > 1e-6f) rig.Node.Forward = f;

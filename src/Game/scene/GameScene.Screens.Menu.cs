@@ -8,7 +8,9 @@ using TowerRunner.Game.Services;
 namespace TowerRunner.Game.Scene;
 
 // The start screen: menu texts, the shop, the fever offer, play, statistics, level select, remove-ads and
-// the sound and vibration toggles. The bottom 170 units stay free for the banner.
+// the sound and vibration toggles. The bottom 170 units stay free for the banner. Everything keeps clear of
+// the middle of the lower half, where the follow camera shows the runner (from about 1200 to 1560 units
+// from the top, 200 across): title and shop above it, the small buttons beside it, play under its feet.
 public static partial class GameScene
 {
     private static void BuildStartScreen(SceneContext ctx, Node root, LevelUnit level, AdsUnit ads)
@@ -33,31 +35,32 @@ public static partial class GameScene
         ctx.VibrateIcon = vibrate.GameObject.Node.Children[0].GameObject.GetComponent<Image>();
 
         // Title, world and stage.
-        Ui.Text(rt, s, "Title1", "TOWER", new Vector2(0, -270), new Vector2(1000, 160), 168, Ui.Yellow, anchor: Ui.Top);
-        Ui.Text(rt, s, "Title2", "RUNNER", new Vector2(0, -410), new Vector2(1000, 130), 120, Color.White, anchor: Ui.Top);
-        var world = Ui.Panel(rt, s, "WorldPill", new Vector2(-190, -560), new Vector2(380, 110), Ui.Card, anchor: Ui.Top);
+        Ui.Text(rt, s, "Title1", "TOWER", new Vector2(0, -225), new Vector2(1000, 140), 132, Ui.Yellow, anchor: Ui.Top);
+        Ui.Text(rt, s, "Title2", "RUNNER", new Vector2(0, -330), new Vector2(1000, 100), 96, Color.White, anchor: Ui.Top);
+        var world = Ui.Panel(rt, s, "WorldPill", new Vector2(-265, -445), new Vector2(370, 104), Ui.Card, anchor: Ui.Top);
         Ui.Text(rt, world.Node, "WorldCaption", "WORLD", new Vector2(-50, 0), new Vector2(220, 90), 56, Ui.SoftText);
         level.worldText = Ui.Text(rt, world.Node, "WorldText", "1", new Vector2(110, 0), new Vector2(120, 90), 68, Color.White);
-        var stage = Ui.Panel(rt, s, "StagePill", new Vector2(190, -560), new Vector2(380, 110), Ui.Card, anchor: Ui.Top);
+        var stage = Ui.Panel(rt, s, "StagePill", new Vector2(265, -445), new Vector2(370, 104), Ui.Card, anchor: Ui.Top);
         Ui.Text(rt, stage.Node, "StageCaption", "STAGE", new Vector2(-70, 0), new Vector2(200, 90), 56, Ui.SoftText);
         ctx.CurrentLevelTxt = Ui.Text(rt, stage.Node, "StageText", "1/10", new Vector2(100, 0), new Vector2(170, 90), 64, Ui.Yellow);
-        var badge = Ui.Panel(rt, s, "StageBadge", new Vector2(0, -700), new Vector2(150, 150), Ui.Pink, Sprite.Circle, Ui.Top);
-        ctx.CurrentLevelTxt2 = Ui.Text(rt, badge.Node, "StageNumber", "1", new Vector2(0, 0), new Vector2(140, 120), 88, Color.White);
+        var badge = Ui.Panel(rt, s, "StageBadge", new Vector2(0, -445), new Vector2(140, 140), Ui.Pink, Sprite.Circle, Ui.Top);
+        ctx.CurrentLevelTxt2 = Ui.Text(rt, badge.Node, "StageNumber", "1", new Vector2(0, 0), new Vector2(130, 110), 80, Color.White);
 
         BuildShopPanel(ctx, s);
         BuildFeverOffer(ctx, s, ads);
 
-        Ui.ButtonBox(rt, s, "PlayButton", "PLAY", new Vector2(0, -505), new Vector2(620, 200), Ui.Green, level.OnPlay, 120, SpriteKind.Play);
+        // Play under the runner's feet, just above the banner strip.
+        Ui.ButtonBox(rt, s, "PlayButton", "PLAY", new Vector2(0, 262), new Vector2(600, 170), Ui.Green, level.OnPlay, 112, SpriteKind.Play, Ui.Bottom);
 
-        // Bottom row, above the banner strip.
-        var statsButton = Ui.RoundButton(rt, s, "StatsButton", SpriteKind.Chart, new Vector2(-390, 265), 150, Ui.Slate, () => { }, Ui.Bottom);
+        // Beside the runner: statistics and level select on the left, remove-ads on the right.
+        var statsButton = Ui.RoundButton(rt, s, "StatsButton", SpriteKind.Chart, new Vector2(-430, 560), 150, Ui.Slate, () => { }, Ui.Bottom);
         statsButton.AddListener(() => ctx.StatsPanel!.SetActive(true));
-        var select = Ui.RoundButton(rt, s, "LevelSelectButton", SpriteKind.Star, new Vector2(-210, 265), 150, Ui.Slate, () => { }, Ui.Bottom);
+        var select = Ui.RoundButton(rt, s, "LevelSelectButton", SpriteKind.Star, new Vector2(-430, 395), 150, Ui.Slate, () => { }, Ui.Bottom);
         var levelButton = select.GameObject.AddComponent<LevelButton>();
         select.AddListener(() => levelButton.StartLevel(rt.Store.GetInt(PC.currentLevel, 1)));
-        level.buyAds = Ui.ButtonBox(rt, s, "BuyAdsButton", "NO ADS", new Vector2(190, 265), new Vector2(350, 140), Ui.Orange,
-            () => rt.Log.Info("Remove ads: no store on this platform."), 60, SpriteKind.Close, Ui.Bottom);
-        level.buyArrow = Ui.IconImage(rt, s, "BuyArrow", SpriteKind.Check, new Vector2(420, 265), 90, Ui.Green, Ui.Bottom).GameObject;
+        level.buyAds = Ui.ButtonBox(rt, s, "BuyAdsButton", "NO ADS", new Vector2(385, 470), new Vector2(290, 130), Ui.Orange,
+            () => rt.Log.Info("Remove ads: no store on this platform."), 54, SpriteKind.Close, Ui.Bottom);
+        level.buyArrow = Ui.IconImage(rt, s, "BuyArrow", SpriteKind.Check, new Vector2(385, 590), 90, Ui.Green, Ui.Bottom).GameObject;
         level.buyArrow.SetActive(false);
     }
 
@@ -65,7 +68,7 @@ public static partial class GameScene
     {
         var rt = ctx.Runtime;
         var level = ctx.Level!;
-        var panel = Ui.Panel(rt, s, "ShopPanel", new Vector2(0, -15), new Vector2(1010, 440), Ui.PanelColor);
+        var panel = Ui.Panel(rt, s, "ShopPanel", new Vector2(0, 225), new Vector2(1010, 440), Ui.PanelColor);
         var shop = panel.GameObject.AddComponent<ShopUnit>();
         ctx.Shop = shop;
         shop.kickBase = KickBasePrice;
@@ -100,7 +103,7 @@ public static partial class GameScene
     private static void BuildFeverOffer(SceneContext ctx, Node s, AdsUnit ads)
     {
         var rt = ctx.Runtime;
-        var offer = Ui.Panel(rt, s, "AdFever", new Vector2(0, -325), new Vector2(800, 150), Ui.Orange);
+        var offer = Ui.Panel(rt, s, "AdFever", new Vector2(0, -82), new Vector2(800, 150), Ui.Orange);
         Ui.IconImage(rt, offer.Node, "Lightning", SpriteKind.Lightning, new Vector2(-330, 0), 96, Color.White);
         Ui.Text(rt, offer.Node, "Caption", "START IN FEVER!", new Vector2(-60, 0), new Vector2(420, 100), 54, Color.White);
         var watch = Ui.ButtonBox(rt, offer.Node, "FeverButton", "WATCH", new Vector2(265, 0), new Vector2(240, 110), Ui.Pink,

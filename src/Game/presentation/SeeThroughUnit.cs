@@ -1,0 +1,314 @@
+using System.Numerics;
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Rendering;
+using TowerRunner.Game.LevelGen;
+using TowerRunner.Game.Player;
+
+namespace TowerRunner.Game.Presentation;
+
+/// <summary>
+/// Keeps the runner and the track ahead in sight: whatever comes between the camera and the runner, and
+/// any building between the camera and the lane ahead, fades to a see-through copy of its material while
+/// it is in the way; the part of the tower that stands over the lane ahead (as the camera sees it) does
+/// too while the runner runs. Runs after the camera has moved (it is created after the rig's camera unit).
+/// Things that never move (merged into the renderer's batches) are left alone.
+/// </summary>
+public sealed class SeeThroughUnit : Behaviour
+{
+    public PlayerUnit pu = null!;
+    /// <summary>The view whose lines of sight are kept clear.</summary>
+    public Camera view = null!;
+    /// <summary>Opacity of a faded surface; glowing ones (lit windows) fade to half of it.</summary>
+    public float ghostAlpha = 0.2f;
+    /// <summary>Opacity of a tower block over the lane: the tower should still read as a tower.</summary>
+    public float towerAlpha = 0.4f;
+    /// <summary>Seconds to fade out fully (and back in).</summary>
+    public float fadeSeconds = 0.12f;
+    /// <summary>Seconds a faded surface stays faded once out of the way, so it does not flicker.</summary>
+    public float holdSeconds = 0.25f;
+    /// <summary>Things fade this far (m) before they reach a line of sight, so they are see-through when they cover it.</summary>
+    public float lookAhead = 0.6f;
+    /// <summary>Buildings are big and move fast across the view at corners: they fade from further off, m.</summary>
+    public float buildingLookAhead = 2.5f;
+    /// <summary>The stretch of the runner's lane kept readable through the tower, m ahead of the runner.</summary>
+    public float laneNear = 4f, laneFar = 30f;
+    /// <summary>Half the width of the lane kept readable, m.</summary>
+    public float laneHalfWidth = 0.9f;
+
+    private const int Steps = 4;           // opacity levels between solid and ghostAlpha
+    private const float Margin = 4f;       // gathered around the line to the runner; gathered again after moving half of it
+    private const float LaneDistance = 12f;
+    private const int SwingSamples = 4;    // points on the rest of the camera's swing in a turn
+
+    private struct Ghost
+    {
+        public MeshRenderer Renderer;
+        public Material Original;
+        public Material? Applied;
+        public float Alpha;                // opacity when fully faded
+        public float Level;                // 0 solid .. 1 fully faded
+        public float Hold;
+        public bool Wanted;
+    }
+
+    private readonly List<Ghost> _ghosts = new();
+    private readonly Dictionary<MeshRenderer, int> _index = new();
+    private readonly Dictionary<(Material, int, float), Material> _materials = new();
+    private readonly List<List<MeshRenderer>> _buildings = new();
+    private readonly List<TurnUnit> _corners = new();
+    private readonly Vector3[] _swing = new Vector3[SwingSamples];
+    private Occluders _near = null!;
+    private Vector3 _gatheredEye, _gatheredRunner;
+    private bool _gathered;
+    private int _nextCorner, _piecesSeen;
+
+    /// <summary>Before the first frame: the pool's buildings (made when the provider was created).</summary>
+    protected override void Start()
+    {
+        _near = new Occluders(Runtime);
+        foreach (var b in Runtime.FindComponents<BuildingUnit>())
+            _buildings.Add(b.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+    }
+
+    /// <summary>Every frame, after the camera.</summary>
+    protected override void LateUpdate() => KeepClear(Time.UnscaledDeltaTime);
+
+    /// <summary>One pass: marks what is in the way now and moves every fade on by <paramref name="dt"/> seconds.</summary>
+    public void KeepClear(float dt)
+    {
+        if (pu == null || !pu.Alive() || view == null || !view.Alive()) return;
+        for (int i = 0; i < _ghosts.Count; i++) { var g = _ghosts[i]; g.Wanted = false; _ghosts[i] = g; }
+
+        var eye = view.Node.Position;
+        var runner = pu.player.Position + Vector3.UnitY * ViewWatch.RunnerCentre;
+        float floor = pu.player.Position.Y;
+        var gen = LevelGeneratorUnit.instance;
+        if (gen.Alive() && gen.trackOrigin != null) floor = gen.trackOrigin.Position.Y;
+        bool running = pu.go && !pu.finishEngaged && !pu.kickEngaged;
+        TrackAhead.Corners(gen, _corners, ref _piecesSeen);
+        var lane = TrackAhead.Point(pu, _corners, ref _nextCorner, LaneDistance, floor);
+
+        // Nothing needs fading for a runner out of the picture (the camera following the kicked tower).
+        bool seen = ViewWatch.InView(view, runner);
+        MarkBuildings(eye, seen, runner, running, lane);
+        if (seen) MarkNear(eye, runner);
+        if (running) MarkTower(eye, floor);
+        Animate(dt);
+    }
+
+    /// <summary>Switched off (or destroyed): everything faded is solid again.</summary>
+    protected override void OnDisable()
+    {
+        for (int i = 0; i < _ghosts.Count; i++) Restore(_ghosts[i]);
+        _ghosts.Clear();
+        _index.Clear();
+    }
+
+    // ---- what is in the way ----
+
+    private void MarkBuildings(Vector3 eye, bool seen, Vector3 runner, bool running, Vector3 lane)
+    {
+        if (!seen && !running) return;
+        // In a turn the camera swings round the runner faster than a building can fade: the buildings on the
+        // rest of its swing fade now. The rig turns with the runner; the camera keeps its place on the rig.
+        int lines = 0;
+        if (seen && pu.isTurning && _nextCorner < _corners.Count && _corners[_nextCorner].Alive())
+        {
+            var rig = Node;
+            var onRig = Vector3.Transform(eye - rig.Position, Quaternion.Inverse(rig.Rotation));
+            var from = Mathx.Flatten(rig.Forward);
+            var to = Mathx.Flatten(_corners[_nextCorner].corner.Forward);
+            for (int k = 1; k <= SwingSamples; k++)
+            {
+                var heading = Vector3.Lerp(from, to, k / (float)SwingSamples);
+                if (heading.LengthSquared() < 1e-6f) continue;
+                _swing[lines++] = runner - Vector3.UnitY * ViewWatch.RunnerCentre + Vector3.Transform(onRig, Mathx.LookRotation(heading));
+            }
+        }
+        for (int i = 0; i < _buildings.Count; i++)
+        {
+            var all = _buildings[i];
+            // The shown look is the building's body; its lit windows sit on its faces.
+            bool inWay = false;
+            for (int k = 0; k < all.Count; k++)
+            {
+                var r = all[k];
+                if (r.Mesh.Shape != PrimitiveShape.Box || !r.IsActiveAndEnabled) continue;
+                inWay = seen && _near.Meets(r, eye, Short(runner, eye, buildingLookAhead), buildingLookAhead)
+                    || running && _near.Meets(r, eye, Short(lane, eye, buildingLookAhead), buildingLookAhead);
+                for (int j = 0; j < lines && !inWay; j++) inWay = _near.Meets(r, _swing[j], Short(runner, _swing[j], buildingLookAhead), buildingLookAhead);
+                break;
+            }
+            if (!inWay) continue;
+            for (int k = 0; k < all.Count; k++)
+                if (all[k].IsActiveAndEnabled) Want(all[k]);
+        }
+    }
+
+    private void MarkNear(Vector3 eye, Vector3 runner)
+    {
+        if (!_gathered || Vector3.DistanceSquared(eye, _gatheredEye) > Margin * Margin / 4f
+            || Vector3.DistanceSquared(runner, _gatheredRunner) > Margin * Margin / 4f)
+        {
+            // What never moves is merged into the renderer's batches and cannot be faded; buildings are handled apart.
+            _near.Gather(eye, runner, runner, Margin, exclude: pu.player, keep: pu.stackRoot, flag: IsBuilding, skipStatic: true);
+            (_gatheredEye, _gatheredRunner, _gathered) = (eye, runner, true);
+        }
+        var toRunner = Short(runner, eye, lookAhead);
+        for (int i = 0; i < _near.Count; i++)
+        {
+            if (_near.IsExcluded(i) || _near.IsFlagged(i)) continue;
+            var r = _near[i];
+            if (r.IsStatic || !r.IsActiveAndEnabled) continue;
+            var mat = r.Material;
+            if (mat == null || mat.Transparent && !_index.ContainsKey(r)) continue;
+            if (_near.Meets(i, eye, toRunner, lookAhead)) Want(r);
+        }
+    }
+
+    /// <summary>
+    /// The line of sight ends this much short of what it looks at: grown by the look-ahead, whatever stands
+    /// just beyond the runner (its own tower) would otherwise count as in front of it.
+    /// </summary>
+    private static Vector3 Short(Vector3 target, Vector3 eye, float by)
+    {
+        var back = eye - target;
+        float len = back.Length();
+        return len > by * 2f ? target + back * (by / len) : target;
+    }
+
+    private static bool IsBuilding(GameObject top) => top.GetComponent<BuildingUnit>() != null;
+
+    /// <summary>
+    /// A tower block is over the lane ahead when its outline, cast from the camera onto the floor, lands on
+    /// the runner's lane between <see cref="laneNear"/> and <see cref="laneFar"/>.
+    /// </summary>
+    private void MarkTower(Vector3 eye, float floor)
+    {
+        float height = eye.Y - floor;
+        if (height <= 0.1f) return;
+        var origin = pu.player.Position;
+        var f = Mathx.Flatten(pu.player.Forward);
+        if (f.LengthSquared() < 1e-8f) return;
+        f = Vector3.Normalize(f);
+        var right = new Vector3(f.Z, 0f, -f.X);
+        var stacks = pu.stacks;
+        // From the bottom block up: above the camera's eye nothing can land on the floor ahead.
+        for (int i = stacks.Count - 1; i >= 0; i--)
+        {
+            var su = stacks[i];
+            if (!su.Alive() || su.meshes.Count == 0) continue;
+            var mr = su.meshes[0];
+            if (!mr.IsActiveAndEnabled) continue;
+            var c = mr.Node.Position;
+            float half = su.height / 2f;
+            if (c.Y - half >= eye.Y) break;
+            float near = Along(eye, c - Vector3.UnitY * half, floor, origin, f, right, out float lateral, out float spread);
+            float far = Along(eye, c + Vector3.UnitY * half, floor, origin, f, right, out _, out _);
+            if (far < near) (near, far) = (far, near);
+            if (far < laneNear || near > laneFar) continue;
+            if (MathF.Abs(lateral) > laneHalfWidth + spread) continue;
+            Want(mr, towerAlpha);
+        }
+    }
+
+    /// <summary>Where the line from the eye through <paramref name="p"/> meets the floor, along the run from the runner (infinite when it never does).</summary>
+    private static float Along(Vector3 eye, Vector3 p, float floor, Vector3 origin, Vector3 f, Vector3 right, out float lateral, out float spread)
+    {
+        float drop = eye.Y - p.Y;
+        if (drop <= 1e-4f) { lateral = 0f; spread = 0f; return float.PositiveInfinity; }
+        float s = (eye.Y - floor) / drop;
+        var q = eye + (p - eye) * s;
+        var rel = q - origin;
+        lateral = Vector3.Dot(rel, right);
+        spread = 0.5f * s; // a block is about a metre across: its half width, magnified from block to floor
+        return Vector3.Dot(rel, f);
+    }
+
+    private void Want(MeshRenderer r) => Want(r, ghostAlpha);
+
+    private void Want(MeshRenderer r, float alpha)
+    {
+        if (_index.TryGetValue(r, out int i))
+        {
+            var g = _ghosts[i];
+            g.Alpha = g.Wanted ? MathF.Min(g.Alpha, alpha) : alpha;
+            g.Wanted = true;
+            _ghosts[i] = g;
+            return;
+        }
+        var mat = r.Material;
+        if (mat == null) return;
+        _index[r] = _ghosts.Count;
+        _ghosts.Add(new Ghost { Renderer = r, Original = mat, Alpha = alpha, Wanted = true });
+    }
+
+    // ---- fading ----
+
+    private void Animate(float dt)
+    {
+        float rate = fadeSeconds > 0f ? dt / fadeSeconds : 1f;
+        for (int i = _ghosts.Count - 1; i >= 0; i--)
+        {
+            var g = _ghosts[i];
+            if (!g.Renderer.Alive()) { RemoveAt(i); continue; }
+            // Someone else repainted it (a colour gate on a tower block): that is the colour to fade now.
+            var current = g.Renderer.Material;
+            if (current != null && current != g.Applied && current != g.Original) g.Original = current;
+            if (g.Wanted)
+            {
+                g.Hold = holdSeconds;
+                g.Level = MathF.Min(1f, g.Level + rate);
+            }
+            else if (g.Hold > 0f) g.Hold -= dt;
+            else g.Level -= rate;
+
+            if (g.Level <= 0f)
+            {
+                Restore(g);
+                RemoveAt(i);
+                continue;
+            }
+            int step = Math.Clamp((int)MathF.Ceiling(g.Level * Steps), 1, Steps);
+            var m = GhostOf(g.Original, step, g.Alpha);
+            if (g.Renderer.Material != m) g.Renderer.Material = m;
+            g.Applied = m;
+            _ghosts[i] = g;
+        }
+    }
+
+    private void RemoveAt(int i)
+    {
+        _index.Remove(_ghosts[i].Renderer);
+        int last = _ghosts.Count - 1;
+        if (i != last)
+        {
+            _ghosts[i] = _ghosts[last];
+            _index[_ghosts[i].Renderer] = i;
+        }
+        _ghosts.RemoveAt(last);
+    }
+
+    private static void Restore(Ghost g)
+    {
+        if (g.Renderer.Alive() && g.Applied != null && g.Renderer.Material == g.Applied) g.Renderer.Material = g.Original;
+    }
+
+    /// <summary>The see-through copy of <paramref name="m"/> at opacity step <paramref name="step"/> (at Steps: <paramref name="alpha"/>).</summary>
+    private Material GhostOf(Material m, int step, float alpha)
+    {
+        if (_materials.TryGetValue((m, step, alpha), out var g)) return g;
+        float baseAlpha = m.Transparent ? m.Color.A : 1f;
+        float least = m.Emissive > 0.5f ? alpha * 0.5f : alpha; // a faint glow still reads as solid
+        float a = Mathx.Lerp(baseAlpha, MathF.Min(baseAlpha, least), step / (float)Steps);
+        g = new Material(m.Name + "-seethrough", m.Color.WithAlpha(a))
+        {
+            Transparent = true,
+            Emissive = m.Emissive,
+            Gloss = m.Gloss,
+            Unlit = m.Unlit,
+        };
+        _materials[(m, step, alpha)] = g;
+        return g;
+    }
+}
