@@ -35,9 +35,6 @@ public sealed class GameSession : IDisposable
         var ads = AdSettings.Load(DataPath, Log);
         // Nobody is there to close an advert when the bot plays.
         if (options.Autoplay || headless) ads = ads with { AutoWatch = true };
-        // Adverts load on the wall clock; a headless frame takes a fraction of a millisecond, so a one-second
-        // load would hold a headless run on one screen for thousands of frames.
-        if (headless) ads = ads with { LoadDelaySeconds = Math.Min(ads.LoadDelaySeconds, 0.02) };
         PlatformServices.InstallDefaults(Runtime, DataPath, new PlatformSettings { Clock = () => DateTimeOffset.UtcNow, Ads = ads });
     }
 
