@@ -29,10 +29,13 @@ public sealed record LevelSummary(
     public int GoodCollected { get; init; }
     /// <summary>Wrong blocks that took a block off the tower.</summary>
     public int WrongHits { get; init; }
+    /// <summary>The built level's fingerprint (<see cref="LayoutHash"/>), taken when the start screen came up.</summary>
+    public uint Layout { get; init; }
 
-    /// <summary>The fields beyond the first line, for a report: "mult 3.5x, run 31.2 s, kick 1, bonus 5, good 40/52, wrong 3".</summary>
+    /// <summary>The fields beyond the first line, for a report: "mult 3.5x, run 31.2 s, kick 1, bonus 5, good 40/52, wrong 3; layout 3f9a12c0".</summary>
     public string Details => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"mult {Multiplier:0.##}x, run {RunSeconds:0.0} s ({RunFrames} frames), kick {KickLevel}, bonus {MaxBonus}, good {GoodCollected}/{GoodPassed}, wrong {WrongHits}");
+        $"mult {Multiplier:0.##}x, run {RunSeconds:0.0} s ({RunFrames} frames), kick {KickLevel}, bonus {MaxBonus}, good {GoodCollected}/{GoodPassed}, wrong {WrongHits}")
+        + "; layout " + LayoutHash.Text(Layout);
 }
 
 /// <summary>
@@ -60,6 +63,7 @@ public sealed class AutoplayDirector : IDisposable
     private int _losses, _fevers, _revives, _kickLevel, _maxBonus;
     private bool _wasLost, _wasFever, _feverTried, _doubleTried, _lifeUsedThisLoss;
     private int _tapCooldown, _waitFrames, _shopRounds;
+    private uint _layout;
     private bool _shopping;
     private readonly List<string> _purchases = new();
     private readonly List<string> _rewards = new();
@@ -121,6 +125,7 @@ public sealed class AutoplayDirector : IDisposable
             case Phase.WaitStart:
                 if (lu.playUI == null || !lu.playUI.ActiveInHierarchy) return;
                 _waitFrames++;
+                if (_waitFrames == 1) _layout = LayoutHash.Of(_runtime); // the build is over: nothing taken yet
                 if (_waitFrames < 10) return; // let the start screen settle, as a person would look first
                 if (_waitFrames == 10) _shopping = Shop;
                 // One tap a frame: a purchase, then the OK of its message box, then the next purchase.
@@ -235,6 +240,7 @@ public sealed class AutoplayDirector : IDisposable
             GoodPassed = _goodPassed,
             GoodCollected = _goodCollected,
             WrongHits = _wrongHits,
+            Layout = _layout,
         });
     }
 
