@@ -64,6 +64,9 @@ public sealed partial class LocalAdService : IAdService
         }
     }
 
+    /// <summary>Tests: how long each worker takes before it posts (a slow backend, a busy thread pool).</summary>
+    internal TimeSpan WorkerLag { get; set; }
+
     /// <summary>Events raised and not delivered yet.</summary>
     public int PendingCount => _pending.Count;
 
@@ -274,8 +277,10 @@ public sealed partial class LocalAdService : IAdService
         _pending.Insert(at, p);
         lock (_postGate) _inFlight++;
         // The worker stands for the mediation backend answering; when it answers decides nothing.
+        var lag = WorkerLag;
         Task.Run(() =>
         {
+            if (lag > TimeSpan.Zero) Thread.Sleep(lag);
             lock (_postGate)
             {
                 p.Posted = true;
