@@ -89,6 +89,22 @@ public sealed class ReplayTests : IDisposable
         Assert.StartsWith($"final: frames {lastFrame + 600}, ", LastLine(r)); // runs on 600 frames past its last line
     }
 
+    [XvfbFact]
+    public void AWindowRunWithTheBot_Recorded_ReplaysHeadlessToTheSameFinalLine()
+    {
+        // The window's own frame times and the bot's taps and drags, as the window's input step received them.
+        var rec = Path.Combine(_dir, "window.jsonl");
+        var window = DesktopProgram.Run(["--autoplay", "--frames", "600", "--record", rec, "--data-dir", Path.Combine(_dir, "w")],
+            underXvfb: true, Timeout);
+        Assert.True(window.ExitCode == 0, window.StdErr);
+        Assert.Contains("\"dt\":", File.ReadAllText(rec));
+
+        var replayed = DesktopProgram.Run(["--replay", rec], underXvfb: false, Timeout);
+        Assert.True(replayed.ExitCode == 0, replayed.StdErr);
+        Assert.Matches(Final, LastLine(window));
+        Assert.Equal(LastLine(window), LastLine(replayed));
+    }
+
     [Fact]
     public void ARunWithoutASeed_NamesTheSeedItChose_AndThatSeedRepeatsIt()
     {
