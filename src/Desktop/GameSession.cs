@@ -44,7 +44,8 @@ public sealed class GameSession : IDisposable
             }
             Seed = replay.Seed;
             level = replay.Level;
-            ads = replay.Ads ?? new AdSettings();
+            // Without settings of its own, a replay's adverts close by themselves, in the window as headless.
+            ads = replay.Ads ?? new AdSettings { AutoWatch = true };
             _stopFrame = options.Frames ?? replay.StopFrame;
         }
         else
@@ -56,8 +57,8 @@ public sealed class GameSession : IDisposable
             ads = AdSettings.Load(DataPath, Log);
             _stopFrame = int.MaxValue;
         }
-        // Nobody is there to close an advert when the bot plays (a recording carries the setting it ran with).
-        if (replay?.Ads == null && (options.Autoplay || headless)) ads = ads with { AutoWatch = true };
+        // Nobody is there to close an advert when the bot plays or nothing is drawn.
+        if (replay == null && (options.Autoplay || headless)) ads = ads with { AutoWatch = true };
         var startingStore = _store.Snapshot();
         if (level is int l) _store.SetInt(PC.currentLevel, l); // as the level select would
 
