@@ -106,6 +106,27 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void TwoProcessesOfOneSeed_PlayTheSameLevels_AndWriteTheSameStore()
+    {
+        // Kicks included: the physics must come out the same in a fresh process, not only within one.
+        static string Lines(DesktopProgram.Result r) => Regex.Replace(r.StdOut,
+            @"frame time mean [\d.]+ ms, worst [\d.]+ ms|work mean [\d.]+ ms, worst [\d.]+ ms; first frame [\d.]+ ms", "(timings)");
+        var runs = new[] { "a", "b" }.Select(name =>
+        {
+            var data = Path.Combine(_dir, name);
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "ads.json"), """{"loadDelaySeconds":1,"fillRate":0.5}""");
+            var r = DesktopProgram.Run(["--headless", "--autoplay", "--levels", "2", "--seed", "5", "--data-dir", data], underXvfb: false, Timeout);
+            Assert.True(r.ExitCode == 0, r.StdErr);
+            return (Out: Lines(r), Store: File.ReadAllBytes(Path.Combine(data, "settings.json")));
+        }).ToArray();
+
+        Assert.Equal(2, Regex.Matches(runs[0].Out, @"^level \d+: completed, .*; layout [0-9a-f]{8}$", RegexOptions.Multiline).Count);
+        Assert.Equal(runs[0].Out, runs[1].Out);
+        Assert.Equal(runs[0].Store, runs[1].Store);
+    }
+
+    [Fact]
     public void ARunWithoutASeed_NamesTheSeedItChose_AndThatSeedRepeatsIt()
     {
         var chosen = DesktopProgram.Run(["--headless", "--autoplay", "--frames", "400", "--data-dir", Path.Combine(_dir, "a")], underXvfb: false, Timeout);
