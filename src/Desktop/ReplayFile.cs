@@ -33,7 +33,7 @@ public sealed class ReplayFile
     public string? Warning { get; private init; }
 
     /// <summary>The frame after which the replay stops by itself: its end line, or 600 frames after its last line.</summary>
-    public int StopFrame => EndFrame ?? LastLineFrame + ReplayFormat.RunOutFrames;
+    public int StopFrame => EndFrame ?? (int)Math.Min((long)LastLineFrame + ReplayFormat.RunOutFrames, int.MaxValue);
 
     public static ReplayFile Load(string path)
     {
