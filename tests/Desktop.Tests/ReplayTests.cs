@@ -62,6 +62,21 @@ public sealed class ReplayTests : IDisposable
             "a replay wrote to its data folder");
     }
 
+    [Theory]
+    // the file (after its header), the frames to run, the final line expected
+    [InlineData("", 30, "final: frames 30, screen Loading, level 4, tower 0, coins 0, runner 0.00 m")]
+    [InlineData("", 100, "final: frames 100, screen Start, level 4, tower 0, coins 0, runner 0.00 m")]
+    // a new player presses PLAY (level 4 of a fresh store): the first tutorial panel opens
+    [InlineData("{\"frame\":120,\"type\":\"pointer-down\",\"x\":270,\"y\":715}\n{\"frame\":120,\"type\":\"pointer-up\",\"x\":270,\"y\":715}", 130,
+        "final: frames 130, screen Tutorial, level 4, tower 0, coins 0, runner 0.00 m")]
+    public void TheFinalLine_NamesTheTopmostScreen(string events, int frames, string expected)
+    {
+        var file = Write("screen.jsonl", "{\"version\":1,\"seed\":42,\"level\":4}\n" + events + "\n");
+        var r = DesktopProgram.Run(["--replay", file, "--frames", frames.ToString(CultureInfo.InvariantCulture)], underXvfb: false, Timeout);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Equal(expected, LastLine(r)); // level 4: the header's level became the stored one
+    }
+
     [Fact]
     public void ARecordedHeadlessRun_ReplaysToTheSameFinalLine_AndACutRecordingReplaysItsCompleteLines()
     {
