@@ -8,13 +8,13 @@ public static class CommandLine
     public static RootCommand Build(Func<DesktopOptions, int> run)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved progress (default: $XDG_DATA_HOME/tower-runner)." };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random source (default: a new one each launch)." };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random source (default: a new one each launch, printed on the run line)." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window or sound, at a fixed 1/60 s a frame." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game." };
         var levels = new Option<int?>("--levels") { Description = "Play this many levels, then exit." };
-        var level = new Option<int?>("--level") { Description = "Start at this level (it becomes the stored current level, as the level select does)." };
-        var record = new Option<string?>("--record") { Description = "Write every input the game receives to FILE (JSON lines; see the README)." };
-        var replay = new Option<string?>("--replay") { Description = "Play the input recorded in FILE instead of live input; headless unless --window." };
+        var level = new Option<int?>("--level") { HelpName = "N", Description = "Start at this level (it becomes the stored current level, as the level select does)." };
+        var record = new Option<string?>("--record") { HelpName = "FILE", Description = "Write every input the game receives to FILE (JSON lines; see the README)." };
+        var replay = new Option<string?>("--replay") { HelpName = "FILE", Description = "Play the input recorded in FILE instead of live input; headless unless --window." };
         var window = new Option<bool>("--window") { Description = "With --replay: watch the replay in a window." };
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame (at --frames, or when the run ends)." };
