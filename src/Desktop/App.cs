@@ -1,16 +1,46 @@
 using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Storage;
 
 namespace TowerRunner.Desktop;
 
-/// <summary>Picks the host for the parsed options, once the data folder is known to be usable and this game's alone.</summary>
+/// <summary>
+/// Picks the host for the parsed options. A replay file is read and checked before anything starts; any other
+/// run first makes sure the data folder is usable and this game's alone (a replay keeps its store in memory).
+/// </summary>
 public static class App
 {
+    /// <summary>Exit code of a run refused for a bad input file (a replay that cannot be played).</summary>
+    public const int BadInput = 2;
+
     public static int Run(DesktopOptions options)
     {
-        if (!DataFolderClaim.TryClaim(options.DataDir, out var claim, out var exitCode)) return exitCode;
+        ReplayFile? replay = null;
+        if (options.Replay != null)
+        {
+            try { replay = ReplayFile.Load(options.Replay); }
+            catch (ReplayFileException e)
+            {
+                Console.Error.WriteLine("[error] " + e.Message);
+                return BadInput;
+            }
+            if (replay.Warning != null) Console.Error.WriteLine("[warn] " + replay.Warning);
+        }
+        DataFolderLock? claim = null;
+        if (replay == null && !DataFolderClaim.TryClaim(options.DataDir, out claim, out var exitCode)) return exitCode;
         int rc;
-        using (claim)
-            rc = options.Headless ? HeadlessRunner.Run(options) : WindowHost.Run(options);
+        try
+        {
+            rc = options.Headless ? HeadlessRunner.Run(options, replay) : WindowHost.Run(options, replay);
+        }
+        catch (ReplayFileException e)
+        {
+            Console.Error.WriteLine("[error] " + e.Message);
+            rc = BadInput;
+        }
+        finally
+        {
+            claim?.Dispose();
+        }
         ConsoleOutput.ReportDropped();
         return rc;
     }

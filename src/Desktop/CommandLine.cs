@@ -8,10 +8,14 @@ public static class CommandLine
     public static RootCommand Build(Func<DesktopOptions, int> run)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved progress (default: $XDG_DATA_HOME/tower-runner)." };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random source (default: a new one each launch)." };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random source (default: a new one each launch, printed on the run line)." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window or sound, at a fixed 1/60 s a frame." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game." };
         var levels = new Option<int?>("--levels") { Description = "Play this many levels, then exit." };
+        var level = new Option<int?>("--level") { HelpName = "N", Description = "Start at this level (it becomes the stored current level, as the level select does)." };
+        var record = new Option<string?>("--record") { HelpName = "FILE", Description = "Write every input the game receives to FILE (JSON lines; see the README)." };
+        var replay = new Option<string?>("--replay") { HelpName = "FILE", Description = "Play the input recorded in FILE instead of live input; headless unless --window." };
+        var window = new Option<bool>("--window") { Description = "With --replay: watch the replay in a window." };
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame (at --frames, or when the run ends)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles)." };
@@ -28,16 +32,36 @@ public static class CommandLine
         {
             if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--levels must be at least 1.");
         });
+        level.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--level must be at least 1.");
+        });
 
         var root = new RootCommand("Tower Runner: run, stack blocks of your colour, kick the tower over the bonus strip.")
         {
-            dataDir, seed, headless, autoplay, levels, frames, screenshot, fullscreen, demo, shots, open,
+            dataDir, seed, headless, autoplay, levels, level, frames, screenshot, fullscreen, record, replay, window, demo, shots, open,
         };
+        root.Validators.Add(r =>
+        {
+            bool replaying = r.GetValue(replay) != null;
+            // A replay is its own input, seed and starting level: nothing live may be mixed in.
+            if (replaying && r.GetValue(autoplay)) r.AddError("--replay plays recorded input; it cannot be combined with --autoplay.");
+            if (replaying && r.GetValue(seed) != null) r.AddError("--replay runs with the seed in its file; leave out --seed.");
+            if (replaying && r.GetValue(level) != null) r.AddError("--replay starts at the level in its file; leave out --level.");
+            if (r.GetValue(window) && !replaying) r.AddError("--window goes with --replay (other runs open a window unless --headless).");
+            if (r.GetValue(window) && r.GetValue(headless)) r.AddError("--window and --headless cannot be combined.");
+        });
         root.SetAction(parse => run(new DesktopOptions
         {
             DataDir = parse.GetValue(dataDir),
             Seed = parse.GetValue(seed) ?? NewSeed(),
-            Headless = parse.GetValue(headless),
+            SeedGiven = parse.GetValue(seed) != null,
+            Level = parse.GetValue(level),
+            Record = parse.GetValue(record),
+            Replay = parse.GetValue(replay),
+            Window = parse.GetValue(window),
+            // A replay runs headless unless it is asked to show.
+            Headless = parse.GetValue(headless) || (parse.GetValue(replay) != null && !parse.GetValue(window)),
             Autoplay = parse.GetValue(autoplay),
             Levels = parse.GetValue(levels),
             Frames = parse.GetValue(frames),
@@ -62,5 +86,6 @@ public static class CommandLine
         return (value, 90);
     }
 
+    // The one wall-clock read that shapes a run: printed on the run line (and in a recording) so it can be repeated.
     private static int NewSeed() => Environment.TickCount & 0x7fffffff;
 }

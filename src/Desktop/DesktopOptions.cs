@@ -6,6 +6,16 @@ public sealed record DesktopOptions
     /// <summary>Folder of the settings store; null = the XDG data folder.</summary>
     public string? DataDir { get; init; }
     public int Seed { get; init; } = 1;
+    /// <summary>False when no --seed was given and <see cref="Seed"/> was chosen at launch.</summary>
+    public bool SeedGiven { get; init; } = true;
+    /// <summary>Start at this level (stored as the current level first, as the level select does).</summary>
+    public int? Level { get; init; }
+    /// <summary>Write every input the game receives to this file (JSON lines).</summary>
+    public string? Record { get; init; }
+    /// <summary>Play the input of this file instead of live input.</summary>
+    public string? Replay { get; init; }
+    /// <summary>With <see cref="Replay"/>: show it in a window (replays run headless by default).</summary>
+    public bool Window { get; init; }
     public bool Headless { get; init; }
     /// <summary>Run this many frames, then exit; null = until the window closes.</summary>
     public int? Frames { get; init; }

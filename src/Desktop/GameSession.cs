@@ -1,52 +1,102 @@
+using System.Reflection;
 using TowerRunner.Engine.Audio;
 using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Hosting;
 using TowerRunner.Engine.Platform;
 using TowerRunner.Engine.Storage;
+using TowerRunner.Game.Flow;
 using TowerRunner.Game.Scene;
 
 namespace TowerRunner.Desktop;
 
 /// <summary>
 /// One run of the game, shared by the window and headless hosts: the settings store, the runtime with
-/// the chosen scene, the frame statistics, and the stop conditions (--frames, or a driver such as the
-/// autopilot calling <see cref="RequestStop"/>).
+/// the chosen scene, the frame statistics, the stop conditions (--frames, the end of a replay, or a driver
+/// such as the autopilot calling <see cref="RequestStop"/>), and the input seam: a recording listens to what
+/// the input step received, a replay feeds the same queue, and focus changes pass through
+/// <see cref="SetFocus"/>. A replay starts from the store in its file, held in memory: it never writes to a
+/// data folder.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
     private readonly SettingsStore _store;
+    private readonly ReplayFile? _replay;
+    private readonly int _stopFrame;
+    private InputRecorder? _recorder;
+    private int _nextEvent;
+    private bool _focused = true;
 
-    public GameSession(DesktopOptions options, IAudioBackend? audio, bool headless)
+    public GameSession(DesktopOptions options, IAudioBackend? audio, bool headless, ReplayFile? replay = null)
     {
         Options = options;
         Log = ConsoleLog.Instance;
-        DataPath = DataFolder.Resolve(options.DataDir);
-        _store = SettingsStore.Open(DataPath, Log);
+        _replay = replay;
+        int? level;
+        AdSettings ads;
+        if (replay != null)
+        {
+            DataPath = null;
+            _store = SettingsStore.InMemory();
+            foreach (var (key, value) in replay.Store ?? new Dictionary<string, object>())
+            {
+                if (value is int i) _store.SetInt(key, i);
+                else _store.SetString(key, (string)value);
+            }
+            Seed = replay.Seed;
+            level = replay.Level;
+            // Without settings of its own, a replay's adverts close by themselves, in the window as headless.
+            ads = replay.Ads ?? new AdSettings { AutoWatch = true };
+            _stopFrame = options.Frames ?? replay.StopFrame;
+        }
+        else
+        {
+            DataPath = DataFolder.Resolve(options.DataDir);
+            _store = SettingsStore.Open(DataPath, Log);
+            Seed = options.Seed;
+            level = options.Level;
+            ads = AdSettings.Load(DataPath, Log);
+            _stopFrame = int.MaxValue;
+        }
+        // Nobody is there to close an advert when the bot plays or nothing is drawn.
+        if (replay == null && (options.Autoplay || headless)) ads = ads with { AutoWatch = true };
+        var startingStore = _store.Snapshot();
+        if (level is int l) _store.SetInt(PC.currentLevel, l); // as the level select would
+
         ClipLibrary.Preload();
         Runtime = new Runtime(new RuntimeOptions
         {
             Log = Log,
-            Seed = options.Seed,
+            Seed = Seed,
             Store = _store,
             AudioBackend = audio,
             Headless = headless,
         });
         if (options.Demo) DemoScene.Register(Runtime);
         else GameScene.Register(Runtime);
-        var ads = AdSettings.Load(DataPath, Log);
-        // Nobody is there to close an advert when the bot plays.
-        if (options.Autoplay || headless) ads = ads with { AutoWatch = true };
-        // Adverts load on the wall clock; a headless frame takes a fraction of a millisecond, so a one-second
-        // load would hold a headless run on one screen for thousands of frames.
-        if (headless) ads = ads with { LoadDelaySeconds = Math.Min(ads.LoadDelaySeconds, 0.02) };
         PlatformServices.InstallDefaults(Runtime, DataPath, new PlatformSettings { Clock = () => DateTimeOffset.UtcNow, Ads = ads });
+
+        if (options.Record != null)
+        {
+            _recorder = InputRecorder.Open(options.Record,
+                ReplayFormat.HeaderLine(Seed, level, ProgramVersion, startingStore, Runtime.Services.Get<AdSettings>()), Log);
+            Runtime.Input.Received += e => _recorder?.Add(ReplayEvent.FromInput((int)Runtime.Time.FrameCount, e));
+        }
     }
 
     public DesktopOptions Options { get; }
-    public string DataPath { get; }
+    /// <summary>The data folder; none for a replay, which keeps everything in memory.</summary>
+    public string? DataPath { get; }
     public ILog Log { get; }
     public Runtime Runtime { get; }
+    /// <summary>The seed the run plays with: --seed, the one chosen at launch, or the replay's.</summary>
+    public int Seed { get; }
+    public bool IsReplay => _replay != null;
     public FrameStats Stats { get; } = new();
     public bool StopRequested { get; private set; }
+
+    /// <summary>The program's version, as recordings name it.</summary>
+    public static string ProgramVersion { get; } =
+        typeof(GameSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
 
     /// <summary>Raised after every frame (drivers such as the autopilot hook in here).</summary>
     public event Action<GameSession>? FrameDone;
@@ -62,6 +112,52 @@ public sealed class GameSession : IDisposable
         ShotDirector.Attach(this);
     }
 
+    /// <summary>The wall delta the next frame runs with: the replay's for that frame, else <paramref name="live"/>.</summary>
+    public float NextFrameTime(float live)
+    {
+        if (_replay == null) return live;
+        int frame = (int)Runtime.Time.FrameCount + 1;
+        return _replay.FrameTimes.TryGetValue(frame, out float dt) ? dt : HeadlessHost.DefaultFrameTime;
+    }
+
+    /// <summary>
+    /// Whether the window has focus (as the game is told: losing it pauses the app). Live changes are ignored
+    /// during a replay, which brings its own.
+    /// </summary>
+    public void SetFocus(bool focused)
+    {
+        if (_replay == null) ApplyFocus(focused);
+    }
+
+    private void ApplyFocus(bool focused)
+    {
+        if (focused == _focused) return;
+        _focused = focused;
+        _recorder?.Add(new ReplayEvent((int)Runtime.Time.FrameCount + 1, ReplayEventKind.Focus, Focused: focused));
+        Runtime.SetApplicationPaused(!focused);
+    }
+
+    /// <summary>One frame of <paramref name="dt"/> seconds: the replay's input for it first, then the runtime's frame.</summary>
+    public void RunFrame(float dt)
+    {
+        int frame = (int)Runtime.Time.FrameCount + 1;
+        if (_replay != null) Feed(frame);
+        _recorder?.FrameStarting(frame, dt);
+        Runtime.Frame(dt);
+        _recorder?.FrameDone();
+    }
+
+    private void Feed(int frame)
+    {
+        var events = _replay!.Events;
+        for (; _nextEvent < events.Count && events[_nextEvent].Frame <= frame; _nextEvent++)
+        {
+            var e = events[_nextEvent];
+            if (e.Kind == ReplayEventKind.Focus) ApplyFocus(e.Focused);
+            else if (e.ToInput() is { } input) Runtime.Input.Enqueue(input);
+        }
+    }
+
     public void RequestStop() => StopRequested = true;
 
     /// <summary>True when the run should end after the frame just counted.</summary>
@@ -70,11 +166,20 @@ public sealed class GameSession : IDisposable
         Stats.Add(interval, work);
         FrameDone?.Invoke(this);
         if (Options.Frames is int n && Stats.Frames >= n) StopRequested = true;
+        if (Stats.Frames >= _stopFrame) StopRequested = true;
         return StopRequested;
     }
 
+    /// <summary>The run's line for the log: the frame statistics and the seed (so any run can be repeated).</summary>
+    public string RunLine(string label) => Stats.Summary(label) + "; seed " + Seed;
+
+    /// <summary>The final line (<see cref="FinalLine"/>), taken now.</summary>
+    public string Final() => FinalLine.Of(Runtime, Stats.Frames);
+
     public void Dispose()
     {
+        _recorder?.End(Stats.Frames);
+        _recorder = null;
         Runtime.Shutdown();
         _store.Dispose();
     }

@@ -4,14 +4,17 @@ using TowerRunner.Engine.UI;
 
 namespace TowerRunner.Desktop;
 
-/// <summary>Feeds the window's mouse and keys to the engine's input system, in portrait-view pixels.</summary>
+/// <summary>
+/// Feeds the window's mouse and keys to the engine's input system, in pixels of the 540 × 960 portrait view
+/// whatever the window's size: the game sees the same numbers in any window, headless and in a replay.
+/// </summary>
 public sealed class InputBridge(InputSystem input)
 {
     private static readonly (KeyboardKey Raylib, Key Engine)[] Keys =
     [
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter),
         (KeyboardKey.F11, Key.F11), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D),
     ];
 
     private bool _held;
@@ -21,7 +24,7 @@ public sealed class InputBridge(InputSystem input)
     public void Poll(PortraitView view)
     {
         var window = Raylib.GetMousePosition();
-        var p = view.ToView(window);
+        var p = view.ToPortrait(window);
         if (!_held && Raylib.IsMouseButtonPressed(MouseButton.Left) && view.Contains(window))
         {
             _held = true;

@@ -28,6 +28,10 @@ public readonly record struct PortraitView(int X, int Y, int Width, int Height)
     /// <summary>A window pixel in view pixels (y down, origin at the view's top-left).</summary>
     public Vector2 ToView(Vector2 window) => new(window.X - X, window.Y - Y);
 
+    /// <summary>A window pixel in pixels of the 540 × 960 portrait view, whatever size it is drawn at.</summary>
+    public Vector2 ToPortrait(Vector2 window) =>
+        new((window.X - X) * DefaultWidth / Math.Max(1, Width), (window.Y - Y) * DefaultHeight / Math.Max(1, Height));
+
     public bool Contains(Vector2 window) =>
         window.X >= X && window.X < X + Width && window.Y >= Y && window.Y < Y + Height;
 }

@@ -7,11 +7,12 @@ namespace TowerRunner.Desktop;
 /// <summary>
 /// The windowed program: a resizable portrait window, the frame loop on wall time honouring the scene's
 /// frame-rate target, drawing, input, sound, app pause on minimise or focus loss, fullscreen toggling and
-/// the screenshot at the end.
+/// the screenshot at the end. A replay shown in the window runs on its file's frame times and input, and
+/// the live mouse, keys and focus go unheard.
 /// </summary>
 public static class WindowHost
 {
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, ReplayFile? replay = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -27,22 +28,30 @@ public static class WindowHost
 
         var audio = RaylibAudioBackend.TryCreate(Engine.Core.ConsoleLog.Instance);
         int rc;
+        string run, drawn, final;
         try
         {
-            using var session = new GameSession(options, audio, headless: false);
-            using var renderer = new SceneRenderer(session.Runtime);
-            session.Runtime.Draw += renderer.Draw;
-            var input = new InputBridge(session.Runtime.Input);
-            session.Start();
-            rc = Loop(session, renderer, input, audio, options);
-            Console.WriteLine(session.Stats.Summary("run"));
-            Console.WriteLine($"last frame: {renderer.DrawCalls} draw calls; font {renderer.FontName}");
+            using (var session = new GameSession(options, audio, headless: false, replay))
+            using (var renderer = new SceneRenderer(session.Runtime))
+            {
+                session.Runtime.Draw += renderer.Draw;
+                var input = new InputBridge(session.Runtime.Input);
+                session.Start();
+                rc = Loop(session, renderer, input, audio, options);
+                run = session.RunLine(replay != null ? "replay" : "run");
+                drawn = $"last frame: {renderer.DrawCalls} draw calls; font {renderer.FontName}";
+                final = session.Final();
+            }
         }
         finally
         {
             audio?.Dispose();
             Raylib.CloseWindow();
         }
+        // The final line comes last, after everything the shutdown may have to say.
+        Console.WriteLine(run);
+        Console.WriteLine(drawn);
+        Console.WriteLine(final);
         return rc;
     }
 
@@ -70,17 +79,17 @@ public static class WindowHost
             // Without a window manager the window may never get focus: only a loss after having it pauses.
             bool focused = Raylib.IsWindowFocused();
             focusedOnce |= focused;
-            runtime.SetApplicationPaused(Raylib.IsWindowMinimized() || (focusedOnce && !focused));
+            session.SetFocus(!(Raylib.IsWindowMinimized() || (focusedOnce && !focused)));
 
+            // The game always sees the 540 × 960 portrait view; the bridge scales the window's pixels to it,
+            // so a recording replays the same in any window size and headless.
             var view = PortraitView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             renderer.View = view;
-            runtime.Screen.Width = view.Width;
-            runtime.Screen.Height = view.Height;
-            input.Poll(view);
+            if (!session.IsReplay) input.Poll(view);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            runtime.Frame((float)interval);
+            session.RunFrame(session.NextFrameTime((float)interval));
             audio?.Update();
             double work = clock.Elapsed.TotalSeconds - now;
             bool stop = session.AfterFrame(interval, work) || closing;

@@ -29,14 +29,16 @@ public sealed record LevelSummary(
     public int GoodCollected { get; init; }
     /// <summary>Wrong blocks that took a block off the tower.</summary>
     public int WrongHits { get; init; }
+    /// <summary>The built level's fingerprint (<see cref="LayoutHash"/>), taken when the start screen came up.</summary>
+    public uint Layout { get; init; }
     /// <summary>Shares of running frames (%): runner covered, lane 12 m ahead covered, tower top out of frame (while the camera holds it).</summary>
     public double RunnerHidden { get; init; }
     public double LaneHidden { get; init; }
     public double TowerOut { get; init; }
 
-    /// <summary>The fields beyond the first line, for a report: "mult 3.5x, run 31.2 s, kick 1, bonus 5, good 40/52, wrong 3".</summary>
+    /// <summary>The fields beyond the first line, for a report: "mult 3.5x, run 31.2 s, kick 1, bonus 5, good 40/52, wrong 3; layout 3f9a12c0".</summary>
     public string Details => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"mult {Multiplier:0.##}x, run {RunSeconds:0.0} s ({RunFrames} frames), kick {KickLevel}, bonus {MaxBonus}, good {GoodCollected}/{GoodPassed}, wrong {WrongHits}; view: runner hidden {RunnerHidden:0.0} %, lane hidden {LaneHidden:0.0} %, tower out {TowerOut:0.0} %");
+        $"mult {Multiplier:0.##}x, run {RunSeconds:0.0} s ({RunFrames} frames), kick {KickLevel}, bonus {MaxBonus}, good {GoodCollected}/{GoodPassed}, wrong {WrongHits}; layout {LayoutHash.Text(Layout)}; view: runner hidden {RunnerHidden:0.0} %, lane hidden {LaneHidden:0.0} %, tower out {TowerOut:0.0} %");
 }
 
 /// <summary>
@@ -46,6 +48,8 @@ public sealed record LevelSummary(
 /// the double-score video and presses next level. A level that makes no progress for <see cref="StuckFrames"/>
 /// frames is retried through the loss screen's retry button and counted as lost. Call
 /// <see cref="BeforeFrame"/> before every frame.
+/// Every button is pressed by a tap at its centre through the runtime's pointer input, as a finger would: a
+/// button hidden under something else is not pressed, and a recording of the run holds every press.
 /// </summary>
 public sealed class AutoplayDirector : IDisposable
 {
@@ -61,7 +65,9 @@ public sealed class AutoplayDirector : IDisposable
     private double _runStartTime, _runSeconds, _lostTime, _lostSince;
     private int _losses, _fevers, _revives, _kickLevel, _maxBonus;
     private bool _wasLost, _wasFever, _feverTried, _doubleTried, _lifeUsedThisLoss;
-    private int _tapCooldown, _waitFrames;
+    private int _tapCooldown, _waitFrames, _shopRounds;
+    private uint _layout;
+    private bool _shopping;
     private readonly List<string> _purchases = new();
     private readonly List<string> _rewards = new();
     private LevelUnit? _levelUnit;
@@ -126,18 +132,19 @@ public sealed class AutoplayDirector : IDisposable
             case Phase.WaitStart:
                 if (lu.playUI == null || !lu.playUI.ActiveInHierarchy) return;
                 _waitFrames++;
+                if (_waitFrames == 1) _layout = LayoutHash.Of(_runtime); // the build is over: nothing taken yet
                 if (_waitFrames < 10) return; // let the start screen settle, as a person would look first
-                if (_waitFrames == 10)
-                {
-                    if (Shop) BuyWhatWeCan();
-                    if (WatchVideos && !_feverTried) { _feverTried = true; WatchFeverOffer(); }
-                }
+                if (_waitFrames == 10) _shopping = Shop;
+                // One tap a frame: a purchase, then the OK of its message box, then the next purchase.
+                if (_shopping) { _shopping = BuyNext(); return; }
+                if (WatchVideos && !_feverTried) { _feverTried = true; WatchFeverOffer(); return; }
                 // A video on screen is watched to its end before play is pressed; its reward only counts then.
                 if (_video == Video.Requested && _waitFrames < 10 + 1800) return;
                 if (AdShowing() && _waitFrames < 10 + 1800) return;
+                if (ClosePopup()) return;
                 _kickLevel = _runtime.Store.GetInt(PC.kickLevel, 1);
                 _maxBonus = _runtime.Store.GetInt(PC.maxBonus, 5);
-                PressPlay(lu);
+                if (!PressPlay(lu)) return; // covered for now: again next frame
                 _phase = Phase.Running;
                 _runStartFrame = _levelFrames;
                 _runStartTime = _runtime.Time.GameTime;
@@ -146,8 +153,7 @@ public sealed class AutoplayDirector : IDisposable
 
             case Phase.Running:
                 _view.Observe(pu); // the frame just drawn
-                CloseTutorials(pu);
-                ClosePopup();
+                if (CloseTutorials(pu) || ClosePopup()) return; // one tap a frame; steering waits
                 CountBlocks(pu);
                 if (pu.superMode && !_wasFever) _fevers++;
                 _wasFever = pu.superMode;
@@ -181,14 +187,15 @@ public sealed class AutoplayDirector : IDisposable
                 if (WatchVideos && !_doubleTried && _waitFrames < 30 + 1800) return;
                 // The double-score video is watched to its end (and its reward paid) before moving on.
                 if ((_video == Video.Requested || AdShowing()) && _waitFrames < 30 + 1800) return;
+                if (lu.restartButton != null && !Tap(lu.restartButton)) return; // covered for now: again next frame
                 Finish(lu, pu, "completed");
-                if (lu.restartButton != null && lu.restartButton.Click()) { }
-                else lu.OnRestart();
-                _phase = Phase.Leaving;
+                Leave(lu.restartButton, lu);
                 return;
 
             case Phase.Leaving:
-                return; // the scene reloads at the end of this frame
+                // The scene reloads at the end of the frame that takes the tap; a tap that missed is made again.
+                if (++_waitFrames % LeaveRetryFrames == 0 && !Tap(_leaveBy)) lu.OnRestart();
+                return;
         }
     }
 
@@ -215,6 +222,8 @@ public sealed class AutoplayDirector : IDisposable
         _wasLost = _wasFever = _feverTried = _doubleTried = _lifeUsedThisLoss = false;
         _purchases.Clear(); _rewards.Clear();
         _waitFrames = 0;
+        _shopping = false;
+        _shopRounds = 0;
         // A video left over from the last scene was destroyed with it; its request is void.
         _video = Video.None;
         _goodSeen.Clear(); _goodPassed = _goodCollected = _wrongHits = _lastStacks = 0;
@@ -240,6 +249,7 @@ public sealed class AutoplayDirector : IDisposable
             GoodPassed = _goodPassed,
             GoodCollected = _goodCollected,
             WrongHits = _wrongHits,
+            Layout = _layout,
             RunnerHidden = _view.RunnerHiddenShare,
             LaneHidden = _view.LaneHiddenShare,
             TowerOut = _view.TowerOutShare,
@@ -253,9 +263,22 @@ public sealed class AutoplayDirector : IDisposable
         Retries++;
         _pilot.Release();
         Finish(lu, pu, "lost");
-        _phase = Phase.Leaving;
         var retry = lu.lost != null && lu.lost.ActiveInHierarchy ? FindButton(lu.lost, "RetryButton") : null;
-        if (retry == null || !retry.Click()) lu.OnRestart();
+        // The safety's last resort: with no retry button to tap, the level is restarted directly.
+        if (Tap(retry)) Leave(retry, lu);
+        else Leave(null, lu);
+    }
+
+    private const int LeaveRetryFrames = 120;
+    private Button? _leaveBy;
+
+    /// <summary>Waits for the reload that <paramref name="by"/>'s tap starts (none: the level is restarted at once).</summary>
+    private void Leave(Button? by, LevelUnit lu)
+    {
+        _phase = Phase.Leaving;
+        _waitFrames = 0;
+        _leaveBy = by;
+        if (by == null) lu.OnRestart();
     }
 
     private void Moved() => _stillFrames = 0;
@@ -367,40 +390,77 @@ public sealed class AutoplayDirector : IDisposable
         return true;
     }
 
-    private void PressPlay(LevelUnit lu)
+    /// <summary>
+    /// Taps the centre of <paramref name="button"/> through the pointer input (handled in the coming frame's
+    /// input step), if it is there to be tapped: shown, enabled and not under something else. The steering
+    /// finger lifts first, as one finger cannot do both.
+    /// </summary>
+    private bool Tap(Button? button)
     {
-        var play = FindButton(lu.playUI, "PlayButton");
-        if (play == null || !play.Click()) lu.OnPlay();
+        if (button == null || !button.Interactable || !button.IsActiveAndEnabled) return false;
+        var element = button.GameObject.GetComponent<UIElement>();
+        if (element?.Canvas == null) return false;
+        var input = _runtime.Input;
+        var at = input.PixelCenter(element);
+        if (ButtonUnder(input.HitTest(at)) != button) return false;
+        _pilot.Release();
+        input.Tap(at);
+        return true;
     }
 
-    private void CloseTutorials(PlayerUnit pu)
+    private static Button? ButtonUnder(UIElement? hit)
     {
-        if (pu.tuts == null) return;
+        for (var n = hit?.Node; n != null; n = n.Parent)
+        {
+            if (n.GameObject.GetComponent<Canvas>() != null) return null;
+            var b = n.GameObject.GetComponent<Button>();
+            if (b != null && b.IsActiveAndEnabled) return b;
+        }
+        return null;
+    }
+
+    private bool PressPlay(LevelUnit lu)
+    {
+        var play = FindButton(lu.playUI, "PlayButton");
+        if (play == null) { lu.OnPlay(); return true; }
+        return Tap(play);
+    }
+
+    /// <summary>Closes the first tutorial panel that is up; true when it took this frame's tap.</summary>
+    private bool CloseTutorials(PlayerUnit pu)
+    {
+        if (pu.tuts == null) return false;
         for (int i = 0; i < pu.tuts.Count; i++)
         {
             var panel = pu.tuts[i];
             if (panel == null || !panel.ActiveInHierarchy) continue;
             var close = panel.GetComponentInChildren<Button>();
-            if (close == null || !close.Click()) pu.CompleteTut(i);
+            if (close == null) { pu.CompleteTut(i); continue; }
+            if (Tap(close)) return true;
         }
+        return false;
     }
 
-    /// <summary>The message box (a purchase's "Success") covers the whole screen until its OK is pressed.</summary>
-    private static void ClosePopup()
+    /// <summary>
+    /// The message box (a purchase's "Success") covers the whole screen until its OK is pressed; true while
+    /// it is up (its OK taken this frame, or covered itself).
+    /// </summary>
+    private bool ClosePopup()
     {
         var pop = PopupUnit.instance;
-        if (pop == null || !pop.Alive() || pop.window == null || !pop.window.ActiveInHierarchy) return;
+        if (pop == null || !pop.Alive() || pop.window == null || !pop.window.ActiveInHierarchy) return false;
         var ok = pop.window.GetComponentInChildren<Button>();
-        if (ok == null || !ok.Click()) pop.window.SetActive(false);
+        if (ok == null) { pop.window.SetActive(false); return false; }
+        Tap(ok);
+        return true;
     }
 
     private void Revive(LevelUnit lu)
     {
         var go = lu.lost.GetComponent<GameoverUnit>();
-        if (!_lifeUsedThisLoss && go != null && go.lifeButton != null && go.lifeButton.Interactable)
+        if (!_lifeUsedThisLoss && go != null && Tap(go.lifeButton))
         {
-            _lifeUsedThisLoss = true;
-            go.lifeButton.Click(); // the loss screen goes at once; the revive is counted when it has gone
+            _lifeUsedThisLoss = true; // the loss screen goes with the tap; the revive is counted when it has gone
             return;
         }
         switch (_video)
@@ -416,7 +476,8 @@ public sealed class AutoplayDirector : IDisposable
         var button = FindButton(lu.lost, "VideoReviveButton");
         RequestVideo(() =>
         {
-            if (button == null || !button.Click()) AdsUnit.instance.PlayRewardedAdForRevive();
+            if (button == null) AdsUnit.instance.PlayRewardedAdForRevive();
+            else if (!Tap(button)) _video = Video.None;
         });
     }
 
@@ -425,30 +486,34 @@ public sealed class AutoplayDirector : IDisposable
         if (--_tapCooldown > 0) return;
         _tapCooldown = Math.Max(1, (int)MathF.Round(60f / TapsPerSecond));
         var tap = pu.clickUI.GetComponentInChildren<Button>();
-        if (tap == null || !tap.Click()) pu.Boink();
+        if (tap == null) pu.Boink();
+        else if (!Tap(tap)) _tapCooldown = 0; // covered for now: again next frame
     }
 
-    /// <summary>Spends the coins: kick and bonus upgrades and a stock of lives, cheapest first, while anything is affordable.</summary>
-    private void BuyWhatWeCan()
+    /// <summary>
+    /// Spends the coins, one tap a frame: kick and bonus upgrades and a stock of lives, cheapest first, while
+    /// anything is affordable; each purchase's message box is closed before the next. False when done.
+    /// </summary>
+    private bool BuyNext()
     {
         var shop = ShopUnit.instance;
-        if (shop == null || !shop.Alive()) return;
-        for (int round = 0; round < 50; round++)
+        if (shop == null || !shop.Alive()) return false;
+        if (ClosePopup()) return true;
+        if (_shopRounds >= 50) return false;
+        var options = new List<(int Price, string Name, Button? Button)>
         {
-            var options = new List<(int Price, string Name, Button? Button)>
-            {
-                (shop.KickPrice(), "kick", shop.kickButt),
-                (shop.BonusPrice(), "bonus", shop.bonusButt),
-            };
-            if (_runtime.Store.GetInt(PC.lives, 0) < LivesWanted) options.Add((shop.lifeCost, "life", shop.lifeButt));
-            bool bought = false;
-            foreach (var o in options.OrderBy(o => o.Price))
-            {
-                if (o.Button == null || !o.Button.Interactable) continue;
-                if (o.Button.Click()) { _purchases.Add(o.Name); bought = true; ClosePopup(); break; }
-            }
-            if (!bought) return;
+            (shop.KickPrice(), "kick", shop.kickButt),
+            (shop.BonusPrice(), "bonus", shop.bonusButt),
+        };
+        if (_runtime.Store.GetInt(PC.lives, 0) < LivesWanted) options.Add((shop.lifeCost, "life", shop.lifeButt));
+        foreach (var o in options.OrderBy(o => o.Price))
+        {
+            if (!Tap(o.Button)) continue;
+            _purchases.Add(o.Name);
+            _shopRounds++;
+            return true;
         }
+        return false;
     }
 
     private void WatchFeverOffer()
@@ -456,7 +521,7 @@ public sealed class AutoplayDirector : IDisposable
         var ads = AdsUnit.instance;
         if (ads == null || !ads.Alive() || ads.feverButton == null) return;
         if (!ads.feverButton.IsActiveAndEnabled || !ads.feverButton.Interactable || !VideoReady()) return;
-        RequestVideo(() => { if (!ads.feverButton.Click()) _video = Video.None; });
+        RequestVideo(() => { if (!Tap(ads.feverButton)) _video = Video.None; });
     }
 
     private void WatchDoubleScore()
@@ -465,7 +530,7 @@ public sealed class AutoplayDirector : IDisposable
         if (gen == null || gen.adDoubleScore == null || !gen.adDoubleScore.ActiveInHierarchy || !VideoReady()) return;
         var b = gen.adDoubleScore.GetComponentInChildren<Button>();
         if (b == null) return;
-        RequestVideo(() => { if (!b.Click()) _video = Video.None; });
+        RequestVideo(() => { if (!Tap(b)) _video = Video.None; });
     }
 
     private static Button? FindButton(GameObject root, string name)

@@ -50,6 +50,8 @@ public sealed class DesktopProgramTests : IDisposable
     // arguments, text the output must hold, exit code expected
     [InlineData(new[] { "--help" }, "--screenshot", 0)]
     [InlineData(new[] { "--frames", "0", "--headless" }, "--frames must be at least 1", 1)]
+    [InlineData(new[] { "--level", "0", "--headless" }, "--level must be at least 1", 1)]
+    [InlineData(new[] { "--level", "-2", "--headless" }, "--level must be at least 1", 1)]
     [InlineData(new[] { "--no-such-option" }, "--no-such-option", 1)]
     public void CommandLine_ExplainsItself(string[] args, string expected, int exitCode)
     {

@@ -18,6 +18,8 @@ public abstract class Component
     /// <summary>The engine's clock (game time, frame times, time scale, fixed step).</summary>
     protected GameClock Time => GameObject.Runtime.Time;
     protected GameRandom Random => GameObject.Runtime.Random;
+    /// <summary>The presentation stream: for looks and effects, never for what decides the game.</summary>
+    protected GameRandom EffectsRandom => GameObject.Runtime.EffectsRandom;
 
     public bool Enabled
     {

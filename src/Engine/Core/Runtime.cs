@@ -36,7 +36,9 @@ public sealed partial class Runtime
     {
         options ??= new RuntimeOptions();
         Log = options.Log ?? ConsoleLog.Instance;
+        Seed = options.Seed;
         Random = new GameRandom(options.Seed);
+        EffectsRandom = GameRandom.Stream(options.Seed, RandomStream.Effects);
         Store = options.Store ?? SettingsStore.InMemory();
         Time = new GameClock();
         Routines = new RoutineScheduler(this);
@@ -51,7 +53,12 @@ public sealed partial class Runtime
     }
 
     public GameClock Time { get; }
+    /// <summary>The run's seed; every random stream derives from it.</summary>
+    public int Seed { get; }
+    /// <summary>Game decisions. The level generator draws from its own stream (seed and level number).</summary>
     public GameRandom Random { get; }
+    /// <summary>Presentation only (shake, particles, sounds, looks): what the window draws never moves the game's draws.</summary>
+    public GameRandom EffectsRandom { get; }
     public ISettingsStore Store { get; }
     public ILog Log { get; }
     public RoutineScheduler Routines { get; }

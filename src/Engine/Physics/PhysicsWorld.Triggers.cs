@@ -20,6 +20,11 @@ public sealed partial class PhysicsWorld
     private readonly List<ColliderPair> _enters = new();
     private readonly List<ColliderPair> _exits = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    private static readonly Comparison<ColliderPair> ByCreation = (x, y) =>
+    {
+        int c = x.A.Id.CompareTo(y.A.Id);
+        return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
+    };
 
     // Runs every step over every body: compiled optimised at once, so the runtime never swaps a
     // half-run loop for optimised code in the middle of a frame (that swap alone costs 5-20 ms).
@@ -71,12 +76,18 @@ public sealed partial class PhysicsWorld
             if (!_contacts.Contains(p)) _enters.Add(p);
         foreach (var p in _contactList)
             if (!_found.Contains(p)) _exits.Add(p);
+        // Found in the tree's query order, which depends on the tree's history; creation order does not.
+        if (_enters.Count > 1) _enters.Sort(ByCreation);
+        if (_exits.Count > 1) _exits.Sort(ByCreation);
 
         (_contacts, _found) = (_found, _contacts);
         (_contactList, _foundList) = (_foundList, _contactList);
     }
 
-    /// <summary>The step's enters, then its exits. A side that left during a call gets no further calls.</summary>
+    /// <summary>
+    /// The step's enters, then its exits, each in creation order of the pair (smaller collider id first).
+    /// A side that left during a call gets no further calls.
+    /// </summary>
     private void DeliverContacts()
     {
         for (int i = 0; i < _enters.Count; i++) Deliver(_enters[i], true);

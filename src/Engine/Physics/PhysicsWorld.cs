@@ -34,10 +34,33 @@ public sealed partial class PhysicsWorld
     private void Configure()
     {
         _world.Gravity = _gravity;
+        // The regular solver's contact order differs from process to process, even on one thread: the same
+        // kick flew to different tiles in different runs. The island solver gives the same result every time.
+#pragma warning disable RS0030 // the one place that picks the solver
+        _world.SolveMode = SolveMode.Deterministic;
+#pragma warning restore RS0030
+        KeepJitterOnOneThread();
         _world.CcdIterations = 1; // the default 4 costs up to 200 ms a step when many blocks turn dynamic at once
         _world.BroadPhaseFilter = new TriggerVeto();
         _world.PostSubStep += CapAngularVelocities;
         _lastDt = -1f;
+    }
+
+    private static readonly object JitterPoolGate = new();
+
+    /// <summary>
+    /// The island solver hands islands to Jitter's own thread pool whenever that has more than one thread.
+    /// The game loop is single-threaded by design, and spare workers would only spin: one thread, the caller.
+    /// </summary>
+    private static void KeepJitterOnOneThread()
+    {
+        lock (JitterPoolGate)
+        {
+#pragma warning disable RS0030 // the one place that sets Jitter's pool up
+            var pool = Jitter2.Parallelization.ThreadPool.Instance;
+            if (pool.ThreadCount != 1) pool.ChangeThreadCount(1);
+#pragma warning restore RS0030
+        }
     }
 
     public Vector3 Gravity
@@ -65,7 +88,9 @@ public sealed partial class PhysicsWorld
         if (dt != _lastDt) SetStepLength(dt);
 
         SyncIn();
+#pragma warning disable RS0030 // the one call into Jitter's step: on this thread
         _world.Step(dt, false);
+#pragma warning restore RS0030
         WriteBack();
         FollowMovedKinematics();
         FindOverlaps();

@@ -15,7 +15,7 @@ public sealed record AdSettings
 
     /// <summary>Share of load requests that fill, 0..1.</summary>
     public double FillRate { get; init; } = 1.0;
-    /// <summary>Seconds (wall time) a load takes before it reports.</summary>
+    /// <summary>Seconds a load takes before it reports, on the game's unscaled clock (60 headless frames a second).</summary>
     public double LoadDelaySeconds { get; init; } = 1.0;
     /// <summary>Length of a rewarded video, and how long an interstitial stays up when watched automatically.</summary>
     public double VideoSeconds { get; init; } = 5.0;

@@ -1,14 +1,16 @@
-using System.Collections.Concurrent;
 using TowerRunner.Engine.Core;
 
 namespace TowerRunner.Engine.Platform;
 
 /// <summary>
-/// The ad mediation service of this build. Loads take <see cref="AdSettings.LoadDelaySeconds"/> of wall
-/// time on a worker and fill with chance <see cref="AdSettings.FillRate"/>; the banner, the interstitial
-/// and the rewarded video are overlays on the service's own canvas. Every event is raised from a worker
-/// into a queue and delivered on the main thread by <see cref="Pump"/>, in the order it was raised.
-/// All other state is touched on the main thread only.
+/// The ad mediation service of this build. Loads take <see cref="AdSettings.LoadDelaySeconds"/> of the
+/// game's unscaled clock and fill with chance <see cref="AdSettings.FillRate"/>; the banner, the interstitial
+/// and the rewarded video are overlays on the service's own canvas. Every event is posted by a worker and
+/// delivered on the main thread by <see cref="Pump"/>. Delivery is decided by the game's clock alone: an event
+/// is due at the unscaled time it was raised plus its delay, and the first pump at or after that time
+/// delivers it (waiting for its worker if that has not posted it yet), in order of due time, then of raising.
+/// Events raised during a pump wait for the next one. So the same frames give the same events on the same
+/// frames, however fast the workers are. All other state is touched on the main thread only.
 /// </summary>
 public sealed partial class LocalAdService : IAdService
 {
@@ -16,8 +18,9 @@ public sealed partial class LocalAdService : IAdService
 
     private readonly Runtime _runtime;
     private readonly GameRandom _fillRandom;
-    private readonly ConcurrentQueue<Action> _queue = new();
-    private Task _tail = Task.CompletedTask; // immediate posts chain on it, so they arrive in order
+    private readonly List<Pending> _pending = new(); // main thread only, in delivery order
+    private readonly object _postGate = new();
+    private long _raised;
     private int _inFlight;
     private long _lastPumpFrame = -1;
 
@@ -50,18 +53,22 @@ public sealed partial class LocalAdService : IAdService
     /// <summary>How many handlers are subscribed to all events together (a leak shows as growth across scene loads).</summary>
     public int HandlerCount => CountHandlers();
 
-    /// <summary>Blocks until every worker has queued its event (or the timeout passes); false on timeout.</summary>
+    /// <summary>Blocks until every worker has posted its event (or the timeout passes); false on timeout.</summary>
     public bool WaitForIdle(TimeSpan timeout)
     {
-        var until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
-        var spin = new SpinWait();
-        while (Volatile.Read(ref _inFlight) > 0)
+        lock (_postGate)
         {
-            if (Environment.TickCount64 > until) return false;
-            spin.SpinOnce();
+            while (_inFlight > 0)
+                if (!Monitor.Wait(_postGate, timeout)) return false;
+            return true;
         }
-        return true;
     }
+
+    /// <summary>Tests: how long each worker takes before it posts (a slow backend, a busy thread pool).</summary>
+    internal TimeSpan WorkerLag { get; set; }
+
+    /// <summary>Events raised and not delivered yet.</summary>
+    public int PendingCount => _pending.Count;
 
     /// <summary>Reports a reward for <paramref name="placement"/> as the mediation backend would, through the queue.</summary>
     public void PostRewarded(AdPlacement placement) => Post(() => RewardedVideoAdRewarded?.Invoke(placement));
@@ -184,12 +191,22 @@ public sealed partial class LocalAdService : IAdService
 
     public void OnApplicationPause(bool paused) => _appPaused = paused;
 
-    /// <summary>Main thread, once per frame: delivers the queued events in order, then advances the overlay.</summary>
+    /// <summary>
+    /// Main thread, once per frame: delivers the events that are due by the game's unscaled clock, in order,
+    /// then advances the overlay. Events raised by the handlers wait for the next pump.
+    /// </summary>
     public void Pump()
     {
-        while (_queue.TryDequeue(out var deliver))
+        double now = _runtime.Time.UnscaledTime;
+        long before = _raised;
+        for (int i = 0; i < _pending.Count;)
         {
-            try { deliver(); }
+            var next = _pending[i];
+            if (next.Due > now + DueSlack) break;
+            if (next.Seq > before) { i++; continue; } // raised by a handler of this pump
+            _pending.RemoveAt(i);
+            AwaitPosted(next);
+            try { next.Deliver(); }
             catch (Exception e)
             {
                 _runtime.Log.Error($"Ad event handler failed: {e}");
@@ -235,34 +252,60 @@ public sealed partial class LocalAdService : IAdService
         _ => new AdPlacement(name, "Reward", 1),
     };
 
-    /// <summary>Raises from a worker at once; immediate posts keep their order.</summary>
-    private void Post(Action deliver)
+    // Due times are sums of frame times; a load of exactly n frames must not slip to n + 1 on rounding.
+    private const double DueSlack = 1e-6;
+
+    /// <summary>One event on its way: raised on the main thread, posted by its worker, delivered when due.</summary>
+    private sealed class Pending(long seq, double due, Action deliver)
     {
-        Interlocked.Increment(ref _inFlight);
-        _tail = _tail.ContinueWith(_ =>
-        {
-            _queue.Enqueue(deliver);
-            Interlocked.Decrement(ref _inFlight);
-        }, TaskScheduler.Default);
+        public long Seq { get; } = seq;
+        public double Due { get; } = due;
+        public Action Deliver { get; } = deliver;
+        public bool Posted; // under _postGate
     }
 
-    /// <summary>Raises from a worker after <paramref name="seconds"/> of wall time.</summary>
+    /// <summary>Raises an event due now (delivered by the next pump).</summary>
+    private void Post(Action deliver) => PostLater(0, deliver);
+
+    /// <summary>Raises an event due <paramref name="seconds"/> of unscaled game time from now; a worker posts it.</summary>
     private void PostLater(double seconds, Action deliver)
     {
-        if (seconds <= 0)
+        var p = new Pending(++_raised, _runtime.Time.UnscaledTime + Math.Max(0, seconds), deliver);
+        // Keep the list in delivery order: by due time, then by raising.
+        int at = _pending.Count;
+        while (at > 0 && _pending[at - 1].Due > p.Due) at--;
+        _pending.Insert(at, p);
+        lock (_postGate) _inFlight++;
+        // The worker stands for the mediation backend answering; when it answers decides nothing.
+        var lag = WorkerLag;
+        Task.Run(() =>
         {
-            Post(deliver);
-            return;
-        }
-        Interlocked.Increment(ref _inFlight);
-        Task.Run(async () =>
-        {
-            try
+            if (lag > TimeSpan.Zero) Thread.Sleep(lag);
+            lock (_postGate)
             {
-                await Task.Delay(TimeSpan.FromSeconds(seconds)).ConfigureAwait(false);
-                _queue.Enqueue(deliver);
+                p.Posted = true;
+                _inFlight--;
+                Monitor.PulseAll(_postGate);
             }
-            finally { Interlocked.Decrement(ref _inFlight); }
         });
     }
+
+    /// <summary>The main thread waits for a due event's worker, as a callback cannot be delivered before it is posted.</summary>
+    private void AwaitPosted(Pending p)
+    {
+        lock (_postGate)
+        {
+            while (!p.Posted)
+            {
+                if (!Monitor.Wait(_postGate, WorkerPatience))
+                {
+                    // A stalled thread pool must not freeze the game: deliver on the clock's word alone.
+                    _runtime.Log.Warn("Ad service: a worker did not post its event in time; delivering it anyway.");
+                    return;
+                }
+            }
+        }
+    }
+
+    private static readonly TimeSpan WorkerPatience = TimeSpan.FromSeconds(10);
 }

@@ -42,7 +42,10 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
         var status = _status;
         return Task.Run(async () =>
         {
+            // The worker's own pace: its result touches only this service (events are taken before it is up).
+#pragma warning disable RS0030
             if (delay > TimeSpan.Zero) await Task.Delay(delay).ConfigureAwait(false);
+#pragma warning restore RS0030
             return status;
         });
     }

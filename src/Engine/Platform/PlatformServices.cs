@@ -14,7 +14,7 @@ public static class PlatformServices
     {
         settings ??= new PlatformSettings();
         var clock = settings.Clock ?? RuntimeClock(runtime);
-        var session = settings.SessionId ?? Guid.NewGuid().ToString("N");
+        var session = settings.SessionId ?? SessionFromSeed(runtime);
         var ads = settings.Ads ?? AdSettings.Load(dataFolder, runtime.Log);
         if (runtime.IsHeadless && settings.Ads == null) ads = ads with { AutoWatch = true }; // nobody is there to close a video
 
@@ -32,7 +32,7 @@ public static class PlatformServices
         var s = runtime.Services;
         if (s.TryGet<IAnalyticsService>() != null && s.TryGet<IAttributionService>() != null && s.TryGet<IAdService>() != null) return;
         var clock = RuntimeClock(runtime);
-        var session = Guid.NewGuid().ToString("N");
+        var session = SessionFromSeed(runtime);
         if (s.TryGet<IAnalyticsService>() == null) s.Set<IAnalyticsService>(new LocalAnalyticsService(null, clock, session, runtime.Log));
         if (s.TryGet<IAttributionService>() == null) s.Set<IAttributionService>(new LocalAttributionService(null, clock, session, runtime.Log));
         if (s.TryGet<IAdService>() == null)
@@ -42,6 +42,9 @@ public static class PlatformServices
             s.Set(ads.Settings);
         }
     }
+
+    /// <summary>The session id written with every event: from the run's seed, so a repeated run writes the same lines.</summary>
+    public static string SessionFromSeed(Runtime runtime) => GameRandom.Stream(runtime.Seed, RandomStream.Session).NextHex128();
 
     private static Func<DateTimeOffset> RuntimeClock(Runtime runtime) =>
         () => DateTimeOffset.UnixEpoch.AddSeconds(runtime.Time.UnscaledTime);

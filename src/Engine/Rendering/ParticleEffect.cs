@@ -39,15 +39,15 @@ public sealed class ParticleEffect : Behaviour
         var origin = Node.Position;
         for (int i = 0; i < Count; i++)
         {
-            var dir = Random.InsideUnitSphere();
+            var dir = EffectsRandom.InsideUnitSphere();
             dir.Y = MathF.Abs(dir.Y) + 0.3f;
             _particles[i] = new Particle
             {
                 Position = origin,
-                Velocity = dir * Speed * Random.Range(0.6f, 1f),
+                Velocity = dir * Speed * EffectsRandom.Range(0.6f, 1f),
                 Age = 0f,
-                Life = Lifetime * Random.Range(0.7f, 1f),
-                Size = Size * Random.Range(0.7f, 1.2f),
+                Life = Lifetime * EffectsRandom.Range(0.7f, 1f),
+                Size = Size * EffectsRandom.Range(0.7f, 1.2f),
             };
         }
         _alive = Count;

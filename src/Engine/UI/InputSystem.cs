@@ -27,17 +27,15 @@ namespace TowerRunner.Engine.UI;
 /// </list>
 /// Leaving the window does not release the pointer: the host sends the release when the button comes up.
 /// A press that arrives while one is held releases the old one first, so a lost release never sticks.
+/// Whoever queues an event (the window, a bot, a replay), the input step handles it the same way and reports
+/// it to <see cref="Received"/> first: that is the seam a recording listens at and a replay feeds.
 /// </summary>
 public sealed class InputSystem
 {
-    private enum Kind : byte { Down, Move, Up, Leave, KeyDown, KeyUp }
-
-    private readonly record struct Event(Kind Kind, Vector2 Pixel, Key Key);
-
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
     private readonly Runtime _runtime;
-    private readonly List<Event> _queue = new();
+    private readonly List<InputEvent> _queue = new();
     private readonly List<Canvas> _canvases = new();
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _downThisFrame = new bool[KeyCount];
@@ -58,12 +56,18 @@ public sealed class InputSystem
 
     // ---- host side ----
 
-    public void PointerDown(Vector2 pixel) => _queue.Add(new Event(Kind.Down, pixel, default));
-    public void PointerMove(Vector2 pixel) => _queue.Add(new Event(Kind.Move, pixel, default));
-    public void PointerUp(Vector2 pixel) => _queue.Add(new Event(Kind.Up, pixel, default));
-    public void PointerLeave() => _queue.Add(new Event(Kind.Leave, default, default));
-    public void KeyDown(Key key) => _queue.Add(new Event(Kind.KeyDown, default, key));
-    public void KeyUp(Key key) => _queue.Add(new Event(Kind.KeyUp, default, key));
+    public void PointerDown(Vector2 pixel) => Enqueue(InputEvent.Pointer(InputEventKind.PointerDown, pixel));
+    public void PointerMove(Vector2 pixel) => Enqueue(InputEvent.Pointer(InputEventKind.PointerMove, pixel));
+    public void PointerUp(Vector2 pixel) => Enqueue(InputEvent.Pointer(InputEventKind.PointerUp, pixel));
+    public void PointerLeave() => Enqueue(InputEvent.Pointer(InputEventKind.PointerLeave, default));
+    public void KeyDown(Key key) => Enqueue(InputEvent.OfKey(InputEventKind.KeyDown, key));
+    public void KeyUp(Key key) => Enqueue(InputEvent.OfKey(InputEventKind.KeyUp, key));
+
+    /// <summary>Queues a raw event for the next input step.</summary>
+    public void Enqueue(InputEvent e) => _queue.Add(e);
+
+    /// <summary>Raised in the input step for each event, in order, just before it is handled.</summary>
+    public event Action<InputEvent>? Received;
 
     /// <summary>A press and a release at <paramref name="pixel"/>, handled in the next input step.</summary>
     public void Tap(Vector2 pixel)
@@ -83,6 +87,8 @@ public sealed class InputSystem
     }
 
     // ---- game side ----
+
+    private static bool KnownKey(Key key) => (uint)key < (uint)KeyCount;
 
     /// <summary>True from the input step of the frame in which the key went down until the next frame's.</summary>
     public bool GetKeyDown(Key key) => _downThisFrame[(int)key];
@@ -196,16 +202,20 @@ public sealed class InputSystem
         for (int i = 0; i < n; i++)
         {
             var e = _queue[i];
+            Received?.Invoke(e);
             switch (e.Kind)
             {
-                case Kind.Down: OnDown(e.Pixel); break;
-                case Kind.Move: OnMove(e.Pixel); break;
-                case Kind.Up: OnUp(e.Pixel); break;
-                case Kind.Leave: OnLeave(); break;
-                case Kind.KeyDown:
+                case InputEventKind.PointerDown: OnDown(e.Pixel); break;
+                case InputEventKind.PointerMove: OnMove(e.Pixel); break;
+                case InputEventKind.PointerUp: OnUp(e.Pixel); break;
+                case InputEventKind.PointerLeave: OnLeave(); break;
+                case InputEventKind.KeyDown:
+                    if (!KnownKey(e.Key)) break;
                     if (!_held[(int)e.Key]) { _held[(int)e.Key] = true; _downThisFrame[(int)e.Key] = true; }
                     break;
-                case Kind.KeyUp: _held[(int)e.Key] = false; break;
+                case InputEventKind.KeyUp:
+                    if (KnownKey(e.Key)) _held[(int)e.Key] = false;
+                    break;
             }
         }
         _queue.RemoveRange(0, n);

@@ -22,7 +22,7 @@ public class BuildingUnit : Behaviour
     /// <summary>Before the first frame: draw the floor count, stretch the root, light the floors.</summary>
     protected override void Start()
     {
-        int n = Random.Range(minFloors, maxFloors);
+        int n = EffectsRandom.Range(minFloors, maxFloors);
         Floors = n;
         root.LocalScale = new Vector3(1f, 1f + ((bassSize - 1f) + floorSize * n), 1f);
         for (int i = 0; i < n; i++) lights[i].SetActive(true);

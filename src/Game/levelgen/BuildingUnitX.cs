@@ -10,6 +10,6 @@ public class BuildingUnitX : Behaviour
     /// <summary>Before the first frame: show one look; the others stay as the template left them.</summary>
     protected override void Start()
     {
-        buildings[Random.Range(0, buildings.Count)].SetActive(true);
+        buildings[EffectsRandom.Range(0, buildings.Count)].SetActive(true);
     }
 }

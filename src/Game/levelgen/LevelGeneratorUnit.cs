@@ -74,6 +74,11 @@ public partial class LevelGeneratorUnit : Behaviour
     /// <summary>Every track piece laid, in order (straight and turn).</summary>
     internal List<TrackUnit> LaidPieces { get; } = new();
 
+    // The generator's own stream, from the run's seed and the level number: a level comes out the same
+    // whether it was reached by playing the ones before it or started directly, and effects never shift it.
+    private GameRandom? _layoutRandom;
+    protected new GameRandom Random => _layoutRandom ??= GameRandom.Stream(Runtime.Seed, RandomStream.Level, currentLevel);
+
     /// <summary>Index of the grid's last row, which every pass treats as outside the grid.</summary>
     internal int LastRow => lr.rows.Count - 1;
 
@@ -94,6 +99,7 @@ public partial class LevelGeneratorUnit : Behaviour
     protected override void Start()
     {
         currentLevel = Runtime.Store.GetInt(PC.currentLevel, 1);
+        _layoutRandom = GameRandom.Stream(Runtime.Seed, RandomStream.Level, currentLevel);
         WorkOutLevelNumbers();
         // The menu texts read the caches, so they must be set first.
         if (LevelUnit.instance.Alive()) LevelUnit.instance.UpdateUI();

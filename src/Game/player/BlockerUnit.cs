@@ -14,7 +14,7 @@ public sealed class BlockerUnit : Behaviour
     protected override void Start()
     {
         if (visuals.Count == 0) return;
-        visuals[Random.Range(0, visuals.Count)].SetActive(true);
+        visuals[EffectsRandom.Range(0, visuals.Count)].SetActive(true);
     }
 
     /// <summary>Called by the character's collector on contact.</summary>

@@ -27,7 +27,7 @@ public sealed class BonusUnit : Behaviour
 
     public void SetAmount(double amount)
     {
-        var c = Color.FromHsv(Random.Range(0f, 1f), 1f, Random.Range(0.5f, 1f));
+        var c = Color.FromHsv(EffectsRandom.Range(0f, 1f), 1f, EffectsRandom.Range(0.5f, 1f));
         if (bz?.Material != null) bz.Material.Color = c;
         this.amount = (float)amount;
         double shown = amount - 0.5;

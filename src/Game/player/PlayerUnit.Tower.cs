@@ -57,7 +57,7 @@ public sealed partial class PlayerUnit
         if (tempStackCounter > messageCounter)
         {
             tempStackCounter = 0;
-            FeedbackUnit.instance.ShowFeedback(messageList[Random.Range(0, messageList.Count)]);
+            FeedbackUnit.instance.ShowFeedback(messageList[EffectsRandom.Range(0, messageList.Count)]);
         }
 
         stacks.Add(su);

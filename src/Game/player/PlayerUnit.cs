@@ -111,10 +111,14 @@ public sealed partial class PlayerUnit : Behaviour
         else xInput = Mathx.Clamp(dir, -maxStraif, maxStraif);
     }
 
-    /// <summary>Starts a corner turn unless one is running.</summary>
+    /// <summary>Starts a corner turn unless one is running, or the runner already faces the corner's exit.</summary>
     public void Turn(Vector3 finalDirection, Vector3 finalPosition)
     {
         if (isTurning) return;
+        // The corner volume lies across the exit path: a runner that steers out of it and back in after its
+        // turn meets it again. Mapping it across the corner a second time would throw it off the track
+        // (against a rail, where it stood still for good), so a corner already taken turns nothing.
+        if (Vector3.Dot(Mathx.Flatten(rb.Node.Forward), Mathx.Flatten(finalDirection)) > 0.999f) return;
         StartRoutine(nameof(TimmyTurner), TimmyTurner(finalDirection, finalPosition));
     }
 

@@ -10,6 +10,6 @@ public sealed class RandomEnabler : Behaviour
     protected override void Start()
     {
         if (randos.Count == 0) return;
-        randos[Random.Range(0, randos.Count)].SetActive(true);
+        randos[EffectsRandom.Range(0, randos.Count)].SetActive(true);
     }
 }

@@ -50,7 +50,7 @@ public sealed class SwitchColorUnit : Behaviour
             {
                 var b = bubbles[0];
                 bubbles.RemoveAt(0);
-                float r = Random.Range(0f, dis);
+                float r = EffectsRandom.Range(0f, dis);
                 b.Go(p1.Position + dir * r);
             }
             yield return Wait.Seconds(bubbleDelay);

@@ -12,7 +12,7 @@ public sealed class BoopUnit : Behaviour
     public List<AudioSource> sources = new();
 
     /// <summary>Plays one source of the set chosen at random, unless that one is busy.</summary>
-    public void PlayRandom() => PlayIndex(Random.Range(0, sources.Count));
+    public void PlayRandom() => PlayIndex(EffectsRandom.Range(0, sources.Count));
 
     /// <summary>Plays source <paramref name="index"/>, unless it is busy.</summary>
     public void PlayIndex(int index)

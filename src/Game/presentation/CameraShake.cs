@@ -35,7 +35,7 @@ public sealed class CameraShake : Behaviour
         _originalPos = Node.LocalPosition;
         while (Time.TimeAsDouble < end)
         {
-            Node.LocalPosition = _originalPos + Random.InsideUnitSphere() * amount;
+            Node.LocalPosition = _originalPos + EffectsRandom.InsideUnitSphere() * amount;
             yield return null;
         }
         Node.LocalPosition = _originalPos;

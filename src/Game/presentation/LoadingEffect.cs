@@ -46,7 +46,7 @@ public sealed class LoadingEffect : Behaviour
             randomProxy.Add(old);
             yield break;
         }
-        currentlySelectedIndex = randomProxy[Random.Range(0, randomProxy.Count)];
+        currentlySelectedIndex = randomProxy[EffectsRandom.Range(0, randomProxy.Count)];
         randomProxy.Add(old);
 
         var g = loadingGraphics[currentlySelectedIndex];

@@ -130,6 +130,22 @@ public class MathTests
     }
 
     [Fact]
+    public void A_stream_repeats_for_its_seed_kind_and_index_and_differs_from_every_other()
+    {
+        static List<int> Draw(GameRandom r) => Enumerable.Range(0, 20).Select(_ => r.Range(0, 1_000_000)).ToList();
+        var level3 = Draw(GameRandom.Stream(9, RandomStream.Level, 3));
+        Assert.Equal(level3, Draw(GameRandom.Stream(9, RandomStream.Level, 3)));
+        Assert.Equal(9, GameRandom.Stream(9, RandomStream.Level, 3).Seed);
+        // another index, another seed, another kind, the run's main stream
+        GameRandom[] others =
+        [
+            GameRandom.Stream(9, RandomStream.Level, 4), GameRandom.Stream(10, RandomStream.Level, 3),
+            GameRandom.Stream(9, RandomStream.Effects, 3), GameRandom.Stream(9, RandomStream.Effects), new GameRandom(9),
+        ];
+        foreach (var o in others) Assert.NotEqual(level3, Draw(o));
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_draws()
     {
         static List<float> Draw(GameRandom r) =>

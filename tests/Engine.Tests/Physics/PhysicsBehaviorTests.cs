@@ -55,6 +55,30 @@ public class PhysicsBehaviorTests
         Assert.Equal(0, f.Rt.Physics.ContactCount);
     }
 
+    [Fact]
+    public void Enters_and_exits_of_one_step_come_in_creation_order_not_in_the_order_the_tree_finds_them()
+    {
+        var f = new PhysicsFixture();
+        var mover = f.Box("mover", new Vector3(0, 0.5f, -20));
+        f.Body(mover.GameObject, kinematic: true);
+        f.Record(mover.GameObject);
+        // Scattered about the spot the mover jumps to, made in an order unrelated to where they lie.
+        float[] xs = [0.9f, -0.7f, 0.3f, -1.0f, 0.6f, -0.2f, 1.0f, -0.5f];
+        for (int i = 0; i < xs.Length; i++)
+            f.Box($"t{i}", new Vector3(xs[i], 0.5f, (i % 3 - 1) * 0.6f), new Vector3(1.6f, 1f, 1.6f), trigger: true);
+        f.Steps(2);
+
+        mover.Node.Position = new Vector3(0, 0.5f, 0);
+        f.Steps(1);
+        mover.Node.Position = new Vector3(0, 0.5f, 20);
+        f.Steps(1);
+
+        var calls = f.Log.Where(l => l.StartsWith("mover ")).Select(l => l[..l.IndexOf('@')]).ToList();
+        var expected = Enumerable.Range(0, xs.Length).Select(i => $"mover enter t{i}")
+            .Concat(Enumerable.Range(0, xs.Length).Select(i => $"mover exit t{i}")).ToList();
+        Assert.Equal(expected, calls);
+    }
+
     // columns: the child has a body of its own (a tower block) or is part of the parent's body
     [Theory]
     [InlineData(false)]

@@ -25,6 +25,39 @@ public class PointerTests
     }
 
     [Fact]
+    public void The_input_step_reports_what_it_received_in_order_and_the_same_events_queued_again_do_the_same()
+    {
+        static (List<InputEvent> Heard, List<string> Clicks, bool Space) Run(Action<InputSystem> queue)
+        {
+            var f = new UiFixture();
+            var (_, log) = f.ButtonAt("b", 0, 0, 400, 400);
+            var heard = new List<InputEvent>();
+            f.Input.Received += heard.Add;
+            queue(f.Input);
+            f.Frame();
+            return (heard, log, f.Input.GetKeyDown(Key.Space));
+        }
+
+        var first = Run(input =>
+        {
+            input.PointerDown(UiFixture.Px(50, 50));
+            input.PointerMove(UiFixture.Px(60, 55));
+            input.KeyDown(Key.Space);
+            input.PointerUp(UiFixture.Px(60, 55));
+        });
+        Assert.Equal([InputEventKind.PointerDown, InputEventKind.PointerMove, InputEventKind.KeyDown, InputEventKind.PointerUp],
+            first.Heard.Select(e => e.Kind));
+        Assert.Equal(["b"], first.Clicks);
+        Assert.True(first.Space);
+
+        // A replay: what was heard, queued as it was heard.
+        var again = Run(input => { foreach (var e in first.Heard) input.Enqueue(e); });
+        Assert.Equal(first.Heard, again.Heard);
+        Assert.Equal(first.Clicks, again.Clicks);
+        Assert.True(again.Space);
+    }
+
+    [Fact]
     public void Button_disabled_while_held_does_not_click()
     {
         var f = new UiFixture();

@@ -116,7 +116,8 @@ public class SeededBuildTests
 
     private sealed class Model(int seed, DifficultyConfig dc)
     {
-        private readonly GameRandom rnd = new(seed);
+        // The generator's stream: the run's seed and the level number (1, the store's default).
+        private readonly GameRandom rnd = GameRandom.Stream(seed, RandomStream.Level, 1);
         public readonly List<string> pieces = new();
         public readonly List<ModelPoint[]> grid = new();
         private readonly List<int> segment = new(); // turns laid before each row's piece
@@ -182,14 +183,12 @@ public class SeededBuildTests
                 yield return null;
             }
 
-            // The bonus strip: a fresh tile a frame, coloured at random in the frame after it was laid.
-            // The build goes on in the frame in which the strip is done.
+            // The bonus strip: a fresh tile a frame (its colour comes from the presentation stream, not the
+            // level's). The build goes on in the frame in which the strip is done.
             for (int t = 0; t < StripTiles; t++)
             {
                 tiles++;
                 yield return null;
-                _ = rnd.Value;
-                _ = rnd.Value;
             }
 
             rowIndex = dc.initialMute;

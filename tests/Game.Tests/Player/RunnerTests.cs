@@ -131,6 +131,23 @@ public class RunnerTests
     }
 
     [Fact]
+    public void ACornerMetAgainAfterItsTurn_TurnsNothing()
+    {
+        // The corner volume lies across the exit: steering out of it and back in after the turn touches it again.
+        using var fx = new PlayerFixture();
+        var p = fx.Player;
+        p.go = true;
+        p.Turn(Vector3.UnitX, new Vector3(3f, 0f, 10f));
+        for (int i = 0; i < 500 && p.isTurning; i++) fx.FixedStep();
+        var after = p.rb.Node.Position;
+
+        p.Turn(Vector3.UnitX, new Vector3(6f, 0f, 7f)); // the same corner, mapped again from the new heading
+        Assert.False(p.isTurning);
+        fx.FixedStep();
+        Assert.True(Vector3.Distance(after, p.rb.Node.Position) < 0.5f, $"moved from {after} to {p.rb.Node.Position}");
+    }
+
+    [Fact]
     public void DuringATurn_TheRunLeavesTheVelocityToTheTurn()
     {
         using var fx = new PlayerFixture();

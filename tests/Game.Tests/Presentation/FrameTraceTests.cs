@@ -158,7 +158,7 @@ public class FrameTraceTests
         });
         const float dt = 1f / 60f;
         host.Step(dt);
-        host.Runtime.Random.Reseed(11);
+        host.Runtime.EffectsRandom.Reseed(11);
         var draws = new GameRandom(11);
 
         // The replay: the same turns, one yield per frame, the next turn starting in the step the last one ends.
@@ -230,7 +230,7 @@ public class FrameTraceTests
         var clock = host.Runtime.Time;
         clock.TimeScale = 0.5f; // the kick's slow motion: a 0.3 s shake lasts 0.6 s of real time
         host.Step();
-        host.Runtime.Random.Reseed(5);
+        host.Runtime.EffectsRandom.Reseed(5);
         var draws = new GameRandom(5);
 
         var home = new Vector3(1, 2, 3);

@@ -113,8 +113,8 @@ public class SoundTests
         });
         var audio = host.Runtime.Audio;
         busy.Play();
-        // The draws come from the runtime's random source; replay them alongside to know each call's pick.
-        host.Runtime.Random.Reseed(7);
+        // The draws come from the runtime's presentation stream; replay them alongside to know each call's pick.
+        host.Runtime.EffectsRandom.Reseed(7);
         var draws = new GameRandom(7);
         int silentCalls = 0;
         for (int call = 0; call < 40; call++)

@@ -45,6 +45,7 @@ public class AdsTests
         s.Host.Step();              // the controller starts and asks for the banner
         s.Level.playUI.SetActive(true);
         s.Press("PlayButton");      // before it has loaded
+        s.Host.Advance(0.3f);       // the load takes 0.3 s of the game's clock
         s.Settle();
         Assert.True(s.Ads.IsBannerLoaded);
         Assert.False(s.Ads.IsBannerShown);

@@ -1,0 +1,96 @@
+using System.Text;
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Hosting;
+
+namespace TowerRunner.Desktop;
+
+/// <summary>
+/// Writes a replay file while the game runs (<see cref="ReplayFormat"/>): the header at once, then each
+/// frame's wall delta (when it is not the headless 1/60 s) and every event the game received, flushed at the
+/// end of every frame, so a run that is killed leaves whole lines that replay; the end line when the run ends.
+/// A disk that fails mid-run is reported once and the game plays on unrecorded.
+/// </summary>
+public sealed class InputRecorder : IDisposable
+{
+    private readonly ILog _log;
+    private StreamWriter? _writer;
+    private readonly string _path;
+
+    private InputRecorder(string path, StreamWriter writer, ILog log)
+    {
+        _path = path;
+        _writer = writer;
+        _log = log;
+    }
+
+    /// <summary>Creates (or replaces) the file and writes the header; fails with a message when it cannot.</summary>
+    public static InputRecorder Open(string path, string header, ILog log)
+    {
+        var full = Path.GetFullPath(path);
+        StreamWriter writer;
+        try
+        {
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            writer = new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+            {
+                NewLine = "\n",
+            };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayFileException($"{path}: the recording cannot be written ({e.Message}).");
+        }
+        var r = new InputRecorder(full, writer, log);
+        r.Write(header);
+        r.Flush();
+        return r;
+    }
+
+    public void FrameStarting(int frame, float dt)
+    {
+        if (dt != HeadlessHost.DefaultFrameTime) Write(ReplayFormat.FrameTimeLine(frame, dt));
+    }
+
+    public void Add(ReplayEvent e) => Write(ReplayFormat.EventLine(e));
+
+    public void FrameDone() => Flush();
+
+    /// <summary>The end line with the last frame run; the file is closed.</summary>
+    public void End(long lastFrame)
+    {
+        Write(ReplayFormat.EndLine((int)Math.Min(lastFrame, int.MaxValue)));
+        Dispose();
+    }
+
+    public void Dispose()
+    {
+        var w = _writer;
+        _writer = null;
+        if (w == null) return;
+        try { w.Dispose(); }
+        catch (IOException e) { Fail(e); }
+    }
+
+    private void Write(string line)
+    {
+        if (_writer == null) return;
+        try { _writer.WriteLine(line); }
+        catch (IOException e) { Fail(e); }
+    }
+
+    private void Flush()
+    {
+        if (_writer == null) return;
+        try { _writer.Flush(); }
+        catch (IOException e) { Fail(e); }
+    }
+
+    private void Fail(IOException e)
+    {
+        _log.Error($"The recording {_path} could not be written ({e.Message}); the run goes on unrecorded from here.");
+        var w = _writer;
+        _writer = null;
+        try { w?.Dispose(); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using TowerRunner.Engine.UI;
+
+namespace TowerRunner.Desktop;
+
+/// <summary>
+/// One input the game received, in the frame it received it: a pointer event at a position in pixels of the
+/// 540 × 960 portrait view, a key event, or a focus change. Each kind carries only its own fields, so a new
+/// kind (a gamepad button, say) is one more name and one more field, and old files still read the same.
+/// </summary>
+public readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind, Vector2 Position = default, Key Key = default, bool Focused = true)
+{
+    /// <summary>The engine's input event for the pointer and key kinds; none for a focus change.</summary>
+    public InputEvent? ToInput() => Kind switch
+    {
+        ReplayEventKind.PointerDown => InputEvent.Pointer(InputEventKind.PointerDown, Position),
+        ReplayEventKind.PointerMove => InputEvent.Pointer(InputEventKind.PointerMove, Position),
+        ReplayEventKind.PointerUp => InputEvent.Pointer(InputEventKind.PointerUp, Position),
+        ReplayEventKind.PointerLeave => InputEvent.Pointer(InputEventKind.PointerLeave, default),
+        ReplayEventKind.KeyDown => InputEvent.OfKey(InputEventKind.KeyDown, Key),
+        ReplayEventKind.KeyUp => InputEvent.OfKey(InputEventKind.KeyUp, Key),
+        _ => null,
+    };
+
+    public static ReplayEvent FromInput(int frame, InputEvent e) => e.Kind switch
+    {
+        InputEventKind.PointerDown => new(frame, ReplayEventKind.PointerDown, e.Pixel),
+        InputEventKind.PointerMove => new(frame, ReplayEventKind.PointerMove, e.Pixel),
+        InputEventKind.PointerUp => new(frame, ReplayEventKind.PointerUp, e.Pixel),
+        InputEventKind.PointerLeave => new(frame, ReplayEventKind.PointerLeave),
+        InputEventKind.KeyDown => new(frame, ReplayEventKind.KeyDown, Key: e.Key),
+        InputEventKind.KeyUp => new(frame, ReplayEventKind.KeyUp, Key: e.Key),
+        _ => throw new ArgumentOutOfRangeException(nameof(e), e.Kind, "an input event with no name in the replay format"),
+    };
+}

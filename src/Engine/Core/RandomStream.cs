@@ -1,0 +1,12 @@
+namespace TowerRunner.Engine.Core;
+
+/// <summary>The kinds of random stream a run keeps apart.</summary>
+public enum RandomStream
+{
+    /// <summary>A level's layout: indexed by the level number.</summary>
+    Level = 2,
+    /// <summary>Presentation: camera shake, particles, sounds, looks, the loading animation.</summary>
+    Effects = 3,
+    /// <summary>Ids written with events (the analytics session).</summary>
+    Session = 4,
+}

@@ -1,0 +1,13 @@
+namespace TowerRunner.Engine.UI;
+
+/// <summary>What a raw input event is. New kinds go at the end: recordings name them, never number them.</summary>
+public enum InputEventKind : byte
+{
+    PointerDown,
+    PointerMove,
+    PointerUp,
+    /// <summary>The held pointer left the window.</summary>
+    PointerLeave,
+    KeyDown,
+    KeyUp,
+}
