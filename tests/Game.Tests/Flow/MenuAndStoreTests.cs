@@ -92,7 +92,7 @@ public class MenuAndStoreTests
         Assert.Equal("2147483647", s.Level.kickText.Text);
         Assert.Equal("2147483647x", s.Level.maxBonusText.Text);
         Assert.Equal("-3", s.Level.livesText.Text);
-        Assert.Equal(int.MaxValue, s.Rt.FindComponent<TowerRunner.Game.Services.ShopUnit>()!.KickPrice());
+        Assert.Equal(int.MaxValue, s.Rt.FindComponent<TowerRunner.Game.Flow.ShopUnit>()!.KickPrice());
         Assert.Equal(int.MaxValue.ToString(), s.Label("Price").Text);
         // A counter at its limit cannot be sold again, whatever the coins.
         Assert.False(s.Button("Buy").Interactable);
