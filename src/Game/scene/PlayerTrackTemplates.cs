@@ -328,6 +328,8 @@ internal static class PlayerTrackTemplates
 
         var wedge = Wedge("ramp-slope", width, length, height);
         var slope = rt.CreateObject("Slope", g.Node);
+        // Ground, so the runner's slope probes see it and its model tilts up the ramp.
+        slope.Layer = Layers.Ground;
         var mr = slope.AddComponent<MeshRenderer>();
         mr.Mesh = wedge;
         mr.Material = m.Ramp;
@@ -335,6 +337,18 @@ internal static class PlayerTrackTemplates
         var col = slope.AddComponent<MeshCollider>();
         col.Mesh = wedge;
         float pitch = MathF.Atan2(height, length) * 180f / MathF.PI;
+
+        // Past the top the slope probes follow an unseen slope down to about where a runner lands, so the
+        // model dips a little off the edge instead of pitching down at the floor far below for a few steps.
+        // A trigger on the ground layer: rays see it, bodies pass through it.
+        const float landing = 9f;
+        var guide = rt.CreateObject("LandingGuide", g.Node);
+        guide.Layer = Layers.Ground;
+        guide.Node.LocalPosition = new Vector3(0, height / 2, length + landing / 2);
+        guide.Node.LocalRotation = Mathx.Euler(new Vector3(MathF.Atan2(height, landing) * 180f / MathF.PI, 0, 0));
+        var guideBox = guide.AddComponent<BoxCollider>();
+        guideBox.IsTrigger = true;
+        guideBox.Size = new Vector3(width, 0.05f, MathF.Sqrt(landing * landing + height * height));
         foreach (float x in new[] { -width / 2, width / 2 })
             Shape(rt, "Edge", g.Node, Mesh.Box, m.RampEdge, new Vector3(x, height / 2, length / 2),
                 new Vector3(0.08f, 0.08f, MathF.Sqrt(length * length + height * height)), rotation: Mathx.Euler(new Vector3(-pitch, 0, 0)));
