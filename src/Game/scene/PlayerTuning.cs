@@ -69,6 +69,11 @@ internal static class PlayerTuning
     public const float KickPointDistance = 12f;
     public const float BonusTileLength = 4f;      // m: a toppling 20-block tower alone spans about three tiles
 
+    // ---- the character's sounds (volume 0 to 1) ----
+    public const float SwooshVolume = 0.8f;
+    public const float KickThumpVolume = 1f;
+    public const float FootstepVolume = 0.3f;
+
     // ---- hazards and pickups ----
     public const float PatrolLegsPerSecond = 0.6f;
     public const float SpinnerDegreesPerSecond = 90f;
