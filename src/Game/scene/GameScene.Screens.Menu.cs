@@ -3,6 +3,7 @@ using TowerRunner.Engine.Core;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Player;
+using TowerRunner.Game.Presentation;
 using TowerRunner.Game.Services;
 
 namespace TowerRunner.Game.Scene;
@@ -47,7 +48,9 @@ public static partial class GameScene
         BuildShopPanel(ctx, s);
         BuildFeverOffer(ctx, s, ads);
 
-        Ui.ButtonBox(rt, s, "PlayButton", "PLAY", new Vector2(0, -505), new Vector2(620, 200), Ui.Green, level.OnPlay, 120, SpriteKind.Play);
+        var play = Ui.ButtonBox(rt, s, "PlayButton", "PLAY", new Vector2(0, -505), new Vector2(620, 200), Ui.Green, level.OnPlay, 120, SpriteKind.Play);
+        Ui.Pulse(play.GameObject);
+        ctx.PlayButton = play;
 
         // Bottom row, above the banner strip.
         var statsButton = Ui.RoundButton(rt, s, "StatsButton", SpriteKind.Chart, new Vector2(-390, 265), 150, Ui.Slate, () => { }, Ui.Bottom);
@@ -57,7 +60,13 @@ public static partial class GameScene
         select.AddListener(() => levelButton.StartLevel(rt.Store.GetInt(PC.currentLevel, 1)));
         level.buyAds = Ui.ButtonBox(rt, s, "BuyAdsButton", "NO ADS", new Vector2(190, 265), new Vector2(350, 140), Ui.Orange,
             () => rt.Log.Info("Remove ads: no store on this platform."), 60, SpriteKind.Close, Ui.Bottom);
-        level.buyArrow = Ui.IconImage(rt, s, "BuyArrow", SpriteKind.Check, new Vector2(420, 265), 90, Ui.Green, Ui.Bottom).GameObject;
+        var arrow = Ui.IconImage(rt, s, "BuyArrow", SpriteKind.Check, new Vector2(420, 265), 90, Ui.Green, Ui.Bottom);
+        // It bobs beside the button it marks, a second each way.
+        var bob = arrow.GameObject.AddComponent<PingPongUI>();
+        bob.root = arrow.GameObject.GetComponent<UIElement>()!;
+        bob.ping1 = Ui.Node(rt, s, "BuyArrowNear", new Vector2(395, 265), Vector2.Zero, Ui.Bottom).GetComponent<UIElement>()!;
+        bob.ping2 = Ui.Node(rt, s, "BuyArrowFar", new Vector2(445, 265), Vector2.Zero, Ui.Bottom).GetComponent<UIElement>()!;
+        level.buyArrow = arrow.GameObject;
         level.buyArrow.SetActive(false);
     }
 

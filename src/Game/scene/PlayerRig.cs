@@ -84,6 +84,18 @@ internal static class PlayerRig
         pose.KickLanded += burst.Play;
         pose.FootDown += kickFx.FootStepFX;
 
+        // A puff at the feet and a dash sound as the run starts: shown by the play button.
+        var startFx = rt.CreateObject("RunStartFX", root);
+        startFx.Node.LocalPosition = new Vector3(0, 0.1f, 0);
+        var puff = startFx.AddComponent<ParticleEffect>();
+        puff.Color = new Color(0.92f, 0.95f, 1f);
+        puff.Count = 30; puff.Speed = 4f; puff.Lifetime = 0.55f; puff.Size = 0.14f; puff.Gravity = 1.5f;
+        var startPlay = startFx.AddComponent<PlayVFXStart>();
+        startPlay.ps = puff;
+        startPlay.bu = SoundSet(rt, "RunStartSound", startFx.Node, T.RunStartVolume, "whoosh");
+        startFx.SetActive(false);
+        ctx.PlayerRunStartFx = startFx;
+
         // The shirt follows the character's colour.
         var shirt = model.AddComponent<ColorSwitchUnit>();
         shirt.mats = m.Shirts;

@@ -113,9 +113,7 @@ internal static class PlayerTrackTemplates
         var coin = g.AddComponent<CoinUnit>();
 
         var spin = rt.CreateObject("Spin", g.Node);
-        var rot = spin.AddComponent<Rotator>();
-        rot.direction = Vector3.UnitY;
-        rot.speed = T.CoinSpinDegreesPerSecond;
+        spin.AddComponent<PermaRotate>().speed = T.CoinSpinDegreesPerSecond;
         // A flattened cylinder stood on its edge: the disc faces along the run.
         var disc = Shape(rt, "Disc", spin.Node, Mesh.Cylinder, m.Gold, Vector3.Zero, new Vector3(0.6f, 0.08f, 0.6f), shadow: true,
             rotation: Mathx.Euler(new Vector3(90f, 0f, 0f)));
@@ -143,9 +141,7 @@ internal static class PlayerTrackTemplates
         sphere.Center = new Vector3(0, 1f, 0);
         var spin = rt.CreateObject("Spin", g.Node);
         spin.Node.LocalPosition = new Vector3(0, 1f, 0);
-        var rot = spin.AddComponent<Rotator>();
-        rot.direction = Vector3.UnitY;
-        rot.speed = 120f;
+        spin.AddComponent<PermaRotate>().speed = T.PickupSpinDegreesPerSecond;
         Shape(rt, "Orb", spin.Node, Mesh.Sphere, m.Fever, Vector3.Zero, new Vector3(0.6f, 0.6f, 0.6f), shadow: true);
         Shape(rt, "Ring", spin.Node, Mesh.Cylinder, m.Gold, Vector3.Zero, new Vector3(1.0f, 0.05f, 1.0f), rotation: Mathx.Euler(new Vector3(90f, 0f, 0f)));
         return g;

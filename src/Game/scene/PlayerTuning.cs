@@ -73,11 +73,13 @@ internal static class PlayerTuning
     public const float SwooshVolume = 0.8f;
     public const float KickThumpVolume = 1f;
     public const float FootstepVolume = 0.3f;
+    public const float RunStartVolume = 0.5f;
 
     // ---- hazards and pickups ----
     public const float PatrolLegsPerSecond = 0.6f;
     public const float SpinnerDegreesPerSecond = 90f;
     public const float CoinSpinDegreesPerSecond = 180f;
+    public const float PickupSpinDegreesPerSecond = 120f;
 
     // ---- gates ----
     public const int BubblePool = 10;
