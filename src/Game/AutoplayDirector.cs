@@ -30,9 +30,12 @@ public sealed record LevelSummary(
     /// <summary>Wrong blocks that took a block off the tower.</summary>
     public int WrongHits { get; init; }
 
-    /// <summary>The fields beyond the first line, for a report: "mult 3.5x, run 31.2 s, kick 1, bonus 5, good 40/52, wrong 3".</summary>
+    /// <summary>What the level's track held when the run started, and what the run met on it.</summary>
+    public TrackTally Track { get; init; } = new();
+
+    /// <summary>The fields beyond the first line, for a report: "mult 3.5x, run 31.2 s, kick 1, bonus 5, good 40/52, wrong 3; track: …".</summary>
     public string Details => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"mult {Multiplier:0.##}x, run {RunSeconds:0.0} s ({RunFrames} frames), kick {KickLevel}, bonus {MaxBonus}, good {GoodCollected}/{GoodPassed}, wrong {WrongHits}");
+        $"mult {Multiplier:0.##}x, run {RunSeconds:0.0} s ({RunFrames} frames), kick {KickLevel}, bonus {MaxBonus}, good {GoodCollected}/{GoodPassed}, wrong {WrongHits}; {Track}");
 }
 
 /// <summary>
@@ -75,6 +78,11 @@ public sealed class AutoplayDirector : IDisposable
     // Blocks passed and taken.
     private readonly HashSet<StackUnit> _goodSeen = new();
     private int _goodPassed, _goodCollected, _wrongHits, _lastStacks;
+
+    // What the track held when play was pressed, and the runner's steepest tilt since.
+    private TrackTally _track = new();
+    private float _tiltMax;
+    private Node? _model;
 
     public AutoplayDirector(Runtime runtime, bool shop = false, bool watchVideos = false)
     {
@@ -129,6 +137,8 @@ public sealed class AutoplayDirector : IDisposable
                 if (AdShowing() && _waitFrames < 10 + 1800) return;
                 _kickLevel = _runtime.Store.GetInt(PC.kickLevel, 1);
                 _maxBonus = _runtime.Store.GetInt(PC.maxBonus, 5);
+                _track = CountTrack();
+                _model = pu.GetComponentInChildren<AutoAlignUnit>()?.Node;
                 PressPlay(lu);
                 _phase = Phase.Running;
                 _runStartFrame = _levelFrames;
@@ -140,6 +150,7 @@ public sealed class AutoplayDirector : IDisposable
                 CloseTutorials(pu);
                 ClosePopup();
                 CountBlocks(pu);
+                WatchTilt();
                 if (pu.superMode && !_wasFever) _fevers++;
                 _wasFever = pu.superMode;
                 bool lost = lu.lost != null && lu.lost.ActiveInHierarchy;
@@ -209,6 +220,9 @@ public sealed class AutoplayDirector : IDisposable
         // A video left over from the last scene was destroyed with it; its request is void.
         _video = Video.None;
         _goodSeen.Clear(); _goodPassed = _goodCollected = _wrongHits = _lastStacks = 0;
+        _track = new TrackTally();
+        _tiltMax = 0f;
+        _model = null;
         Moved();
     }
 
@@ -230,7 +244,24 @@ public sealed class AutoplayDirector : IDisposable
             GoodPassed = _goodPassed,
             GoodCollected = _goodCollected,
             WrongHits = _wrongHits,
+            Track = _track with { Pads = _runtime.FindComponents<StackUnit>().Count(su => su.boinked), TiltMax = _tiltMax },
         });
+    }
+
+    /// <summary>Corners, ramps, obstacles and fever pickups on the built track.</summary>
+    private TrackTally CountTrack() => new(
+        Turns: _runtime.FindComponents<TurnUnit>().Count,
+        Ramps: _runtime.FindComponents<RampUnit>().Count,
+        Obstacles: _runtime.FindComponents<BlockerUnit>().Count,
+        Pickups: _runtime.FindComponents<PickupSpot>().Count(s => s.placed.Alive()));
+
+    /// <summary>The pitch of the runner's model, either way, in degrees.</summary>
+    private void WatchTilt()
+    {
+        if (_model == null || !_model.GameObject.IsAlive) return;
+        var f = _model.Forward;
+        float pitch = MathF.Abs(MathF.Atan2(f.Y, new Vector2(f.X, f.Z).Length())) * 180f / MathF.PI;
+        if (pitch > _tiltMax) _tiltMax = pitch;
     }
 
     /// <summary>The stuck safety: the level is recorded as lost and started again from the loss screen's retry.</summary>

@@ -22,6 +22,7 @@ public static partial class GameScene
             ctx.ColorSwitcher = t.ColorSwitcher;
             ctx.Coin = t.Coin;
             ctx.Ramp = t.Ramp;
+            ctx.FeverPickup = t.FeverPickup;
             ctx.SingleObstacles.AddRange(t.SingleObstacles);
             ctx.DynamicObstacles.AddRange(t.DynamicObstacles);
         }

@@ -69,6 +69,13 @@ internal static class PlayerTuning
     public const float KickPointDistance = 12f;
     public const float BonusTileLength = 4f;      // m: a toppling 20-block tower alone spans about three tiles
 
+    // ---- bounce pads on the strip (positions from the finish line, m; x across, z along) ----
+    public static readonly (float X, float Z)[] BouncePads = [(-1.5f, 15f), (1.5f, 17f)];
+    public const float PadWidth = 2.6f;           // m
+    public const float PadDepth = 1.4f;           // m
+    public const float PadReach = 0.9f;           // m: blocks lower than this over the pad are knocked
+    public const float PadBouncer = 3f;           // N·s up and forward, per block (mass 1)
+
     // ---- the character's sounds (volume 0 to 1) ----
     public const float SwooshVolume = 0.8f;
     public const float KickThumpVolume = 1f;
