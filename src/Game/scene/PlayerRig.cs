@@ -77,8 +77,8 @@ internal static class PlayerRig
         var burstGo = rt.CreateObject("KickBurst", root);
         burstGo.Node.LocalPosition = new Vector3(0, 0.35f, 0.75f); // where the foot meets the bottom block
         var burst = burstGo.AddComponent<ParticleEffect>();
-        burst.Color = new Color(1f, 0.93f, 0.6f);
-        burst.Count = 48; burst.Speed = 7f; burst.Lifetime = 0.7f; burst.Size = 0.16f; burst.Gravity = 4f;
+        burst.Color = new Color(1f, 0.55f, 0.15f); // orange: it must show against a tower of any colour
+        burst.Count = 64; burst.Speed = 9f; burst.Lifetime = 0.8f; burst.Size = 0.3f; burst.Gravity = 5f;
         pose.SwingStarted += kickFx.SwooshFX;
         pose.KickLanded += kickFx.KickFX;
         pose.KickLanded += burst.Play;
