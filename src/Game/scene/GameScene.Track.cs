@@ -292,6 +292,8 @@ public static partial class GameScene
             tile.Layer = Layers.Water;
             wcu.waters.Add(tile.Node);
         }
+        // No volume for it: its rule notices a stack collector and does nothing further, and the one collector
+        // (the runner's) never reaches the water, the rails keep it on the track; a collider would only cost work.
         water.AddComponent<WaterTrigger>().wcu = wcu;
         return wcu;
     }
