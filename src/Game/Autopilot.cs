@@ -25,6 +25,8 @@ public class Autopilot
     private const float CollectorHalfWidth = 0.65f;
     private const float CollectorBack = -0.4f, CollectorFront = 1.6f;
     private const float BlockHalf = 0.45f;
+    /// <summary>A fever pickup is worth this many blocks to the plan.</summary>
+    private const float PickupWorth = 6f;
 
     // ---- the plan ----
     /// <summary>Time between two planning stations, s.</summary>
@@ -112,6 +114,8 @@ public class Autopilot
         public Kind Kind;
         public float X, D;
         public float HalfX, HalfD;
+        /// <summary>What taking it is worth, in blocks.</summary>
+        public float Worth;
         // A moving obstacle: its footprint at a given time comes from Pose.
         public Func<float, (Vector2 Centre, Vector2 Axis, float HalfA, float HalfB)>? Pose;
     }
@@ -153,7 +157,15 @@ public class Autopilot
             float t = timeAt(d - 1f);
             var colour = p.superMode && t > feverLeft - 0.1f ? su.colorCache : su.color;
             bool good = colour == ColourAt(d);
-            _things.Add(new Thing { Kind = good ? Kind.Good : Kind.Wrong, X = x, D = d, HalfX = BlockHalf, HalfD = BlockHalf });
+            _things.Add(new Thing { Kind = good ? Kind.Good : Kind.Wrong, X = x, D = d, HalfX = BlockHalf, HalfD = BlockHalf, Worth = 1f });
+        }
+        // A fever pickup: fever to the finish line, worth a good handful of blocks.
+        foreach (var spot in Runtime.FindComponents<PickupSpot>())
+        {
+            if (!spot.placed.Alive() || !spot.placed!.ActiveInHierarchy) continue;
+            if (Vector3.Dot(Mathx.Flatten(spot.placed.Node.Forward), fwd) < 0.7f) continue;
+            if (!Ahead(spot.placed.Node.Position, origin, fwd, right, out float x, out float d)) continue;
+            _things.Add(new Thing { Kind = Kind.Good, X = x, D = d, HalfX = BlockHalf, HalfD = BlockHalf, Worth = PickupWorth });
         }
         foreach (var bu in Runtime.FindComponents<BlockerUnit>())
         {
@@ -320,7 +332,7 @@ public class Autopilot
                         // Taken once: counted where the tower's front meets it.
                         float meet = th.D - 1.0f;
                         if (meet < dr - DistAt(StationTime) / 2f || meet >= dr + DistAt(StationTime) / 2f) break;
-                        float worth = 1f / (1f + 0.02f * k);
+                        float worth = th.Worth / (1f + 0.02f * k);
                         for (int j = 0; j < width; j++)
                         {
                             float o = MathF.Abs(X(j) - th.X);

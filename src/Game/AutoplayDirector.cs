@@ -36,9 +36,12 @@ public sealed record LevelSummary(
     public double LaneHidden { get; init; }
     public double TowerOut { get; init; }
 
-    /// <summary>The fields beyond the first line, for a report: "mult 3.5x, run 31.2 s, kick 1, bonus 5, good 40/52, wrong 3; layout 3f9a12c0".</summary>
+    /// <summary>What the level's track held when the run started, and what the run met on it.</summary>
+    public TrackTally Track { get; init; } = new();
+
+    /// <summary>The fields beyond the first line, for a report: "mult 3.5x, run 31.2 s, kick 1, bonus 5, good 40/52, wrong 3; layout 3f9a12c0; track: …; view: …".</summary>
     public string Details => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"mult {Multiplier:0.##}x, run {RunSeconds:0.0} s ({RunFrames} frames), kick {KickLevel}, bonus {MaxBonus}, good {GoodCollected}/{GoodPassed}, wrong {WrongHits}; layout {LayoutHash.Text(Layout)}; view: runner hidden {RunnerHidden:0.0} %, lane hidden {LaneHidden:0.0} %, tower out {TowerOut:0.0} %");
+        $"mult {Multiplier:0.##}x, run {RunSeconds:0.0} s ({RunFrames} frames), kick {KickLevel}, bonus {MaxBonus}, good {GoodCollected}/{GoodPassed}, wrong {WrongHits}; layout {LayoutHash.Text(Layout)}; {Track}; view: runner hidden {RunnerHidden:0.0} %, lane hidden {LaneHidden:0.0} %, tower out {TowerOut:0.0} %");
 }
 
 /// <summary>
@@ -86,6 +89,11 @@ public sealed class AutoplayDirector : IDisposable
     private readonly ViewWatch _view;
     private readonly HashSet<StackUnit> _goodSeen = new();
     private int _goodPassed, _goodCollected, _wrongHits, _lastStacks;
+
+    // What the track held when play was pressed, and the runner's steepest tilt since.
+    private TrackTally _track = new();
+    private float _tiltMax;
+    private Node? _model;
 
     public AutoplayDirector(Runtime runtime, bool shop = false, bool watchVideos = false)
     {
@@ -145,6 +153,8 @@ public sealed class AutoplayDirector : IDisposable
                 _kickLevel = _runtime.Store.GetInt(PC.kickLevel, 1);
                 _maxBonus = _runtime.Store.GetInt(PC.maxBonus, 5);
                 if (!PressPlay(lu)) return; // covered for now: again next frame
+                _track = CountTrack();
+                _model = pu.GetComponentInChildren<AutoAlignUnit>()?.Node;
                 _phase = Phase.Running;
                 _runStartFrame = _levelFrames;
                 _runStartTime = _runtime.Time.GameTime;
@@ -155,6 +165,7 @@ public sealed class AutoplayDirector : IDisposable
                 _view.Observe(pu); // the frame just drawn
                 if (CloseTutorials(pu) || ClosePopup()) return; // one tap a frame; steering waits
                 CountBlocks(pu);
+                WatchTilt();
                 if (pu.superMode && !_wasFever) _fevers++;
                 _wasFever = pu.superMode;
                 bool lost = lu.lost != null && lu.lost.ActiveInHierarchy;
@@ -228,6 +239,9 @@ public sealed class AutoplayDirector : IDisposable
         _video = Video.None;
         _goodSeen.Clear(); _goodPassed = _goodCollected = _wrongHits = _lastStacks = 0;
         _view.Reset();
+        _track = new TrackTally();
+        _tiltMax = 0f;
+        _model = null;
         Moved();
     }
 
@@ -253,7 +267,24 @@ public sealed class AutoplayDirector : IDisposable
             RunnerHidden = _view.RunnerHiddenShare,
             LaneHidden = _view.LaneHiddenShare,
             TowerOut = _view.TowerOutShare,
+            Track = _track with { Pads = _runtime.FindComponents<StackUnit>().Count(su => su.boinked), TiltMax = _tiltMax },
         });
+    }
+
+    /// <summary>Corners, ramps, obstacles and fever pickups on the built track.</summary>
+    private TrackTally CountTrack() => new(
+        Turns: _runtime.FindComponents<TurnUnit>().Count,
+        Ramps: _runtime.FindComponents<RampUnit>().Count,
+        Obstacles: _runtime.FindComponents<BlockerUnit>().Count,
+        Pickups: _runtime.FindComponents<PickupSpot>().Count(s => s.placed.Alive()));
+
+    /// <summary>The pitch of the runner's model, either way, in degrees.</summary>
+    private void WatchTilt()
+    {
+        if (_model == null || !_model.GameObject.IsAlive) return;
+        var f = _model.Forward;
+        float pitch = MathF.Abs(MathF.Atan2(f.Y, new Vector2(f.X, f.Z).Length())) * 180f / MathF.PI;
+        if (pitch > _tiltMax) _tiltMax = pitch;
     }
 
     /// <summary>The stuck safety: the level is recorded as lost and started again from the loss screen's retry.</summary>

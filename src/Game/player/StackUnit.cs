@@ -37,8 +37,6 @@ public sealed class StackUnit : Behaviour
     /// <summary>The colour saved when fever mode recoloured the block.</summary>
     public StackColor colorCache = StackColor.Red;
 
-    // Set while a fever has recoloured the block, so an end of fever without a start leaves it alone.
-    private bool _feverPainted;
     private PlayerUnit? _listening;
 
     /// <summary>Before the first frame: angular speed cap, own colour, fever events.</summary>
@@ -81,21 +79,25 @@ public sealed class StackUnit : Behaviour
         sur?.GameObject.SetActive(true);
     }
 
-    /// <summary>Fever started: a loose block takes its row colour, keeping its own for later.</summary>
+    /// <summary>
+    /// Fever started: a loose block takes its row colour, keeping its own for later. A second start (a
+    /// pickup met during a fever) keeps the row colour, so the block still shows it after the fever.
+    /// </summary>
     public void PowerUpStarted()
     {
         if (added) return;
-        // A second start (a pickup during a fever) must not save the fever colour as the block's own.
-        if (!_feverPainted) colorCache = color;
-        _feverPainted = true;
+        colorCache = color;
         SetColor(parentColor);
     }
 
-    /// <summary>Fever ended: a loose block takes its own colour back.</summary>
+    /// <summary>
+    /// Fever ended: a loose block takes back the colour it kept. The finish line raises this without a
+    /// fever too; a block that never saw one then takes the cache's starting colour, Red (only blocks
+    /// behind the finish line are loose by then).
+    /// </summary>
     public void PowerUpEnded()
     {
-        if (added || !_feverPainted) return;
-        _feverPainted = false;
+        if (added) return;
         SetColor(colorCache);
     }
 }

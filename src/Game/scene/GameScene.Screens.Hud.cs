@@ -85,6 +85,7 @@ public static partial class GameScene
         ctx.ClickFiller = Ui.Bar(rt, s, "KickPower", new Vector2(0, 640), new Vector2(820, 80), Ui.Orange, FillMethod.Horizontal, 0f, Ui.Bottom);
         var tap = Ui.Panel(rt, s, "TapButton", new Vector2(0, 400), new Vector2(320, 320), Ui.Pink, Sprite.Circle, Ui.Bottom);
         ctx.TapButton = tap.GameObject.AddComponent<Button>();
+        Ui.Pulse(tap.GameObject, 1.12f, 7f); // a quick throb: tap, tap, tap
         Ui.Text(rt, tap.Node, "TapCaption", "TAP", Vector2.Zero, new Vector2(300, 150), 110, Color.White);
     }
 
@@ -97,6 +98,7 @@ public static partial class GameScene
             var panel = Ui.Screen(rt, root, "TutorialPanel" + i, active: false);
             Ui.Dimmer(rt, panel.Node, new Color(0.02f, 0.02f, 0.1f, 0.45f));
             var card = Ui.Panel(rt, panel.Node, "Card", new Vector2(0, -330), new Vector2(940, 460), Ui.PanelColor);
+            Ui.SlideIn(card, new Vector2(0, -1000)); // up from below while the game waits
             var tip = Ui.Panel(rt, card.Node, "TipBadge", new Vector2(0, 230), new Vector2(220, 84), Ui.Yellow);
             Ui.Text(rt, tip.Node, "TipText", "TIP " + (i + 1), Vector2.Zero, new Vector2(200, 70), 52, Ui.Ink, outline: false);
             Ui.Text(rt, card.Node, "Text", TutorialTexts[i], new Vector2(0, 60), new Vector2(880, 200), 56, Color.White);

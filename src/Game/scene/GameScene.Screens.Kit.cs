@@ -1,6 +1,7 @@
 using System.Numerics;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.UI;
+using TowerRunner.Game.Presentation;
 
 namespace TowerRunner.Game.Scene;
 
@@ -125,6 +126,30 @@ public static partial class GameScene
             b.AddListener(onClick);
             IconImage(rt, img.Node, "Icon", icon, Vector2.Zero, size * 0.56f, Color.White);
             return b;
+        }
+
+        /// <summary>
+        /// The panel rests <paramref name="offset"/> away from where it was built (off screen) and slides there
+        /// each time its screen is shown.
+        /// </summary>
+        public static UITransitionUnit SlideIn(Image panel, Vector2 offset, float delay = 0f)
+        {
+            var el = panel.GameObject.GetComponent<UIElement>()!;
+            var shown = el.AnchoredPosition;
+            el.AnchoredPosition = shown + offset;
+            var slide = panel.GameObject.AddComponent<UITransitionUnit>();
+            slide.finalPosition = shown;
+            slide.transitionDelay = delay;
+            return slide;
+        }
+
+        /// <summary>Makes an element breathe between its size and <paramref name="peak"/> times it, also while paused.</summary>
+        public static PermaPulsate Pulse(GameObject element, float peak = 1.07f, float rate = 4f)
+        {
+            var pulse = element.AddComponent<PermaPulsate>();
+            pulse.maxScale = peak;
+            pulse.maxPulsateRate = rate;
+            return pulse;
         }
 
         /// <summary>A bar: rounded back and a fill image inside it.</summary>

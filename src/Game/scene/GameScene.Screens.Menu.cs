@@ -3,6 +3,7 @@ using TowerRunner.Engine.Core;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Player;
+using TowerRunner.Game.Presentation;
 using TowerRunner.Game.Services;
 
 namespace TowerRunner.Game.Scene;
@@ -50,7 +51,9 @@ public static partial class GameScene
         BuildFeverOffer(ctx, s, ads);
 
         // Play under the runner's feet, just above the banner strip.
-        Ui.ButtonBox(rt, s, "PlayButton", "PLAY", new Vector2(0, 262), new Vector2(600, 170), Ui.Green, level.OnPlay, 112, SpriteKind.Play, Ui.Bottom);
+        var play = Ui.ButtonBox(rt, s, "PlayButton", "PLAY", new Vector2(0, 262), new Vector2(600, 170), Ui.Green, level.OnPlay, 112, SpriteKind.Play, Ui.Bottom);
+        Ui.Pulse(play.GameObject);
+        ctx.PlayButton = play;
 
         // Beside the runner: statistics and level select on the left, remove-ads on the right.
         var statsButton = Ui.RoundButton(rt, s, "StatsButton", SpriteKind.Chart, new Vector2(-430, 560), 150, Ui.Slate, () => { }, Ui.Bottom);
@@ -60,7 +63,13 @@ public static partial class GameScene
         select.AddListener(() => levelButton.StartLevel(rt.Store.GetInt(PC.currentLevel, 1)));
         level.buyAds = Ui.ButtonBox(rt, s, "BuyAdsButton", "NO ADS", new Vector2(385, 470), new Vector2(290, 130), Ui.Orange,
             () => rt.Log.Info("Remove ads: no store on this platform."), 54, SpriteKind.Close, Ui.Bottom);
-        level.buyArrow = Ui.IconImage(rt, s, "BuyArrow", SpriteKind.Check, new Vector2(385, 590), 90, Ui.Green, Ui.Bottom).GameObject;
+        var arrow = Ui.IconImage(rt, s, "BuyArrow", SpriteKind.Check, new Vector2(385, 590), 90, Ui.Green, Ui.Bottom);
+        // It bobs above the button it marks, a second each way.
+        var bob = arrow.GameObject.AddComponent<PingPongUI>();
+        bob.root = arrow.GameObject.GetComponent<UIElement>()!;
+        bob.ping1 = Ui.Node(rt, s, "BuyArrowNear", new Vector2(385, 575), Vector2.Zero, Ui.Bottom).GetComponent<UIElement>()!;
+        bob.ping2 = Ui.Node(rt, s, "BuyArrowFar", new Vector2(385, 615), Vector2.Zero, Ui.Bottom).GetComponent<UIElement>()!;
+        level.buyArrow = arrow.GameObject;
         level.buyArrow.SetActive(false);
     }
 

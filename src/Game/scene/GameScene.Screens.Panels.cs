@@ -17,6 +17,7 @@ public static partial class GameScene
         ctx.PauseScreen = screen;
         Ui.Dimmer(rt, screen.Node);
         var panel = Ui.Panel(rt, screen.Node, "Panel", new Vector2(0, 60), new Vector2(780, 600), Ui.PanelColor);
+        Ui.SlideIn(panel, new Vector2(0, -1400));
         Ui.IconImage(rt, panel.Node, "Icon", SpriteKind.Pause, new Vector2(0, 190), 120, Ui.Cyan);
         Ui.Text(rt, panel.Node, "Heading", "PAUSED", new Vector2(0, 60), new Vector2(700, 130), 120, Color.White);
         Ui.ButtonBox(rt, panel.Node, "ResumeButton", "RESUME", new Vector2(0, -150), new Vector2(560, 170), Ui.Green, level.Resume, 84, SpriteKind.Play);
@@ -29,6 +30,7 @@ public static partial class GameScene
         ctx.LostScreen = screen;
         Ui.Dimmer(rt, screen.Node, new Color(0.16f, 0.02f, 0.08f, 0.75f));
         var panel = Ui.Panel(rt, screen.Node, "Panel", new Vector2(0, 40), new Vector2(900, 1150), Ui.PanelColor);
+        Ui.SlideIn(panel, new Vector2(0, 1600)); // drops in from above
         var p = panel.Node;
         Ui.Text(rt, p, "Heading", "OUCH!", new Vector2(0, 440), new Vector2(800, 170), 160, Ui.Pink);
         Ui.Text(rt, p, "Subtitle", "Your run is over... or is it?", new Vector2(0, 320), new Vector2(820, 70), 50, Ui.SoftText, outline: false);
@@ -51,6 +53,7 @@ public static partial class GameScene
         ctx.ResultsScreen = screen;
         Ui.Dimmer(rt, screen.Node);
         var panel = Ui.Panel(rt, screen.Node, "Panel", new Vector2(0, 30), new Vector2(920, 1400), Ui.PanelColor);
+        Ui.SlideIn(panel, new Vector2(0, -1700));
         var p = panel.Node;
 
         var hs = Ui.Node(rt, p, "NewHighScore", new Vector2(0, 590), new Vector2(880, 150));
@@ -98,6 +101,7 @@ public static partial class GameScene
         ctx.StatsPanel = screen;
         Ui.Dimmer(rt, screen.Node);
         var panel = Ui.Panel(rt, screen.Node, "Panel", new Vector2(0, 40), new Vector2(880, 1060), Ui.PanelColor);
+        Ui.SlideIn(panel, new Vector2(1100, 0)); // in from the right
         var p = panel.Node;
         Ui.IconImage(rt, p, "Icon", SpriteKind.Chart, new Vector2(-300, 430), 100, Ui.Cyan);
         Ui.Text(rt, p, "Heading", "STATISTICS", new Vector2(40, 430), new Vector2(620, 120), 96, Color.White);

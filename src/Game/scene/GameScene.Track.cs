@@ -41,7 +41,7 @@ public static partial class GameScene
         gen.coinDistance = TrackDifficulty.CoinDistance;
         gen.trackOrigin = origin.Node;
         gen.finishLine = finish;
-        gen.tracks = [StraightPiece(look), TurnPiece(look, right: false), TurnPiece(look, right: true)];
+        gen.tracks = [StraightPiece(look, () => ctx.FeverPickup), TurnPiece(look, right: false), TurnPiece(look, right: true)];
         ctx.Generator = gen;
 
         ctx.Later(() =>
@@ -77,8 +77,11 @@ public static partial class GameScene
 
     private const float SlabWidth = TrackWidth + 2 * RailWidth;
 
-    /// <summary>A straight piece: slab, rails, lane marks, six rows of three lane points, two building slots.</summary>
-    private static ObjectTemplate StraightPiece(TrackLook look) => new("TrackStraight", rt =>
+    /// <summary>
+    /// A straight piece: slab, rails, lane marks, six rows of three lane points, two building slots, and a
+    /// variant drawn per piece: plain, or a spot where a fever pickup may stand.
+    /// </summary>
+    private static ObjectTemplate StraightPiece(TrackLook look, Func<ObjectTemplate?> feverPickup) => new("TrackStraight", rt =>
     {
         var root = PieceRoot(rt, "TrackStraight", PieceLength);
         var n = root.Node;
@@ -99,8 +102,32 @@ public static partial class GameScene
                 row.points.Add(new PointRefs { spawn = Marker(rt, $"Point{r}_{lane}", n, new Vector3(LaneX(lane), 0f, RowZ(r))) });
             tu.points.rows.Add(row);
         }
+        if (feverPickup() is { } pickup) PieceVariants(rt, n, tu, pickup);
         return root;
     });
+
+    /// <summary>Where a straight piece may carry a fever pickup: row and lane of each spot variant.</summary>
+    private static readonly (int Row, int Lane)[] PickupSpots = [(1, 0), (3, 1), (4, 2)];
+
+    /// <summary>One look of the piece shown by chance: a pickup spot, or (more often) the plain piece.</summary>
+    private static void PieceVariants(Runtime rt, Node piece, TrackUnit tu, ObjectTemplate pickup)
+    {
+        var variants = rt.CreateObject("Variants", piece);
+        var chooser = variants.AddComponent<TowerRunner.Game.Player.RandomEnabler>();
+        var plain = rt.CreateObject("Plain", variants.Node);
+        plain.SetActive(false);
+        for (int k = 0; k < TrackDifficulty.PlainPieceWeight; k++) chooser.randos.Add(plain);
+        foreach (var (row, lane) in PickupSpots)
+        {
+            var spotGo = rt.CreateObject($"PickupSpot{row}_{lane}", variants.Node);
+            var spot = spotGo.AddComponent<PickupSpot>();
+            spot.pickup = pickup;
+            spot.row = tu.points.rows[row];
+            spot.lane = lane;
+            spotGo.SetActive(false);
+            chooser.randos.Add(spotGo);
+        }
+    }
 
     /// <summary>
     /// A right-angled corner: a square slab, rails on the outer sides, and the corner volume whose entry
@@ -265,6 +292,8 @@ public static partial class GameScene
             tile.Layer = Layers.Water;
             wcu.waters.Add(tile.Node);
         }
+        // No volume for it: its rule notices a stack collector and does nothing further, and the one collector
+        // (the runner's) never reaches the water, the rails keep it on the track; a collider would only cost work.
         water.AddComponent<WaterTrigger>().wcu = wcu;
         return wcu;
     }

@@ -22,6 +22,7 @@ public static partial class GameScene
             ctx.ColorSwitcher = t.ColorSwitcher;
             ctx.Coin = t.Coin;
             ctx.Ramp = t.Ramp;
+            ctx.FeverPickup = t.FeverPickup;
             ctx.SingleObstacles.AddRange(t.SingleObstacles);
             ctx.DynamicObstacles.AddRange(t.DynamicObstacles);
         }
@@ -68,6 +69,7 @@ public static partial class GameScene
             if (ctx.ClickUI != null) pu.clickUI = ctx.ClickUI;
             if (ctx.ClickFiller != null) pu.clickFiller = ctx.ClickFiller;
             ctx.TapButton?.AddListener(pu.Boink);
+            if (ctx.PlayerRunStartFx is { } startFx) ctx.PlayButton?.AddListener(() => startFx.SetActive(true));
             // "+1" over the runner for each block; it rides along with the runner while it fades.
             if (pu.oneUpObject == null) pu.oneUpObject = OneUpTemplate();
             if (pu.oneUpParent == null && ctx.PlayerNode != null) pu.oneUpParent = ctx.PlayerNode;

@@ -55,6 +55,24 @@ internal static class PlayerFinish
         return g;
     });
 
+    /// <summary>A low glowing pad with chevrons, and the volume over it that knocks each block once.</summary>
+    private static void BouncePad(Runtime rt, Node parent, PlayerMaterials m, Vector3 at)
+    {
+        var pad = rt.CreateObject("BouncePad", parent);
+        pad.Layer = T.PickupLayer;
+        pad.Node.LocalPosition = at;
+        var vol = pad.AddComponent<BoxCollider>();
+        vol.IsTrigger = true;
+        vol.Size = new Vector3(T.PadWidth, T.PadReach, T.PadDepth);
+        vol.Center = new Vector3(0, T.PadReach / 2, 0);
+        pad.AddComponent<BoinkUnit>().bouncer = T.PadBouncer;
+        Shape(rt, "Pad", pad.Node, Mesh.Box, m.Pad, new Vector3(0, 0.06f, 0), new Vector3(T.PadWidth, 0.08f, T.PadDepth));
+        for (int i = 0; i < 2; i++)
+            foreach (float side in new[] { -1f, 1f })
+                Shape(rt, "Chevron", pad.Node, Mesh.Box, m.FinishLine, new Vector3(side * 0.22f, 0.11f, -0.25f + i * 0.45f),
+                    new Vector3(0.5f, 0.02f, 0.12f), rotation: Mathx.Euler(new Vector3(0, side * 35f, 0)));
+    }
+
     public static FinishTrackUnit Build(SceneContext ctx, PlayerMaterials m, ObjectTemplate tile)
     {
         var rt = ctx.Runtime;
@@ -87,6 +105,10 @@ internal static class PlayerFinish
         kickVol.Size = new Vector3(w, 3f, 0.8f);
         kickVol.Center = new Vector3(0, 1.5f, 0);
         Shape(rt, "Mark", kick.Node, Mesh.Box, m.Stripe, new Vector3(0, 0.01f, 0), new Vector3(w, 0.02f, 0.3f));
+
+        // Bounce pads on the strip, on the kick's path: a block that comes down or tumbles along the floor
+        // there gets one more hop down the strip.
+        foreach (var (x, z) in T.BouncePads) BouncePad(rt, g.Node, m, new Vector3(x, 0, z));
 
         var strip = rt.CreateObject("Strip", g.Node);
         var first = Pivot(rt, "FirstTile", g.Node, new Vector3(0, 0, T.KickPointDistance + 1f));

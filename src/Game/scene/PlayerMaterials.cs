@@ -35,6 +35,7 @@ internal sealed class PlayerMaterials
     public Material Fever { get; } = new("fever-pickup", new Color(1f, 0.45f, 0.9f)) { Emissive = 0.7f, Gloss = 0.8f };
     public Material FinishLine { get; } = new("finish-line", new Color(1f, 1f, 1f)) { Gloss = 0.2f };
     public Material FinishCheck { get; } = new("finish-check", new Color(0.1f, 0.1f, 0.12f)) { Gloss = 0.2f };
+    public Material Pad { get; } = new("bounce-pad", new Color(0.2f, 0.85f, 1f)) { Gloss = 0.6f, Emissive = 0.35f };
 
     public PlayerMaterials()
     {

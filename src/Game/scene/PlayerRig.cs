@@ -1,9 +1,11 @@
 using System.Numerics;
+using TowerRunner.Engine.Audio;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Physics;
 using TowerRunner.Engine.Rendering;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Player;
+using TowerRunner.Game.Presentation;
 using static TowerRunner.Game.Scene.PlayerKit;
 using T = TowerRunner.Game.Scene.PlayerTuning;
 
@@ -64,6 +66,35 @@ internal static class PlayerRig
         }
         pose.body = hips; pose.head = head;
         pose.leftArm = leftArm; pose.rightArm = rightArm; pose.leftLeg = leftLeg; pose.rightLeg = rightLeg;
+        // The foot meets the tower when the kick's impulses send it flying.
+        pose.kickImpactTime = T.KickDelay;
+
+        // The animations' sounds and the kick's burst: the swing's whoosh, the impact's thump, each footfall.
+        var kickFx = model.AddComponent<KickFXUnit>();
+        kickFx.swoosh = Sound(model, "whoosh", T.SwooshVolume);
+        kickFx.kick = Sound(model, "thump", T.KickThumpVolume);
+        kickFx.footBu = SoundSet(rt, "Footsteps", root, T.FootstepVolume, "step", "step");
+        var burstGo = rt.CreateObject("KickBurst", root);
+        burstGo.Node.LocalPosition = new Vector3(0, 0.35f, 0.75f); // where the foot meets the bottom block
+        var burst = burstGo.AddComponent<ParticleEffect>();
+        burst.Color = new Color(1f, 0.55f, 0.15f); // orange: it must show against a tower of any colour
+        burst.Count = 64; burst.Speed = 9f; burst.Lifetime = 0.8f; burst.Size = 0.3f; burst.Gravity = 5f;
+        pose.SwingStarted += kickFx.SwooshFX;
+        pose.KickLanded += kickFx.KickFX;
+        pose.KickLanded += burst.Play;
+        pose.FootDown += kickFx.FootStepFX;
+
+        // A puff at the feet and a dash sound as the run starts: shown by the play button.
+        var startFx = rt.CreateObject("RunStartFX", root);
+        startFx.Node.LocalPosition = new Vector3(0, 0.1f, 0);
+        var puff = startFx.AddComponent<ParticleEffect>();
+        puff.Color = new Color(0.92f, 0.95f, 1f);
+        puff.Count = 30; puff.Speed = 4f; puff.Lifetime = 0.55f; puff.Size = 0.14f; puff.Gravity = 1.5f;
+        var startPlay = startFx.AddComponent<PlayVFXStart>();
+        startPlay.ps = puff;
+        startPlay.bu = SoundSet(rt, "RunStartSound", startFx.Node, T.RunStartVolume, "whoosh");
+        startFx.SetActive(false);
+        ctx.PlayerRunStartFx = startFx;
 
         // The shirt follows the character's colour.
         var shirt = model.AddComponent<ColorSwitchUnit>();
@@ -169,6 +200,14 @@ internal static class PlayerRig
         ctx.PlayerNode = root;
         ctx.Player = pu;
         return pu;
+    }
+
+    private static AudioSource Sound(GameObject on, string clip, float volume)
+    {
+        var src = on.AddComponent<AudioSource>();
+        src.Clip = ClipLibrary.Get(clip);
+        src.Volume = volume;
+        return src;
     }
 
     /// <summary>The fever bar controller; the screens part hands it the two bar images.</summary>

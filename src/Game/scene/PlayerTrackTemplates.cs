@@ -113,9 +113,7 @@ internal static class PlayerTrackTemplates
         var coin = g.AddComponent<CoinUnit>();
 
         var spin = rt.CreateObject("Spin", g.Node);
-        var rot = spin.AddComponent<Rotator>();
-        rot.direction = Vector3.UnitY;
-        rot.speed = T.CoinSpinDegreesPerSecond;
+        spin.AddComponent<PermaRotate>().speed = T.CoinSpinDegreesPerSecond;
         // A flattened cylinder stood on its edge: the disc faces along the run.
         var disc = Shape(rt, "Disc", spin.Node, Mesh.Cylinder, m.Gold, Vector3.Zero, new Vector3(0.6f, 0.08f, 0.6f), shadow: true,
             rotation: Mathx.Euler(new Vector3(90f, 0f, 0f)));
@@ -143,9 +141,7 @@ internal static class PlayerTrackTemplates
         sphere.Center = new Vector3(0, 1f, 0);
         var spin = rt.CreateObject("Spin", g.Node);
         spin.Node.LocalPosition = new Vector3(0, 1f, 0);
-        var rot = spin.AddComponent<Rotator>();
-        rot.direction = Vector3.UnitY;
-        rot.speed = 120f;
+        spin.AddComponent<PermaRotate>().speed = T.PickupSpinDegreesPerSecond;
         Shape(rt, "Orb", spin.Node, Mesh.Sphere, m.Fever, Vector3.Zero, new Vector3(0.6f, 0.6f, 0.6f), shadow: true);
         Shape(rt, "Ring", spin.Node, Mesh.Cylinder, m.Gold, Vector3.Zero, new Vector3(1.0f, 0.05f, 1.0f), rotation: Mathx.Euler(new Vector3(90f, 0f, 0f)));
         return g;
@@ -328,6 +324,8 @@ internal static class PlayerTrackTemplates
 
         var wedge = Wedge("ramp-slope", width, length, height);
         var slope = rt.CreateObject("Slope", g.Node);
+        // Ground, so the runner's slope probes see it and its model tilts up the ramp.
+        slope.Layer = Layers.Ground;
         var mr = slope.AddComponent<MeshRenderer>();
         mr.Mesh = wedge;
         mr.Material = m.Ramp;
@@ -335,6 +333,18 @@ internal static class PlayerTrackTemplates
         var col = slope.AddComponent<MeshCollider>();
         col.Mesh = wedge;
         float pitch = MathF.Atan2(height, length) * 180f / MathF.PI;
+
+        // Past the top the slope probes follow an unseen slope down to about where a runner lands, so the
+        // model dips a little off the edge instead of pitching down at the floor far below for a few steps.
+        // A trigger on the ground layer: rays see it, bodies pass through it.
+        const float landing = 9f;
+        var guide = rt.CreateObject("LandingGuide", g.Node);
+        guide.Layer = Layers.Ground;
+        guide.Node.LocalPosition = new Vector3(0, height / 2, length + landing / 2);
+        guide.Node.LocalRotation = Mathx.Euler(new Vector3(MathF.Atan2(height, landing) * 180f / MathF.PI, 0, 0));
+        var guideBox = guide.AddComponent<BoxCollider>();
+        guideBox.IsTrigger = true;
+        guideBox.Size = new Vector3(width, 0.05f, MathF.Sqrt(landing * landing + height * height));
         foreach (float x in new[] { -width / 2, width / 2 })
             Shape(rt, "Edge", g.Node, Mesh.Box, m.RampEdge, new Vector3(x, height / 2, length / 2),
                 new Vector3(0.08f, 0.08f, MathF.Sqrt(length * length + height * height)), rotation: Mathx.Euler(new Vector3(-pitch, 0, 0)));

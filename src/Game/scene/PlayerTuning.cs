@@ -69,10 +69,24 @@ internal static class PlayerTuning
     public const float KickPointDistance = 12f;
     public const float BonusTileLength = 4f;      // m: a toppling 20-block tower alone spans about three tiles
 
+    // ---- bounce pads on the strip (positions from the finish line, m; x across, z along) ----
+    public static readonly (float X, float Z)[] BouncePads = [(-1.5f, 15f), (1.5f, 17f)];
+    public const float PadWidth = 2.6f;           // m
+    public const float PadDepth = 1.4f;           // m
+    public const float PadReach = 0.9f;           // m: blocks lower than this over the pad are knocked
+    public const float PadBouncer = 3f;           // N·s up and forward, per block (mass 1)
+
+    // ---- the character's sounds (volume 0 to 1) ----
+    public const float SwooshVolume = 0.8f;
+    public const float KickThumpVolume = 1f;
+    public const float FootstepVolume = 0.3f;
+    public const float RunStartVolume = 0.5f;
+
     // ---- hazards and pickups ----
     public const float PatrolLegsPerSecond = 0.6f;
     public const float SpinnerDegreesPerSecond = 90f;
     public const float CoinSpinDegreesPerSecond = 180f;
+    public const float PickupSpinDegreesPerSecond = 120f;
 
     // ---- gates ----
     public const int BubblePool = 10;

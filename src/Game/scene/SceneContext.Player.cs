@@ -28,6 +28,9 @@ public sealed partial class SceneContext
     /// <summary>The tutorial trigger volume ahead of the character (the level controller's <c>tutTrigger</c>); hidden until play.</summary>
     public GameObject PlayerTutTrigger { get; set; } = null!;
 
+    /// <summary>The puff and sound of the run's start (shown when play is pressed).</summary>
+    public GameObject? PlayerRunStartFx { get; set; }
+
     /// <summary>The finish line with its kick point and bonus strip builder (the generator's <c>finishLine</c> and <c>ftu</c>).</summary>
     public GameObject PlayerFinishLine { get; set; } = null!;
     public FinishTrackUnit PlayerFinishTrack { get; set; } = null!;

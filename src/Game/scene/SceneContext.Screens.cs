@@ -20,6 +20,8 @@ public sealed partial class SceneContext
     public Canvas? ScreensCanvas { get; set; }
 
     public GameObject? PlayUI { get; set; }
+    /// <summary>The start screen's play button (its click also starts the run's start effect).</summary>
+    public Button? PlayButton { get; set; }
     public GameObject? GameplayUI { get; set; }
     public GameObject? PauseScreen { get; set; }
     public GameObject? LostScreen { get; set; }

@@ -29,6 +29,8 @@ public sealed partial class SceneContext
     public ObjectTemplate? ColorSwitcher { get; set; }
     public ObjectTemplate? Coin { get; set; }
     public ObjectTemplate? Ramp { get; set; }
+    /// <summary>The fever pickup that straight pieces' pickup spots put on the track.</summary>
+    public ObjectTemplate? FeverPickup { get; set; }
     public List<ObjectTemplate> SingleObstacles { get; } = new();
     public List<ObjectTemplate> DynamicObstacles { get; } = new();
     /// <summary>The finish strip builder (the player part's, riding on the finish piece).</summary>

@@ -22,6 +22,12 @@ public static class TrackDifficulty
     /// it must clear the fat block standing there (0.9 m) with its trigger, or the block takes it at build.
     /// </summary>
     public const float CoinDistance = 1.25f;
+    /// <summary>
+    /// Straight pieces draw their look from three fever pickup spots and this many plain entries. A spot
+    /// only takes a pickup in the second half of the track, on a free point of a row without obstacles,
+    /// ramps and gates, and a level holds one at most: about one level in two then has a pickup.
+    /// </summary>
+    public const int PlainPieceWeight = 27;
 
     /// <summary>The easiest level's values (difficulty 0; level 1 is all but equal).</summary>
     public static DifficultyConfig Easy() => new()

@@ -38,8 +38,12 @@ public static class TrackLayout
     public const float BonusStripStart = 24f;
     public const float BonusStripLength = 160f;
 
-    /// <summary>Rows covered by one ramp.</summary>
-    public const int RampRows = 3;
+    /// <summary>
+    /// Rows a ramp clears and needs on one straight: the 7 m slope and the ground where a runner at full
+    /// speed comes down, about 16 m from the ramp's point (a jump must not land on an obstacle or past a
+    /// corner, where the ramp's landing slope would reach over the corner piece).
+    /// </summary>
+    public const int RampRows = 5;
 
     /// <summary>Water surface height; buildings stand in it.</summary>
     public const float WaterLevel = -3f;

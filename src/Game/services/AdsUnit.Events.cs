@@ -3,7 +3,8 @@ using TowerRunner.Engine.Platform;
 namespace TowerRunner.Game.Services;
 
 // The service-event handlers, subscribed in this order. Only the reward and the banner-loaded handlers act;
-// the rest write their debug line.
+// the rest write their debug line (the video's opened, closed and failed handlers also keep the book of
+// requests that tells a late reward's level).
 public partial class AdsUnit
 {
     private void RegisterAds()
@@ -87,22 +88,41 @@ public partial class AdsUnit
     }
 
     // ---- rewarded video ----
-    private void RewardedVideoAdOpenedEvent() => Debug("RewardedVideoAdOpenedEvent");
-    private void RewardedVideoAdClosedEvent() => Debug("RewardedVideoAdClosedEvent");
+    private void RewardedVideoAdOpenedEvent()
+    {
+        Debug("RewardedVideoAdOpenedEvent");
+        RequestOpened();
+    }
+
+    private void RewardedVideoAdClosedEvent()
+    {
+        Debug("RewardedVideoAdClosedEvent");
+        RequestClosed();
+    }
+
     private void RewardedVideoAvailabilityChangedEvent(bool available) => Debug("RewardedVideoAvailabilityChangedEvent, available: " + Inv(available));
     private void RewardedVideoAdStartedEvent() => Debug("RewardedVideoAdStartedEvent");
     private void RewardedVideoAdEndedEvent() => Debug("RewardedVideoAdEndedEvent");
 
-    /// <summary>The reward: paid by placement name, first match wins; any other name pays nothing.</summary>
+    /// <summary>
+    /// The reward: paid by placement name, first match wins; any other name pays nothing. A reward asked
+    /// for by a level that has ended is that level's, never the one on screen.
+    /// </summary>
     private void RewardedVideoAdRewardedEvent(AdPlacement placement)
     {
         Runtime.Log.Info("YOYO RewardedVideoAdRewardedEvent " + placement.Name);
+        if (PaidToAnEndedLevel(placement)) return;
         if (placement.Name == FeverPlacement) ResultFeverStart();
         else if (placement.Name == DoubleScorePlacement) Result2xScore();
         else if (placement.Name == RevivePlacement) ResultRevive();
     }
 
-    private void RewardedVideoAdShowFailedEvent(AdError error) => Debug("RewardedVideoAdShowFailedEvent, error: " + Describe(error));
+    private void RewardedVideoAdShowFailedEvent(AdError error)
+    {
+        Debug("RewardedVideoAdShowFailedEvent, error: " + Describe(error));
+        RequestFailed();
+    }
+
     private void RewardedVideoAdClickedEvent(AdPlacement placement) => Debug("RewardedVideoAdClickedEvent, reward: " + placement.RewardName);
 
     private void RewardedVideoAdOpenedDemandOnlyEvent(string instanceId) => Debug("RewardedVideoAdOpenedDemandOnlyEvent " + instanceId);

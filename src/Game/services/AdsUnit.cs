@@ -78,9 +78,9 @@ public partial class AdsUnit : Behaviour
 
     public void PlayInterstetialPostMatch() => _ads?.ShowInterstitial(InterstitialPlacement);
 
-    public void PlayRewardedAdForFeverStart() => _ads?.ShowRewardedVideo(FeverPlacement);
-    public void PlayRewardedAdForRevive() => _ads?.ShowRewardedVideo(RevivePlacement);
-    public void PlayRewardedAdFor2xScore() => _ads?.ShowRewardedVideo(DoubleScorePlacement);
+    public void PlayRewardedAdForFeverStart() => ShowRewarded(FeverPlacement);
+    public void PlayRewardedAdForRevive() => ShowRewarded(RevivePlacement);
+    public void PlayRewardedAdFor2xScore() => ShowRewarded(DoubleScorePlacement);
 
     /// <summary>The fever reward: the run starts in fever mode when play is pressed.</summary>
     public void ResultFeverStart()

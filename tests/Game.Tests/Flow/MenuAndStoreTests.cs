@@ -94,7 +94,7 @@ public class MenuAndStoreTests
         // Below the range: read as the nearest valid value, with one warning.
         Assert.Equal("0", s.Level.livesText.Text);
         Assert.Single(s.Log.Lines, l => l.StartsWith("warn: Stored value under \"life\""));
-        Assert.Equal(int.MaxValue, s.Rt.FindComponent<TowerRunner.Game.Services.ShopUnit>()!.KickPrice());
+        Assert.Equal(int.MaxValue, s.Rt.FindComponent<TowerRunner.Game.Flow.ShopUnit>()!.KickPrice());
         Assert.Equal(int.MaxValue.ToString(), s.Label("Price").Text);
         // A counter at its limit cannot be sold again, whatever the coins.
         Assert.False(s.Button("Buy").Interactable);

@@ -62,19 +62,30 @@ public class FeverTests
     }
 
     [Fact]
-    public void AFeverEndWithoutAFever_AndASecondPickupInAFever_StillLeaveLooseBlocksTheirColour()
+    public void AFeverEndWithoutAFever_GivesLooseBlocksTheCachesStartingRed()
+    {
+        using var fx = new PlayerFixture();
+        var block = fx.Block(StackColor.Blue, parentColor: StackColor.Green);
+        Assert.Equal(StackColor.Red, block.colorCache);
+
+        fx.Bar.EndSuper(); // the finish line ends fever mode whether or not one ran
+
+        Assert.Equal(StackColor.Red, block.color);
+        Assert.Same(block.materials[(int)StackColor.Red], block.meshes[0].Material);
+    }
+
+    [Fact]
+    public void ASecondPickupInAFever_KeepsTheRowColourAsTheBlocksOwn_SoItStillShowsAfterTheFever()
     {
         using var fx = new PlayerFixture();
         var block = fx.Block(StackColor.Blue, parentColor: StackColor.Green);
 
-        fx.Bar.EndSuper(); // the finish line ends fever mode whether or not one ran
-        Assert.Equal(StackColor.Blue, block.color);
-
         fx.Player.GoSuperStack();
+        Assert.Equal((StackColor.Green, StackColor.Blue), (block.color, block.colorCache));
         fx.Player.GoSuperStack(); // a fever pickup met during the fever
-        Assert.Equal(StackColor.Green, block.color);
+        Assert.Equal((StackColor.Green, StackColor.Green), (block.color, block.colorCache));
         fx.Bar.EndSuper();
-        Assert.Equal(StackColor.Blue, block.color);
+        Assert.Equal(StackColor.Green, block.color);
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public class FinishKickTests
         var before = ftu.bonusCache.ToList();
         var places = before.Select(b => b.parent.Position).ToList();
 
-        Assert.True(TowerRunner.Game.Services.ShopUnit.instance.bonusButt.Click());
+        Assert.True(ShopUnit.instance.bonusButt.Click());
         Assert.True(fx.Host.RunUntil(() => ftu.bonusCache.Count == 11, 2f));
 
         Assert.Equal(6, fx.Store.GetInt(PC.maxBonus, 5));

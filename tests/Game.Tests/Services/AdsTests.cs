@@ -1,6 +1,7 @@
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Platform;
 using TowerRunner.Game.Flow;
+using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Services;
 using TowerRunner.Game.Tests.Flow;
@@ -190,16 +191,81 @@ public class AdsTests
         for (int i = 0; i < 3; i++)
         {
             var old = s.AdsUnit;
-            bool oldDoubled = old.scoreDoubled;
             s.Level.OnRestart();
             s.Host.Step();
             Assert.False(old.Alive());
+            bool oldDoubled = old.scoreDoubled;
             s.Ads.PostRewarded(new AdPlacement("DoubleScore", "Double", 2));
             s.Settle();
             Assert.Equal(oldDoubled, old.scoreDoubled);
-            Assert.True(s.AdsUnit.scoreDoubled);
             Assert.Equal(HandlersOfOneController, s.Ads.HandlerCount);
         }
+    }
+
+    [Fact]
+    public void ADoubleScoreRewardArrivingAfterNextLevel_PaysTheEndedLevelsCoinsOnce_AndLeavesTheNewLevelUnmarked()
+    {
+        // C = 100 owned, c = 5 collected, S = 2 × 10 = 20 beats the stored 30 only doubled.
+        using var s = Completed("100", "30", 5, 10);
+        Assert.Equal("105", s.Store.GetString(PC.coins, ""));
+        var old = s.AdsUnit;
+        RewardArrivesAfterTheReload(s, "AdDoubleScore", "NextLevelButton");
+
+        Assert.Contains(s.Log.Lines, l => l.EndsWith("YOYO RewardedVideoAdRewardedEvent DoubleScore"));
+        Assert.Equal("110", s.Store.GetString(PC.coins, ""));
+        Assert.Equal("40", s.Store.GetString(PC.highScore, ""));
+        var fresh = s.AdsUnit;
+        Assert.NotSame(old, fresh);
+        Assert.False(fresh.scoreDoubled);
+        Assert.False(s.Find("X2Score").ActiveSelf || s.Find("X2Coins").ActiveSelf);
+
+        // The new level's own double score still pays in full, once.
+        Assert.True(s.Host.RunUntil(() => s.Level.playUI.ActiveInHierarchy, 60f));
+        s.Player.zInput = 0f;
+        s.Play();
+        for (int i = 0; i < 3; i++) s.Level.AddCoin();
+        s.GiveBlocks(4);
+        s.Level.GoRestart();
+        s.Settle();
+        Assert.Equal("113", s.Store.GetString(PC.coins, ""));
+        s.Press("AdDoubleScore");
+        s.Settle();
+        Assert.True(fresh.scoreDoubled);
+        Assert.Equal("116", s.Store.GetString(PC.coins, ""));
+        Assert.Equal("8", s.Level.bonusText.Text);
+    }
+
+    [Fact]
+    public void AFeverRewardArrivingAfterARetry_LeavesTheNewLevelsOfferAlone()
+    {
+        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6)).ReachStartScreen();
+        LevelGeneratorUnit.instance.adFever.SetActive(true); // offered this level
+        RewardArrivesAfterTheReload(s, "FeverButton", null);
+
+        Assert.Contains(s.Log.Lines, l => l.EndsWith("YOYO RewardedVideoAdRewardedEvent StartFever"));
+        Assert.False(s.Player.startFever);
+        Assert.False(s.AdsUnit.feverTick.ActiveSelf);
+        Assert.True(s.AdsUnit.feverButton.Interactable);
+    }
+
+    /// <summary>
+    /// Presses <paramref name="offer"/> and lets its video play to its end; before the reward arrives (the
+    /// service sends it from a worker) the scene reloads, by <paramref name="leave"/> or a retry, so the
+    /// next level's controller is the one that hears it.
+    /// </summary>
+    private static void RewardArrivesAfterTheReload(FlowScene s, string offer, string? leave)
+    {
+        var old = s.AdsUnit;
+        s.Press(offer);
+        Assert.True(s.Ads.WaitForIdle(TimeSpan.FromSeconds(5)));
+        s.Host.Step(); // the video opens and is watched to its end: the reward is on its way
+        old.Enabled = false; // the old controller delivers no more events
+        Assert.True(s.Ads.WaitForIdle(TimeSpan.FromSeconds(5)));
+        if (leave != null) s.Press(leave);
+        else s.Level.OnRestart();
+        s.Host.Step();
+        Assert.False(old.Alive());
+        s.Settle();
     }
 
     [Fact]

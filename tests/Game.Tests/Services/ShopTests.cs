@@ -2,7 +2,6 @@ using TowerRunner.Engine.Storage;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Presentation;
 using TowerRunner.Game.Scene;
-using TowerRunner.Game.Services;
 using TowerRunner.Game.Tests.Flow;
 
 namespace TowerRunner.Game.Tests.Services;

@@ -1,11 +1,10 @@
 using System.Globalization;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.UI;
-using TowerRunner.Game.Flow;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
 
-namespace TowerRunner.Game.Services;
+namespace TowerRunner.Game.Flow;
 
 /// <summary>
 /// The upgrade shop on the start screen: kick strength, top bonus multiplier, spare lives. It keeps no
