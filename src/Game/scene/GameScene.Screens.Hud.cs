@@ -3,6 +3,7 @@ using TowerRunner.Engine.Core;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Player;
+using TowerRunner.Game.Presentation;
 
 namespace TowerRunner.Game.Scene;
 
@@ -89,6 +90,24 @@ public static partial class GameScene
         Ui.Text(rt, tap.Node, "TapCaption", "TAP", Vector2.Zero, new Vector2(300, 150), 110, Color.White);
     }
 
+    /// <summary>The first tips (steering and the colour rule) show the runner's colour.</summary>
+    private const int TutorialChipPanels = 2;
+
+    /// <summary>"YOUR COLOUR" and a swatch of it, the colour's shape on it (hidden when the shapes are off).</summary>
+    private static void YourColourChip(Runtime rt, Node card, Vector2 at)
+    {
+        var row = Ui.Node(rt, card, "YourColour", at, new Vector2(640, 130));
+        Ui.Text(rt, row.Node, "Caption", "YOUR COLOUR", new Vector2(-90, 0), new Vector2(420, 90), 54, Ui.SoftText, align: TextAlign.Right);
+        var swatch = Ui.Panel(rt, row.Node, "Swatch", new Vector2(210, 0), new Vector2(130, 130), PlayerMaterials.Palette[0]);
+        var shape = Ui.IconImage(rt, swatch.Node, "Shape", ShapeDecals.Icons[0], Vector2.Zero, 84, PlayerMaterials.InkColors[0]);
+        var unit = row.AddComponent<ColorChipUnit>();
+        unit.swatch = swatch;
+        unit.shape = shape;
+        unit.colors = PlayerMaterials.Palette;
+        unit.shapes = ShapeDecals.Icons.Select(Ui.Icon).ToArray();
+        unit.inks = PlayerMaterials.InkColors;
+    }
+
     private static void BuildTutorialPanels(SceneContext ctx, Node root)
     {
         var rt = ctx.Runtime;
@@ -97,12 +116,16 @@ public static partial class GameScene
             int index = i;
             var panel = Ui.Screen(rt, root, "TutorialPanel" + i, active: false);
             Ui.Dimmer(rt, panel.Node, new Color(0.02f, 0.02f, 0.1f, 0.45f));
-            var card = Ui.Panel(rt, panel.Node, "Card", new Vector2(0, -330), new Vector2(940, 460), Ui.PanelColor);
+            // The tips about "your colour" show it: a swatch with the colour's shape, between the text and the button.
+            bool chip = i < TutorialChipPanels;
+            float grow = chip ? 150 : 0;
+            var card = Ui.Panel(rt, panel.Node, "Card", new Vector2(0, -330 - grow / 2), new Vector2(940, 460 + grow), Ui.PanelColor);
             Ui.SlideIn(card, new Vector2(0, -1000)); // up from below while the game waits
-            var tip = Ui.Panel(rt, card.Node, "TipBadge", new Vector2(0, 230), new Vector2(220, 84), Ui.Yellow);
+            var tip = Ui.Panel(rt, card.Node, "TipBadge", new Vector2(0, 230 + grow / 2), new Vector2(220, 84), Ui.Yellow);
             Ui.Text(rt, tip.Node, "TipText", "TIP " + (i + 1), Vector2.Zero, new Vector2(200, 70), 52, Ui.Ink, outline: false);
-            Ui.Text(rt, card.Node, "Text", TutorialTexts[i], new Vector2(0, 60), new Vector2(880, 200), 56, Color.White);
-            Ui.ButtonBox(rt, card.Node, "Close", "GOT IT!", new Vector2(0, -140), new Vector2(460, 130), Ui.Green,
+            Ui.Text(rt, card.Node, "Text", TutorialTexts[i], new Vector2(0, 60 + grow / 2), new Vector2(880, 200), 56, Color.White);
+            if (chip) YourColourChip(rt, card.Node, new Vector2(0, -75 + grow / 2 - 20));
+            Ui.ButtonBox(rt, card.Node, "Close", "GOT IT!", new Vector2(0, -140 - grow / 2), new Vector2(460, 130), Ui.Green,
                 () => PlayerUnit.instance.CompleteTut(index), 64, SpriteKind.Check);
             ctx.TutorialPanels.Add(panel);
         }

@@ -17,6 +17,16 @@ internal sealed class PlayerMaterials
     public List<Material> Blocks { get; } = new();
     public List<Material> Gates { get; } = new();
     public List<Material> Shirts { get; } = new();
+    /// <summary>The colour shapes' ink on each colour: white, but dark on yellow, where white would not stand out.</summary>
+    public List<Material> Inks { get; } = new();
+
+    internal static readonly Color[] InkColors =
+    [
+        new(1f, 1f, 1f),
+        new(1f, 1f, 1f),
+        new(1f, 1f, 1f),
+        new(0.55f, 0.32f, 0.02f),
+    ];
 
     public Material Skin { get; } = new("runner-skin", new Color(1f, 0.8f, 0.64f)) { Gloss = 0.2f };
     public Material Trousers { get; } = new("runner-trousers", new Color(0.2f, 0.24f, 0.36f)) { Gloss = 0.1f };
@@ -46,6 +56,7 @@ internal sealed class PlayerMaterials
             Blocks.Add(new Material("block-" + names[i], c) { Gloss = 0.85f });
             Gates.Add(new Material("gate-" + names[i], c.WithAlpha(0.42f)) { Transparent = true, Emissive = 0.35f, Gloss = 0.6f });
             Shirts.Add(new Material("shirt-" + names[i], c) { Gloss = 0.25f });
+            Inks.Add(new Material("shape-ink-" + names[i], InkColors[i]) { Gloss = 0.2f, Emissive = 0.35f });
         }
     }
 }

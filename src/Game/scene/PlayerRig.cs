@@ -45,7 +45,8 @@ internal static class PlayerRig
         var pose = model.AddComponent<FigurePoseUnit>();
         pose.anim = anim;
         var hips = Pivot(rt, "Hips", model.Node, new Vector3(0, 0.72f, 0));
-        var torso = Shape(rt, "Torso", hips, Mesh.Box, m.Shirts[0], new Vector3(0, 0.3f, 0), new Vector3(0.5f, 0.55f, 0.3f), shadow: true);
+        var torsoSize = new Vector3(0.5f, 0.55f, 0.3f);
+        var torso = Shape(rt, "Torso", hips, Mesh.Box, m.Shirts[0], new Vector3(0, 0.3f, 0), torsoSize, shadow: true);
         var head = Pivot(rt, "Head", hips, new Vector3(0, 0.6f, 0));
         Shape(rt, "Face", head, Mesh.Sphere, m.Skin, new Vector3(0, 0.18f, 0), new Vector3(0.36f, 0.36f, 0.36f), shadow: true);
         var hair = Shape(rt, "Hair", head, Mesh.Sphere, m.Hair, new Vector3(0, 0.27f, -0.03f), new Vector3(0.38f, 0.22f, 0.38f));
@@ -100,6 +101,10 @@ internal static class PlayerRig
         var shirt = model.AddComponent<ColorSwitchUnit>();
         shirt.mats = m.Shirts;
         shirt.mers = [torso, .. sleeves];
+        // The colour's shape on the chest and the back, where the camera behind the runner sees it.
+        var shirtShape = PlayerTrackTemplates.ColorShape(rt, hips, m,
+            ShapeDecals.OnBox(torsoSize, new Vector3(0, 0.3f, 0), ShapeDecals.Faces.Front | ShapeDecals.Faces.Back, 0.6f));
+        shirtShape.followsPlayer = true;
 
         // Slope probes, rear and front, at knee height.
         var align = model.AddComponent<AutoAlignUnit>();
