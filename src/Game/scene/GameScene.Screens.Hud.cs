@@ -54,10 +54,12 @@ public static partial class GameScene
         ctx.FeverChargeBar = chargeImg;
         Ui.IconImage(rt, chargeBack.Node, "Lightning", SpriteKind.Lightning, new Vector2(0, 320), 76, Ui.Yellow);
 
-        // Fever notice with its time left (hidden until fever mode starts).
-        var fever = Ui.Panel(rt, s, "FeverNotice", new Vector2(0, -400), new Vector2(560, 150), Ui.Orange, anchor: Ui.Top);
-        Ui.Text(rt, fever.Node, "FeverLabel", "FEVER!", new Vector2(0, 25), new Vector2(520, 90), 88, Color.White);
-        ctx.FeverDischargeBar = Ui.Bar(rt, fever.Node, "FeverTime", new Vector2(0, -45), new Vector2(480, 36), Ui.Yellow, FillMethod.Horizontal, 1f);
+        // Fever notice: the time left, between two bolts (hidden until fever mode starts). It carries no words:
+        // the message line says "FEVER MODE!" once, just under it.
+        var fever = Ui.Panel(rt, s, "FeverNotice", new Vector2(0, -390), new Vector2(600, 110), Ui.Orange, anchor: Ui.Top);
+        Ui.IconImage(rt, fever.Node, "BoltLeft", SpriteKind.Lightning, new Vector2(-248, 0), 84, Color.White);
+        Ui.IconImage(rt, fever.Node, "BoltRight", SpriteKind.Lightning, new Vector2(248, 0), 84, Color.White);
+        ctx.FeverDischargeBar = Ui.Bar(rt, fever.Node, "FeverTime", Vector2.Zero, new Vector2(400, 48), Ui.Yellow, FillMethod.Horizontal, 1f);
         ctx.FeverNotice = fever.GameObject;
         fever.GameObject.SetActive(false);
 

@@ -49,7 +49,7 @@ public static partial class GameScene
             look.Node.LocalPosition = new Vector3(0f, 0f, -0.25f);
             look.Node.LocalScale = new Vector3(width, TrackLayout.FloorThickness, padLength - 0.5f);
             var mr = look.AddComponent<TowerRunner.Engine.Rendering.MeshRenderer>();
-            mr.Material = TrackLook.Shared.Track;
+            mr.Material = TrackLook.ForWorld(WorldPalette.StoredWorld(rt)).Track;
             mr.IsStatic = true;
             ctx.PlayerNode.Position = new Vector3(0f, 0.02f, -1f);
         }

@@ -71,11 +71,16 @@ internal static class PlayerTrackTemplates
         var cube = Shape(rt, "Cube", real.Node, Mesh.Box, m.Blocks[0], new Vector3(0, height / 2, 0), cubeSize, shadow: true);
         var shape = ColorShape(rt, real.Node, m, ShapeDecals.OnBox(cubeSize, new Vector3(0, height / 2, 0), ShapeDecals.Faces.All));
 
-        // Join: a white flash that swells and goes. Loss: a flash and a burst where the block was.
+        // Join: a thin halo that swells round the block's foot and a few sparkles; a see-through box over the
+        // block would tint the tower and read as a flash of damage. Loss: a flash and a burst where the block was.
         var join = rt.CreateObject("JoinFX", g.Node);
-        var joinMr = Shape(rt, "Flash", join.Node, Mesh.Box, m.Flash, new Vector3(0, height / 2, 0), new Vector3(w, height, w));
+        var joinMr = Shape(rt, "Halo", join.Node, Mesh.Cylinder, m.Flash, new Vector3(0, 0.02f, 0), new Vector3(w * 1.05f, 0.03f, w * 1.05f));
+        var sparkle = join.AddComponent<ParticleEffect>();
+        sparkle.Color = Color.White;
+        sparkle.Count = 6; sparkle.Speed = 2.5f; sparkle.Lifetime = 0.3f; sparkle.Size = 0.08f; sparkle.Gravity = 2f;
+        sparkle.PlayOnEnable = true;
         var sua = join.AddComponent<StackFX>();
-        sua.mr = joinMr; sua.pulseSpeed = 5f; sua.maxScale = 1.5f;
+        sua.mr = joinMr; sua.pulseSpeed = 5f; sua.maxScale = 1.6f;
         join.SetActive(false);
 
         var lose = rt.CreateObject("LoseFX", g.Node);
