@@ -84,13 +84,26 @@ public static partial class GameScene
         var screen = Ui.Screen(rt, root, "ClickUI", active: false);
         ctx.ClickUI = screen;
         var s = screen.Node;
-        Ui.Text(rt, s, "TapPrompt", "TAP! TAP! TAP!", new Vector2(0, 760), new Vector2(1000, 130), 110, Ui.Yellow, anchor: Ui.Bottom);
-        ctx.ClickFiller = Ui.Bar(rt, s, "KickPower", new Vector2(0, 640), new Vector2(820, 80), Ui.Orange, FillMethod.Horizontal, 0f, Ui.Bottom);
-        var tap = Ui.Panel(rt, s, "TapButton", new Vector2(0, 400), new Vector2(320, 320), Ui.Pink, Sprite.Circle, Ui.Bottom);
+        // The runner and the finish arch fill the lower middle of the view: the prompt and the bar sit under
+        // the top bar (where the fever notice was; fever ends at the line), the round button in a bottom corner,
+        // and a tap anywhere below the top bar counts as well, as a thumb on a phone would expect.
+        var anywhere = rt.CreateObject("TapAnywhere", s);
+        var area = anywhere.AddComponent<UIElement>().Stretch();
+        area.Size = new Vector2(0, -TapAreaTopGap);
+        area.AnchoredPosition = new Vector2(0, -TapAreaTopGap / 2);
+        var catcher = anywhere.AddComponent<Image>();
+        catcher.Color = Color.Clear;
+        ctx.TapAnywhere = anywhere.AddComponent<Button>();
+        Ui.Text(rt, s, "TapPrompt", "TAP! TAP! TAP!", new Vector2(0, -385), new Vector2(1000, 120), 104, Ui.Yellow, anchor: Ui.Top);
+        ctx.ClickFiller = Ui.Bar(rt, s, "KickPower", new Vector2(0, -490), new Vector2(820, 72), Ui.Orange, FillMethod.Horizontal, 0f, Ui.Top);
+        var tap = Ui.Panel(rt, s, "TapButton", new Vector2(380, 200), new Vector2(230, 230), Ui.Pink, Sprite.Circle, Ui.Bottom);
         ctx.TapButton = tap.GameObject.AddComponent<Button>();
         Ui.Pulse(tap.GameObject, 1.12f, 7f); // a quick throb: tap, tap, tap
-        Ui.Text(rt, tap.Node, "TapCaption", "TAP", Vector2.Zero, new Vector2(300, 150), 110, Color.White);
+        Ui.Text(rt, tap.Node, "TapCaption", "TAP", Vector2.Zero, new Vector2(210, 110), 80, Color.White);
     }
+
+    /// <summary>Canvas units under the top of the screen where a tap does not count (the top bar and its pause button).</summary>
+    private const float TapAreaTopGap = 330f;
 
     /// <summary>The first tips (steering and the colour rule) show the runner's colour.</summary>
     private const int TutorialChipPanels = 2;

@@ -69,6 +69,7 @@ public static partial class GameScene
             if (ctx.ClickUI != null) pu.clickUI = ctx.ClickUI;
             if (ctx.ClickFiller != null) pu.clickFiller = ctx.ClickFiller;
             ctx.TapButton?.AddListener(pu.Boink);
+            ctx.TapAnywhere?.AddListener(pu.Boink);
             if (ctx.PlayerRunStartFx is { } startFx) ctx.PlayButton?.AddListener(() => startFx.SetActive(true));
             // "+1" over the runner for each block; it rides along with the runner while it fades.
             if (pu.oneUpObject == null) pu.oneUpObject = OneUpTemplate();
