@@ -14,8 +14,10 @@ public sealed class TileGlowUnit : Behaviour
     /// <summary>The tile's coloured panel (its material is the tile's own).</summary>
     public MeshRenderer panel = null!;
     public ParticleEffect? sparks;
-    /// <summary>Glow at the flare's peak, while the best, and once passed.</summary>
-    public float peak = 1f, best = 0.75f, passed = 0.4f;
+    /// <summary>Glow at the flare's peak, while the best, and once passed (0 to 1: the tile's colour washed toward white and self-lit).</summary>
+    public float peak = 1f, best = 0.7f, passed = 0.35f;
+    /// <summary>How far the colour goes toward white at full glow.</summary>
+    public float whiten = 0.6f;
     /// <summary>Seconds of the flare.</summary>
     public float flareSeconds = 0.5f;
     /// <summary>How much the panel grows at the flare's peak, as a share of its height.</summary>
@@ -28,6 +30,7 @@ public sealed class TileGlowUnit : Behaviour
     private float _t = -1f;
     private float _settle;
     private System.Numerics.Vector3 _restScale;
+    private Color _colour;
 
     protected override void Awake()
     {
@@ -40,6 +43,7 @@ public sealed class TileGlowUnit : Behaviour
         var strip = GetComponentInParent<ConfettiUnit>();
         foreach (var other in Node.Parent?.GameObject.GetComponentsInChildren<TileGlowUnit>() ?? [])
             if (other != this && other.IsBest) other.StepDown();
+        if (!IsLit && panel?.Material is { } own) _colour = own.Color;
         IsBest = IsLit = true;
         _t = 0f;
         _settle = best;
@@ -47,7 +51,7 @@ public sealed class TileGlowUnit : Behaviour
         {
             if (sparks != null)
             {
-                sparks.Color = Color.Lerp(m.Color, Color.White, 0.3f);
+                sparks.Color = Color.Lerp(_colour, Color.White, 0.3f);
                 sparks.Play();
             }
             strip?.Burst(panel.Node.Position);
@@ -59,7 +63,13 @@ public sealed class TileGlowUnit : Behaviour
     {
         IsBest = false;
         _settle = passed;
-        if (_t < 0f && panel?.Material is { } m) m.Emissive = passed;
+        if (_t < 0f && panel?.Material is { } m) Glow(m, passed);
+    }
+
+    private void Glow(Material m, float glow)
+    {
+        m.Emissive = glow;
+        m.Color = Color.Lerp(_colour, Color.White, whiten * glow);
     }
 
     protected override void Update()
@@ -70,12 +80,12 @@ public sealed class TileGlowUnit : Behaviour
         // Up fast to the peak, then ease down to the settled glow.
         float up = Mathx.Clamp01(k * 4f);
         float glow = k < 0.25f ? up * peak : Mathx.Lerp(peak, _settle, (k - 0.25f) / 0.75f);
-        m.Emissive = glow;
+        Glow(m, glow);
         float grow = 1f + (pop - 1f) * MathF.Sin(MathF.PI * k);
         panel.Node.LocalScale = _restScale with { Y = _restScale.Y * grow };
         if (k >= 1f)
         {
-            m.Emissive = _settle;
+            Glow(m, _settle);
             panel.Node.LocalScale = _restScale;
             _t = -1f;
         }
