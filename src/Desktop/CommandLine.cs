@@ -19,7 +19,6 @@ public static class CommandLine
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame (at --frames, or when the run ends)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles)." };
-        var demo = new Option<bool>("--demo") { Description = "Show the renderer's test scene.", Hidden = true };
         // Diagnostics for looking at every screen: PNGs at chosen frames, panels opened on purpose.
         var shots = new Option<string?>("--shots") { Description = "Frames at which to save extra PNGs, e.g. 300,900.", Hidden = true };
         var open = new Option<string[]>("--open") { Description = "Show an object by name (or 'video', 'interstitial') at a frame: NAME[@FRAME].", Hidden = true, AllowMultipleArgumentsPerToken = true };
@@ -39,7 +38,7 @@ public static class CommandLine
 
         var root = new RootCommand("Tower Runner: run, stack blocks of your colour, kick the tower over the bonus strip.")
         {
-            dataDir, seed, headless, autoplay, levels, level, frames, screenshot, fullscreen, record, replay, window, demo, shots, open,
+            dataDir, seed, headless, autoplay, levels, level, frames, screenshot, fullscreen, record, replay, window, shots, open,
         };
         root.Validators.Add(r =>
         {
@@ -67,7 +66,6 @@ public static class CommandLine
             Frames = parse.GetValue(frames),
             Screenshot = parse.GetValue(screenshot),
             Fullscreen = parse.GetValue(fullscreen),
-            Demo = parse.GetValue(demo),
             ShotFrames = ParseFrames(parse.GetValue(shots)),
             Open = (parse.GetValue(open) ?? []).Select(ParseOpen).ToArray(),
         }));

@@ -71,8 +71,7 @@ public sealed class GameSession : IDisposable
             AudioBackend = audio,
             Headless = headless,
         });
-        if (options.Demo) DemoScene.Register(Runtime);
-        else GameScene.Register(Runtime);
+        GameScene.Register(Runtime);
         PlatformServices.InstallDefaults(Runtime, DataPath, new PlatformSettings { Clock = () => DateTimeOffset.UtcNow, Ads = ads });
 
         if (options.Record != null)
@@ -108,7 +107,7 @@ public sealed class GameSession : IDisposable
     {
         Runtime.LoadSceneNow(0);
         Attach?.Invoke(this);
-        if (Options.Autoplay && !Options.Demo) AutoplayDriver.Attach(this);
+        if (Options.Autoplay) AutoplayDriver.Attach(this);
         ShotDirector.Attach(this);
     }
 
