@@ -18,9 +18,11 @@ public sealed class CountUpUnit : Behaviour
     public float seconds = 1.1f;
     /// <summary>Counting steps per second at most, for small numbers.</summary>
     public float stepsPerSecond = 30f;
+    /// <summary>Seconds the number must have been in sight before it starts (its panel slides in meanwhile).</summary>
+    public float delay = 0.35f;
 
     private double _from, _to, _value;
-    private float _t, _length;
+    private float _t, _length, _seenFor;
     private string _seen = "";
 
     /// <summary>Whether a count is under way (or waiting to be seen).</summary>
@@ -29,6 +31,7 @@ public sealed class CountUpUnit : Behaviour
     protected override void OnEnable()
     {
         _from = _to = _value = 0;
+        _seenFor = 0f;
         _seen = "";
         Show(0);
     }
@@ -46,6 +49,11 @@ public sealed class CountUpUnit : Behaviour
             _length = (float)Math.Min(seconds, Math.Abs(_to - _from) / stepsPerSecond);
         }
         if (_value == _to || Hidden()) return;
+        if (_seenFor < delay)
+        {
+            _seenFor += Time.UnscaledDeltaTime;
+            return;
+        }
         _t += Time.UnscaledDeltaTime;
         float k = _length <= 0f ? 1f : Mathx.Clamp01(_t / _length);
         // Eased out: fast at first, slowing into the final number.

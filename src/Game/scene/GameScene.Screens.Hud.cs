@@ -96,10 +96,12 @@ public static partial class GameScene
         ctx.TapAnywhere = anywhere.AddComponent<Button>();
         Ui.Text(rt, s, "TapPrompt", "TAP! TAP! TAP!", new Vector2(0, -385), new Vector2(1000, 120), 104, Ui.Yellow, anchor: Ui.Top);
         ctx.ClickFiller = Ui.Bar(rt, s, "KickPower", new Vector2(0, -490), new Vector2(820, 72), Ui.Orange, FillMethod.Horizontal, 0f, Ui.Top);
-        var tap = Ui.Panel(rt, s, "TapButton", new Vector2(380, 200), new Vector2(230, 230), Ui.Pink, Sprite.Circle, Ui.Bottom);
+        // Bottom left: the kick camera stands right of the runner, so the runner shows left of the middle and the
+        // arch's right post sweeps out through the bottom right corner as the camera passes it.
+        var tap = Ui.Panel(rt, s, "TapButton", new Vector2(-380, 165), new Vector2(210, 210), Ui.Pink, Sprite.Circle, Ui.Bottom);
         ctx.TapButton = tap.GameObject.AddComponent<Button>();
         Ui.Pulse(tap.GameObject, 1.12f, 7f); // a quick throb: tap, tap, tap
-        Ui.Text(rt, tap.Node, "TapCaption", "TAP", Vector2.Zero, new Vector2(210, 110), 80, Color.White);
+        Ui.Text(rt, tap.Node, "TapCaption", "TAP", Vector2.Zero, new Vector2(190, 100), 74, Color.White);
     }
 
     /// <summary>Canvas units under the top of the screen where a tap does not count (the top bar and its pause button).</summary>
