@@ -11,6 +11,7 @@ namespace TowerRunner.Game.Scene;
 public static partial class GameScene
 {
     private const float SettingsPreviewVolume = 0.8f;
+    private static readonly Color NoteColor = new(0.64f, 0.69f, 0.95f);
 
     private static void BuildSettingsPanel(SceneContext ctx, Node root)
     {
@@ -32,7 +33,7 @@ public static partial class GameScene
             var card = Ui.Panel(rt, p, name, new Vector2(0, y), new Vector2(800, 220), Ui.Card);
             var c = card.Node;
             Ui.IconImage(rt, c, "Icon", icon, new Vector2(-330, 50), 64, color);
-            Ui.Text(rt, c, "Caption", caption, new Vector2(-120, 50), new Vector2(360, 80), 52, Ui.SoftText, align: TextAlign.Left);
+            Ui.Text(rt, c, "Caption", caption, new Vector2(-95, 50), new Vector2(360, 80), 52, Ui.SoftText, align: TextAlign.Left);
             var value = Ui.Text(rt, c, "Value", "100%", new Vector2(250, 50), new Vector2(220, 80), 58, Color.White, align: TextAlign.Right);
             var fill = Ui.Bar(rt, c, "Bar", new Vector2(0, -48), new Vector2(470, 60), color, FillMethod.Horizontal, 1f);
             var bar = fill.Node.Parent!.GameObject;
@@ -43,8 +44,8 @@ public static partial class GameScene
             var drag = bar.AddComponent<DragArea>();
             drag.PointerPressed += slider.FollowPointer;
             drag.Dragged += _ => slider.FollowPointer();
-            Ui.ButtonBox(rt, c, "Down", "-", new Vector2(-323, -48), new Vector2(110, 90), Ui.Slate, slider.StepDown, 72);
-            Ui.ButtonBox(rt, c, "Up", "+", new Vector2(323, -48), new Vector2(110, 90), Ui.Slate, slider.StepUp, 72);
+            Ui.ButtonBox(rt, c, "Down", "-", new Vector2(-323, -48), new Vector2(110, 90), Ui.Slate, slider.StepDown, 84);
+            Ui.ButtonBox(rt, c, "Up", "+", new Vector2(323, -48), new Vector2(110, 90), Ui.Slate, slider.StepUp, 84);
             return slider;
         }
 
@@ -56,7 +57,7 @@ public static partial class GameScene
             float captionY = note == null ? 0 : 20;
             Ui.Text(rt, c, "Caption", caption, new Vector2(-110, captionY), new Vector2(540, 80), 50, Ui.SoftText, align: TextAlign.Left);
             if (note != null)
-                Ui.Text(rt, c, "Note", note, new Vector2(-110, -35), new Vector2(540, 44), 30, Ui.Slate, outline: false, align: TextAlign.Left);
+                Ui.Text(rt, c, "Note", note, new Vector2(-110, -35), new Vector2(540, 44), 32, NoteColor, outline: false, align: TextAlign.Left);
             var button = Ui.ButtonBox(rt, c, "Switch", "ON", new Vector2(282, 0), new Vector2(190, 90), Ui.Green, onClick, 52);
             var view = button.GameObject.AddComponent<ToggleView>();
             view.pill = button.GameObject.GetComponent<Image>()!;
@@ -70,7 +71,7 @@ public static partial class GameScene
         unit.sound = Switch("SoundRow", "SOUND", 10, unit.ToggleSound);
         unit.shapes = Switch("ShapesRow", "COLOUR SHAPES", -130, unit.ToggleShapes);
         unit.fullscreen = Switch("FullscreenRow", "FULLSCREEN", -270, unit.ToggleFullscreen);
-        unit.vibration = Switch("VibrationRow", "VIBRATION", -420, unit.ToggleVibration, "Phones only: no effect on a computer");
+        unit.vibration = Switch("VibrationRow", "VIBRATION", -420, unit.ToggleVibration, "No effect on a computer");
 
         unit.preview = screen.AddComponent<AudioSource>();
         unit.preview.Clip = ClipLibrary.Get("pop2");
