@@ -21,7 +21,7 @@ public static partial class GameScene
         Ui.IconImage(rt, panel.Node, "Icon", SpriteKind.Pause, new Vector2(0, 280), 120, Ui.Cyan);
         Ui.Text(rt, panel.Node, "Heading", "PAUSED", new Vector2(0, 150), new Vector2(700, 130), 120, Color.White);
         Ui.ButtonBox(rt, panel.Node, "ResumeButton", "RESUME", new Vector2(0, -60), new Vector2(560, 170), Ui.Green, level.Resume, 84, SpriteKind.Play);
-        Ui.ButtonBox(rt, panel.Node, "SettingsButton", "SETTINGS", new Vector2(0, -260), new Vector2(560, 140), Ui.Slate,
+        Ui.ButtonBox(rt, panel.Node, "PauseSettingsButton", "SETTINGS", new Vector2(0, -260), new Vector2(560, 140), Ui.Slate,
             () => ctx.SettingsPanel!.SetActive(true), 64, SpriteKind.Gear);
     }
 
