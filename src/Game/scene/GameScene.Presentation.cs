@@ -34,7 +34,7 @@ public static partial class GameScene
 
     // ---- music (clip names in the clip library) ----
     private const float MusicVolume = 0.55f;
-    private const float FeverStingVolume = 0.7f;
+    private const float FeverStingVolume = 0.5f;
 
     // ---- message line ----
     private const float FeedbackDelay = 0.8f;                              // seconds held
