@@ -21,8 +21,11 @@ public sealed class PlayerFixture : IDisposable
         Host = new HeadlessHost(GameScene.Register, new RuntimeOptions { RethrowErrors = true, Seed = 1 });
         Rt = Host.Runtime;
         // The controllers the character calls into are this scene's own, not a previous test's.
-        Assert.All(new Behaviour[] { LevelUnit.instance, FeedbackUnit.instance, DMGFX.instance, JukeBoxUnit.instance, CameraShake._instance },
-            c => Assert.True(c.Alive() && c.Runtime == Rt, c.GetType().Name + " is not this scene's"));
+        Assert.All(new (string, Behaviour?)[]
+        {
+            ("LevelUnit", LevelUnit.instance), ("FeedbackUnit", FeedbackUnit.instance), ("DMGFX", DMGFX.instance),
+            ("JukeBoxUnit", JukeBoxUnit.instance), ("CameraShake", CameraShake._instance),
+        }, c => Assert.True(c.Item2 != null && c.Item2.Alive() && c.Item2.Runtime == Rt, c.Item1 + " is not this scene's"));
 
         Player = PlayerUnit.instance;
         Assert.Same(Rt, Player.Runtime);
