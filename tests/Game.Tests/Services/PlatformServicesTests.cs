@@ -46,14 +46,24 @@ public class PlatformServicesTests
     }
 
     [Fact]
-    public async Task DependencyCheck_CompletesOnAWorkerThread()
+    public void DependencyCheck_CompletesOnAWorkerThread()
     {
-        var a = new LocalAnalyticsService(null, () => default, "s", new MemoryLog(), DependencyStatus.UnavailableOther);
-        int main = Environment.CurrentManagedThreadId;
-        int? worker = null;
-        var done = a.CheckAndFixDependenciesAsync().ContinueWith(t => { worker = Environment.CurrentManagedThreadId; return t.Result; });
-        Assert.Equal(DependencyStatus.UnavailableOther, await done.WaitAsync(TimeSpan.FromSeconds(5)));
-        Assert.NotEqual(main, worker);
+        // A synchronous continuation attached to a running task runs on the thread that completes the task;
+        // attached to a task already complete (the work was done on the calling thread) it runs at once, here.
+        // The check's delay keeps it running while the continuation is attached, and the calling thread stays
+        // blocked until the end, so no worker can be this thread.
+        var a = new LocalAnalyticsService(null, () => default, "s", new MemoryLog(), DependencyStatus.UnavailableOther,
+            checkDelay: TimeSpan.FromMilliseconds(500));
+        int caller = Environment.CurrentManagedThreadId;
+        var check = a.CheckAndFixDependenciesAsync();
+        int? completer = null;
+        var seen = check.ContinueWith(_ => completer = Environment.CurrentManagedThreadId,
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
+        Assert.True(seen.Wait(TimeSpan.FromSeconds(10)), "the check never completed");
+        Assert.Equal(DependencyStatus.UnavailableOther, check.Result);
+        Assert.NotNull(completer);
+        Assert.NotEqual(caller, completer);
     }
 
     [Fact]
