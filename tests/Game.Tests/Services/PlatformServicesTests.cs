@@ -46,22 +46,31 @@ public class PlatformServicesTests
     }
 
     [Fact]
-    public void DependencyCheck_CompletesOnAWorkerThread()
+    public async Task DependencyCheck_CompletesOnAWorkerThread()
     {
         // A synchronous continuation attached to a running task runs on the thread that completes the task;
-        // attached to a task already complete (the work was done on the calling thread) it runs at once, here.
+        // attached to a task already complete (the work was done on the calling thread) it runs at once, there.
         // The check's delay keeps it running while the continuation is attached, and the calling thread stays
-        // blocked until the end, so no worker can be this thread.
+        // busy until the check is over, so no worker can be that thread.
         var a = new LocalAnalyticsService(null, () => default, "s", new MemoryLog(), DependencyStatus.UnavailableOther,
             checkDelay: TimeSpan.FromMilliseconds(500));
-        int caller = Environment.CurrentManagedThreadId;
-        var check = a.CheckAndFixDependenciesAsync();
+        int caller = 0;
         int? completer = null;
-        var seen = check.ContinueWith(_ => completer = Environment.CurrentManagedThreadId,
-            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        Task<DependencyStatus>? check = null;
+        using var completed = new ManualResetEventSlim();
+        var calling = new Thread(() =>
+        {
+            caller = Environment.CurrentManagedThreadId;
+            check = a.CheckAndFixDependenciesAsync();
+            check.ContinueWith(_ => { completer = Environment.CurrentManagedThreadId; completed.Set(); },
+                CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            completed.Wait(TimeSpan.FromSeconds(10));
+        });
+        calling.Start();
+        calling.Join();
 
-        Assert.True(seen.Wait(TimeSpan.FromSeconds(10)), "the check never completed");
-        Assert.Equal(DependencyStatus.UnavailableOther, check.Result);
+        Assert.True(completed.IsSet, "the check never completed");
+        Assert.Equal(DependencyStatus.UnavailableOther, await check!);
         Assert.NotNull(completer);
         Assert.NotEqual(caller, completer);
     }
