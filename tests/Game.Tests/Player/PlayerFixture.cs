@@ -1,7 +1,6 @@
 using System.Numerics;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Hosting;
-using TowerRunner.Engine.Physics;
 using TowerRunner.Game;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Player;
