@@ -18,6 +18,8 @@ public static class CommandLine
         var window = new Option<bool>("--window") { Description = "With --replay: watch the replay in a window." };
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame (at --frames, or when the run ends)." };
+        var audioOut = new Option<string?>("--audio-out") { HelpName = "FILE.wav", Description = "Write the game's own sound (music and effects as mixed, at the set volumes) to a WAV file, on the game's clock; also headless." };
+        var verbose = new Option<bool>("--verbose") { Description = "Log more: a line for every sound started (time, clip, source)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles)." };
         var demo = new Option<bool>("--demo") { Description = "Show the renderer's test scene.", Hidden = true };
         // Diagnostics for looking at every screen: PNGs at chosen frames, panels opened on purpose.
@@ -39,7 +41,7 @@ public static class CommandLine
 
         var root = new RootCommand("Tower Runner: run, stack blocks of your colour, kick the tower over the bonus strip.")
         {
-            dataDir, seed, headless, autoplay, levels, level, frames, screenshot, fullscreen, record, replay, window, demo, shots, open,
+            dataDir, seed, headless, autoplay, levels, level, frames, screenshot, fullscreen, record, replay, window, audioOut, verbose, demo, shots, open,
         };
         root.Validators.Add(r =>
         {
@@ -67,6 +69,8 @@ public static class CommandLine
             Frames = parse.GetValue(frames),
             Screenshot = parse.GetValue(screenshot),
             Fullscreen = parse.GetValue(fullscreen),
+            AudioOut = parse.GetValue(audioOut),
+            Verbose = parse.GetValue(verbose),
             Demo = parse.GetValue(demo),
             ShotFrames = ParseFrames(parse.GetValue(shots)),
             Open = (parse.GetValue(open) ?? []).Select(ParseOpen).ToArray(),

@@ -24,6 +24,7 @@ public sealed partial class Runtime
         t.UnscaledTime += dt;
         t.ScaledFrameTime = dt * t.TimeScale;
         t.TimeAsDouble += t.ScaledFrameTime;
+        Audio.FrameStarted(); // a mix being recorded catches up with the clock
 
         // 2. Fixed steps: none at time scale 0; the step length is read afresh for every step.
         if (t.TimeScale > 0f)

@@ -66,6 +66,8 @@ public sealed partial class Runtime
     public InputSystem Input { get; }
     public AudioSystem Audio { get; }
     public Haptics Haptics { get; }
+    /// <summary>Fullscreen state and the game's requests; only a window host honours them.</summary>
+    public WindowMode Window { get; } = new();
     public ServiceRegistry Services { get; }
     public ScreenInfo Screen { get; }
     public bool IsHeadless { get; }

@@ -23,4 +23,5 @@ public enum SpriteKind
 {
     Rect, RoundedRect, Circle, VerticalGradient,
     SoundOn, SoundOff, VibrateOn, VibrateOff, Coin, Star, Arrow, Pause, Play, Heart, Lightning, Shield, Check, Close, Chart, Trophy,
+    Gear,
 }
