@@ -1,5 +1,7 @@
 using System.Globalization;
+using TowerRunner.Engine.Core;
 using TowerRunner.Game;
+using TowerRunner.Game.Flow;
 
 namespace TowerRunner.Desktop;
 
@@ -14,6 +16,11 @@ public sealed class AutoplayDriver
     private int _reported;
     private double _levelSum, _levelWorst;
     private long _levelFrames;
+    // The build of the level being played: from the frame whose end loaded the scene to the start screen.
+    private int _loads;
+    private bool _building = true;
+    private double _buildMs, _buildWorst;
+    private (double Ms, double Worst)? _built;
 
     private AutoplayDriver(GameSession session)
     {
@@ -24,6 +31,7 @@ public sealed class AutoplayDriver
     public static void Attach(GameSession session)
     {
         var driver = new AutoplayDriver(session);
+        driver._loads = session.Runtime.SceneLoadCount;
         driver._director.BeforeFrame();
         session.FrameDone += s => driver.AfterFrame(s);
     }
@@ -33,6 +41,7 @@ public sealed class AutoplayDriver
         double ms = s.Stats.LastIntervalMs;
         _levelFrames++;
         if (_levelFrames > 1) { _levelSum += ms; _levelWorst = Math.Max(_levelWorst, ms); }
+        WatchBuild(s);
 
         while (_reported < _director.Completed.Count)
         {
@@ -41,10 +50,36 @@ public sealed class AutoplayDriver
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "level {0}: {1}, score {2}, blocks {3}, coins {4}, frames {5}, frame time mean {6:0.00} ms, worst {7:0.00} ms; losses {8}, fevers {9}, revives {10}, purchases {11}, rewards {12}",
                 l.Level, l.Result, l.Score, l.Blocks, l.Coins, l.Frames, mean, _levelWorst, l.Losses, l.Fevers, l.Revives,
-                l.Purchases.Length > 0 ? l.Purchases : "none", l.Rewards.Length > 0 ? l.Rewards : "none") + "; " + l.Details);
+                l.Purchases.Length > 0 ? l.Purchases : "none", l.Rewards.Length > 0 ? l.Rewards : "none") + "; " + Timed(l).Details);
             _levelSum = 0; _levelWorst = 0; _levelFrames = 0;
         }
         if (s.Options.Levels is int n && _director.Completed.Count >= n) s.RequestStop();
         else _director.BeforeFrame();
     }
+
+    private void WatchBuild(GameSession s)
+    {
+        double work = s.LastWorkMs;
+        int loads = s.Runtime.SceneLoadCount;
+        if (loads != _loads)
+        {
+            // This frame ended with the scene load: its teardown and set-up start the build.
+            _loads = loads;
+            _building = true;
+            _buildMs = 0;
+            _buildWorst = 0;
+        }
+        if (!_building) return;
+        _buildMs += work;
+        _buildWorst = Math.Max(_buildWorst, work);
+        var lu = LevelUnit.instance;
+        if (lu != null && lu.Alive() && lu.Runtime == s.Runtime && lu.playUI != null && lu.playUI.ActiveInHierarchy)
+        {
+            _building = false;
+            _built = (_buildMs, _buildWorst);
+        }
+    }
+
+    private LevelSummary Timed(LevelSummary l) =>
+        _built is var (ms, worst) ? l with { BuildMs = ms, BuildWorstFrameMs = worst } : l;
 }

@@ -39,9 +39,18 @@ public sealed record LevelSummary(
     /// <summary>What the level's track held when the run started, and what the run met on it.</summary>
     public TrackTally Track { get; init; } = new();
 
+    /// <summary>Wall time of the level's build frames (from the scene load to the start screen) and the longest
+    /// of them, ms; the host measures them (game code has no wall clock), none when it did not.</summary>
+    public double? BuildMs { get; init; }
+    public double BuildWorstFrameMs { get; init; }
+
+    private string BuildSegment => BuildMs is double b
+        ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; build {b:0.0} ms, worst frame {BuildWorstFrameMs:0.00} ms")
+        : "";
+
     /// <summary>The fields beyond the first line, for a report: "mult 3.5x, run 31.2 s, kick 1, bonus 5, good 40/52, wrong 3; layout 3f9a12c0; track: …; view: …".</summary>
     public string Details => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"mult {Multiplier:0.##}x, run {RunSeconds:0.0} s ({RunFrames} frames), kick {KickLevel}, bonus {MaxBonus}, good {GoodCollected}/{GoodPassed}, wrong {WrongHits}; layout {LayoutHash.Text(Layout)}; {Track}; view: runner hidden {RunnerHidden:0.0} %, lane hidden {LaneHidden:0.0} %, tower out {TowerOut:0.0} %");
+        $"mult {Multiplier:0.##}x, run {RunSeconds:0.0} s ({RunFrames} frames), kick {KickLevel}, bonus {MaxBonus}, good {GoodCollected}/{GoodPassed}, wrong {WrongHits}; layout {LayoutHash.Text(Layout)}{BuildSegment}; {Track}; view: runner hidden {RunnerHidden:0.0} %, lane hidden {LaneHidden:0.0} %, tower out {TowerOut:0.0} %");
 }
 
 /// <summary>
