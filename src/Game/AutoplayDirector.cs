@@ -96,7 +96,7 @@ public sealed class AutoplayDirector : IDisposable
 
     // Blocks passed and taken.
     private readonly ViewWatch _view;
-    private readonly HashSet<StackUnit> _goodSeen = new();
+    private readonly HashSet<StackUnit> _goodSeen = new(512);
     private int _goodPassed, _goodCollected, _wrongHits, _lastStacks;
 
     // What the track held when play was pressed, and the runner's steepest tilt since.
@@ -346,7 +346,7 @@ public sealed class AutoplayDirector : IDisposable
         var fwd = Mathx.Flatten(pu.player.Forward);
         if (fwd.LengthSquared() < 1e-8f) return;
         fwd = Vector3.Normalize(fwd);
-        foreach (var su in _runtime.FindComponents<StackUnit>())
+        foreach (var su in _runtime.Components<StackUnit>())
         {
             if (_goodSeen.Contains(su)) continue;
             if (su.added)
@@ -376,7 +376,7 @@ public sealed class AutoplayDirector : IDisposable
         }
     }
 
-    private readonly List<StackUnit> _pending = new();
+    private readonly List<StackUnit> _pending = new(64);
 
     private void HookAds()
     {

@@ -203,6 +203,7 @@ public sealed partial class Runtime
     internal void OnComponentAdded(Component c)
     {
         if (c is Behaviour b) b.Hooks = HookScan.For(b.GetType());
+        IndexAdded(c);
         if (_spawnDepth > 0) _pendingAwake.Add(c);
         else Activate(c);
     }
