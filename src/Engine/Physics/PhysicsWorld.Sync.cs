@@ -43,8 +43,10 @@ public sealed partial class PhysicsWorld
                 // Moving a static body wakes what rests on it; only do it when it really moved.
                 var p = n.Position;
                 var q = n.Rotation;
-                if ((Vector3)sb.Position != p) sb.Position = p;
-                if ((Quaternion)sb.Orientation != q) sb.Orientation = q;
+                bool moved = false;
+                if ((Vector3)sb.Position != p) { sb.Position = p; moved = true; }
+                if ((Quaternion)sb.Orientation != q) { sb.Orientation = q; moved = true; }
+                if (moved) StaticPlaced(c);
             }
         }
         FlushDirty();
