@@ -2,6 +2,7 @@ using System.Globalization;
 using TowerRunner.Engine.Core;
 using TowerRunner.Game;
 using TowerRunner.Game.Flow;
+using TowerRunner.Game.Player;
 
 namespace TowerRunner.Desktop;
 
@@ -21,6 +22,9 @@ public sealed class AutoplayDriver
     private bool _building = true;
     private double _buildMs, _buildWorst;
     private (double Ms, double Worst)? _built;
+    // Work of the level's running frames in 10 µs bins, for its p99.
+    private readonly int[] _runBins = new int[20_000];
+    private long _runCount;
 
     private AutoplayDriver(GameSession session)
     {
@@ -42,6 +46,12 @@ public sealed class AutoplayDriver
         _levelFrames++;
         if (_levelFrames > 1) { _levelSum += ms; _levelWorst = Math.Max(_levelWorst, ms); }
         WatchBuild(s);
+        var pu = PlayerUnit.instance;
+        if (pu != null && pu.Alive() && pu.go && !pu.finishEngaged)
+        {
+            _runBins[Math.Clamp((int)(s.LastWorkMs * 100), 0, _runBins.Length - 1)]++;
+            _runCount++;
+        }
 
         while (_reported < _director.Completed.Count)
         {
@@ -52,6 +62,8 @@ public sealed class AutoplayDriver
                 l.Level, l.Result, l.Score, l.Blocks, l.Coins, l.Frames, mean, _levelWorst, l.Losses, l.Fevers, l.Revives,
                 l.Purchases.Length > 0 ? l.Purchases : "none", l.Rewards.Length > 0 ? l.Rewards : "none") + "; " + Timed(l).Details);
             _levelSum = 0; _levelWorst = 0; _levelFrames = 0;
+            Array.Clear(_runBins);
+            _runCount = 0;
         }
         if (s.Options.Levels is int n && _director.Completed.Count >= n) s.RequestStop();
         else _director.BeforeFrame();
@@ -81,5 +93,14 @@ public sealed class AutoplayDriver
     }
 
     private LevelSummary Timed(LevelSummary l) =>
-        _built is var (ms, worst) ? l with { BuildMs = ms, BuildWorstFrameMs = worst } : l;
+        _built is var (ms, worst) ? l with { BuildMs = ms, BuildWorstFrameMs = worst, RunningP99Ms = RunningP99() } : l;
+
+    private double RunningP99()
+    {
+        if (_runCount == 0) return 0;
+        long rank = Math.Max(1, (long)Math.Ceiling(0.99 * _runCount)), seen = 0;
+        for (int i = 0; i < _runBins.Length; i++)
+            if ((seen += _runBins[i]) >= rank) return (i + 0.5) / 100.0;
+        return _runBins.Length / 100.0;
+    }
 }

@@ -43,9 +43,11 @@ public sealed record LevelSummary(
     /// of them, ms; the host measures them (game code has no wall clock), none when it did not.</summary>
     public double? BuildMs { get; init; }
     public double BuildWorstFrameMs { get; init; }
+    /// <summary>The work that 99 % of the level's running frames stayed within, ms (host-measured).</summary>
+    public double RunningP99Ms { get; init; }
 
     private string BuildSegment => BuildMs is double b
-        ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; build {b:0.0} ms, worst frame {BuildWorstFrameMs:0.00} ms")
+        ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; build {b:0.0} ms, worst frame {BuildWorstFrameMs:0.00} ms, running p99 {RunningP99Ms:0.00} ms")
         : "";
 
     /// <summary>The fields beyond the first line, for a report: "mult 3.5x, run 31.2 s, kick 1, bonus 5, good 40/52, wrong 3; layout 3f9a12c0; track: …; view: …".</summary>
