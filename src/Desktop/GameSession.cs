@@ -120,6 +120,8 @@ public sealed class GameSession : IDisposable
     public bool IsReplay => _replay != null;
     public FrameStats Stats { get; } = new();
     public bool StopRequested { get; private set; }
+    /// <summary>The latest frame's work (updating and drawing, no frame-rate wait), in milliseconds.</summary>
+    public double LastWorkMs { get; private set; }
 
     /// <summary>The program's version, as recordings name it.</summary>
     public static string ProgramVersion { get; } =
@@ -190,6 +192,7 @@ public sealed class GameSession : IDisposable
     /// <summary>True when the run should end after the frame just counted.</summary>
     public bool AfterFrame(double interval, double work)
     {
+        LastWorkMs = work * 1000;
         Stats.Add(interval, work);
         FrameDone?.Invoke(this);
         if (Options.Frames is int n && Stats.Frames >= n) StopRequested = true;
@@ -197,8 +200,8 @@ public sealed class GameSession : IDisposable
         return StopRequested;
     }
 
-    /// <summary>The run's line for the log: the frame statistics and the seed (so any run can be repeated).</summary>
-    public string RunLine(string label) => Stats.Summary(label) + "; seed " + Seed;
+    /// <summary>The run's line for the log: the frame statistics, any <paramref name="extra"/> figures, and the seed (so any run can be repeated).</summary>
+    public string RunLine(string label, string? extra = null) => Stats.Summary(label) + (extra != null ? "; " + extra : "") + "; seed " + Seed;
 
     /// <summary>The final line (<see cref="FinalLine"/>), taken now.</summary>
     public string Final() => FinalLine.Of(Runtime, Stats.Frames);

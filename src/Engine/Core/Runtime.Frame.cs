@@ -116,6 +116,7 @@ public sealed partial class Runtime
         _teardown.Clear();
         _destroyQueue.Clear();
         _objects.RemoveAll(static g => g.DestroyFinished);
+        IndexDropFinished();
     }
 
     // The object and whatever hangs under it now, including live objects parented in after the destroy call.

@@ -204,7 +204,12 @@ public sealed partial class Runtime
 
     internal void OnComponentAdded(Component c)
     {
-        if (c is Behaviour b) b.Hooks = HookScan.For(b.GetType());
+        if (c is Behaviour b)
+        {
+            b.Hooks = HookScan.For(b.GetType());
+            if ((b.Hooks & HookMask.Trigger) != 0) Physics.OnTriggerListenerAdded(c.GameObject);
+        }
+        IndexAdded(c);
         if (_spawnDepth > 0) _pendingAwake.Add(c);
         else Activate(c);
     }
