@@ -37,6 +37,11 @@ public static class App
             Console.Error.WriteLine("[error] " + e.Message);
             rc = BadInput;
         }
+        catch (OutputFileException e)
+        {
+            Console.Error.WriteLine("[error] " + e.Message);
+            rc = BadInput;
+        }
         finally
         {
             claim?.Dispose();

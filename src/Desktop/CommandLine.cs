@@ -18,6 +18,8 @@ public static class CommandLine
         var window = new Option<bool>("--window") { Description = "With --replay: watch the replay in a window." };
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame (at --frames, or when the run ends)." };
+        var audioOut = new Option<string?>("--audio-out") { HelpName = "FILE.wav", Description = "Write the game's own sound (music and effects as mixed, at the set volumes) to a WAV file, on the game's clock; also headless." };
+        var verbose = new Option<bool>("--verbose") { Description = "Log more: a line for every sound started (time, clip, source)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles)." };
         // Diagnostics for looking at every screen: PNGs at chosen frames, panels opened on purpose.
         var shots = new Option<string?>("--shots") { Description = "Frames at which to save extra PNGs, e.g. 300,900.", Hidden = true };
@@ -38,7 +40,7 @@ public static class CommandLine
 
         var root = new RootCommand("Tower Runner: run, stack blocks of your colour, kick the tower over the bonus strip.")
         {
-            dataDir, seed, headless, autoplay, levels, level, frames, screenshot, fullscreen, record, replay, window, shots, open,
+            dataDir, seed, headless, autoplay, levels, level, frames, screenshot, fullscreen, record, replay, window, audioOut, verbose, shots, open,
         };
         root.Validators.Add(r =>
         {
@@ -66,6 +68,8 @@ public static class CommandLine
             Frames = parse.GetValue(frames),
             Screenshot = parse.GetValue(screenshot),
             Fullscreen = parse.GetValue(fullscreen),
+            AudioOut = parse.GetValue(audioOut),
+            Verbose = parse.GetValue(verbose),
             ShotFrames = ParseFrames(parse.GetValue(shots)),
             Open = (parse.GetValue(open) ?? []).Select(ParseOpen).ToArray(),
         }));

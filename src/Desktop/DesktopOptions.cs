@@ -22,6 +22,10 @@ public sealed record DesktopOptions
     /// <summary>PNG written after the run (or at <see cref="Frames"/>).</summary>
     public string? Screenshot { get; init; }
     public bool Fullscreen { get; init; }
+    /// <summary>Write the game's mix to this WAV file.</summary>
+    public string? AudioOut { get; init; }
+    /// <summary>Log a line for every sound started.</summary>
+    public bool Verbose { get; init; }
     /// <summary>A bot plays (wired by the game side).</summary>
     public bool Autoplay { get; init; }
     /// <summary>Play this many levels, then exit (with <see cref="Autoplay"/>).</summary>

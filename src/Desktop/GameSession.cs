@@ -23,6 +23,7 @@ public sealed class GameSession : IDisposable
     private readonly ReplayFile? _replay;
     private readonly int _stopFrame;
     private InputRecorder? _recorder;
+    private MixCapture? _mix;
     private int _nextEvent;
     private bool _focused = true;
 
@@ -31,6 +32,8 @@ public sealed class GameSession : IDisposable
         Options = options;
         Log = ConsoleLog.Instance;
         _replay = replay;
+        // First, so that a sound file that cannot be made stops the run before anything else is opened.
+        var wav = options.AudioOut != null ? OpenSoundFile(options.AudioOut) : null;
         int? level;
         AdSettings ads;
         if (replay != null)
@@ -71,6 +74,12 @@ public sealed class GameSession : IDisposable
             AudioBackend = audio,
             Headless = headless,
         });
+        if (wav != null)
+        {
+            _mix = new MixCapture(wav, Log, options.AudioOut!);
+            Runtime.Audio.StartCapture(_mix);
+        }
+        if (options.Verbose) Runtime.Audio.Played += LogSound;
         GameScene.Register(Runtime);
         PlatformServices.InstallDefaults(Runtime, DataPath, new PlatformSettings { Clock = () => DateTimeOffset.UtcNow, Ads = ads });
 
@@ -80,6 +89,24 @@ public sealed class GameSession : IDisposable
                 ReplayFormat.HeaderLine(Seed, level, ProgramVersion, startingStore, Runtime.Services.Get<AdSettings>()), Log);
             Runtime.Input.Received += e => _recorder?.Add(ReplayEvent.FromInput((int)Runtime.Time.FrameCount, e));
         }
+    }
+
+    private static WavStreamWriter OpenSoundFile(string path)
+    {
+        try { return WavStreamWriter.Create(path, ClipLibrary.SampleRate); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new OutputFileException($"{path}: the sound file cannot be written ({e.Message}).");
+        }
+    }
+
+    // One line per sound started, on the clock the sound file is written on.
+    private void LogSound(AudioSource s)
+    {
+        var t = Runtime.Time;
+        var name = s.GameObject.Node.Parent is { } p ? p.GameObject.Name + "/" + s.GameObject.Name : s.GameObject.Name;
+        Log.Info(FormattableString.Invariant(
+            $"sound {t.UnscaledTime:0.000} s (frame {t.FrameCount}): {s.Clip!.Name} from {name}, volume {s.EffectiveVolume * Runtime.Audio.MasterVolume:0.00}"));
     }
 
     public DesktopOptions Options { get; }
@@ -92,6 +119,8 @@ public sealed class GameSession : IDisposable
     public bool IsReplay => _replay != null;
     public FrameStats Stats { get; } = new();
     public bool StopRequested { get; private set; }
+    /// <summary>The latest frame's work (updating and drawing, no frame-rate wait), in milliseconds.</summary>
+    public double LastWorkMs { get; private set; }
 
     /// <summary>The program's version, as recordings name it.</summary>
     public static string ProgramVersion { get; } =
@@ -162,6 +191,7 @@ public sealed class GameSession : IDisposable
     /// <summary>True when the run should end after the frame just counted.</summary>
     public bool AfterFrame(double interval, double work)
     {
+        LastWorkMs = work * 1000;
         Stats.Add(interval, work);
         FrameDone?.Invoke(this);
         if (Options.Frames is int n && Stats.Frames >= n) StopRequested = true;
@@ -169,8 +199,8 @@ public sealed class GameSession : IDisposable
         return StopRequested;
     }
 
-    /// <summary>The run's line for the log: the frame statistics and the seed (so any run can be repeated).</summary>
-    public string RunLine(string label) => Stats.Summary(label) + "; seed " + Seed;
+    /// <summary>The run's line for the log: the frame statistics, any <paramref name="extra"/> figures, and the seed (so any run can be repeated).</summary>
+    public string RunLine(string label, string? extra = null) => Stats.Summary(label) + (extra != null ? "; " + extra : "") + "; seed " + Seed;
 
     /// <summary>The final line (<see cref="FinalLine"/>), taken now.</summary>
     public string Final() => FinalLine.Of(Runtime, Stats.Frames);
@@ -181,5 +211,12 @@ public sealed class GameSession : IDisposable
         _recorder = null;
         Runtime.Shutdown();
         _store.Dispose();
+        if (_mix is { } mix)
+        {
+            _mix = null;
+            mix.Dispose();
+            Log.Info(FormattableString.Invariant(
+                $"Sound written to {Path.GetFullPath(Options.AudioOut!)}: {mix.SamplesMixed / (double)mix.SampleRate:0.000} s at {mix.SampleRate} Hz, for {Runtime.Time.UnscaledTime:0.000} s of the run ({Stats.Frames} frames)."));
+        }
     }
 }

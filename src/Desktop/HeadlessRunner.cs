@@ -14,6 +14,7 @@ public static class HeadlessRunner
         if (options.Screenshot != null)
             Console.Error.WriteLine("[warn] --screenshot needs a window; ignored with --headless.");
         string run, final;
+        var meter = new RunMeter();
         using (var session = new GameSession(options, audio: null, headless: true, replay))
         {
             session.Start();
@@ -21,13 +22,16 @@ public static class HeadlessRunner
             var clock = Stopwatch.StartNew();
             while (true)
             {
+                meter.FrameStarting();
                 double start = clock.Elapsed.TotalSeconds;
                 session.RunFrame(session.NextFrameTime(HeadlessHost.DefaultFrameTime));
                 double work = clock.Elapsed.TotalSeconds - start;
-                if (session.AfterFrame(work, work)) break;
+                bool stop = session.AfterFrame(work, work);
+                meter.FrameDone();
+                if (stop) break;
                 if (!driven && session.Stats.Frames >= DefaultFrames) break;
             }
-            run = session.RunLine(replay != null ? "replay" : "headless run");
+            run = session.RunLine(replay != null ? "replay" : "headless run", meter.Line(session.Runtime.Time.UnscaledTime));
             final = session.Final();
         }
         // The final line comes last, after everything the shutdown may have to say.

@@ -108,7 +108,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(volume);
 
-    /// <summary>Once a frame: keeps streams fed, follows volume and pitch changes, frees voices of destroyed sources.</summary>
+    /// <summary>Once a frame: keeps streams fed, follows volume (the source's times its group's) and pitch changes, frees voices of destroyed sources.</summary>
     public void Update()
     {
         foreach (var (source, v) in _voices)
@@ -127,7 +127,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private static void Apply(AudioSource s, Voice v)
     {
-        float vol = Math.Clamp(s.Volume, 0f, 1f);
+        float vol = s.EffectiveVolume;
         float pitch = Math.Max(0.01f, s.Pitch);
         if (v.Streamed)
         {

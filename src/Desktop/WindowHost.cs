@@ -76,6 +76,7 @@ public static class WindowHost
             if (target != fps) { Raylib.SetTargetFPS(target); fps = target; }
 
             ToggleFullscreenOnKeys();
+            HonourFullscreenRequest(runtime.Window);
             // Without a window manager the window may never get focus: only a loss after having it pauses.
             bool focused = Raylib.IsWindowFocused();
             focusedOnce |= focused;
@@ -110,6 +111,18 @@ public static class WindowHost
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             Raylib.ToggleBorderlessWindowed();
+    }
+
+    // The settings panel's switch asks; the window does it here and tells the game what it is now.
+    private static void HonourFullscreenRequest(Engine.Platform.WindowMode mode)
+    {
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (mode.TakeRequest(out bool wanted) && wanted != full)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        }
+        mode.Report(full);
     }
 
     private static void SaveScreenshot(string path, GameSession session)

@@ -43,9 +43,16 @@ public class Autopilot
 
     private bool _pressed;
     private Vector2 _pointer;
-    private float[] _path = Array.Empty<float>();
+    // The plan's buffers live as long as the bot and only grow: planning every frame allocates nothing.
+    private float[] _path = new float[64];
+    private int _pathLength;
     private int _firstTake = -1;
-    private readonly Dictionary<BlockerUnit, (Vector2 Axis, double Time, float Rate)> _spin = new();
+    private readonly Dictionary<BlockerUnit, (Vector2 Axis, double Time, float Rate)> _spin = new(32);
+    private float[] _value = new float[64 * (2 * GridHalf + 1)];
+    private int[] _from = new int[64 * (2 * GridHalf + 1)];
+    private readonly float[] _gain = new float[2 * GridHalf + 1];
+    private readonly List<(float D, StackColor Color)> _gates = new(16);
+    private static readonly Comparison<(float D, StackColor Color)> ByDistance = (a, b) => a.D.CompareTo(b.D);
 
     public Autopilot(Runtime runtime, AutopilotMode mode = AutopilotMode.Pointer)
     {
@@ -69,7 +76,7 @@ public class Autopilot
     /// <summary>The steering input asked for in the last frame.</summary>
     public float LastCommand { get; private set; }
     /// <summary>The planned sideways offsets of the last frame, m, one per <c>0.05 s</c> from now.</summary>
-    public IReadOnlyList<float> LastPath => _path;
+    public IReadOnlyList<float> LastPath => new ArraySegment<float>(_path, 0, _pathLength);
 
     /// <summary>One frame of play: call before <c>Runtime.Frame</c>.</summary>
     public void Tick()
@@ -116,21 +123,29 @@ public class Autopilot
         public float HalfX, HalfD;
         /// <summary>What taking it is worth, in blocks.</summary>
         public float Worth;
-        // A moving obstacle: its footprint at a given time comes from Pose.
-        public Func<float, (Vector2 Centre, Vector2 Axis, float HalfA, float HalfB)>? Pose;
+        // An obstacle: its footprint at a given time comes from Pose.
+        public ObstaclePose Pose;
     }
 
-    private readonly List<Thing> _things = new();
+    private readonly List<Thing> _things = new(256);
 
-    private void Look(PlayerUnit p, Vector3 origin, Vector3 fwd, Vector3 right, Func<float, float> timeAt)
+    /// <summary>Distance run after a time and time to run a distance: the hit slow-down first, then full speed.</summary>
+    private readonly struct RunTiming(float full, float slow, float dmg)
+    {
+        public float DistAt(float t) => t <= dmg ? slow * t : slow * dmg + full * (t - dmg);
+        public float TimeAt(float d) => d <= slow * dmg ? d / slow : dmg + (d - slow * dmg) / full;
+    }
+
+    private void Look(PlayerUnit p, Vector3 origin, Vector3 fwd, Vector3 right, in RunTiming timing)
     {
         _things.Clear();
         float feverLeft = FeverLeft(p);
         int tower = p.stacks.Count;
 
         // Gates ahead on this stretch: a block past one is judged by the gate's colour.
-        var gates = new List<(float D, StackColor Color)>();
-        foreach (var sw in Runtime.FindComponents<SwitchColorUnit>())
+        var gates = _gates;
+        gates.Clear();
+        foreach (var sw in Runtime.Components<SwitchColorUnit>())
         {
             if (!sw.GameObject.ActiveInHierarchy) continue;
             if (Vector3.Dot(Mathx.Flatten(sw.Node.Forward), fwd) < 0.7f) continue;
@@ -139,40 +154,34 @@ public class Autopilot
             if (d < CollectorFront + 0.1f || d > LookAhead + 4f || MathF.Abs(Vector3.Dot(rel, right)) > 6f) continue;
             gates.Add((d, sw.color));
         }
-        gates.Sort((a, b) => a.D.CompareTo(b.D));
-        StackColor ColourAt(float d)
-        {
-            var c = p.currentColor;
-            foreach (var g in gates) if (g.D < d) c = g.Color;
-            return c;
-        }
+        gates.Sort(ByDistance);
 
-        foreach (var su in Runtime.FindComponents<StackUnit>())
+        foreach (var su in Runtime.Components<StackUnit>())
         {
             if (su.added || !su.GameObject.ActiveInHierarchy) continue;
             // Things past the next corner face another way: they are not on this stretch.
             if (Vector3.Dot(Mathx.Flatten(su.Node.Forward), fwd) < 0.7f) continue;
             if (!Ahead(su.Node.Position, origin, fwd, right, out float x, out float d)) continue;
             // A fever paints loose blocks in their row's colour; the paint goes when the fever does.
-            float t = timeAt(d - 1f);
+            float t = timing.TimeAt(d - 1f);
             var colour = p.superMode && t > feverLeft - 0.1f ? su.colorCache : su.color;
-            bool good = colour == ColourAt(d);
+            bool good = colour == ColourAt(p, d);
             _things.Add(new Thing { Kind = good ? Kind.Good : Kind.Wrong, X = x, D = d, HalfX = BlockHalf, HalfD = BlockHalf, Worth = 1f });
         }
         // A fever pickup: fever to the finish line, worth a good handful of blocks.
-        foreach (var spot in Runtime.FindComponents<PickupSpot>())
+        foreach (var spot in Runtime.Components<PickupSpot>())
         {
             if (!spot.placed.Alive() || !spot.placed!.ActiveInHierarchy) continue;
             if (Vector3.Dot(Mathx.Flatten(spot.placed.Node.Forward), fwd) < 0.7f) continue;
             if (!Ahead(spot.placed.Node.Position, origin, fwd, right, out float x, out float d)) continue;
             _things.Add(new Thing { Kind = Kind.Good, X = x, D = d, HalfX = BlockHalf, HalfD = BlockHalf, Worth = PickupWorth });
         }
-        foreach (var bu in Runtime.FindComponents<BlockerUnit>())
+        foreach (var bu in Runtime.Components<BlockerUnit>())
         {
             if (!bu.GameObject.ActiveInHierarchy) continue;
             if (Vector3.Dot(Mathx.Flatten(bu.Node.Forward), fwd) < 0.7f && bu.GameObject.GetComponent<Rotator>() == null) continue;
             var pose = Predictor(bu, origin, fwd, right);
-            var now = pose(0f);
+            var now = pose.At(0f);
             if (now.Centre.Y < -3f || now.Centre.Y > LookAhead + 3f || MathF.Abs(now.Centre.X) > 8f) continue;
             _things.Add(new Thing { Kind = Kind.Obstacle, X = now.Centre.X, D = now.Centre.Y, Pose = pose });
         }
@@ -180,9 +189,18 @@ public class Autopilot
         _feverLeft = feverLeft;
     }
 
+    /// <summary>The colour the character will have at <paramref name="d"/> m ahead, after the gates before it.</summary>
+    private StackColor ColourAt(PlayerUnit p, float d)
+    {
+        var c = p.currentColor;
+        foreach (var g in _gates) if (g.D < d) c = g.Color;
+        return c;
+    }
+
     private int _tower;
     private double _pathTime;
-    private float[] _pathOnTrack = Array.Empty<float>();
+    private float[] _pathOnTrack = new float[64];
+    private int _pathOnTrackLength;
     private float _feverLeft;
 
     private bool Ahead(Vector3 pos, Vector3 origin, Vector3 fwd, Vector3 right, out float x, out float d)
@@ -206,34 +224,31 @@ public class Autopilot
     /// half length) at a time from now: a patrol follows its legs, a spinner turns at the rate it was seen
     /// turning, anything else stays put.
     /// </summary>
-    private Func<float, (Vector2 Centre, Vector2 Axis, float HalfA, float HalfB)> Predictor(BlockerUnit bu, Vector3 origin, Vector3 fwd, Vector3 right)
+    private ObstaclePose Predictor(BlockerUnit bu, Vector3 origin, Vector3 fwd, Vector3 right)
     {
         var n = bu.Node;
         Vector3 size = new(1.3f, 1f, 0.9f), center = Vector3.Zero;
         if (bu.GameObject.GetComponent<Collider>() is BoxCollider box) { size = box.Size * n.LossyScale; center = box.Center; }
         var c = n.TransformPoint(center);
-        Vector2 To2(Vector3 v) { var r = v - origin; return new Vector2(Vector3.Dot(r, right), Vector3.Dot(r, fwd)); }
+        var pose = new ObstaclePose { Origin = origin, Right = right, Fwd = fwd };
         Vector2 Dir2(Vector3 v) { var q = new Vector2(Vector3.Dot(v, right), Vector3.Dot(v, fwd)); return q.LengthSquared() < 1e-8f ? Vector2.UnitX : Vector2.Normalize(q); }
         float ha = size.X / 2f, hb = size.Z / 2f;
         var axis = Dir2(n.Right);
+        pose.Axis = axis;
+        pose.HalfA = ha;
+        pose.HalfB = hb;
 
         var patrol = n.Parent?.GameObject.GetComponent<PatrolUnit>() ?? bu.GameObject.GetComponent<PatrolUnit>();
         if (patrol != null && patrol.target.Alive() && patrol.p1.Alive() && patrol.p2.Alive())
         {
             var offset = c - patrol.target!.Position;
-            var a = patrol.p1.Position + offset;
-            var b = patrol.p2.Position + offset;
-            float temp = patrol.temp, speed = patrol.moveSpeed;
-            bool toggler = patrol.toggler;
-            return t =>
-            {
-                float tau = temp + t * speed;
-                int legs = (int)MathF.Floor(tau);
-                float frac = tau - legs;
-                bool dir = (legs % 2 == 0) ? toggler : !toggler;
-                var pos = dir ? Vector3.Lerp(a, b, frac) : Vector3.Lerp(b, a, frac);
-                return (To2(pos), axis, ha, hb);
-            };
+            pose.Kind = ObstacleMotion.Patrol;
+            pose.A = patrol.p1.Position + offset;
+            pose.B = patrol.p2.Position + offset;
+            pose.Temp = patrol.temp;
+            pose.Speed = patrol.moveSpeed;
+            pose.Toggler = patrol.toggler;
+            return pose;
         }
 
         if (bu.GameObject.GetComponent<Rotator>() is { } rot)
@@ -253,20 +268,62 @@ public class Autopilot
             }
             else rate = rot.speed * MathF.PI / 180f; // direction unknown until seen turning
             _spin[bu] = (axis, now, rate);
-            var hub = To2(n.Position);
-            var centreOff = To2(c) - hub;
-            return t =>
-            {
-                float ang = rate * t;
-                float cs = MathF.Cos(ang), sn = MathF.Sin(ang);
-                var ax = new Vector2(axis.X * cs - axis.Y * sn, axis.X * sn + axis.Y * cs);
-                var co = new Vector2(centreOff.X * cs - centreOff.Y * sn, centreOff.X * sn + centreOff.Y * cs);
-                return (hub + co, ax, ha, hb);
-            };
+            var hub = pose.To2(n.Position);
+            pose.Kind = ObstacleMotion.Spin;
+            pose.Rate = rate;
+            pose.Hub = hub;
+            pose.CentreOffset = pose.To2(c) - hub;
+            return pose;
         }
 
-        var fixedPose = (To2(c), axis, ha, hb);
-        return _ => fixedPose;
+        pose.Kind = ObstacleMotion.Fixed;
+        pose.Centre = pose.To2(c);
+        return pose;
+    }
+
+    private enum ObstacleMotion : byte { Fixed, Patrol, Spin }
+
+    /// <summary>An obstacle's footprint through time, in the runner's frame (x across, d along): fixed, on patrol legs, or spinning.</summary>
+    private struct ObstaclePose
+    {
+        public ObstacleMotion Kind;
+        public Vector3 Origin, Right, Fwd;
+        public Vector2 Axis;
+        public float HalfA, HalfB;
+        public Vector2 Centre;                  // fixed
+        public Vector3 A, B;                    // patrol: its legs' ends
+        public float Temp, Speed;
+        public bool Toggler;
+        public float Rate;                      // spin: turning rate, about the hub
+        public Vector2 Hub, CentreOffset;
+
+        public readonly Vector2 To2(Vector3 v) { var r = v - Origin; return new Vector2(Vector3.Dot(r, Right), Vector3.Dot(r, Fwd)); }
+
+        public readonly (Vector2 Centre, Vector2 Axis, float HalfA, float HalfB) At(float t)
+        {
+            switch (Kind)
+            {
+                case ObstacleMotion.Patrol:
+                {
+                    float tau = Temp + t * Speed;
+                    int legs = (int)MathF.Floor(tau);
+                    float frac = tau - legs;
+                    bool dir = (legs % 2 == 0) ? Toggler : !Toggler;
+                    var pos = dir ? Vector3.Lerp(A, B, frac) : Vector3.Lerp(B, A, frac);
+                    return (To2(pos), Axis, HalfA, HalfB);
+                }
+                case ObstacleMotion.Spin:
+                {
+                    float ang = Rate * t;
+                    float cs = MathF.Cos(ang), sn = MathF.Sin(ang);
+                    var ax = new Vector2(Axis.X * cs - Axis.Y * sn, Axis.X * sn + Axis.Y * cs);
+                    var co = new Vector2(CentreOffset.X * cs - CentreOffset.Y * sn, CentreOffset.X * sn + CentreOffset.Y * cs);
+                    return (Hub + co, ax, HalfA, HalfB);
+                }
+                default:
+                    return (Centre, Axis, HalfA, HalfB);
+            }
+        }
     }
 
     // ---------------------------------------------------------------- planning
@@ -276,7 +333,7 @@ public class Autopilot
     {
         var origin = p.player.Position;
         var fwd = Mathx.Flatten(p.player.Forward);
-        if (fwd.LengthSquared() < 1e-8f) { _path = Array.Empty<float>(); return 0f; }
+        if (fwd.LengthSquared() < 1e-8f) { _pathLength = 0; return 0f; }
         fwd = Vector3.Normalize(fwd);
         var right = Vector3.Normalize(new Vector3(fwd.Z, 0f, -fwd.X));
 
@@ -284,10 +341,9 @@ public class Autopilot
         float full = MathF.Max(1f, p.moveSpeed * MathF.Max(p.zInput, 0.1f));
         float slow = MathF.Max(1f, p.dmgSpeed * MathF.Max(p.zInput, 0.1f));
         float dmg = MathF.Max(0f, p.dmgOn);
-        float DistAt(float t) => t <= dmg ? slow * t : slow * dmg + full * (t - dmg);
-        float TimeAt(float d) => d <= slow * dmg ? d / slow : dmg + (d - slow * dmg) / full;
+        var timing = new RunTiming(full, slow, dmg);
 
-        Look(p, origin, fwd, right, TimeAt);
+        Look(p, origin, fwd, right, timing);
         float centre = TrackCentre(p, origin, fwd, right);
 
         // The grid is laid on the track, lanes and the lines between two lanes on grid points; the runner starts
@@ -295,20 +351,26 @@ public class Autopilot
         float gridOrigin = centre - MathF.Round(centre / GridStep) * GridStep;
         int start = Math.Clamp(GridHalf + (int)MathF.Round(-gridOrigin / GridStep), 0, 2 * GridHalf);
         float X(int j) => gridOrigin + (j - GridHalf) * GridStep;
-        int stations = Math.Max(2, (int)MathF.Ceiling(TimeAt(LookAhead) / StationTime));
+        int stations = Math.Max(2, (int)MathF.Ceiling(timing.TimeAt(LookAhead) / StationTime));
         // Keeping to the last frame's plan, shifted by the time since, stops flip-flopping between equal lines.
         double nowT = Runtime.Time.GameTime;
         float shift = (float)(nowT - _pathTime) / StationTime;
         var previous = _pathOnTrack;
+        int previousLength = _pathOnTrackLength;
         int width = 2 * GridHalf + 1;
-        var value = new float[stations, width];
-        var from = new int[stations, width];
-        var gain = new float[width];
+        if (_value.Length < stations * width)
+        {
+            _value = new float[stations * width];
+            _from = new int[stations * width];
+        }
+        var value = _value;
+        var from = _from;
+        var gain = _gain;
 
         for (int k = 0; k < stations; k++)
         {
             float t = k * StationTime;
-            float dr = DistAt(t);
+            float dr = timing.DistAt(t);
             Array.Clear(gain);
             for (int j = 0; j < width; j++)
             {
@@ -316,9 +378,9 @@ public class Autopilot
                 float off = MathF.Abs(x - centre);
                 if (off > TrackHalf + 0.5f) { gain[j] = float.NegativeInfinity; continue; }
                 float g = off > TrackHalf ? -4f : -0.001f * off;
-                if (previous.Length > 1)
+                if (previousLength > 1)
                 {
-                    int ik = Math.Clamp((int)MathF.Round(k + shift), 0, previous.Length - 1);
+                    int ik = Math.Clamp((int)MathF.Round(k + shift), 0, previousLength - 1);
                     if (MathF.Abs(x - centre - previous[ik]) < GridStep * 0.6f) g += 0.0003f;
                 }
                 gain[j] = g;
@@ -331,7 +393,7 @@ public class Autopilot
                     {
                         // Taken once: counted where the tower's front meets it.
                         float meet = th.D - 1.0f;
-                        if (meet < dr - DistAt(StationTime) / 2f || meet >= dr + DistAt(StationTime) / 2f) break;
+                        if (meet < dr - timing.DistAt(StationTime) / 2f || meet >= dr + timing.DistAt(StationTime) / 2f) break;
                         float worth = th.Worth / (1f + 0.02f * k);
                         for (int j = 0; j < width; j++)
                         {
@@ -353,7 +415,7 @@ public class Autopilot
                     case Kind.Obstacle:
                     {
                         if (p.superMode && t < _feverLeft - 0.2f) break; // smashed harmlessly in fever
-                        var (c, axis, ha, hb) = th.Pose!(t);
+                        var (c, axis, ha, hb) = th.Pose.At(t);
                         if (c.Y + ha + hb < dr + CollectorBack - 1f || c.Y - ha - hb > dr + CollectorFront + 1f) break;
                         for (int j = 0; j < width; j++)
                         {
@@ -370,7 +432,7 @@ public class Autopilot
             {
                 if (k == 0)
                 {
-                    value[0, j] = j == start ? gain[j] : float.NegativeInfinity;
+                    value[j] = j == start ? gain[j] : float.NegativeInfinity;
                     continue;
                 }
                 float best = float.NegativeInfinity; int arg = -1;
@@ -379,27 +441,30 @@ public class Autopilot
                     int i = j + dj;
                     if (i < 0 || i >= width) continue;
                     // A move costs more the later it comes: lines are taken early, as a player would.
-                    float v = value[k - 1, i] - (dj == 0 ? 0f : 0.004f + 0.001f * k);
+                    float v = value[(k - 1) * width + i] - (dj == 0 ? 0f : 0.004f + 0.001f * k);
                     if (v > best) { best = v; arg = i; }
                 }
-                value[k, j] = best + gain[j];
-                from[k, j] = arg;
+                value[k * width + j] = best + gain[j];
+                from[k * width + j] = arg;
             }
         }
 
         // Best end, then back along the path.
         int end = start; float top = float.NegativeInfinity;
+        int last = (stations - 1) * width;
         for (int j = 0; j < width; j++)
-            if (value[stations - 1, j] > top + 1e-6f || (MathF.Abs(value[stations - 1, j] - top) <= 1e-6f && MathF.Abs(j - start) < MathF.Abs(end - start)))
-            { top = value[stations - 1, j]; end = j; }
-        if (_path.Length != stations) _path = new float[stations];
+            if (value[last + j] > top + 1e-6f || (MathF.Abs(value[last + j] - top) <= 1e-6f && MathF.Abs(j - start) < MathF.Abs(end - start)))
+            { top = value[last + j]; end = j; }
+        if (_path.Length < stations) _path = new float[stations];
+        _pathLength = stations;
         for (int k = stations - 1, j = end; k >= 0; k--)
         {
             _path[k] = X(j);
-            if (k > 0) j = from[k, j] < 0 ? start : from[k, j];
+            if (k > 0) j = from[k * width + j] < 0 ? start : from[k * width + j];
         }
         _pathTime = nowT;
-        if (_pathOnTrack.Length != stations) _pathOnTrack = new float[stations];
+        if (_pathOnTrack.Length < stations) _pathOnTrack = new float[stations];
+        _pathOnTrackLength = stations;
         for (int k = 0; k < stations; k++) _pathOnTrack[k] = _path[k] - centre;
 
         // Where the plan crosses the next block it takes.
@@ -408,7 +473,7 @@ public class Autopilot
         foreach (var th in _things)
         {
             if (th.Kind != Kind.Good) continue;
-            int k = (int)MathF.Round(TimeAt(MathF.Max(0f, th.D - 1f)) / StationTime);
+            int k = (int)MathF.Round(timing.TimeAt(MathF.Max(0f, th.D - 1f)) / StationTime);
             if (k < 0 || k >= stations || MathF.Abs(_path[k] - th.X) >= TakeTolerance) continue;
             if (th.D < nearest) { nearest = th.D; _firstTake = k; }
         }
@@ -458,7 +523,7 @@ public class Autopilot
     /// </summary>
     private float FollowPath(PlayerUnit p)
     {
-        if (_path.Length < 2) return 0f;
+        if (_pathLength < 2) return 0f;
         float h = Runtime.Time.FixedDeltaTime > 0f ? Runtime.Time.FixedDeltaTime : 0.02f;
         int steps = Math.Max(2, (int)MathF.Round(MatchHorizon / h));
         float max = p.maxStraif;
@@ -490,11 +555,15 @@ public class Autopilot
         float f = t / StationTime;
         if (f <= 0f) return _path[0];
         int k = (int)f;
-        if (k >= _path.Length - 1) return _path[^1];
+        if (k >= _pathLength - 1) return _path[_pathLength - 1];
         return _path[k] + (_path[k + 1] - _path[k]) * (f - k);
     }
 
-    private InputUnit? InputOf() => Runtime.FindComponent<InputUnit>();
+    private InputUnit? InputOf()
+    {
+        foreach (var input in Runtime.Components<InputUnit>()) return input;
+        return null;
+    }
 
     /// <summary>Moves the finger <paramref name="dx"/> pixels to the right this frame (pressing first if needed).</summary>
     private void Drag(float dx)

@@ -39,9 +39,20 @@ public sealed record LevelSummary(
     /// <summary>What the level's track held when the run started, and what the run met on it.</summary>
     public TrackTally Track { get; init; } = new();
 
+    /// <summary>Wall time of the level's build frames (from the scene load to the start screen) and the longest
+    /// of them, ms; the host measures them (game code has no wall clock), none when it did not.</summary>
+    public double? BuildMs { get; init; }
+    public double BuildWorstFrameMs { get; init; }
+    /// <summary>The work that 99 % of the level's running frames stayed within, ms (host-measured).</summary>
+    public double RunningP99Ms { get; init; }
+
+    private string BuildSegment => BuildMs is double b
+        ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; build {b:0.0} ms, worst frame {BuildWorstFrameMs:0.00} ms, running p99 {RunningP99Ms:0.00} ms")
+        : "";
+
     /// <summary>The fields beyond the first line, for a report: "mult 3.5x, run 31.2 s, kick 1, bonus 5, good 40/52, wrong 3; layout 3f9a12c0; track: …; view: …".</summary>
     public string Details => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"mult {Multiplier:0.##}x, run {RunSeconds:0.0} s ({RunFrames} frames), kick {KickLevel}, bonus {MaxBonus}, good {GoodCollected}/{GoodPassed}, wrong {WrongHits}; layout {LayoutHash.Text(Layout)}; {Track}; view: runner hidden {RunnerHidden:0.0} %, lane hidden {LaneHidden:0.0} %, tower out {TowerOut:0.0} %");
+        $"mult {Multiplier:0.##}x, run {RunSeconds:0.0} s ({RunFrames} frames), kick {KickLevel}, bonus {MaxBonus}, good {GoodCollected}/{GoodPassed}, wrong {WrongHits}; layout {LayoutHash.Text(Layout)}{BuildSegment}; {Track}; view: runner hidden {RunnerHidden:0.0} %, lane hidden {LaneHidden:0.0} %, tower out {TowerOut:0.0} %");
 }
 
 /// <summary>
@@ -87,7 +98,7 @@ public sealed class AutoplayDirector : IDisposable
 
     // Blocks passed and taken.
     private readonly ViewWatch _view;
-    private readonly HashSet<StackUnit> _goodSeen = new();
+    private readonly HashSet<StackUnit> _goodSeen = new(512);
     private int _goodPassed, _goodCollected, _wrongHits, _lastStacks;
 
     // What the track held when play was pressed, and the runner's steepest tilt since.
@@ -337,7 +348,7 @@ public sealed class AutoplayDirector : IDisposable
         var fwd = Mathx.Flatten(pu.player.Forward);
         if (fwd.LengthSquared() < 1e-8f) return;
         fwd = Vector3.Normalize(fwd);
-        foreach (var su in _runtime.FindComponents<StackUnit>())
+        foreach (var su in _runtime.Components<StackUnit>())
         {
             if (_goodSeen.Contains(su)) continue;
             if (su.added)
@@ -367,7 +378,7 @@ public sealed class AutoplayDirector : IDisposable
         }
     }
 
-    private readonly List<StackUnit> _pending = new();
+    private readonly List<StackUnit> _pending = new(64);
 
     private void HookAds()
     {

@@ -110,6 +110,12 @@ public static class IconPainter
                 Raylib.DrawRectangleRec(new Rectangle(P(-7, 10).X, P(-7, 10).Y, 14 * u, 18 * u), tint);
                 Raylib.DrawRectangleRounded(new Rectangle(P(-26, 26).X, P(-26, 26).Y, 52 * u, 16 * u), 0.3f, 4, tint);
                 break;
+            case SpriteKind.Gear:
+                // Eight teeth from radius 24 to 46 round a ring with a hole.
+                for (int i = 0; i < 8; i++)
+                    Raylib.DrawRectanglePro(new Rectangle(c.X, c.Y, 18 * u, 22 * u), new Vector2(9 * u, 46 * u), i * 45f, tint);
+                Raylib.DrawRing(c, 14 * u, 34 * u, 0, 360, 32, tint);
+                break;
         }
     }
 

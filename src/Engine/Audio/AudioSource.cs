@@ -10,6 +10,11 @@ public sealed class AudioSource : Component
     public float Volume { get; set; } = 1f;
     public float Pitch { get; set; } = 1f;
     public bool PlayOnAwake { get; set; }
+    /// <summary>The volume control it follows (effects unless set).</summary>
+    public AudioGroup Group { get; set; }
+
+    /// <summary>What it sounds at before the master volume: its own volume times its group's.</summary>
+    public float EffectiveVolume => Runtime.Audio.VolumeOf(this);
 
     public void Play() => Runtime.Audio.Play(this);
     public void Stop() => Runtime.Audio.Stop(this);

@@ -12,8 +12,10 @@ public interface IAudioBackend
 }
 
 /// <summary>
-/// Sound of a runtime: the master volume and the sources. Without a backend (headless, no device) a
-/// silent mixer keeps "is playing" true for the clip's length on real time, looping clips until stopped.
+/// Sound of a runtime: the master volume, the two group volumes and the sources. Without a backend (headless,
+/// no device) a silent mixer keeps "is playing" true for the clip's length on real time, looping clips until
+/// stopped. A <see cref="MixCapture"/> may listen in: it mirrors every play and stop and writes the mix as the
+/// frames go, but never answers "is playing", so recording the sound cannot change what the game does.
 /// </summary>
 public sealed class AudioSystem
 {
@@ -22,6 +24,7 @@ public sealed class AudioSystem
     private readonly Dictionary<AudioSource, double> _silentUntil = new();
     // Sources handed to the backend, so that a scene unload or shutdown can stop them all.
     private readonly HashSet<AudioSource> _backendSources = new();
+    private readonly float[] _groupVolume = [1f, 1f];
     private float _master = 1f;
 
     internal AudioSystem(Runtime runtime, IAudioBackend? backend)
@@ -34,6 +37,12 @@ public sealed class AudioSystem
     public int PlayCount { get; private set; }
     public string? LastPlayed { get; private set; }
 
+    /// <summary>Raised for every play call that has a clip, after the sound started.</summary>
+    public event Action<AudioSource>? Played;
+
+    /// <summary>The run's mix written to a file, if the host asked for one; it follows this system's plays and volumes.</summary>
+    public MixCapture? Capture { get; private set; }
+
     public float MasterVolume
     {
         get => _master;
@@ -44,6 +53,31 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>The volume of a group (0..1; 1 until the game sets it). Master volume and mute come on top.</summary>
+    public float GetGroupVolume(AudioGroup group) => _groupVolume[GroupIndex(group)];
+
+    public void SetGroupVolume(AudioGroup group, float volume) =>
+        _groupVolume[GroupIndex(group)] = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
+
+    /// <summary>A source's volume times its group's, before the master volume.</summary>
+    public float VolumeOf(AudioSource s) => Math.Clamp(s.Volume, 0f, 1f) * GetGroupVolume(s.Group);
+
+    private static int GroupIndex(AudioGroup g) => g == AudioGroup.Music ? 1 : 0;
+
+    /// <summary>
+    /// Starts writing the mix to <paramref name="capture"/> from now on (at most one capture; the host
+    /// disposes it after the run). Sounds already playing are not in it.
+    /// </summary>
+    public void StartCapture(MixCapture capture)
+    {
+        if (Capture != null) throw new InvalidOperationException("The mix is already being captured.");
+        Capture = capture;
+        capture.Begin(this, _runtime.Time.UnscaledTime);
+    }
+
+    /// <summary>Step 1 of the frame, once the clock moved: the capture mixes the time up to now.</summary>
+    internal void FrameStarted() => Capture?.Advance(_runtime.Time.UnscaledTime);
+
     internal void Play(AudioSource s)
     {
         if (s.Clip == null) return;
@@ -53,13 +87,15 @@ public sealed class AudioSystem
         {
             _backendSources.Add(s);
             _backend.Play(s);
-            return;
         }
-        _silentUntil[s] = s.Loop ? double.PositiveInfinity : _runtime.Time.UnscaledTime + s.Clip.Length / Math.Max(0.01f, s.Pitch);
+        else _silentUntil[s] = s.Loop ? double.PositiveInfinity : _runtime.Time.UnscaledTime + s.Clip.Length / Math.Max(0.01f, s.Pitch);
+        Capture?.Mixer.Play(s);
+        Played?.Invoke(s);
     }
 
     internal void Stop(AudioSource s)
     {
+        Capture?.Mixer.Stop(s);
         if (_backend != null)
         {
             _backendSources.Remove(s);
@@ -84,5 +120,6 @@ public sealed class AudioSystem
         _silentUntil.Clear();
         foreach (var s in _backendSources.ToArray()) Stop(s);
         _backendSources.Clear();
+        Capture?.Mixer.StopAll();
     }
 }

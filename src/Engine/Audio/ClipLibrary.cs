@@ -4,7 +4,8 @@ namespace TowerRunner.Engine.Audio;
 
 /// <summary>
 /// Every sound of the game, synthesised on first use (the game ships no audio files): pops and blips for
-/// blocks, whoosh, thump, coin, gate, turn, step, explosion, win and loss jingles, and two music loops
+/// blocks, whoosh, thump, coin, gate, turn, step, explosion, the tap's tick, fever's rising and falling
+/// stings, win and loss jingles, and two music loops
 /// that repeat without a seam (normal, and a faster, brighter fever version). Pure C#, so headless runs
 /// get the same clips and lengths.
 /// </summary>
@@ -15,7 +16,7 @@ public static class ClipLibrary
     public static readonly IReadOnlyList<string> Names =
     [
         "pop1", "pop2", "pop3", "blip1", "blip2", "blip3", "whoosh", "thump", "coin", "gate", "turn", "step",
-        "explode", "win", "lose", "music_normal", "music_fever",
+        "explode", "win", "lose", "music_normal", "music_fever", "tap", "fever_on", "fever_off",
     ];
 
     private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
@@ -59,6 +60,9 @@ public static class ClipLibrary
         "lose" => Lose(),
         "music_normal" => Music(fever: false),
         "music_fever" => Music(fever: true),
+        "tap" => Tap(),
+        "fever_on" => FeverOn(),
+        "fever_off" => FeverOff(),
         _ => null,
     };
 
@@ -145,6 +149,45 @@ public static class ClipLibrary
         s.Tone(0f, 0.6f, 110f, 30f, W.Sine, 0.9f, 0.002f, 0.18f);
         s.Noise(0f, 0.08f, 0.6f, 0.9f, 0.5f, 0.001f, 0.03f, highPass: true);
         return s.Finish(0.85f);
+    }
+
+    // A bright tick: it must cut through the music at a dozen taps a second without tiring the ear.
+    private static float[] Tap()
+    {
+        var s = New(0.07f);
+        s.Tone(0f, 0.07f, 1320f, 1760f, W.Square, 0.35f, 0.001f, 0.02f);
+        s.Tone(0f, 0.05f, 2640f, 2640f, W.Sine, 0.25f, 0.001f, 0.012f);
+        return s.Finish(0.5f);
+    }
+
+    // Fever starts: a quick rising run in the fever music's key over a sweep, like a power-up.
+    private static float[] FeverOn()
+    {
+        var s = New(0.75f);
+        int[] run = [74, 78, 81, 86, 90, 93];
+        for (int i = 0; i < run.Length; i++)
+        {
+            float f = Synth.Midi(run[i]);
+            s.Tone(i * 0.05f, 0.45f - i * 0.04f, f, f, W.Pulse25, 0.3f, 0.002f, 0.12f);
+            s.Tone(i * 0.05f, 0.4f, f * 2f, f * 2f, W.Sine, 0.12f, 0.002f, 0.08f);
+        }
+        s.Tone(0f, 0.55f, 180f, 1400f, W.Saw, 0.18f, 0.02f, 0.4f);
+        s.Noise(0f, 0.6f, 0.25f, 0.05f, 0.6f, 0.2f, 0.2f, highPass: true);
+        return s.Finish(0.7f);
+    }
+
+    // Fever ends: the run coming back down, softer, over a falling sweep.
+    private static float[] FeverOff()
+    {
+        var s = New(0.6f);
+        int[] run = [86, 81, 78, 74];
+        for (int i = 0; i < run.Length; i++)
+        {
+            float f = Synth.Midi(run[i]);
+            s.Tone(i * 0.07f, 0.3f, f, f * 0.98f, W.Triangle, 0.45f, 0.003f, 0.12f);
+        }
+        s.Tone(0f, 0.5f, 900f, 200f, W.Sine, 0.25f, 0.01f, 0.25f);
+        return s.Finish(0.55f);
     }
 
     private static float[] Win()

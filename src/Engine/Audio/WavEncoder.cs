@@ -13,24 +13,36 @@ public static class WavEncoder
         int dataBytes = samples.Length * 2;
         var bytes = new byte[HeaderSize + dataBytes];
         var s = bytes.AsSpan();
+        WriteHeader(s, clip.SampleRate, dataBytes);
+        for (int i = 0; i < samples.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(s[(HeaderSize + i * 2)..], ToPcm16(samples[i]));
+        return bytes;
+    }
+
+    /// <summary>The 44-byte header of a 16-bit mono PCM file with <paramref name="dataBytes"/> bytes of samples.</summary>
+    public static void WriteHeader(Span<byte> s, int sampleRate, uint dataBytes)
+    {
         "RIFF"u8.CopyTo(s);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
+        BinaryPrimitives.WriteUInt32LittleEndian(s[4..], 36 + dataBytes);
         "WAVE"u8.CopyTo(s[8..]);
         "fmt "u8.CopyTo(s[12..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);          // fmt chunk size
         BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);           // PCM
         BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1);           // mono
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], clip.SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], clip.SampleRate * 2); // byte rate
+        BinaryPrimitives.WriteInt32LittleEndian(s[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * 2); // byte rate
         BinaryPrimitives.WriteInt16LittleEndian(s[32..], 2);           // block align
         BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);          // bits per sample
         "data"u8.CopyTo(s[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float v = float.IsFinite(samples[i]) ? Math.Clamp(samples[i], -1f, 1f) : 0f;
-            BinaryPrimitives.WriteInt16LittleEndian(s[(HeaderSize + i * 2)..], (short)MathF.Round(v * 32767f));
-        }
-        return bytes;
+        BinaryPrimitives.WriteUInt32LittleEndian(s[40..], dataBytes);
+    }
+
+    private static void WriteHeader(Span<byte> s, int sampleRate, int dataBytes) => WriteHeader(s, sampleRate, (uint)dataBytes);
+
+    /// <summary>One sample as 16-bit PCM: clamped to [-1, 1], not-a-number as silence.</summary>
+    public static short ToPcm16(float v)
+    {
+        v = float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
+        return (short)MathF.Round(v * 32767f);
     }
 }

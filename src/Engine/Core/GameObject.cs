@@ -107,9 +107,10 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var t = GetComponent<T>();
         if (t != null) return t;
-        foreach (var child in Node.Children)
+        var children = Node.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var r = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var r = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (r != null) return r;
         }
         return null;
@@ -126,7 +127,8 @@ public sealed class GameObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(list);
-        foreach (var child in Node.Children) child.GameObject.CollectInChildren(list, includeInactive);
+        var children = Node.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.CollectInChildren(list, includeInactive);
     }
 
     /// <summary>Shows or hides the object. Hiding stops the routines of its behaviours and those below it.</summary>
@@ -146,7 +148,11 @@ public sealed class GameObject
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
         Runtime.OnActiveChanged(this, now);
-        foreach (var child in Node.Children.ToArray()) child.GameObject.RecomputeActive();
+        // Hooks run by the change may re-parent children: walk a snapshot, and take none for less than two.
+        var children = Node.Children;
+        if (children.Count == 0) return;
+        if (children.Count == 1) { children[0].GameObject.RecomputeActive(); return; }
+        foreach (var child in children.ToArray()) child.GameObject.RecomputeActive();
     }
 
     /// <summary>Reads as gone from now on; the runtime marks the children itself (see <see cref="Runtime.Destroy"/>).</summary>

@@ -24,6 +24,7 @@ public sealed partial class Runtime
         t.UnscaledTime += dt;
         t.ScaledFrameTime = dt * t.TimeScale;
         t.TimeAsDouble += t.ScaledFrameTime;
+        Audio.FrameStarted(); // a mix being recorded catches up with the clock
 
         // 2. Fixed steps: none at time scale 0; the step length is read afresh for every step.
         if (t.TimeScale > 0f)
@@ -115,6 +116,7 @@ public sealed partial class Runtime
         _teardown.Clear();
         _destroyQueue.Clear();
         _objects.RemoveAll(static g => g.DestroyFinished);
+        IndexDropFinished();
     }
 
     // The object and whatever hangs under it now, including live objects parented in after the destroy call.

@@ -69,6 +69,7 @@ public sealed partial class Runtime
             TearDown(_teardown);
             _teardown.Clear();
         }
+        IndexDropFinished();
         _destroyQueue.Clear();
         _pendingStart.Clear();
         _update.Clear();

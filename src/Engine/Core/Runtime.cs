@@ -66,6 +66,8 @@ public sealed partial class Runtime
     public InputSystem Input { get; }
     public AudioSystem Audio { get; }
     public Haptics Haptics { get; }
+    /// <summary>Fullscreen state and the game's requests; only a window host honours them.</summary>
+    public WindowMode Window { get; } = new();
     public ServiceRegistry Services { get; }
     public ScreenInfo Screen { get; }
     public bool IsHeadless { get; }
@@ -202,7 +204,12 @@ public sealed partial class Runtime
 
     internal void OnComponentAdded(Component c)
     {
-        if (c is Behaviour b) b.Hooks = HookScan.For(b.GetType());
+        if (c is Behaviour b)
+        {
+            b.Hooks = HookScan.For(b.GetType());
+            if ((b.Hooks & HookMask.Trigger) != 0) Physics.OnTriggerListenerAdded(c.GameObject);
+        }
+        IndexAdded(c);
         if (_spawnDepth > 0) _pendingAwake.Add(c);
         else Activate(c);
     }

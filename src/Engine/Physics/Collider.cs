@@ -52,6 +52,10 @@ public abstract class Collider : Component
     internal Vector3 SyncedScale;
     internal Vector3 SyncedRelPosition;
     internal Quaternion SyncedRelRotation;
+    /// <summary>Some behaviour on its object (or its body's object) takes trigger calls: its pairs are worth tracking.</summary>
+    internal bool Heard;
+    /// <summary>A static collider placed anew since the last trigger pass (moved, built or rebuilt).</summary>
+    internal bool StaticMoved;
 
     internal RigidBody? FindOwner()
     {

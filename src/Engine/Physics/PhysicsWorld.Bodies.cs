@@ -193,7 +193,9 @@ public sealed partial class PhysicsWorld
             var body = owner.Body!;
             foreach (var s in c.Shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
             c.Owner = owner;
+            c.Heard = HasTriggerListener(n.GameObject) || HasTriggerListener(owner.GameObject);
             owner.Colliders.Add(c);
+            owner.ShapesChanged = true;
             if (!_massDirty.Contains(owner)) _massDirty.Add(owner);
             return;
         }
@@ -206,6 +208,32 @@ public sealed partial class PhysicsWorld
         sb.Tag = c;
         foreach (var s in c.Shapes) sb.AddShape(s, MassInertiaUpdateMode.Preserve);
         c.StaticBody = sb;
+        c.Heard = HasTriggerListener(n.GameObject);
+        StaticPlaced(c);
+    }
+
+    /// <summary>Whether a behaviour on <paramref name="g"/> takes trigger calls (enabled or not: it may be enabled later).</summary>
+    private static bool HasTriggerListener(GameObject g)
+    {
+        var comps = g.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && (b.Hooks & HookMask.Trigger) != 0) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A behaviour that takes trigger calls joined <paramref name="g"/> after its colliders were placed: they are
+    /// placed again, so their pairs are tracked from the next step on (pairs already overlapping then enter).
+    /// </summary>
+    internal void OnTriggerListenerAdded(GameObject g)
+    {
+        var comps = g.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c && c.Registered && !c.Heard) MarkDirty(c);
+            else if (comps[i] is RigidBody rb && rb.Registered)
+                foreach (var oc in rb.Colliders) if (!oc.Heard) MarkDirty(oc);
+        }
     }
 
     private void Detach(Collider c)
@@ -216,6 +244,7 @@ public sealed partial class PhysicsWorld
             if (body != null)
                 foreach (var s in c.Shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             owner.Colliders.Remove(c);
+            owner.ShapesChanged = true;
             if (owner.Registered && !_massDirty.Contains(owner)) _massDirty.Add(owner);
             c.Owner = null;
         }
@@ -233,6 +262,8 @@ public sealed partial class PhysicsWorld
         c.Dirty = false;
         c.Owner = null;
         c.StaticBody = null;
+        c.Heard = false;
+        c.StaticMoved = false;
         c.Shapes.Clear();
     }
 

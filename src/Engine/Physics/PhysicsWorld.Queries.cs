@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (layerMask == 0 || maxDistance == 0f) return false;
 
-        SyncIn();
+        SyncIn(layerMask);
         var dir = direction / len;
         _rayMask = layerMask;
         _rayTriggers = QueriesHitTriggers;

@@ -8,14 +8,19 @@ namespace TowerRunner.Engine.Physics;
 // looked; our own write-backs record the Version they produce, so only outside moves count as teleports.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Pending shape changes, then every node moved from outside moves its body.</summary>
-    private void SyncIn()
+    /// <summary>
+    /// Pending shape changes, then every node moved from outside moves its body. A ray cast passes its layer
+    /// mask: only what it can hit is brought up to date then, the rest waits for the step (one sync a step).
+    /// </summary>
+    private void SyncIn(int layerMask = LayerMask.All)
     {
         FlushDirty();
+        bool all = layerMask == LayerMask.All;
         foreach (var rb in _bodies)
         {
             var n = rb.Node;
             if (n.Version == rb.SyncedVersion) continue;
+            if (!all && !MayHit(rb, layerMask)) continue;
             if (n.LossyScale != rb.SyncedScale)
             {
                 rb.SyncedScale = n.LossyScale;
@@ -27,6 +32,7 @@ public sealed partial class PhysicsWorld
         {
             var n = c.Node;
             if (n.Version == c.SyncedVersion || c.Dirty) continue;
+            if (!all && !MayHit(c, layerMask)) continue;
             c.SyncedVersion = n.Version;
             var scale = n.LossyScale;
             if (scale != c.SyncedScale) { MarkDirty(c); continue; }
@@ -43,11 +49,23 @@ public sealed partial class PhysicsWorld
                 // Moving a static body wakes what rests on it; only do it when it really moved.
                 var p = n.Position;
                 var q = n.Rotation;
-                if ((Vector3)sb.Position != p) sb.Position = p;
-                if ((Quaternion)sb.Orientation != q) sb.Orientation = q;
+                bool moved = false;
+                if ((Vector3)sb.Position != p) { sb.Position = p; moved = true; }
+                if ((Quaternion)sb.Orientation != q) { sb.Orientation = q; moved = true; }
+                if (moved) StaticPlaced(c);
             }
         }
         FlushDirty();
+    }
+
+    private bool MayHit(Collider c, int layerMask) =>
+        (layerMask & (1 << c.GameObject.Layer)) != 0 && (QueriesHitTriggers || !c.IsTrigger);
+
+    private bool MayHit(RigidBody rb, int layerMask)
+    {
+        foreach (var c in rb.Colliders)
+            if (MayHit(c, layerMask)) return true;
+        return false;
     }
 
     private static void Teleport(RigidBody rb)

@@ -26,16 +26,54 @@ public sealed partial class PhysicsWorld
         return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
     };
 
-    // Runs every step over every body: compiled optimised at once, so the runtime never swaps a
-    // half-run loop for optimised code in the middle of a frame (that swap alone costs 5-20 ms).
+    private readonly List<RigidBody> _movedBodies = new();
+    private readonly List<Collider> _movedStatics = new();
+
+    /// <summary>A static collider was placed (built, rebuilt or moved): its pairs are looked at again in the next pass.</summary>
+    private void StaticPlaced(Collider c)
+    {
+        if (c.StaticMoved) return;
+        c.StaticMoved = true;
+        _movedStatics.Add(c);
+    }
+
+    private static bool Moved(Collider c) => c.Owner is { } owner ? owner.PassMoved : c.StaticMoved;
+
+    // Runs every step: compiled optimised at once, so the runtime never swaps a half-run loop for optimised
+    // code in the middle of a frame (that swap alone costs 5-20 ms).
+    // Only what moved is looked at: a pair of sides that both stayed put (same placement, same shapes) overlaps
+    // exactly as it did, so its contact carries over. Pairs that no behaviour on either side hears are not
+    // tracked at all: they could never make a call.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindOverlaps()
     {
         _found.Clear();
         _foundList.Clear();
+        _movedBodies.Clear();
+        foreach (var rb in _bodies)
+        {
+            var body = rb.Body!;
+            JVector pos = body.Position;
+            JQuaternion rot = body.Orientation;
+            bool moved = rb.ShapesChanged || !SamePlace(pos, rot, rb.PassPosition, rb.PassRotation);
+            rb.ShapesChanged = false;
+            rb.PassMoved = moved;
+            if (!moved) continue;
+            rb.PassPosition = pos;
+            rb.PassRotation = rot;
+            _movedBodies.Add(rb);
+        }
+
+        foreach (var p in _contactList)
+        {
+            if (Moved(p.A) || Moved(p.B)) continue;
+            _found.Add(p);
+            _foundList.Add(p);
+        }
+
         var tree = _world.DynamicTree;
         var sink = new ListSink(_candidates);
-        foreach (var rb in _bodies)
+        foreach (var rb in _movedBodies)
         {
             var bodyA = rb.Body!;
             foreach (var c in rb.Colliders)
@@ -49,10 +87,10 @@ public sealed partial class PhysicsWorld
                     {
                         if (_candidates[i] is not IColliderShape other) continue;
                         var o = other.Collider;
-                        if (o == c || !o.Registered || !(c.IsTrigger || o.IsTrigger)) continue;
+                        if (o == c || !o.Registered || !(c.IsTrigger || o.IsTrigger) || !(c.Heard || o.Heard)) continue;
                         var oOwner = o.Owner;
                         if (oOwner == rb) continue;
-                        if (oOwner != null && oOwner.Id < rb.Id) continue; // that body's own pass sees the pair
+                        if (oOwner != null && oOwner.PassMoved && oOwner.Id < rb.Id) continue; // that body's own pass sees the pair
                         var pair = new ColliderPair(c, o);
                         if (_found.Contains(pair)) continue;
 
@@ -61,13 +99,49 @@ public sealed partial class PhysicsWorld
                         var bodyB = b.RigidBody!;
                         JQuaternion qa = bodyA.Orientation, qb = bodyB.Orientation;
                         JVector pa = bodyA.Position, pb = bodyB.Position;
-                        if (!NarrowPhase.Overlap(in a, in b, in qa, in qb, in pa, in pb)) continue;
+                        // Two bodies are tested from the older one's side, whichever of them moved.
+                        bool overlap = oOwner != null && oOwner.Id < rb.Id
+                            ? NarrowPhase.Overlap(in b, in a, in qb, in qa, in pb, in pa)
+                            : NarrowPhase.Overlap(in a, in b, in qa, in qb, in pa, in pb);
+                        if (!overlap) continue;
                         _found.Add(pair);
                         _foundList.Add(pair);
                     }
                 }
             }
         }
+
+        // Static colliders placed anew, against the bodies that stayed put (those that moved saw them above).
+        foreach (var c in _movedStatics)
+        {
+            c.StaticMoved = false;
+            if (!c.Registered || c.StaticBody is not { } sb) continue;
+            foreach (var shape in c.Shapes)
+            {
+                _candidates.Clear();
+                var box = shape.WorldBoundingBox;
+                tree.Query(ref sink, in box);
+                for (int i = 0; i < _candidates.Count; i++)
+                {
+                    if (_candidates[i] is not IColliderShape other) continue;
+                    var o = other.Collider;
+                    if (o.Owner is not { } oOwner || oOwner.PassMoved) continue;
+                    if (!o.Registered || !(c.IsTrigger || o.IsTrigger) || !(c.Heard || o.Heard)) continue;
+                    var pair = new ColliderPair(c, o);
+                    if (_found.Contains(pair)) continue;
+
+                    var b = (RigidBodyShape)_candidates[i];
+                    var bodyB = b.RigidBody!;
+                    JQuaternion qb = bodyB.Orientation, qa = sb.Orientation;
+                    JVector pb = bodyB.Position, pa = sb.Position;
+                    // Tested from the body's side, as that body's own pass would have.
+                    if (!NarrowPhase.Overlap(in b, in shape, in qb, in qa, in pb, in pa)) continue;
+                    _found.Add(pair);
+                    _foundList.Add(pair);
+                }
+            }
+        }
+        _movedStatics.Clear();
         _candidates.Clear();
 
         _enters.Clear();
@@ -83,6 +157,9 @@ public sealed partial class PhysicsWorld
         (_contacts, _found) = (_found, _contacts);
         (_contactList, _foundList) = (_foundList, _contactList);
     }
+
+    private static bool SamePlace(in JVector p, in JQuaternion q, in JVector p0, in JQuaternion q0) =>
+        p.X == p0.X && p.Y == p0.Y && p.Z == p0.Z && q.X == q0.X && q.Y == q0.Y && q.Z == q0.Z && q.W == q0.W;
 
     /// <summary>
     /// The step's enters, then its exits, each in creation order of the pair (smaller collider id first).

@@ -113,6 +113,8 @@ public sealed partial class PhysicsWorld
         _foundList.Clear();
         _enters.Clear();
         _exits.Clear();
+        _movedBodies.Clear();
+        _movedStatics.Clear();
         _world.Clear();
         _lastDt = -1f;
     }

@@ -187,6 +187,12 @@ public sealed class RigidBody : Component
     internal Quaternion WrittenRotation;
     internal bool InCapList;
     internal readonly List<Collider> Colliders = new();
+    /// <summary>Its shapes changed since the last trigger pass.</summary>
+    internal bool ShapesChanged;
+    /// <summary>Moved (or changed shape) in the current trigger pass; the placement that pass saw.</summary>
+    internal bool PassMoved;
+    internal JVector PassPosition;
+    internal JQuaternion PassRotation;
 
     internal MotionAxes AllowedAxes
     {

@@ -103,14 +103,16 @@ public sealed class EventLogFile : IDisposable
     /// <summary>Waits until every event queued so far is written (or dropped); false when the wait ran out.</summary>
     public bool Flush(TimeSpan timeout)
     {
-        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        // Counted waits rather than a clock: this only bounds how long an exit waits for the disk.
+        const int Slice = 50;
+        long slices = Math.Max(1, (long)Math.Ceiling(timeout.TotalMilliseconds / Slice));
         lock (_gate)
         {
             var target = _queued;
             while (_finished < target)
             {
-                var left = deadline - Environment.TickCount64;
-                if (left <= 0 || !Monitor.Wait(_gate, (int)Math.Min(left, int.MaxValue))) return _finished >= target;
+                if (slices-- <= 0) return false;
+                Monitor.Wait(_gate, Slice);
             }
             return true;
         }

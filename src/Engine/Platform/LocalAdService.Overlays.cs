@@ -188,18 +188,20 @@ public sealed partial class LocalAdService
             if (!show.Watched && show.Elapsed >= length)
             {
                 show.Watched = true;
-                var p = PlacementFor(show.Placement);
-                Post(() =>
-                {
-                    RewardedVideoAdEnded?.Invoke();
-                    RewardedVideoAdRewarded?.Invoke(p);
-                });
+                PostWatched(PlacementFor(show.Placement));
             }
             UpdateVideoLabels(show);
         }
         if (Settings.AutoWatch && show.Elapsed >= length && (show.Kind == ShowKind.Interstitial || show.Watched))
             CloseOverlay();
     }
+
+    // Its own method: a lambda in the one above would cost its closure on every frame, advert or not.
+    private void PostWatched(AdPlacement p) => Post(() =>
+    {
+        RewardedVideoAdEnded?.Invoke();
+        RewardedVideoAdRewarded?.Invoke(p);
+    });
 
     private void UpdateVideoLabels(Showing show)
     {

@@ -25,6 +25,7 @@ internal sealed class SettingsWriter
     private long _handed;
     private long _done;
     private long _attempts;
+    private bool _retrying; // a failed snapshot is being written again
     private bool _stopping;
     private bool _stopped;
 
@@ -60,6 +61,8 @@ internal sealed class SettingsWriter
     {
         lock (_gate)
         {
+            // A retry under way may have started before the disk came back: let it end, then try once more.
+            while (_retrying && !_stopped) Monitor.Wait(_gate);
             if (_pending is null && _failed is not null)
             {
                 // Exit and pause are the last chance: retry now rather than after the delay.
@@ -97,6 +100,7 @@ internal sealed class SettingsWriter
                 {
                     _attempts++;
                     _done = version;
+                    _retrying = false;
                     if (!written && _pending is null) _failed = snapshot;
                     Monitor.PulseAll(_gate);
                 }
@@ -134,6 +138,7 @@ internal sealed class SettingsWriter
                 {
                     var snapshot = _failed;
                     _failed = null;
+                    _retrying = true;
                     return (snapshot, _handed);
                 }
             }

@@ -23,11 +23,22 @@ public sealed class JukeBoxUnit : Behaviour
     public AudioSource bgMusic = null!;
     public AudioSource boostMusic = null!;
 
-    /// <summary>When created: publishes the controller and starts the normal music.</summary>
+    /// <summary>When created: publishes the controller, sets the stored volumes and starts the normal music.</summary>
     protected override void Awake()
     {
         instance = this;
+        // Before the music starts, so its first moment already sounds at the player's levels (and muted stays silent).
+        ApplyStoredVolumes();
         GoNormalMusic();
+    }
+
+    /// <summary>The player's music and effects volumes, and the mute, as stored.</summary>
+    public void ApplyStoredVolumes()
+    {
+        var store = Runtime.Store;
+        Runtime.Audio.SetGroupVolume(AudioGroup.Music, Prefs.MusicPercent(store) / 100f);
+        Runtime.Audio.SetGroupVolume(AudioGroup.Effects, Prefs.EffectsPercent(store) / 100f);
+        Runtime.Audio.MasterVolume = store.GetInt(PC.muteState, 0) != 0 ? 0f : 1f;
     }
 
     /// <summary>Before its first frame: applies the stored settings.</summary>

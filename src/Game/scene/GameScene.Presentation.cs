@@ -34,6 +34,7 @@ public static partial class GameScene
 
     // ---- music (clip names in the clip library) ----
     private const float MusicVolume = 0.55f;
+    private const float FeverStingVolume = 0.5f;
 
     // ---- message line ----
     private const float FeedbackDelay = 0.8f;                              // seconds held
@@ -158,6 +159,7 @@ public static partial class GameScene
             var s = rt.CreateObject(name, go.Node).AddComponent<AudioSource>();
             s.Loop = true;
             s.Volume = MusicVolume;
+            s.Group = AudioGroup.Music;
             return s;
         }
 
@@ -169,6 +171,18 @@ public static partial class GameScene
         jb.vibrate = new Sprite("vibrate_on", SpriteKind.VibrateOn);
         jb.unVibrate = new Sprite("vibrate_off", SpriteKind.VibrateOff);
         ctx.JukeBox = jb;
+
+        // The fever's stings are effects, not music: they follow the effects volume.
+        var fever = go.AddComponent<FeverSoundUnit>();
+        AudioSource Sting(string name, string clip)
+        {
+            var s = rt.CreateObject(name, go.Node).AddComponent<AudioSource>();
+            s.Clip = ClipLibrary.Get(clip);
+            s.Volume = FeverStingVolume;
+            return s;
+        }
+        fever.start = Sting("FeverStart", "fever_on");
+        fever.end = Sting("FeverEnd", "fever_off");
 
         ctx.Later(() =>
         {

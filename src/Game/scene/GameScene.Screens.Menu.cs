@@ -8,8 +8,8 @@ using TowerRunner.Game.Services;
 
 namespace TowerRunner.Game.Scene;
 
-// The start screen: menu texts, the shop, the fever offer, play, statistics, level select, remove-ads and
-// the sound and vibration toggles. The bottom 170 units stay free for the banner. Everything keeps clear of
+// The start screen: menu texts, the shop, the fever offer, play, settings, statistics, level select,
+// remove-ads and the sound and vibration toggles. The bottom 170 units stay free for the banner. Everything keeps clear of
 // the middle of the lower half, where the follow camera shows the runner (from about 1200 to 1560 units
 // from the top, 200 across): title and shop above it, the small buttons beside it, play under its feet.
 public static partial class GameScene
@@ -56,6 +56,8 @@ public static partial class GameScene
         ctx.PlayButton = play;
 
         // Beside the runner: statistics and level select on the left, remove-ads on the right.
+        var settingsButton = Ui.RoundButton(rt, s, "SettingsButton", SpriteKind.Gear, new Vector2(-430, 722), 150, Ui.Slate, () => { }, Ui.Bottom);
+        settingsButton.AddListener(() => ctx.SettingsPanel!.SetActive(true));
         var statsButton = Ui.RoundButton(rt, s, "StatsButton", SpriteKind.Chart, new Vector2(-430, 560), 150, Ui.Slate, () => { }, Ui.Bottom);
         statsButton.AddListener(() => ctx.StatsPanel!.SetActive(true));
         var select = Ui.RoundButton(rt, s, "LevelSelectButton", SpriteKind.Star, new Vector2(-430, 395), 150, Ui.Slate, () => { }, Ui.Bottom);

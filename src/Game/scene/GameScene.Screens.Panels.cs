@@ -16,11 +16,13 @@ public static partial class GameScene
         var screen = Ui.Screen(rt, root, "PauseScreen", active: false);
         ctx.PauseScreen = screen;
         Ui.Dimmer(rt, screen.Node);
-        var panel = Ui.Panel(rt, screen.Node, "Panel", new Vector2(0, 60), new Vector2(780, 600), Ui.PanelColor);
+        var panel = Ui.Panel(rt, screen.Node, "Panel", new Vector2(0, 60), new Vector2(780, 780), Ui.PanelColor);
         Ui.SlideIn(panel, new Vector2(0, -1400));
-        Ui.IconImage(rt, panel.Node, "Icon", SpriteKind.Pause, new Vector2(0, 190), 120, Ui.Cyan);
-        Ui.Text(rt, panel.Node, "Heading", "PAUSED", new Vector2(0, 60), new Vector2(700, 130), 120, Color.White);
-        Ui.ButtonBox(rt, panel.Node, "ResumeButton", "RESUME", new Vector2(0, -150), new Vector2(560, 170), Ui.Green, level.Resume, 84, SpriteKind.Play);
+        Ui.IconImage(rt, panel.Node, "Icon", SpriteKind.Pause, new Vector2(0, 280), 120, Ui.Cyan);
+        Ui.Text(rt, panel.Node, "Heading", "PAUSED", new Vector2(0, 150), new Vector2(700, 130), 120, Color.White);
+        Ui.ButtonBox(rt, panel.Node, "ResumeButton", "RESUME", new Vector2(0, -60), new Vector2(560, 170), Ui.Green, level.Resume, 84, SpriteKind.Play);
+        Ui.ButtonBox(rt, panel.Node, "PauseSettingsButton", "SETTINGS", new Vector2(0, -260), new Vector2(560, 140), Ui.Slate,
+            () => ctx.SettingsPanel!.SetActive(true), 64, SpriteKind.Gear);
     }
 
     private static void BuildLossScreen(SceneContext ctx, Node root, LevelUnit level)

@@ -56,6 +56,7 @@ public static partial class GameScene
         BuildLossScreen(ctx, root, level);
         BuildResultsScreen(ctx, root, level);
         BuildStatsPanel(ctx, root);
+        BuildSettingsPanel(ctx, root);
         BuildTutorialPanels(ctx, root);
         BuildLoadingScreen(ctx, root);
 

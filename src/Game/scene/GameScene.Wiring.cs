@@ -70,6 +70,15 @@ public static partial class GameScene
             if (ctx.ClickFiller != null) pu.clickFiller = ctx.ClickFiller;
             ctx.TapButton?.AddListener(pu.Boink);
             ctx.TapAnywhere?.AddListener(pu.Boink);
+            if (ctx.TapButton is { } tapButton)
+            {
+                // Each tap ticks: played straight, not from a set, so quick taps are never left silent.
+                var tick = tapButton.GameObject.AddComponent<AudioSource>();
+                tick.Clip = ClipLibrary.Get("tap");
+                tick.Volume = TapVolume;
+                tapButton.AddListener(tick.Play);
+                ctx.TapAnywhere?.AddListener(tick.Play);
+            }
             if (ctx.PlayerRunStartFx is { } startFx) ctx.PlayButton?.AddListener(() => startFx.SetActive(true));
             // "+1" over the runner for each block; it rides along with the runner while it fades.
             if (pu.oneUpObject == null) pu.oneUpObject = OneUpTemplate();
@@ -90,6 +99,8 @@ public static partial class GameScene
     }
 
     // The "+1" pop-up: a world label (metres high) drifting up 1.4 m while it fades over 0.6 s.
+    private const float TapVolume = 0.6f;
+
     private static readonly TowerRunner.Engine.Core.Color OneUpColor = new(1f, 0.92f, 0.3f);
     private const float OneUpFontSize = 0.55f;
 

@@ -27,6 +27,8 @@ public sealed partial class SceneContext
     public GameObject? LostScreen { get; set; }
     public GameObject? ResultsScreen { get; set; }
     public GameObject? StatsPanel { get; set; }
+    /// <summary>The settings panel (volumes and switches), opened from the start and pause screens.</summary>
+    public GameObject? SettingsPanel { get; set; }
     public GameObject? LoadingScreen { get; set; }
 
     /// <summary>The tower's block count on the gameplay screen (PlayerUnit.score).</summary>

@@ -129,8 +129,9 @@ public class ClockTests
         Assert.Equal(1f, clock.TimeScale);
         Assert.Equal(0.02f, clock.FixedDeltaTime);
         Assert.True(clock.AutoSimulation);
-        clock.TargetFrameRate = 300;
-        Assert.Equal(300, clock.TargetFrameRate);
+        // The window paces a scene that asks for no frame rate at 60 frames a second; the game's generator
+        // asks for 300 when it loads (checked with the generator's scene tests).
+        Assert.Equal(60, clock.TargetFrameRate);
     }
 
     private sealed class Order : Behaviour

@@ -80,7 +80,6 @@ public class FeverRuleTests
     public void AfterARevive_AWrongBlockStillRemovesABlock_ButTheRunDoesNotEnd()
     {
         using var fx = new PlayerFixture();
-        Assert.True(fx.SceneHasLevelController);
         var p = fx.Player;
         var lu = LevelUnit.instance;
         p.go = true;

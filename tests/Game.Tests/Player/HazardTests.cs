@@ -12,21 +12,31 @@ public class HazardTests
     public void ACoin_CountsOnce_EvenWhenTheCharacterAndABlockReachItTogether()
     {
         using var fx = new PlayerFixture();
+        var body = fx.Player.player;
+        // Beside the character's chest, overlapping its body; the block stands further out, in the coin but
+        // clear of the collector, so it is not collected and both reach the coin in the same physics step.
         var coinGo = fx.Rt.Spawn(fx.Templates.Coin);
+        coinGo.Node.Position = body.TransformPoint(new Vector3(0.55f, 0.75f, 0f));
         var coin = coinGo.GetComponent<CoinUnit>()!;
-        var block = fx.Block(StackColor.Red);
-        var playerCollider = fx.Player.GameObject.GetComponent<Collider>()!;
-        var call = typeof(CoinUnit).GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        // A bare volume of the coin's size in the same place witnesses what reaches the coin in that step.
+        var witness = fx.Rt.CreateObject("Witness");
+        witness.Node.Position = coinGo.Node.Position;
+        var box = witness.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = coin.coll.Size;
+        var seen = witness.AddComponent<ContactProbe>();
+        var block = fx.Block(StackColor.Red, at: body.TransformPoint(new Vector3(1.3f, 0.5f, 0f)));
 
-        call.Invoke(coin, [playerCollider]);
-        call.Invoke(coin, [block.col]);
+        fx.FixedStep();
 
+        Assert.Contains(fx.Player.GameObject, seen.entered);
+        Assert.Contains(block.GameObject, seen.entered);
+        Assert.False(block.added);
         Assert.False(coin.mesh.Enabled);
         Assert.False(coin.coll.Enabled);
         Assert.True(coin.vfx.GameObject.ActiveSelf);
         Assert.True(coin.vfx.IsPlaying);
-        if (fx.SceneHasLevelController)
-            Assert.Equal(1.0, (double)typeof(LevelUnit).GetField("coinsCollected")!.GetValue(LevelUnit.instance)!);
+        Assert.Equal(1.0, LevelUnit.instance.coinsCollected);
     }
 
     [Fact]
@@ -43,34 +53,64 @@ public class HazardTests
         Assert.Equal(0.0, LevelUnit.instance.coinsCollected);
     }
 
-    [Fact]
-    public void ACoin_IgnoresCollidersThatAreNeitherTheCharacterNorABlock()
+    // tag of the moving object that reaches the coin; whether the coin counts (tags compare whole and case-sensitive)
+    [Theory]
+    [InlineData("stack", true)]
+    [InlineData("Player", true)]
+    [InlineData("Untagged", false)]
+    [InlineData("Stack", false)]
+    [InlineData("finish", false)]
+    public void ACoin_CountsForTheCharacterAndBlocks_AndIgnoresEveryOtherCollider(string tag, bool counts)
     {
         using var fx = new PlayerFixture();
-        var coin = fx.Rt.Spawn(fx.Templates.Coin).GetComponent<CoinUnit>()!;
-        var other = fx.Rt.CreateObject("Rock").AddComponent<BoxCollider>();
-        typeof(CoinUnit).GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .Invoke(coin, [other]);
-        Assert.True(coin.coll.Enabled);
+        var coinGo = fx.Rt.Spawn(fx.Templates.Coin);
+        coinGo.Node.Position = fx.Aside;
+        var coin = coinGo.GetComponent<CoinUnit>()!;
+        var probe = coinGo.AddComponent<ContactProbe>();
+        var visitor = fx.Rt.CreateObject("Visitor");
+        visitor.Tag = tag;
+        visitor.Node.Position = fx.Aside;
+        visitor.AddComponent<RigidBody>().IsKinematic = true;
+        visitor.AddComponent<BoxCollider>().IsTrigger = true;
+
+        fx.FixedStep();
+
+        Assert.Equal([visitor], probe.entered);
+        Assert.Equal(!counts, coin.coll.Enabled);
+        Assert.Equal(counts ? 1.0 : 0.0, LevelUnit.instance.coinsCollected);
     }
 
     [Fact]
     public void ABlock_IsKnockedOnce_ByTheFirstOfTwoBounceVolumes()
     {
         using var fx = new PlayerFixture();
-        var block = fx.Block(StackColor.Red);
+        var block = fx.Block(StackColor.Red, at: fx.Aside);
         block.rb.IsKinematic = false;
-        var first = fx.Rt.CreateObject("Boink1").AddComponent<BoinkUnit>();
-        var second = fx.Rt.CreateObject("Boink2").AddComponent<BoinkUnit>();
-        first.bouncer = 3f;
-        second.bouncer = 7f;
-        var call = typeof(BoinkUnit).GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        block.rb.UseGravity = false; // only the knocks change its velocity
+        BoinkUnit Volume(string name, float bouncer)
+        {
+            var g = fx.Rt.CreateObject(name);
+            g.Node.Position = fx.Aside + new Vector3(0f, 0f, -50f); // away until the block is to meet it
+            var box = g.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(2f, 2f, 2f);
+            var b = g.AddComponent<BoinkUnit>();
+            b.bouncer = bouncer;
+            return b;
+        }
+        var first = Volume("Boink1", 3f);
+        var second = Volume("Boink2", 7f);
+        var secondProbe = second.GameObject.AddComponent<ContactProbe>();
 
-        call.Invoke(first, [block.col]);
+        first.Node.Position = block.Node.Position;
+        fx.FixedStep();
         var afterFirst = block.rb.Velocity;
-        call.Invoke(second, [block.col]);
+        second.Node.Position = block.Node.Position;
+        fx.FixedStep();
 
         Assert.True(block.boinked);
+        Assert.True(afterFirst.Y > 0f && afterFirst.Z > 0f, $"not knocked up and forward: {afterFirst}");
+        Assert.Equal([block.GameObject], secondProbe.entered);
         Assert.Equal(afterFirst, block.rb.Velocity);
     }
 
@@ -159,24 +199,24 @@ public class HazardTests
     {
         using var fx = new PlayerFixture();
         var p = fx.Player;
-        for (int i = 0; i < 5; i++)
-        {
-            var tut = fx.Rt.CreateObject("Tut" + i);
-            tut.SetActive(false);
-            p.tuts.Add(tut);
-        }
         fx.Rt.Store.SetInt(PC.tutorial, step);
-        var other = meets switch
+        var trigger = p.GameObject.GetComponentInChildren<TuttriggerUnit>(includeInactive: true)!;
+        trigger.GameObject.SetActive(true); // as the play button shows it
+        var probe = trigger.GameObject.AddComponent<ContactProbe>();
+        fx.FixedStep();
+        Assert.All(p.tuts, t => Assert.False(t.ActiveSelf)); // nothing of the level is in reach yet
+        var other = fx.Rt.Spawn(meets switch
         {
-            "block" => fx.Rt.Spawn(fx.Templates.NormalStack),
-            "gate" => fx.Rt.Spawn(fx.Templates.ColorSwitcher),
-            _ => fx.Rt.Spawn(fx.Templates.SingleObstacles[0]),
-        };
-        var trigger = fx.Player.GameObject.GetComponentInChildren<TuttriggerUnit>(includeInactive: true)!;
-        typeof(TuttriggerUnit).GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .Invoke(trigger, [other.GetComponent<Collider>()!]);
+            "block" => fx.Templates.NormalStack,
+            "gate" => fx.Templates.ColorSwitcher,
+            _ => fx.Templates.SingleObstacles[0],
+        });
+        other.Node.Position = trigger.Node.Position;
 
-        for (int i = 0; i < 5; i++) Assert.Equal(i == panel, p.tuts[i].ActiveSelf);
+        fx.FixedStep();
+
+        Assert.Contains(other, probe.entered);
+        for (int i = 0; i < p.tuts.Count; i++) Assert.Equal(i == panel, p.tuts[i].ActiveSelf);
         Assert.Equal(panel >= 0 ? 0f : 1f, fx.Rt.Time.TimeScale);
     }
 }

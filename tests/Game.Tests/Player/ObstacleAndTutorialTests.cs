@@ -15,7 +15,6 @@ public class ObstacleAndTutorialTests
     public void AnObstacle_AlwaysBreaksAndShakes_ButEndsTheRunOnlyOutsideFeverAndInvulnerability(string state, bool ends)
     {
         using var fx = new PlayerFixture();
-        Assert.True(fx.SceneHasLevelController);
         var p = fx.Player;
         p.go = true;
         fx.RunInPlace();
@@ -50,21 +49,29 @@ public class ObstacleAndTutorialTests
         var p = fx.Player;
         Assert.True(p.tuts.Count >= 5);
         var trigger = p.GameObject.GetComponentInChildren<TuttriggerUnit>(includeInactive: true)!;
-        var enter = typeof(TuttriggerUnit).GetMethod("OnTriggerEnter",
-            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
-        void Meet(GameObject g) => enter.Invoke(trigger, [ColliderOf.Get(g)]);
-        var block = fx.Rt.Spawn(fx.Templates.NormalStack);
-        var gate = fx.Rt.Spawn(fx.Templates.ColorSwitcher);
-        var obstacle = fx.Rt.Spawn(fx.Templates.SingleObstacles[0]);
-        GameObject[] meets = [block, gate, obstacle];
+        trigger.GameObject.SetActive(true); // as the play button shows it
+        var probe = trigger.GameObject.AddComponent<ContactProbe>();
+        // A fresh copy comes into reach and the physics step delivers the contact; it leaves at once.
+        void Meet(ObjectTemplate t)
+        {
+            var g = fx.Rt.Spawn(t);
+            g.Node.Position = trigger.Node.Position;
+            fx.FixedStep();
+            Assert.Contains(g, probe.entered);
+            fx.Rt.Destroy(g);
+        }
+        ObjectTemplate[] meets = [fx.Templates.NormalStack, fx.Templates.ColorSwitcher, fx.Templates.SingleObstacles[0]];
         fx.Rt.Store.SetInt(PC.tutorial, 1);
 
         for (int step = 1; step <= 3; step++)
         {
             // What belongs to another step opens nothing.
-            foreach (var other in meets.Where((_, i) => i != step - 1)) Meet(other);
-            Assert.All(p.tuts, t => Assert.False(t.ActiveSelf));
-            Assert.Equal(1f, fx.Rt.Time.TimeScale);
+            foreach (var other in meets.Where((_, i) => i != step - 1))
+            {
+                Meet(other);
+                Assert.All(p.tuts, t => Assert.False(t.ActiveSelf));
+                Assert.Equal(1f, fx.Rt.Time.TimeScale);
+            }
 
             Meet(meets[step - 1]);
             Assert.True(p.tuts[step].ActiveSelf);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Hosting;
-using TowerRunner.Engine.Physics;
 using TowerRunner.Game;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Player;
@@ -11,8 +10,7 @@ using TowerRunner.Game.Scene;
 namespace TowerRunner.Game.Tests.Player;
 
 /// <summary>
-/// The real game scene, headless, with the character standing at the start line. Controllers of other parts that
-/// the scene does not build yet are added bare, so the character's calls into them land somewhere.
+/// The real game scene, headless, with the character standing at the start line.
 /// <see cref="Templates"/> are fresh copies of the player part's templates, spawned by the tests.
 /// </summary>
 public sealed class PlayerFixture : IDisposable
@@ -21,12 +19,12 @@ public sealed class PlayerFixture : IDisposable
     {
         Host = new HeadlessHost(GameScene.Register, new RuntimeOptions { RethrowErrors = true, Seed = 1 });
         Rt = Host.Runtime;
-        SceneHasLevelController = Mine(LevelUnit.instance);
-        FillIn(ref LevelUnit.instance, "LevelUnit");
-        FillIn(ref FeedbackUnit.instance, "FeedbackUnit");
-        FillIn(ref DMGFX.instance, "DMGFX");
-        FillIn(ref JukeBoxUnit.instance, "JukeBoxUnit");
-        if (Rt.FindComponent<CameraShake>() == null) Rt.CreateObject("CameraShake").AddComponent<CameraShake>();
+        // The controllers the character calls into are this scene's own, not a previous test's.
+        Assert.All(new (string, Behaviour?)[]
+        {
+            ("LevelUnit", LevelUnit.instance), ("FeedbackUnit", FeedbackUnit.instance), ("DMGFX", DMGFX.instance),
+            ("JukeBoxUnit", JukeBoxUnit.instance), ("CameraShake", CameraShake._instance),
+        }, c => Assert.True(c.Item2 != null && c.Item2.Alive() && c.Item2.Runtime == Rt, c.Item1 + " is not this scene's"));
 
         Player = PlayerUnit.instance;
         Assert.Same(Rt, Player.Runtime);
@@ -60,17 +58,6 @@ public sealed class PlayerFixture : IDisposable
     public SuperBarUnit Bar { get; }
     public PlayerTemplates Templates { get; }
 
-    /// <summary>The scene built the level controller itself (the screens part is in): its side of a call can be checked.</summary>
-    public bool SceneHasLevelController { get; }
-
-    private bool Mine(Component? c) => c != null && c.Alive() && c.Runtime == Rt;
-
-    private void FillIn<T>(ref T instance, string name) where T : Behaviour, new()
-    {
-        if (Mine(instance)) return;
-        instance = Rt.CreateObject(name).AddComponent<T>();
-    }
-
     /// <summary>One physics step (and one frame).</summary>
     public void FixedStep(int count = 1)
     {
@@ -88,6 +75,9 @@ public sealed class PlayerFixture : IDisposable
         Host.Step(0f); // its Start: colour applied, fever events subscribed
         return su;
     }
+
+    /// <summary>High above the track: no volume of the scene reaches up there, so contacts arranged here are the test's own.</summary>
+    public Vector3 Aside => Player.player.Position + new Vector3(0f, 100f, 0f);
 
     /// <summary>The collector meeting <paramref name="g"/>, as a trigger contact would deliver it.</summary>
     public void Touch(GameObject g) => Collector.Dispatch(g);
@@ -110,16 +100,3 @@ public sealed class PlayerFixture : IDisposable
     public void Dispose() => Host.Dispose();
 }
 
-/// <summary>Whether another part's class is its real version yet (stubs hold only the members the player calls).</summary>
-public static class RealPart
-{
-    public static bool Has<T>(string member) => typeof(T).GetMember(member,
-        System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic |
-        System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static).Length > 0;
-}
-
-/// <summary>A collider of an object, for calling trigger hooks directly.</summary>
-public static class ColliderOf
-{
-    public static Collider Get(GameObject g) => g.GetComponent<Collider>() ?? g.AddComponent<BoxCollider>();
-}

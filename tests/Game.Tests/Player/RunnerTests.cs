@@ -48,7 +48,7 @@ public class RunnerTests
         using var fx = new PlayerFixture();
         var p = fx.Player;
         p.go = true;
-        var area = fx.Rt.FindComponent<DragArea>()!;
+        var area = fx.Rt.FindComponent<InputUnit>()!.GetComponent<DragArea>()!; // the steering one, not a slider's
         float expected = 12f / (fx.Rt.FindComponent<InputUnit>()!.deltaNormalizer * fx.Rt.Screen.Width);
 
         area.RaiseDrag(new Vector2(12f, 3f));
@@ -74,7 +74,7 @@ public class RunnerTests
     public void EndingTheDragInAnyWay_ZeroesTheInput(string how)
     {
         using var fx = new PlayerFixture();
-        var area = fx.Rt.FindComponent<DragArea>()!;
+        var area = fx.Rt.FindComponent<InputUnit>()!.GetComponent<DragArea>()!; // the steering one, not a slider's
         area.RaiseDrag(new Vector2(-8f, 0f));
         Assert.True(fx.Player.xInput < 0f);
         switch (how)

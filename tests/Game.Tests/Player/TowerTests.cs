@@ -21,14 +21,15 @@ public class TowerTests
 
         Assert.False(wrong.GameObject.Alive());
         Assert.Empty(p.stacks);
-        if (fx.SceneHasLevelController)
-        {
-            // The level controller's side: a death counted and the character stopped.
-            Assert.Equal(1, fx.Rt.Store.GetInt(PC.deaths, 0));
-            Assert.True(p.kickEngaged);
-        }
-        if (RealPart.Has<CameraShake>("_instance") && RealPart.Has<JukeBoxUnit>("ToggleVibrate"))
-            Assert.True(fx.Rt.Haptics.VibrationCount > vibrations);
+        // The level controller's side: a death counted, the loss screen up and the character stopped.
+        Assert.Equal(1, fx.Rt.Store.GetInt(PC.deaths, 0));
+        Assert.True(LevelUnit.instance.lost.ActiveSelf);
+        Assert.True(p.kickEngaged);
+        // The shake: its vibration at once, the camera jittering from the next frame.
+        Assert.Equal(vibrations + 1, fx.Rt.Haptics.VibrationCount);
+        var rest = CameraShake._instance.Node.LocalPosition;
+        fx.Host.Step(1f / 60f);
+        Assert.NotEqual(rest, CameraShake._instance.Node.LocalPosition);
     }
 
     [Fact]
@@ -121,7 +122,8 @@ public class TowerTests
 
         Assert.Equal([StackColor.Green, StackColor.Green], heard);
         Assert.Equal(StackColor.Green, p.currentColor);
-        if (RealPart.Has<BoopUnit>("PlayIndex")) Assert.True(fx.Rt.Audio.PlayCount > plays);
+        Assert.True(fx.Rt.Audio.PlayCount > plays);
+        Assert.Contains(gate.bu.sources, s => s.IsPlaying);
     }
 
     [Fact]

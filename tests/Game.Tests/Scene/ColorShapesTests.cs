@@ -96,6 +96,23 @@ public class ColorShapesTests
         Assert.All(fx.Rt.FindComponents<ColorShapeUnit>(), s => Assert.True(s.mr.Enabled));
     }
 
+    [Fact]
+    public void TheSettingsPanelsSwitch_HidesTheShapesOfTheLevelOnScreen_AndShowsThemAgain()
+    {
+        using var fx = new SceneFixture();
+        fx.ReachStartScreen();
+        Assert.True(fx.Rt.FindByName("SettingsButton")!.GetComponent<Button>()!.Click());
+        fx.Host.Step();
+        var toggle = fx.Rt.FindByName("SettingsPanel")!.Node.Find("Panel")!.Find("ShapesRow")!.Find("Switch")!.GameObject.GetComponent<Button>()!;
+
+        Assert.True(toggle.Click());
+        Assert.All(fx.Rt.FindComponents<ColorShapeUnit>(), s => Assert.False(s.mr.Enabled));
+        Assert.False(ColorShapesSetting.IsOn(fx.Rt));
+
+        Assert.True(toggle.Click());
+        Assert.All(fx.Rt.FindComponents<ColorShapeUnit>(), s => Assert.True(s.mr.Enabled));
+    }
+
     // size of the box, faces
     [Theory]
     [InlineData(0.864f, 0.47f, 0.864f, (int)ShapeDecals.Faces.All)]

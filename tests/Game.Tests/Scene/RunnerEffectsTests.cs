@@ -72,3 +72,47 @@ public class RunnerEffectsTests
         Assert.Equal(0, Starts(1f));
     }
 }
+
+/// <summary>The sounds of fever and of the tap bar, bound in the real scene.</summary>
+public class FeverAndTapSoundTests
+{
+    [Fact]
+    public void Fever_rings_in_and_out_and_a_finish_line_that_ends_no_fever_stays_quiet()
+    {
+        using var fx = new SceneFixture();
+        fx.ReachStartScreen();
+        var played = new List<string>();
+        fx.Rt.Audio.Played += s => played.Add(s.Clip!.Name);
+        fx.Level.OnPlay();
+        fx.Host.Steps(3);
+
+        TowerRunner.Game.Player.SuperBarUnit.instance.EndSuper(); // what the finish line does, fever or not
+        fx.Player.GoSuperStack();
+        fx.Host.Steps(3);
+        TowerRunner.Game.Player.SuperBarUnit.instance.EndSuper();
+        fx.Host.Steps(3);
+
+        Assert.Equal(new[] { "music_normal", "fever_on", "music_fever", "fever_off", "music_normal" },
+            played.Where(n => n.StartsWith("music", StringComparison.Ordinal) || n.StartsWith("fever", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Every_tap_on_the_tap_bar_ticks_also_while_the_last_tick_sounds()
+    {
+        using var fx = new SceneFixture();
+        fx.ReachStartScreen();
+        int ticks = 0;
+        fx.Rt.Audio.Played += s => { if (s.Clip!.Name == "tap") ticks++; };
+        fx.Level.OnPlay();
+        fx.Host.Steps(3);
+        fx.Player.StartFinishSequence();
+        var tap = fx.Player.clickUI.GetComponentInChildren<TowerRunner.Engine.UI.Button>()!;
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(tap.Click());
+            fx.Host.Step();
+        }
+        Assert.Equal(3, ticks);
+        Assert.True(fx.Player.clicks > 2f, "the taps charge the bar as before");
+    }
+}

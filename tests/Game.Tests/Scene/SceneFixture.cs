@@ -17,7 +17,8 @@ public sealed class SceneFixture : IDisposable
 {
     public static AdSettings FastAds => new() { LoadDelaySeconds = 0, VideoSeconds = 0.5, AutoWatch = true, FillRate = 1 };
 
-    public SceneFixture(int seed = 1, Action<ISettingsStore>? store = null, AdSettings? ads = null)
+    /// <param name="setUp">Runs on the runtime before the scene loads (a test that records the sound starts it here).</param>
+    public SceneFixture(int seed = 1, Action<ISettingsStore>? store = null, AdSettings? ads = null, Action<Runtime>? setUp = null)
     {
         Store = SettingsStore.InMemory();
         Store.SetInt(PC.tutorial, 10); // the tutorial panels were seen on an earlier run
@@ -27,6 +28,7 @@ public sealed class SceneFixture : IDisposable
         {
             PlatformServices.InstallDefaults(rt, null, new PlatformSettings { Ads = ads ?? FastAds, DependencyCheckDelay = TimeSpan.Zero });
             GameScene.Register(rt);
+            setUp?.Invoke(rt);
         }, new RuntimeOptions { RethrowErrors = true, Seed = seed, Store = Store, Log = Log });
     }
 

@@ -48,12 +48,31 @@ public class PlatformServicesTests
     [Fact]
     public async Task DependencyCheck_CompletesOnAWorkerThread()
     {
-        var a = new LocalAnalyticsService(null, () => default, "s", new MemoryLog(), DependencyStatus.UnavailableOther);
-        int main = Environment.CurrentManagedThreadId;
-        int? worker = null;
-        var done = a.CheckAndFixDependenciesAsync().ContinueWith(t => { worker = Environment.CurrentManagedThreadId; return t.Result; });
-        Assert.Equal(DependencyStatus.UnavailableOther, await done.WaitAsync(TimeSpan.FromSeconds(5)));
-        Assert.NotEqual(main, worker);
+        // A synchronous continuation attached to a running task runs on the thread that completes the task;
+        // attached to a task already complete (the work was done on the calling thread) it runs at once, there.
+        // The check's delay keeps it running while the continuation is attached, and the calling thread stays
+        // busy until the check is over, so no worker can be that thread.
+        var a = new LocalAnalyticsService(null, () => default, "s", new MemoryLog(), DependencyStatus.UnavailableOther,
+            checkDelay: TimeSpan.FromMilliseconds(500));
+        int caller = 0;
+        int? completer = null;
+        Task<DependencyStatus>? check = null;
+        using var completed = new ManualResetEventSlim();
+        var calling = new Thread(() =>
+        {
+            caller = Environment.CurrentManagedThreadId;
+            check = a.CheckAndFixDependenciesAsync();
+            check.ContinueWith(_ => { completer = Environment.CurrentManagedThreadId; completed.Set(); },
+                CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            completed.Wait(TimeSpan.FromSeconds(10));
+        });
+        calling.Start();
+        calling.Join();
+
+        Assert.True(completed.IsSet, "the check never completed");
+        Assert.Equal(DependencyStatus.UnavailableOther, await check!);
+        Assert.NotNull(completer);
+        Assert.NotEqual(caller, completer);
     }
 
     [Fact]

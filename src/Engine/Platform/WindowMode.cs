@@ -1,0 +1,36 @@
+namespace TowerRunner.Engine.Platform;
+
+/// <summary>
+/// Fullscreen, as the game sees it: the window host reports the state every frame and takes the game's
+/// request to change it; headless there is no window, nobody takes the request and it is ignored. The game
+/// never changes the window itself, so a run plays the same with a window or without.
+/// </summary>
+public sealed class WindowMode
+{
+    /// <summary>Whether the window fills the screen (as last reported by the host; false headless).</summary>
+    public bool IsFullscreen { get; private set; }
+
+    /// <summary>What the game asked for and the host has not done yet, if anything.</summary>
+    public bool? Requested { get; private set; }
+
+    /// <summary>What the game should show: the request while one waits, else the state.</summary>
+    public bool ShownFullscreen => Requested ?? IsFullscreen;
+
+    public void RequestFullscreen(bool fullscreen) => Requested = fullscreen;
+
+    public void ToggleFullscreen() => RequestFullscreen(!ShownFullscreen);
+
+    // ---- host side ----
+
+    /// <summary>The host tells the state (each frame, after any change of its own such as a key).</summary>
+    public void Report(bool fullscreen) => IsFullscreen = fullscreen;
+
+    /// <summary>The waiting request, taken: the host does it and reports the new state.</summary>
+    public bool TakeRequest(out bool fullscreen)
+    {
+        fullscreen = Requested ?? IsFullscreen;
+        bool had = Requested != null;
+        Requested = null;
+        return had;
+    }
+}

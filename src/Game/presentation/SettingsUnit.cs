@@ -1,0 +1,99 @@
+using TowerRunner.Engine.Audio;
+using TowerRunner.Engine.Core;
+using TowerRunner.Game.Flow;
+
+namespace TowerRunner.Game.Presentation;
+
+/// <summary>
+/// The settings panel: music and effects volumes, sound on/off (the mute setting, through the sound
+/// controller so the start screen's icon follows), shapes on the colours, fullscreen (a request the window
+/// host honours; headless nothing takes it) and vibration (the stored setting; a computer has no motor).
+/// Each change is stored at once and heard at once. It shows the stored values each time it opens and keeps
+/// the fullscreen and sound switches in step while open (a key can change them).
+/// </summary>
+public sealed class SettingsUnit : Behaviour
+{
+    public VolumeSliderUnit music = null!;
+    public VolumeSliderUnit effects = null!;
+    public ToggleView sound = null!;
+    public ToggleView shapes = null!;
+    public ToggleView fullscreen = null!;
+    public ToggleView vibration = null!;
+    /// <summary>Played at the new level when the effects volume changes, so the player hears it.</summary>
+    public AudioSource? preview;
+
+    /// <summary>When created: the sliders report to this panel.</summary>
+    protected override void Awake()
+    {
+        music.Changed += SetMusic;
+        effects.Changed += SetEffects;
+    }
+
+    /// <summary>Each time the panel is shown.</summary>
+    protected override void OnEnable() => Refresh();
+
+    /// <summary>Every frame while shown: what a key or the host may have changed.</summary>
+    protected override void Update()
+    {
+        bool full = Runtime.Window.ShownFullscreen;
+        if (full != fullscreen.IsOn) fullscreen.Show(full);
+        bool on = Runtime.Store.GetInt(PC.muteState, 0) == 0;
+        if (on != sound.IsOn) ShowSound(on);
+    }
+
+    public void Refresh()
+    {
+        var store = Runtime.Store;
+        music.Show(Prefs.MusicPercent(store));
+        effects.Show(Prefs.EffectsPercent(store));
+        ShowSound(store.GetInt(PC.muteState, 0) == 0);
+        shapes.Show(Prefs.ShapesOn(store));
+        fullscreen.Show(Runtime.Window.ShownFullscreen);
+        vibration.Show(store.GetInt(PC.vibrate, 0) == 0);
+    }
+
+    public void SetMusic(int percent)
+    {
+        int v = Prefs.SetPercent(Runtime.Store, Prefs.musicVolume, percent);
+        Runtime.Audio.SetGroupVolume(AudioGroup.Music, v / 100f);
+    }
+
+    public void SetEffects(int percent)
+    {
+        int v = Prefs.SetPercent(Runtime.Store, Prefs.effectsVolume, percent);
+        Runtime.Audio.SetGroupVolume(AudioGroup.Effects, v / 100f);
+        preview?.Play();
+    }
+
+    public void ToggleSound()
+    {
+        JukeBoxUnit.instance.ToggleMute();
+        Refresh();
+    }
+
+    public void ToggleShapes()
+    {
+        ColorShapesSetting.Toggle(Runtime); // stored, and every shape in the level shows or hides at once
+        Refresh();
+    }
+
+    public void ToggleFullscreen()
+    {
+        Runtime.Window.ToggleFullscreen();
+        Refresh();
+    }
+
+    public void ToggleVibration()
+    {
+        JukeBoxUnit.instance.ToggleVibrate();
+        Refresh();
+    }
+
+    // Muted, the volumes keep their levels but read as greyed out: unmuting brings them back as they were.
+    private void ShowSound(bool on)
+    {
+        sound.Show(on);
+        music.SetDimmed(!on);
+        effects.SetDimmed(!on);
+    }
+}

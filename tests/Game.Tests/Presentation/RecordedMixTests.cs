@@ -1,0 +1,96 @@
+using TowerRunner.Engine.Audio;
+using TowerRunner.Engine.Core;
+using TowerRunner.Game.Flow;
+using TowerRunner.Game.Scene;
+using TowerRunner.Game.Tests.Scene;
+
+namespace TowerRunner.Game.Tests.Presentation;
+
+/// <summary>The real scene's sound, recorded: the player's volumes are what the file holds, and recording changes nothing.</summary>
+public class RecordedMixTests
+{
+    private sealed class Recording : IDisposable
+    {
+        private readonly MemoryStream _file = new();
+        private MixCapture? _capture;
+
+        public Recording(int seed = 1, Action<TowerRunner.Engine.Storage.ISettingsStore>? store = null)
+        {
+            Fixture = new SceneFixture(seed, store, setUp: rt =>
+            {
+                _capture = new MixCapture(new WavStreamWriter(_file, ClipLibrary.SampleRate), rt.Log);
+                rt.Audio.StartCapture(_capture);
+                rt.Audio.Played += s => Plays.Add((rt.Time.UnscaledTime, s.Clip!.Name, s.Group));
+            });
+        }
+
+        public SceneFixture Fixture { get; }
+        public List<(double Time, string Clip, AudioGroup Group)> Plays { get; } = new();
+
+        /// <summary>The samples so far, as a player of the file would read them.</summary>
+        public float[] Samples()
+        {
+            _capture!.Dispose();
+            var b = _file.ToArray();
+            int n = BitConverter.ToInt32(b, 40) / 2;
+            return [.. Enumerable.Range(0, n).Select(i => BitConverter.ToInt16(b, 44 + i * 2) / 32767f)];
+        }
+
+        public void Dispose() => Fixture.Dispose();
+    }
+
+    private static float Rms(float[] s, double from, double seconds)
+    {
+        int a = (int)(from * ClipLibrary.SampleRate), n = Math.Max(1, (int)(seconds * ClipLibrary.SampleRate));
+        double sum = 0;
+        for (int i = a; i < Math.Min(s.Length, a + n); i++) sum += s[i] * (double)s[i];
+        return (float)Math.Sqrt(sum / n);
+    }
+
+    private static float StartScreenMusic(int? music, bool muted = false)
+    {
+        using var rec = new Recording(store: st =>
+        {
+            st.SetInt(Prefs.effectsVolume, 0);
+            if (music is int m) st.SetInt(Prefs.musicVolume, m);
+            if (muted) st.SetInt(PC.muteState, 1);
+        });
+        rec.Fixture.ReachStartScreen();
+        rec.Fixture.Host.Advance(4f);
+        return Rms(rec.Samples(), 0.5, 3.5);
+    }
+
+    [Fact]
+    public void The_stored_music_volume_and_the_mute_are_what_the_recorded_music_sounds_at()
+    {
+        float full = StartScreenMusic(null);
+        Assert.True(full > 0.05f, $"the start screen's music reads {full}");
+        Assert.Equal(0.5f, StartScreenMusic(50) / full, 0.01f);
+        Assert.Equal(0f, StartScreenMusic(0));
+        Assert.Equal(0f, StartScreenMusic(100, muted: true));
+    }
+
+    [Fact]
+    public void A_recorded_level_plays_as_an_unrecorded_one_and_every_sound_started_is_in_the_file()
+    {
+        LevelSummary[] plain;
+        using (var fx = new SceneFixture(seed: 5)) plain = fx.Play(levels: 1).Completed.ToArray();
+
+        // Effects only, so each start can be heard on its own.
+        using var rec = new Recording(seed: 5, store: st => st.SetInt(Prefs.musicVolume, 0));
+        var recorded = rec.Fixture.Play(levels: 1).Completed.ToArray();
+        Assert.Equal(plain, recorded);
+
+        var samples = rec.Samples();
+        Assert.Equal(rec.Fixture.Rt.Time.UnscaledTime, samples.Length / (double)ClipLibrary.SampleRate, 0.001);
+        var effects = rec.Plays.Where(p => p.Group == AudioGroup.Effects).ToList();
+        // Within its first tenth of a second (a whoosh swells in), or its whole length when shorter.
+        var silent = effects.Where(p => Rms(samples, p.Time, Math.Min(0.1, ClipLibrary.Get(p.Clip).Length)) < 0.01f).ToList();
+        Assert.True(silent.Count == 0, "no sound after: " + string.Join(", ", silent.Take(5)));
+        Assert.Equal(0f, Rms(samples, 0, effects[0].Time - 0.01)); // nothing before the first effect: the music is at 0
+        var kinds = effects.Select(p => p.Clip).ToHashSet();
+        foreach (var clip in new[] { "step", "coin", "gate", "whoosh", "thump", "win", "tap", "fever_on", "fever_off" })
+            Assert.Contains(clip, kinds);
+        Assert.Contains(kinds, k => k.StartsWith("pop", StringComparison.Ordinal));
+    }
+}
