@@ -75,6 +75,12 @@ public sealed class ParticleEffect : Behaviour
 
     public void Stop() => _alive = 0;
 
+    /// <summary>Created: room for its particles now, while the level builds, rather than at the first burst mid-run.</summary>
+    protected internal override void Awake()
+    {
+        if (_particles.Length < Count) _particles = new Particle[Count];
+    }
+
     internal override void EngineEnable() => RenderRegistry.For(Runtime).Add(this);
     internal override void EngineDisable() => RenderRegistry.For(Runtime).Remove(this);
     internal override void EngineDestroy() => RenderRegistry.For(Runtime).Remove(this);

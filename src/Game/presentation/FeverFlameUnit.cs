@@ -29,12 +29,16 @@ public sealed class FeverFlameUnit : Behaviour
     protected override void Awake()
     {
         _rest = tongues.Select(t => t.LocalScale).ToArray();
+        _glowBefore = new float[glowing.Count];
     }
 
     protected override void OnEnable()
     {
-        _glowBefore = glowing.Select(m => m.Emissive).ToArray();
-        foreach (var m in glowing) m.Emissive = MathF.Max(m.Emissive, glow);
+        for (int i = 0; i < glowing.Count && i < _glowBefore.Length; i++)
+        {
+            _glowBefore[i] = glowing[i].Emissive;
+            glowing[i].Emissive = MathF.Max(glowing[i].Emissive, glow);
+        }
     }
 
     protected override void OnDisable()
