@@ -21,7 +21,6 @@ public static class CommandLine
         var audioOut = new Option<string?>("--audio-out") { HelpName = "FILE.wav", Description = "Write the game's own sound (music and effects as mixed, at the set volumes) to a WAV file, on the game's clock; also headless." };
         var verbose = new Option<bool>("--verbose") { Description = "Log more: a line for every sound started (time, clip, source)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles)." };
-        var demo = new Option<bool>("--demo") { Description = "Show the renderer's test scene.", Hidden = true };
         // Diagnostics for looking at every screen: PNGs at chosen frames, panels opened on purpose.
         var shots = new Option<string?>("--shots") { Description = "Frames at which to save extra PNGs, e.g. 300,900.", Hidden = true };
         var open = new Option<string[]>("--open") { Description = "Show an object by name (or 'video', 'interstitial') at a frame: NAME[@FRAME].", Hidden = true, AllowMultipleArgumentsPerToken = true };
@@ -41,7 +40,7 @@ public static class CommandLine
 
         var root = new RootCommand("Tower Runner: run, stack blocks of your colour, kick the tower over the bonus strip.")
         {
-            dataDir, seed, headless, autoplay, levels, level, frames, screenshot, fullscreen, record, replay, window, audioOut, verbose, demo, shots, open,
+            dataDir, seed, headless, autoplay, levels, level, frames, screenshot, fullscreen, record, replay, window, audioOut, verbose, shots, open,
         };
         root.Validators.Add(r =>
         {
@@ -71,7 +70,6 @@ public static class CommandLine
             Fullscreen = parse.GetValue(fullscreen),
             AudioOut = parse.GetValue(audioOut),
             Verbose = parse.GetValue(verbose),
-            Demo = parse.GetValue(demo),
             ShotFrames = ParseFrames(parse.GetValue(shots)),
             Open = (parse.GetValue(open) ?? []).Select(ParseOpen).ToArray(),
         }));

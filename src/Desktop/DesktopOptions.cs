@@ -34,6 +34,4 @@ public sealed record DesktopOptions
     public IReadOnlyList<int> ShotFrames { get; init; } = [];
     /// <summary>Hidden: objects to show, or adverts to start ("video", "interstitial"), each at a frame.</summary>
     public IReadOnlyList<(string Name, int Frame)> Open { get; init; } = [];
-    /// <summary>Hidden: draw the renderer's own test scene instead of the game.</summary>
-    public bool Demo { get; init; }
 }

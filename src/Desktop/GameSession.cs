@@ -80,8 +80,7 @@ public sealed class GameSession : IDisposable
             Runtime.Audio.StartCapture(_mix);
         }
         if (options.Verbose) Runtime.Audio.Played += LogSound;
-        if (options.Demo) DemoScene.Register(Runtime);
-        else GameScene.Register(Runtime);
+        GameScene.Register(Runtime);
         PlatformServices.InstallDefaults(Runtime, DataPath, new PlatformSettings { Clock = () => DateTimeOffset.UtcNow, Ads = ads });
 
         if (options.Record != null)
@@ -137,7 +136,7 @@ public sealed class GameSession : IDisposable
     {
         Runtime.LoadSceneNow(0);
         Attach?.Invoke(this);
-        if (Options.Autoplay && !Options.Demo) AutoplayDriver.Attach(this);
+        if (Options.Autoplay) AutoplayDriver.Attach(this);
         ShotDirector.Attach(this);
     }
 

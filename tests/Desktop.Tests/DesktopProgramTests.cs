@@ -13,28 +13,60 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [XvfbFact]
-    public void DemoScene_UnderVirtualScreen_SavesARealScreenshot_WithPlusXOnTheRight()
+    public void TheRealGame_UnderAVirtualScreen_DrawsTheStartScreen_AndTheRun_WithPlusXOnTheRight()
     {
-        var shot = Path.Combine(_dir, "shots", "demo.png"); // a folder that does not exist yet
-        var r = DesktopProgram.Run(["--demo", "--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")],
-            underXvfb: true, TimeSpan.FromMinutes(2));
+        // Input as a player would give it, replayed on the file's frame times, so the frames are the same however
+        // fast the software renderer is: PLAY, then a drag to the right. Tutorials are done in the stored progress.
+        var replay = Path.Combine(_dir, "play-and-steer-right.jsonl");
+        File.WriteAllLines(replay,
+        [
+            """{"version":1,"seed":5,"level":1,"store":{"tutorial":6}}""",
+            """{"frame":100,"type":"pointer-down","x":270,"y":830}""",
+            """{"frame":102,"type":"pointer-up","x":270,"y":830}""",
+            """{"frame":160,"type":"pointer-down","x":200,"y":600}""",
+            """{"frame":164,"type":"pointer-move","x":230,"y":600}""",
+            """{"frame":168,"type":"pointer-move","x":260,"y":600}""",
+            """{"frame":172,"type":"pointer-move","x":290,"y":600}""",
+            """{"frame":176,"type":"pointer-move","x":320,"y":600}""",
+            """{"frame":180,"type":"pointer-up","x":320,"y":600}""",
+        ]);
+        var shot = Path.Combine(_dir, "shots", "run.png"); // a folder that does not exist yet
+        var r = DesktopProgram.Run(["--replay", replay, "--window", "--shots", "90", "--frames", "240", "--screenshot", shot],
+            underXvfb: true, TimeSpan.FromMinutes(3));
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
-        Assert.Contains("frames 60", r.StdOut);
-        Assert.True(File.Exists(shot), "no screenshot written\n" + r.StdErr);
-        var png = PngImage.Load(shot);
-        Assert.Equal((540, 960), (png.Width, png.Height));
-        // A blank or single-colour frame has a handful of colours; a lit, fogged scene with text has thousands.
-        Assert.True(png.DistinctColours() > 500, $"only {png.DistinctColours()} colours");
+        Assert.Contains("frames 240, screen Running", r.StdOut);
+        var startShot = Path.Combine(_dir, "shots", "run_0090.png");
+        Assert.True(File.Exists(startShot) && File.Exists(shot), "screenshots missing\n" + r.StdErr);
+        var start = PngImage.Load(startShot);
+        var run = PngImage.Load(shot);
+        Assert.Equal((540, 960), (start.Width, start.Height));
+        Assert.Equal((540, 960), (run.Width, run.Height));
 
-        // The demo puts a red sphere at +X and a blue one at −X, seen from a camera looking along +Z.
-        static bool Red((byte R, byte G, byte B, byte A) p) => p.R > 150 && p.G < 90 && p.B < 110;
-        static bool Blue((byte R, byte G, byte B, byte A) p) => p.B > 150 && p.R < 90 && p.G < 140;
-        int redRight = png.Count(430, 440, 540, 580, Red), redLeft = png.Count(0, 440, 110, 580, Red);
-        int blueLeft = png.Count(0, 440, 110, 580, Blue), blueRight = png.Count(430, 440, 540, 580, Blue);
-        Assert.True(redRight > 300 && blueLeft > 300 && redLeft < 50 && blueRight < 50,
-            $"red right {redRight}, red left {redLeft}, blue left {blueLeft}, blue right {blueRight}");
+        // A renderer that draws nothing, or only clears the window, leaves a handful of colours.
+        Assert.True(start.DistinctColours() > 500, $"start screen: only {start.DistinctColours()} colours");
+        Assert.True(run.DistinctColours() > 500, $"run: only {run.DistinctColours()} colours");
+
+        // The start screen: the PLAY button's green fills its place under the runner's feet, and is nowhere near the top.
+        int playGreen = start.Count(130, 805, 410, 855, PlayGreen);
+        Assert.True(playGreen > 280 * 50 * 2 / 5, $"PLAY button: {playGreen} green pixels");
+        Assert.True(start.Count(0, 0, 540, 480, PlayGreen) < 200, "the PLAY button's green turned up in the top half");
+
+        // The run: the pale track fills much of the lower half, little of the top.
+        var lowerTrack = run.Where(0, 480, 540, 960, Track);
+        var upperTrack = run.Where(0, 0, 540, 480, Track);
+        Assert.True(lowerTrack.Count > 540 * 480 / 4, $"track in the lower half: {lowerTrack.Count} pixels");
+        Assert.True(upperTrack.Count < lowerTrack.Count / 2, $"track: {upperTrack.Count} pixels above, {lowerTrack.Count} below");
+        // Steered right, the runner (red shirt, red tower) stands right of the track's middle: +X is drawn on the right.
+        var track = run.Where(0, 800, 540, 960, Track);
+        var runner = run.Where(0, 620, 540, 800, ShirtRed);
+        Assert.True(runner.Count > 300, $"runner: {runner.Count} red pixels");
+        Assert.True(runner.MeanX > track.MeanX + 30, $"runner at x {runner.MeanX:0}, the track's middle at x {track.MeanX:0}");
     }
+
+    private static bool PlayGreen((byte R, byte G, byte B, byte A) p) => p.G > 170 && p.R < 100 && p.B > 70 && p.B < 140;
+    private static bool Track((byte R, byte G, byte B, byte A) p) => p.R > 215 && p.G > 215 && p.B > 215 && p.B - p.R < 25;
+    private static bool ShirtRed((byte R, byte G, byte B, byte A) p) => p.R > 170 && p.G < 110 && p.B < 120;
 
     [Fact]
     public void Headless_RunsTheGivenFrames_AndPrintsTheStats()

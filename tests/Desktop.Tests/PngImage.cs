@@ -102,6 +102,17 @@ public sealed class PngImage
         return set.Count;
     }
 
+    /// <summary>How many pixels inside the rect match, and their mean x (NaN when none does).</summary>
+    public (int Count, double MeanX) Where(int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> match)
+    {
+        int n = 0;
+        double sum = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+                if (match(this[x, y])) { n++; sum += x; }
+        return (n, n == 0 ? double.NaN : sum / n);
+    }
+
     /// <summary>Pixels inside the rect for which <paramref name="match"/> holds.</summary>
     public int Count(int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> match)
     {

@@ -96,6 +96,12 @@ public static class IconPainter
                 Raylib.DrawRectangleRec(new Rectangle(P(-10, -14).X, P(-10, -14).Y, 20 * u, 56 * u), tint);
                 Raylib.DrawRectangleRec(new Rectangle(P(20, -40).X, P(20, -40).Y, 20 * u, 82 * u), tint);
                 break;
+            case SpriteKind.Triangle:
+                Tri(P(0, -46), P(-50, 38), P(50, 38), tint);
+                break;
+            case SpriteKind.Square:
+                Raylib.DrawRectangleRec(new Rectangle(P(-40, -40).X, P(-40, -40).Y, 80 * u, 80 * u), tint);
+                break;
             case SpriteKind.Trophy:
                 Raylib.DrawRing(P(-26, -18), 10 * u, 17 * u, 0, 360, 20, tint);
                 Raylib.DrawRing(P(26, -18), 10 * u, 17 * u, 0, 360, 20, tint);

@@ -36,11 +36,24 @@ public sealed class ParticleEffect : Behaviour
     public void Play()
     {
         if (_particles.Length < Count) _particles = new Particle[Count];
+        _alive = 0;
+        Emit(Count);
+    }
+
+    /// <summary>
+    /// Adds <paramref name="count"/> new particles at the node and keeps those still flying (a steady stream, such
+    /// as embers, rather than a burst). Once <see cref="Count"/> are flying, the new ones replace the oldest.
+    /// </summary>
+    public void Emit(int count)
+    {
+        if (_particles.Length < Count) Array.Resize(ref _particles, Count);
+        if (Count <= 0) return;
         var origin = Node.Position;
-        for (int i = 0; i < Count; i++)
+        for (int k = 0; k < count; k++)
         {
             var dir = EffectsRandom.InsideUnitSphere();
             dir.Y = MathF.Abs(dir.Y) + 0.3f;
+            int i = _alive < Count ? _alive++ : Oldest();
             _particles[i] = new Particle
             {
                 Position = origin,
@@ -50,10 +63,23 @@ public sealed class ParticleEffect : Behaviour
                 Size = Size * EffectsRandom.Range(0.7f, 1.2f),
             };
         }
-        _alive = Count;
+    }
+
+    private int Oldest()
+    {
+        int oldest = 0;
+        for (int i = 1; i < _alive; i++)
+            if (_particles[i].Age / _particles[i].Life > _particles[oldest].Age / _particles[oldest].Life) oldest = i;
+        return oldest;
     }
 
     public void Stop() => _alive = 0;
+
+    /// <summary>Created: room for its particles now, while the level builds, rather than at the first burst mid-run.</summary>
+    protected internal override void Awake()
+    {
+        if (_particles.Length < Count) _particles = new Particle[Count];
+    }
 
     internal override void EngineEnable() => RenderRegistry.For(Runtime).Add(this);
     internal override void EngineDisable() => RenderRegistry.For(Runtime).Remove(this);

@@ -24,4 +24,6 @@ public enum SpriteKind
     Rect, RoundedRect, Circle, VerticalGradient,
     SoundOn, SoundOff, VibrateOn, VibrateOff, Coin, Star, Arrow, Pause, Play, Heart, Lightning, Shield, Check, Close, Chart, Trophy,
     Gear,
+    /// <summary>The colour shapes that are not plain sprites: red's triangle and blue's square (green's is the circle, yellow's the star).</summary>
+    Triangle, Square,
 }

@@ -4,6 +4,7 @@ using TowerRunner.Engine.Physics;
 using TowerRunner.Engine.Rendering;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
+using TowerRunner.Game.Presentation;
 
 namespace TowerRunner.Game.Player;
 
@@ -24,6 +25,8 @@ public sealed class BonusUnit : Behaviour
     public Label bonusAmount = null!;
     public bool isded;
     public float amount;
+    /// <summary>Lights the tile up when a block makes it the best one reached.</summary>
+    public TileGlowUnit? glow;
 
     public void SetAmount(double amount)
     {
@@ -41,6 +44,9 @@ public sealed class BonusUnit : Behaviour
         if (other.GameObject.GetComponent<StackUnit>() == null || isded) return;
         root.GameObject.SetActive(false);
         isded = true;
-        LevelUnit.instance.BonusTriggered(amount, Node);
+        var level = LevelUnit.instance;
+        bool best = amount > level.maxBonus;
+        level.BonusTriggered(amount, Node);
+        if (best) glow?.Light();
     }
 }

@@ -20,6 +20,8 @@ public sealed class StackUnit : Behaviour
     public List<MeshRenderer> meshes = new();
     /// <summary>One material per colour, by <see cref="StackColor"/> value.</summary>
     public List<Material> materials = new();
+    /// <summary>The colour's shape on the block's faces; it follows every colour change.</summary>
+    public ColorShapeUnit? shape;
     /// <summary>Effect shown when the block is lost.</summary>
     public StackFX sur = null!;
     /// <summary>Effect shown when the block is collected.</summary>
@@ -65,6 +67,7 @@ public sealed class StackUnit : Behaviour
         color = sc;
         var m = materials[(int)sc];
         foreach (var r in meshes) r.Material = m;
+        shape?.SetColor(sc);
     }
 
     public void OnStackAdded()

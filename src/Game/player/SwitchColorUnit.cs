@@ -25,11 +25,14 @@ public sealed class SwitchColorUnit : Behaviour
     public float dis;
     public List<Material> switchMaterials = new();
     public MeshRenderer switchMesh = null!;
+    /// <summary>The colour's shapes on the gate's panel.</summary>
+    public ColorShapeUnit? shape;
 
     public void SetColor(StackColor sc)
     {
         color = sc;
         switchMesh.Material = switchMaterials[(int)sc];
+        shape?.SetColor(sc);
     }
 
     protected override void Start()

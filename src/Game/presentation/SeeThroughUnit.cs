@@ -209,6 +209,8 @@ public sealed class SeeThroughUnit : Behaviour
             if (far < laneNear || near > laneFar) continue;
             if (MathF.Abs(lateral) > laneHalfWidth + spread) continue;
             Want(mr, towerAlpha);
+            // The colour's shape on the block fades with it: alone it would still hide the lane.
+            if (su.shape != null && su.shape.mr != null && su.shape.mr.IsActiveAndEnabled) Want(su.shape.mr, towerAlpha);
         }
     }
 

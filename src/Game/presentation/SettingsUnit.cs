@@ -73,7 +73,7 @@ public sealed class SettingsUnit : Behaviour
 
     public void ToggleShapes()
     {
-        Prefs.SetShapes(Runtime.Store, !Prefs.ShapesOn(Runtime.Store));
+        ColorShapesSetting.Toggle(Runtime); // stored, and every shape in the level shows or hides at once
         Refresh();
     }
 

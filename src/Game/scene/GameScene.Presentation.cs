@@ -30,7 +30,7 @@ public static partial class GameScene
 
     // ---- sun: rides on the camera rig, so faces toward the camera stay lit after every corner ----
     private static readonly Vector3 SunDirection = new(-0.45f, -1f, 0.6f);   // in the rig's frame
-    private static readonly Color SunAmbient = new(0.5f, 0.55f, 0.66f);
+    // Its colour and the ambient light are the world's (WorldPalette).
 
     // ---- music (clip names in the clip library) ----
     private const float MusicVolume = 0.55f;
@@ -65,7 +65,7 @@ public static partial class GameScene
     {
         var rt = ctx.Runtime;
         BuildCameraRig(ctx, rt);
-        BuildSun(rt, ctx.CameraRig!.Node);
+        BuildSun(rt, ctx.CameraRig!.Node, WorldPalette.ForWorld(WorldPalette.StoredWorld(rt)));
         BuildJukeBox(ctx, rt);
 
         var fxCanvas = rt.CreateObject("EffectsCanvas").AddComponent<Canvas>();
@@ -89,6 +89,11 @@ public static partial class GameScene
         var cam = rt.CreateObject("cam", shaker.Node);
         var view = cam.AddComponent<Camera>();
         view.FieldOfView = CamFieldOfView;
+        // The world's sky; the fog melts the far track into its horizon.
+        var palette = WorldPalette.ForWorld(WorldPalette.StoredWorld(rt));
+        view.SkyTop = palette.SkyTop;
+        view.SkyHorizon = palette.SkyHorizon;
+        view.FogColor = palette.Fog;
         // Created after the camera unit, so it runs after the camera has moved.
         var seeThrough = rig.AddComponent<SeeThroughUnit>();
         seeThrough.view = view;
@@ -136,10 +141,13 @@ public static partial class GameScene
         });
     }
 
-    private static void BuildSun(Runtime rt, Node rig)
+    private static void BuildSun(Runtime rt, Node rig, WorldPalette palette)
     {
         var sun = rt.CreateObject("Sun", rig);
-        sun.AddComponent<Light>().Ambient = SunAmbient;
+        var light = sun.AddComponent<Light>();
+        light.Color = palette.Sun;
+        light.Intensity = palette.SunIntensity;
+        light.Ambient = palette.Ambient;
         sun.Node.LookAlong(SunDirection, Vector3.UnitY);
     }
 

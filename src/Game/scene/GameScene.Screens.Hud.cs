@@ -3,6 +3,7 @@ using TowerRunner.Engine.Core;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Player;
+using TowerRunner.Game.Presentation;
 
 namespace TowerRunner.Game.Scene;
 
@@ -53,10 +54,12 @@ public static partial class GameScene
         ctx.FeverChargeBar = chargeImg;
         Ui.IconImage(rt, chargeBack.Node, "Lightning", SpriteKind.Lightning, new Vector2(0, 320), 76, Ui.Yellow);
 
-        // Fever notice with its time left (hidden until fever mode starts).
-        var fever = Ui.Panel(rt, s, "FeverNotice", new Vector2(0, -400), new Vector2(560, 150), Ui.Orange, anchor: Ui.Top);
-        Ui.Text(rt, fever.Node, "FeverLabel", "FEVER!", new Vector2(0, 25), new Vector2(520, 90), 88, Color.White);
-        ctx.FeverDischargeBar = Ui.Bar(rt, fever.Node, "FeverTime", new Vector2(0, -45), new Vector2(480, 36), Ui.Yellow, FillMethod.Horizontal, 1f);
+        // Fever notice: the time left, between two bolts (hidden until fever mode starts). It carries no words:
+        // the message line says "FEVER MODE!" once, just under it.
+        var fever = Ui.Panel(rt, s, "FeverNotice", new Vector2(0, -390), new Vector2(600, 110), Ui.Orange, anchor: Ui.Top);
+        Ui.IconImage(rt, fever.Node, "BoltLeft", SpriteKind.Lightning, new Vector2(-248, 0), 84, Color.White);
+        Ui.IconImage(rt, fever.Node, "BoltRight", SpriteKind.Lightning, new Vector2(248, 0), 84, Color.White);
+        ctx.FeverDischargeBar = Ui.Bar(rt, fever.Node, "FeverTime", Vector2.Zero, new Vector2(400, 48), Ui.Yellow, FillMethod.Horizontal, 1f);
         ctx.FeverNotice = fever.GameObject;
         fever.GameObject.SetActive(false);
 
@@ -81,12 +84,45 @@ public static partial class GameScene
         var screen = Ui.Screen(rt, root, "ClickUI", active: false);
         ctx.ClickUI = screen;
         var s = screen.Node;
-        Ui.Text(rt, s, "TapPrompt", "TAP! TAP! TAP!", new Vector2(0, 760), new Vector2(1000, 130), 110, Ui.Yellow, anchor: Ui.Bottom);
-        ctx.ClickFiller = Ui.Bar(rt, s, "KickPower", new Vector2(0, 640), new Vector2(820, 80), Ui.Orange, FillMethod.Horizontal, 0f, Ui.Bottom);
-        var tap = Ui.Panel(rt, s, "TapButton", new Vector2(0, 400), new Vector2(320, 320), Ui.Pink, Sprite.Circle, Ui.Bottom);
+        // The runner and the finish arch fill the lower middle of the view: the prompt and the bar sit under
+        // the top bar (where the fever notice was; fever ends at the line), the round button in a bottom corner,
+        // and a tap anywhere below the top bar counts as well, as a thumb on a phone would expect.
+        var anywhere = rt.CreateObject("TapAnywhere", s);
+        var area = anywhere.AddComponent<UIElement>().Stretch();
+        area.Size = new Vector2(0, -TapAreaTopGap);
+        area.AnchoredPosition = new Vector2(0, -TapAreaTopGap / 2);
+        var catcher = anywhere.AddComponent<Image>();
+        catcher.Color = Color.Clear;
+        ctx.TapAnywhere = anywhere.AddComponent<Button>();
+        Ui.Text(rt, s, "TapPrompt", "TAP! TAP! TAP!", new Vector2(0, -385), new Vector2(1000, 120), 104, Ui.Yellow, anchor: Ui.Top);
+        ctx.ClickFiller = Ui.Bar(rt, s, "KickPower", new Vector2(0, -490), new Vector2(820, 72), Ui.Orange, FillMethod.Horizontal, 0f, Ui.Top);
+        // Bottom left: the kick camera stands right of the runner, so the runner shows left of the middle and the
+        // arch's right post sweeps out through the bottom right corner as the camera passes it.
+        var tap = Ui.Panel(rt, s, "TapButton", new Vector2(-380, 165), new Vector2(210, 210), Ui.Pink, Sprite.Circle, Ui.Bottom);
         ctx.TapButton = tap.GameObject.AddComponent<Button>();
         Ui.Pulse(tap.GameObject, 1.12f, 7f); // a quick throb: tap, tap, tap
-        Ui.Text(rt, tap.Node, "TapCaption", "TAP", Vector2.Zero, new Vector2(300, 150), 110, Color.White);
+        Ui.Text(rt, tap.Node, "TapCaption", "TAP", Vector2.Zero, new Vector2(190, 100), 74, Color.White);
+    }
+
+    /// <summary>Canvas units under the top of the screen where a tap does not count (the top bar and its pause button).</summary>
+    private const float TapAreaTopGap = 330f;
+
+    /// <summary>The first tips (steering and the colour rule) show the runner's colour.</summary>
+    private const int TutorialChipPanels = 2;
+
+    /// <summary>"YOUR COLOUR" and a swatch of it, the colour's shape on it (hidden when the shapes are off).</summary>
+    private static void YourColourChip(Runtime rt, Node card, Vector2 at)
+    {
+        var row = Ui.Node(rt, card, "YourColour", at, new Vector2(640, 130));
+        Ui.Text(rt, row.Node, "Caption", "YOUR COLOUR", new Vector2(-90, 0), new Vector2(420, 90), 54, Ui.SoftText, align: TextAlign.Right);
+        var swatch = Ui.Panel(rt, row.Node, "Swatch", new Vector2(210, 0), new Vector2(130, 130), PlayerMaterials.Palette[0]);
+        var shape = Ui.IconImage(rt, swatch.Node, "Shape", ShapeDecals.Icons[0], Vector2.Zero, 84, PlayerMaterials.InkColors[0]);
+        var unit = row.AddComponent<ColorChipUnit>();
+        unit.swatch = swatch;
+        unit.shape = shape;
+        unit.colors = PlayerMaterials.Palette;
+        unit.shapes = ShapeDecals.Icons.Select(Ui.Icon).ToArray();
+        unit.inks = PlayerMaterials.InkColors;
     }
 
     private static void BuildTutorialPanels(SceneContext ctx, Node root)
@@ -97,12 +133,16 @@ public static partial class GameScene
             int index = i;
             var panel = Ui.Screen(rt, root, "TutorialPanel" + i, active: false);
             Ui.Dimmer(rt, panel.Node, new Color(0.02f, 0.02f, 0.1f, 0.45f));
-            var card = Ui.Panel(rt, panel.Node, "Card", new Vector2(0, -330), new Vector2(940, 460), Ui.PanelColor);
+            // The tips about "your colour" show it: a swatch with the colour's shape, between the text and the button.
+            bool chip = i < TutorialChipPanels;
+            float grow = chip ? 150 : 0;
+            var card = Ui.Panel(rt, panel.Node, "Card", new Vector2(0, -330 - grow / 2), new Vector2(940, 460 + grow), Ui.PanelColor);
             Ui.SlideIn(card, new Vector2(0, -1000)); // up from below while the game waits
-            var tip = Ui.Panel(rt, card.Node, "TipBadge", new Vector2(0, 230), new Vector2(220, 84), Ui.Yellow);
+            var tip = Ui.Panel(rt, card.Node, "TipBadge", new Vector2(0, 230 + grow / 2), new Vector2(220, 84), Ui.Yellow);
             Ui.Text(rt, tip.Node, "TipText", "TIP " + (i + 1), Vector2.Zero, new Vector2(200, 70), 52, Ui.Ink, outline: false);
-            Ui.Text(rt, card.Node, "Text", TutorialTexts[i], new Vector2(0, 60), new Vector2(880, 200), 56, Color.White);
-            Ui.ButtonBox(rt, card.Node, "Close", "GOT IT!", new Vector2(0, -140), new Vector2(460, 130), Ui.Green,
+            Ui.Text(rt, card.Node, "Text", TutorialTexts[i], new Vector2(0, 60 + grow / 2), new Vector2(880, 200), 56, Color.White);
+            if (chip) YourColourChip(rt, card.Node, new Vector2(0, -75 + grow / 2 - 20));
+            Ui.ButtonBox(rt, card.Node, "Close", "GOT IT!", new Vector2(0, -140 - grow / 2), new Vector2(460, 130), Ui.Green,
                 () => PlayerUnit.instance.CompleteTut(index), 64, SpriteKind.Check);
             ctx.TutorialPanels.Add(panel);
         }

@@ -63,8 +63,9 @@ public static partial class GameScene
         var select = Ui.RoundButton(rt, s, "LevelSelectButton", SpriteKind.Star, new Vector2(-430, 395), 150, Ui.Slate, () => { }, Ui.Bottom);
         var levelButton = select.GameObject.AddComponent<LevelButton>();
         select.AddListener(() => levelButton.StartLevel(rt.Store.GetInt(PC.currentLevel, 1)));
+        // There is no store to buy the ads away from on the desktop: the button says so in the shop's message box.
         level.buyAds = Ui.ButtonBox(rt, s, "BuyAdsButton", "NO ADS", new Vector2(385, 470), new Vector2(290, 130), Ui.Orange,
-            () => rt.Log.Info("Remove ads: no store on this platform."), 54, SpriteKind.Close, Ui.Bottom);
+            () => NoStore(rt), 54, SpriteKind.Close, Ui.Bottom);
         var arrow = Ui.IconImage(rt, s, "BuyArrow", SpriteKind.Check, new Vector2(385, 590), 90, Ui.Green, Ui.Bottom);
         // It bobs above the button it marks, a second each way.
         var bob = arrow.GameObject.AddComponent<PingPongUI>();
@@ -73,6 +74,16 @@ public static partial class GameScene
         bob.ping2 = Ui.Node(rt, s, "BuyArrowFar", new Vector2(385, 615), Vector2.Zero, Ui.Bottom).GetComponent<UIElement>()!;
         level.buyArrow = arrow.GameObject;
         level.buyArrow.SetActive(false);
+    }
+
+    /// <summary>The remove-ads purchase where no store exists: the player is told, the stored flag stays as it is.</summary>
+    public const string NoStoreTitle = "No store here";
+    public const string NoStoreMessage = "Ads cannot be removed on this\nplatform: it has no store.";
+
+    private static void NoStore(Runtime rt)
+    {
+        rt.Log.Info("Remove ads: no store on this platform.");
+        if (PopupUnit.instance.Alive()) PopupUnit.instance.ShowPop(NoStoreTitle, NoStoreMessage);
     }
 
     private static void BuildShopPanel(SceneContext ctx, Node s)

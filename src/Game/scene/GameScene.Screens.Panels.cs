@@ -68,7 +68,13 @@ public static partial class GameScene
         level.normalObject = normal;
 
         Ui.Text(rt, p, "ScoreCaption", "SCORE", new Vector2(0, 450), new Vector2(400, 60), 52, Ui.SoftText, outline: false);
+        // The level controller writes the score (and the doubled one) into a label out of sight; the one shown
+        // counts up to it once the player can see it.
         level.bonusText = Ui.Text(rt, p, "Score", "0", new Vector2(0, 320), new Vector2(700, 200), 190, Ui.Yellow);
+        level.bonusText.GameObject.SetActive(false);
+        var countUp = screen.AddComponent<CountUpUnit>();
+        countUp.source = level.bonusText;
+        countUp.shown = Ui.Text(rt, p, "ScoreShown", "0", new Vector2(0, 320), new Vector2(700, 200), 190, Ui.Yellow);
         var x2 = Ui.Panel(rt, p, "X2Score", new Vector2(330, 360), new Vector2(140, 140), Ui.Pink, Sprite.Circle);
         Ui.Text(rt, x2.Node, "Label", "x2", Vector2.Zero, new Vector2(130, 110), 70, Color.White);
         ctx.X2Vier = x2.GameObject;

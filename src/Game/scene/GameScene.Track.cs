@@ -20,7 +20,8 @@ public static partial class GameScene
     public static void BuildTrackPart(SceneContext ctx)
     {
         var rt = ctx.Runtime;
-        var look = TrackLook.Shared;
+        // Each world of ten levels has its own colours.
+        var look = TrackLook.ForWorld(WorldPalette.StoredWorld(rt));
 
         var origin = rt.CreateObject("TrackOrigin");
         ctx.TrackOrigin = origin.Node;

@@ -49,7 +49,7 @@ public static partial class GameScene
             look.Node.LocalPosition = new Vector3(0f, 0f, -0.25f);
             look.Node.LocalScale = new Vector3(width, TrackLayout.FloorThickness, padLength - 0.5f);
             var mr = look.AddComponent<TowerRunner.Engine.Rendering.MeshRenderer>();
-            mr.Material = TrackLook.Shared.Track;
+            mr.Material = TrackLook.ForWorld(WorldPalette.StoredWorld(rt)).Track;
             mr.IsStatic = true;
             ctx.PlayerNode.Position = new Vector3(0f, 0.02f, -1f);
         }
@@ -69,6 +69,7 @@ public static partial class GameScene
             if (ctx.ClickUI != null) pu.clickUI = ctx.ClickUI;
             if (ctx.ClickFiller != null) pu.clickFiller = ctx.ClickFiller;
             ctx.TapButton?.AddListener(pu.Boink);
+            ctx.TapAnywhere?.AddListener(pu.Boink);
             if (ctx.TapButton is { } tapButton)
             {
                 // Each tap ticks: played straight, not from a set, so quick taps are never left silent.
@@ -76,6 +77,7 @@ public static partial class GameScene
                 tick.Clip = ClipLibrary.Get("tap");
                 tick.Volume = TapVolume;
                 tapButton.AddListener(tick.Play);
+                ctx.TapAnywhere?.AddListener(tick.Play);
             }
             if (ctx.PlayerRunStartFx is { } startFx) ctx.PlayButton?.AddListener(() => startFx.SetActive(true));
             // "+1" over the runner for each block; it rides along with the runner while it fades.

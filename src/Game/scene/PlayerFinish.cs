@@ -4,6 +4,7 @@ using TowerRunner.Engine.Physics;
 using TowerRunner.Engine.Rendering;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Player;
+using TowerRunner.Game.Presentation;
 using static TowerRunner.Game.Scene.PlayerKit;
 using T = TowerRunner.Game.Scene.PlayerTuning;
 
@@ -30,9 +31,10 @@ internal static class PlayerFinish
         var panel = Shape(rt, "Panel", slab.Node, Mesh.Box, new Material("bonus-tile", Color.White) { Gloss = 0.4f },
             new Vector3(0, -0.08f, len / 2), new Vector3(w - 0.08f, 0.2f, len - 0.08f)); // top 2 cm over the finish floor: no z-fighting
 
+        // What a block's arrival hides: the rim. The number stays, on a tile that lights up if it is a new best.
         var top = rt.CreateObject("Top", g.Node);
         Shape(rt, "Rim", top.Node, Mesh.Box, m.FinishLine, new Vector3(0, 0.02f, 0.05f), new Vector3(w, 0.04f, 0.1f));
-        var numberGo = rt.CreateObject("Number", top.Node);
+        var numberGo = rt.CreateObject("Number", g.Node);
         numberGo.Node.LocalPosition = new Vector3(0, 0.05f, len / 2);
         numberGo.Node.LocalRotation = Mathx.Euler(new Vector3(90f, 0, 0));
         var number = numberGo.AddComponent<Label>();
@@ -51,9 +53,38 @@ internal static class PlayerFinish
         bonus.root = top.Node;
         bonus.spawn = Pivot(rt, "Next", g.Node, new Vector3(0, 0, len));
         bonus.bonusAmount = number;
+
+        var sparksGo = rt.CreateObject("Sparks", g.Node);
+        sparksGo.Node.LocalPosition = new Vector3(0, 0.2f, len / 2);
+        var sparks = sparksGo.AddComponent<ParticleEffect>();
+        sparks.Count = 24; sparks.Speed = 6f; sparks.Lifetime = 0.7f; sparks.Size = 0.16f; sparks.Gravity = 7f;
+        var glow = g.AddComponent<TileGlowUnit>();
+        glow.panel = panel;
+        glow.sparks = sparks;
+        bonus.glow = glow;
         g.SetActive(false);
         return g;
     });
+
+    /// <summary>Confetti colours: bright, and apart from one another under any light.</summary>
+    private static readonly Color[] ConfettiColours =
+    [
+        new(1f, 0.3f, 0.55f), new(1f, 0.85f, 0.2f), new(0.25f, 0.8f, 1f), new(0.4f, 0.95f, 0.45f), new(1f, 1f, 1f),
+    ];
+
+    /// <summary>The confetti thrown where the tower lands on a new best tile: flat bits that flutter down slowly.</summary>
+    private static void Confetti(Runtime rt, GameObject finish)
+    {
+        var unit = finish.AddComponent<ConfettiUnit>();
+        foreach (var c in ConfettiColours)
+        {
+            var go = rt.CreateObject("Confetti", finish.Node);
+            var ps = go.AddComponent<ParticleEffect>();
+            ps.Color = c;
+            ps.Count = 60; ps.Speed = 7.5f; ps.Lifetime = 2.2f; ps.Size = 0.2f; ps.Gravity = 3.5f;
+            unit.colours.Add(ps);
+        }
+    }
 
     /// <summary>A low glowing pad with chevrons, and the volume over it that knocks each block once.</summary>
     private static void BouncePad(Runtime rt, Node parent, PlayerMaterials m, Vector3 at)
@@ -128,6 +159,8 @@ internal static class PlayerFinish
         ftu.finalBonus = marker;
         ftu.bonusInc = T.BonusInc;
         ftu.finalText = text;
+
+        Confetti(rt, g);
 
         ctx.PlayerFinishLine = g;
         ctx.PlayerFinishTrack = ftu;

@@ -17,12 +17,24 @@ internal sealed class PlayerMaterials
     public List<Material> Blocks { get; } = new();
     public List<Material> Gates { get; } = new();
     public List<Material> Shirts { get; } = new();
+    /// <summary>The colour shapes' ink on each colour: white, but dark on yellow, where white would not stand out.</summary>
+    public List<Material> Inks { get; } = new();
+
+    internal static readonly Color[] InkColors =
+    [
+        new(1f, 1f, 1f),
+        new(1f, 1f, 1f),
+        new(1f, 1f, 1f),
+        new(0.55f, 0.32f, 0.02f),
+    ];
 
     public Material Skin { get; } = new("runner-skin", new Color(1f, 0.8f, 0.64f)) { Gloss = 0.2f };
     public Material Trousers { get; } = new("runner-trousers", new Color(0.2f, 0.24f, 0.36f)) { Gloss = 0.1f };
     public Material Shoes { get; } = new("runner-shoes", new Color(0.96f, 0.96f, 0.98f)) { Gloss = 0.4f };
     public Material Hair { get; } = new("runner-hair", new Color(0.25f, 0.16f, 0.1f)) { Gloss = 0.2f };
-    public Material Aura { get; } = new("fever-aura", new Color(1f, 0.75f, 0.2f, 0.35f)) { Transparent = true, Emissive = 0.8f };
+    // Fever fire: opaque and self-lit, so it reads hot against any sky (a see-through glow washed the runner out).
+    public Material Flame { get; } = new("fever-flame", new Color(1f, 0.42f, 0.08f)) { Emissive = 1f, Gloss = 0f };
+    public Material FlameCore { get; } = new("fever-flame-core", new Color(1f, 0.88f, 0.3f)) { Emissive = 1f, Gloss = 0f };
     public Material Shield { get; } = new("invul-shield", new Color(0.55f, 0.85f, 1f, 0.25f)) { Transparent = true, Emissive = 0.5f };
     public Material Flash { get; } = new("block-flash", new Color(1f, 1f, 1f, 0.55f)) { Transparent = true, Emissive = 1f };
     public Material Gold { get; } = new("coin-gold", new Color(1f, 0.78f, 0.15f)) { Gloss = 0.9f, Emissive = 0.15f };
@@ -46,6 +58,7 @@ internal sealed class PlayerMaterials
             Blocks.Add(new Material("block-" + names[i], c) { Gloss = 0.85f });
             Gates.Add(new Material("gate-" + names[i], c.WithAlpha(0.42f)) { Transparent = true, Emissive = 0.35f, Gloss = 0.6f });
             Shirts.Add(new Material("shirt-" + names[i], c) { Gloss = 0.25f });
+            Inks.Add(new Material("shape-ink-" + names[i], InkColors[i]) { Gloss = 0.2f, Emissive = 0.35f });
         }
     }
 }

@@ -45,7 +45,8 @@ internal static class PlayerRig
         var pose = model.AddComponent<FigurePoseUnit>();
         pose.anim = anim;
         var hips = Pivot(rt, "Hips", model.Node, new Vector3(0, 0.72f, 0));
-        var torso = Shape(rt, "Torso", hips, Mesh.Box, m.Shirts[0], new Vector3(0, 0.3f, 0), new Vector3(0.5f, 0.55f, 0.3f), shadow: true);
+        var torsoSize = new Vector3(0.5f, 0.55f, 0.3f);
+        var torso = Shape(rt, "Torso", hips, Mesh.Box, m.Shirts[0], new Vector3(0, 0.3f, 0), torsoSize, shadow: true);
         var head = Pivot(rt, "Head", hips, new Vector3(0, 0.6f, 0));
         Shape(rt, "Face", head, Mesh.Sphere, m.Skin, new Vector3(0, 0.18f, 0), new Vector3(0.36f, 0.36f, 0.36f), shadow: true);
         var hair = Shape(rt, "Hair", head, Mesh.Sphere, m.Hair, new Vector3(0, 0.27f, -0.03f), new Vector3(0.38f, 0.22f, 0.38f));
@@ -100,6 +101,10 @@ internal static class PlayerRig
         var shirt = model.AddComponent<ColorSwitchUnit>();
         shirt.mats = m.Shirts;
         shirt.mers = [torso, .. sleeves];
+        // The colour's shape on the chest and the back, where the camera behind the runner sees it.
+        var shirtShape = PlayerTrackTemplates.ColorShape(rt, hips, m,
+            ShapeDecals.OnBox(torsoSize, new Vector3(0, 0.3f, 0), ShapeDecals.Faces.Front | ShapeDecals.Faces.Back, 0.6f));
+        shirtShape.followsPlayer = true;
 
         // Slope probes, rear and front, at knee height.
         var align = model.AddComponent<AutoAlignUnit>();
@@ -108,10 +113,8 @@ internal static class PlayerRig
         align.cp2 = Pivot(rt, "ProbeFront", root, new Vector3(0, 0.6f, 0.35f));
         align.groundLayer = T.GroundMask;
 
-        // ---- looks: normal (the hair), fever (a glowing aura), shield while invulnerable ----
-        var feverLook = rt.CreateObject("FeverLook", hips);
-        Shape(rt, "Aura", feverLook.Node, Mesh.Capsule, m.Aura, new Vector3(0, 0.13f, 0), new Vector3(1.0f, 0.62f, 1.0f));
-        Shape(rt, "Crown", feverLook.Node, Mesh.Cylinder, m.Gold, new Vector3(0, 1.02f, 0), new Vector3(0.3f, 0.12f, 0.3f));
+        // ---- looks: normal (the hair), fever (on fire), shield while invulnerable ----
+        var feverLook = BuildFeverLook(rt, hips, m);
         feverLook.SetActive(false);
         var shield = rt.CreateObject("Shield", root);
         Shape(rt, "Bubble", shield.Node, Mesh.Sphere, m.Shield, new Vector3(0, 0.85f, 0), new Vector3(1.7f, 1.9f, 1.7f));
@@ -200,6 +203,44 @@ internal static class PlayerRig
         ctx.PlayerNode = root;
         ctx.Player = pu;
         return pu;
+    }
+
+    /// <summary>
+    /// The fever look: a crown, flame tongues licking up beside the body and over the head (none behind the back,
+    /// where the camera reads the shirt's shape), embers streaming up, and the clothes glowing.
+    /// </summary>
+    private static GameObject BuildFeverLook(Runtime rt, Node hips, PlayerMaterials m)
+    {
+        var look = rt.CreateObject("FeverLook", hips);
+        Shape(rt, "Crown", look.Node, Mesh.Cylinder, m.Gold, new Vector3(0, 1.02f, 0), new Vector3(0.3f, 0.12f, 0.3f));
+        var fire = look.AddComponent<FeverFlameUnit>();
+        // (x, y, z, lean in degrees, height): outward from the shoulders and hips, one over the crown.
+        (float X, float Y, float Z, float Lean, float Height)[] tongues =
+        [
+            (-0.36f, 0.35f, 0.02f, 28f, 0.55f), (0.36f, 0.35f, 0.02f, -28f, 0.55f),
+            (-0.3f, 0.72f, 0.04f, 20f, 0.42f), (0.3f, 0.72f, 0.04f, -20f, 0.42f),
+            (-0.2f, 0.02f, 0.05f, 35f, 0.4f), (0.2f, 0.02f, 0.05f, -35f, 0.4f),
+            (0f, 1.2f, 0f, 0f, 0.38f),
+        ];
+        foreach (var (x, y, z, lean, height) in tongues)
+        {
+            var pivot = rt.CreateObject("Tongue", look.Node);
+            pivot.Node.LocalPosition = new Vector3(x, y, z);
+            pivot.Node.LocalRotation = Mathx.Euler(new Vector3(0, 0, lean));
+            // Capsules 2 tall at scale 1: the tongue stands on its pivot, a yellow core inside an orange flame.
+            Shape(rt, "Flame", pivot.Node, Mesh.Capsule, m.Flame, new Vector3(0, 0.5f, 0), new Vector3(0.22f, 0.5f, 0.22f));
+            Shape(rt, "Core", pivot.Node, Mesh.Capsule, m.FlameCore, new Vector3(0, 0.36f, 0.02f), new Vector3(0.12f, 0.33f, 0.12f));
+            pivot.Node.LocalScale = new Vector3(1f, height, 1f);
+            fire.tongues.Add(pivot.Node);
+        }
+        var embers = rt.CreateObject("Embers", look.Node);
+        embers.Node.LocalPosition = new Vector3(0, 0.3f, 0);
+        var ps = embers.AddComponent<ParticleEffect>();
+        ps.Color = new Color(1f, 0.6f, 0.12f);
+        ps.Count = 48; ps.Speed = 2.2f; ps.Lifetime = 0.7f; ps.Size = 0.13f; ps.Gravity = -3f; // they rise
+        fire.embers = ps;
+        fire.glowing = [.. m.Shirts, m.Trousers];
+        return look;
     }
 
     private static AudioSource Sound(GameObject on, string clip, float volume)

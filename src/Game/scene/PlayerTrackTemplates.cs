@@ -67,13 +67,20 @@ internal static class PlayerTrackTemplates
         var su = g.AddComponent<StackUnit>();
 
         var real = rt.CreateObject("Real", g.Node);
-        var cube = Shape(rt, "Cube", real.Node, Mesh.Box, m.Blocks[0], new Vector3(0, height / 2, 0), new Vector3(w * 0.96f, height * 0.94f, w * 0.96f), shadow: true);
+        var cubeSize = new Vector3(w * 0.96f, height * 0.94f, w * 0.96f);
+        var cube = Shape(rt, "Cube", real.Node, Mesh.Box, m.Blocks[0], new Vector3(0, height / 2, 0), cubeSize, shadow: true);
+        var shape = ColorShape(rt, real.Node, m, ShapeDecals.OnBox(cubeSize, new Vector3(0, height / 2, 0), ShapeDecals.Faces.All));
 
-        // Join: a white flash that swells and goes. Loss: a flash and a burst where the block was.
+        // Join: a thin halo that swells round the block's foot and a few sparkles; a see-through box over the
+        // block would tint the tower and read as a flash of damage. Loss: a flash and a burst where the block was.
         var join = rt.CreateObject("JoinFX", g.Node);
-        var joinMr = Shape(rt, "Flash", join.Node, Mesh.Box, m.Flash, new Vector3(0, height / 2, 0), new Vector3(w, height, w));
+        var joinMr = Shape(rt, "Halo", join.Node, Mesh.Cylinder, m.Flash, new Vector3(0, 0.02f, 0), new Vector3(w * 1.05f, 0.03f, w * 1.05f));
+        var sparkle = join.AddComponent<ParticleEffect>();
+        sparkle.Color = Color.White;
+        sparkle.Count = 6; sparkle.Speed = 2.5f; sparkle.Lifetime = 0.3f; sparkle.Size = 0.08f; sparkle.Gravity = 2f;
+        sparkle.PlayOnEnable = true;
         var sua = join.AddComponent<StackFX>();
-        sua.mr = joinMr; sua.pulseSpeed = 5f; sua.maxScale = 1.5f;
+        sua.mr = joinMr; sua.pulseSpeed = 5f; sua.maxScale = 1.6f;
         join.SetActive(false);
 
         var lose = rt.CreateObject("LoseFX", g.Node);
@@ -90,6 +97,7 @@ internal static class PlayerTrackTemplates
         su.col = box;
         su.meshes = [cube];
         su.materials = m.Blocks;
+        su.shape = shape;
         su.sua = sua;
         su.sur = sur;
         su.real = real;
@@ -184,8 +192,36 @@ internal static class PlayerTrackTemplates
         gate.p2 = p2;
         gate.switchMaterials = m.Gates;
         gate.switchMesh = panel;
+        gate.shape = ColorShape(rt, g.Node, m, GateShapes());
         return g;
     });
+
+    /// <summary>A colour's shape over each lane of the gate's panel, on both faces, big enough to read from afar.</summary>
+    private static IReadOnlyList<Mesh> GateShapes()
+    {
+        var spots = new List<ShapeDecals.Spot>();
+        foreach (float z in new[] { 1f, -1f })
+            for (int lane = -1; lane <= 1; lane++)
+                spots.Add(new ShapeDecals.Spot(new Vector3(lane * T.LanePitch, GateShapeHeight, z * (0.03f + ShapeDecals.Lift)),
+                    new Vector3(0, 0, z), Vector3.UnitY, GateShapeRadius));
+        return ShapeDecals.AtSpots("gate", spots);
+    }
+
+    private const float GateShapeHeight = 1.55f, GateShapeRadius = 0.5f;
+
+    /// <summary>The object that draws a colour's shape: its meshes (one per colour), in the colour's ink.</summary>
+    internal static ColorShapeUnit ColorShape(Runtime rt, Node parent, PlayerMaterials m, IReadOnlyList<Mesh> shapes)
+    {
+        var g = rt.CreateObject("ColorShape", parent);
+        var mr = g.AddComponent<MeshRenderer>();
+        mr.Mesh = shapes[0];
+        mr.Material = m.Inks[0];
+        var unit = g.AddComponent<ColorShapeUnit>();
+        unit.mr = mr;
+        unit.shapes = shapes;
+        unit.inks = m.Inks;
+        return unit;
+    }
 
     // ---- obstacles: dark, with warning stripes; one of two stripe patterns is shown ----
 

@@ -47,6 +47,8 @@ public sealed partial class SceneContext
     public GameObject? ClickUI { get; set; }
     public Image? ClickFiller { get; set; }
     public Button? TapButton { get; set; }
+    /// <summary>The tap bar's catch-all: a tap anywhere under the top bar taps too.</summary>
+    public Button? TapAnywhere { get; set; }
     /// <summary>The level controller's win and loss sounds; the presentation part may give them clips.</summary>
     public AudioSource? WinSound { get; set; }
     public AudioSource? LossSound { get; set; }

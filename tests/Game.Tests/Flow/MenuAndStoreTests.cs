@@ -121,4 +121,19 @@ public class MenuAndStoreTests
         Assert.Matches("^[0-9]+$", text);
         Assert.Equal(1e16, double.Parse(text));
     }
+
+    [Fact]
+    public void NoAds_WhereThereIsNoStore_SaysSoInThePopup_AndLeavesTheStoredFlagAsItWas()
+    {
+        using var s = new FlowScene().ReachStartScreen();
+        s.Press("BuyAdsButton");
+        s.Host.Step();
+        var popup = TowerRunner.Game.Presentation.PopupUnit.instance;
+        Assert.True(popup.window.ActiveInHierarchy);
+        Assert.Equal(TowerRunner.Game.Scene.GameScene.NoStoreTitle, popup.heading.Text);
+        Assert.Contains("no store", popup.content.Text);
+        Assert.Equal(-1, s.Store.GetInt(PC.noAds, -1)); // nothing written: the flag keeps its meaning
+        Assert.True(s.Level.buyAds.Interactable);
+        Assert.False(s.Find("BuyArrow").ActiveSelf);
+    }
 }
