@@ -74,7 +74,7 @@ public sealed partial class PlayerUnit
         }
     }
 
-    /// <summary>The kick point (or the space key): stop and kick once.</summary>
+    /// <summary>The kick point: stop and kick once.</summary>
     public void StartKickSequence()
     {
         StopRoutine(killFiller);

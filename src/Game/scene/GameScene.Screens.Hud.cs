@@ -31,7 +31,8 @@ public static partial class GameScene
         var worldChip = Ui.Panel(rt, s, "WorldChip", new Vector2(-380, -110), new Vector2(96, 96), Ui.Pink, Sprite.Circle, Ui.Top);
         level.worldText2 = Ui.Text(rt, worldChip.Node, "WorldText2", "1", Vector2.Zero, new Vector2(90, 80), 56, Color.White);
         Ui.IconImage(rt, s, "FinishIcon", SpriteKind.Trophy, new Vector2(340, -110), 84, Ui.Yellow, Ui.Top);
-        Ui.RoundButton(rt, s, "PauseButton", SpriteKind.Pause, new Vector2(460, -110), 104, Ui.Slate, level.Pause, Ui.Top);
+        var pause = Ui.RoundButton(rt, s, "PauseButton", SpriteKind.Pause, new Vector2(460, -110), 104, Ui.Slate, level.Pause, Ui.Top);
+        pause.Bind(Key.Escape).Bind(PadButton.Start);
 
         // Coins of this run and the tower's block count.
         var coins = Ui.Panel(rt, s, "RunCoins", new Vector2(-360, -230), new Vector2(250, 96), Ui.Pill, anchor: Ui.Top);
@@ -84,7 +85,7 @@ public static partial class GameScene
         Ui.Text(rt, s, "TapPrompt", "TAP! TAP! TAP!", new Vector2(0, 760), new Vector2(1000, 130), 110, Ui.Yellow, anchor: Ui.Bottom);
         ctx.ClickFiller = Ui.Bar(rt, s, "KickPower", new Vector2(0, 640), new Vector2(820, 80), Ui.Orange, FillMethod.Horizontal, 0f, Ui.Bottom);
         var tap = Ui.Panel(rt, s, "TapButton", new Vector2(0, 400), new Vector2(320, 320), Ui.Pink, Sprite.Circle, Ui.Bottom);
-        ctx.TapButton = tap.GameObject.AddComponent<Button>();
+        ctx.TapButton = Ui.Main(tap.GameObject.AddComponent<Button>()).Bind(Key.Space); // each press one tap
         Ui.Pulse(tap.GameObject, 1.12f, 7f); // a quick throb: tap, tap, tap
         Ui.Text(rt, tap.Node, "TapCaption", "TAP", Vector2.Zero, new Vector2(300, 150), 110, Color.White);
     }
@@ -102,8 +103,9 @@ public static partial class GameScene
             var tip = Ui.Panel(rt, card.Node, "TipBadge", new Vector2(0, 230), new Vector2(220, 84), Ui.Yellow);
             Ui.Text(rt, tip.Node, "TipText", "TIP " + (i + 1), Vector2.Zero, new Vector2(200, 70), 52, Ui.Ink, outline: false);
             Ui.Text(rt, card.Node, "Text", TutorialTexts[i], new Vector2(0, 60), new Vector2(880, 200), 56, Color.White);
-            Ui.ButtonBox(rt, card.Node, "Close", "GOT IT!", new Vector2(0, -140), new Vector2(460, 130), Ui.Green,
+            var gotIt = Ui.ButtonBox(rt, card.Node, "Close", "GOT IT!", new Vector2(0, -140), new Vector2(460, 130), Ui.Green,
                 () => PlayerUnit.instance.CompleteTut(index), 64, SpriteKind.Check);
+            Ui.Main(Ui.Closes(gotIt));
             ctx.TutorialPanels.Add(panel);
         }
     }
