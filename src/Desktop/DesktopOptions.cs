@@ -22,6 +22,8 @@ public sealed record DesktopOptions
     /// <summary>PNG written after the run (or at <see cref="Frames"/>).</summary>
     public string? Screenshot { get; init; }
     public bool Fullscreen { get; init; }
+    /// <summary>Info lines print too (raylib's included).</summary>
+    public bool Verbose { get; init; }
     /// <summary>A bot plays (wired by the game side).</summary>
     public bool Autoplay { get; init; }
     /// <summary>Play this many levels, then exit (with <see cref="Autoplay"/>).</summary>
