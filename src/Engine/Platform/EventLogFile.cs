@@ -103,6 +103,7 @@ public sealed class EventLogFile : IDisposable
     /// <summary>Waits until every event queued so far is written (or dropped); false when the wait ran out.</summary>
     public bool Flush(TimeSpan timeout)
     {
+#pragma warning disable RS0030 // how long to wait for the writer thread at most, never a game decision
         var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
         lock (_gate)
         {
@@ -110,6 +111,7 @@ public sealed class EventLogFile : IDisposable
             while (_finished < target)
             {
                 var left = deadline - Environment.TickCount64;
+#pragma warning restore RS0030
                 if (left <= 0 || !Monitor.Wait(_gate, (int)Math.Min(left, int.MaxValue))) return _finished >= target;
             }
             return true;
