@@ -188,11 +188,16 @@ public class DesktopInputTests
         Assert.True(ads.IsRewardedVideoShowing && fx.Rt.IsPaused);
         double game = fx.Rt.Time.TimeAsDouble;
 
-        fx.Host.Advance(3f); // watched and rewarded (the fixture's videos close themselves)
-        Assert.False(ads.IsRewardedVideoShowing);
+        fx.Rt.SetApplicationPaused(true); // the player looks away mid-video: it waits for them
+        fx.Host.Advance(2f);
+        Assert.True(ads.IsRewardedVideoShowing);
+        fx.Rt.SetApplicationPaused(false);
+        // Watched and rewarded (the fixture's videos close themselves): not a moment of game time went by.
+        Assert.True(fx.Host.RunUntil(() => !ads.IsRewardedVideoShowing, 3f));
+        Assert.Equal(game, fx.Rt.Time.TimeAsDouble);
+        fx.Host.Steps(2);
         Assert.False(fx.Level.lost.ActiveSelf);
         Assert.False(fx.Level.pauseScreen.ActiveSelf); // an advert's pause is not the player's
-        Assert.True(fx.Rt.Time.TimeAsDouble - game < 3.0, "game time ran all through the video");
         fx.Host.Advance(0.5f);
         Assert.True(fx.Player.rb.Node.Position.Z > z + 1f, "the run did not go on after the video");
     }
