@@ -30,8 +30,9 @@ namespace TowerRunner.Engine.UI;
 /// (or none) lie between two steps. Gamepad buttons follow the same rules; a stick axis holds its last value.</item>
 /// <item>A key or gamepad button going down clicks the button bound to it (<see cref="Button.Bind(Key)"/>) that a
 /// pointer could click right now: live, interactable, its centre not covered by another target (a panel's veil,
-/// an advert). When several could, the one on the highest canvas takes it, and on one canvas the one built
-/// first (a screen's main button before its fallbacks). Every press counts, also two within one frame.</item>
+/// an advert). When several could, the topmost takes it: highest canvas, then drawn last, as a hit test orders
+/// them; but of two on the same panel (one parent) the one built first, so a panel's main button comes before
+/// its fallback. Every press counts, also two within one frame.</item>
 /// </list>
 /// Leaving the window does not release the pointer: the host sends the release when the button comes up.
 /// A press that arrives while one is held releases the old one first, so a lost release never sticks.
@@ -283,8 +284,7 @@ public sealed class InputSystem
     private void ClickBound(Key key, PadButton pad, bool isKey)
     {
         Button? best = null;
-        int bestOrder = int.MinValue;
-        long bestId = long.MaxValue;
+        Canvas? bestCanvas = null;
         for (int i = 0; i < _buttons.Count; i++)
         {
             var b = _buttons[i];
@@ -295,12 +295,43 @@ public sealed class InputSystem
             if (el == null || canvas == null || !canvas.IsActiveAndEnabled) continue;
             // Only what a finger could press: a veil or an advert over it keeps the key from it too.
             if (Handler<Button>(HitTest(CanvasToPixel(canvas, el.CanvasRect.Center))) != b) continue;
-            if (best != null && (canvas.SortOrder < bestOrder || (canvas.SortOrder == bestOrder && b.Id > bestId))) continue;
+            if (best != null && !Above(b, canvas, best, bestCanvas!)) continue;
             best = b;
-            bestOrder = canvas.SortOrder;
-            bestId = b.Id;
+            bestCanvas = canvas;
         }
         if (best != null) Raise(best, static x => x.Click());
+    }
+
+    /// <summary>Whether <paramref name="a"/> takes a key before <paramref name="b"/> (see the rules above).</summary>
+    private static bool Above(Button a, Canvas ca, Button b, Canvas cb)
+    {
+        if (ca != cb) return TopFirst(ca, cb) < 0;
+        if (a.Node.Parent == b.Node.Parent) return a.Id < b.Id;
+        return DrawnAfter(a.Node, b.Node);
+    }
+
+    /// <summary>Whether <paramref name="a"/> is drawn after <paramref name="b"/> under one canvas (parents first, children in order).</summary>
+    private static bool DrawnAfter(Node a, Node b)
+    {
+        var pa = PathFromRoot(a);
+        var pb = PathFromRoot(b);
+        for (int i = 0; i < Math.Min(pa.Count, pb.Count); i++)
+            if (pa[i] != pb[i]) return pa[i] > pb[i];
+        return pa.Count > pb.Count; // a child is drawn after its parent
+    }
+
+    private static List<int> PathFromRoot(Node n)
+    {
+        var path = new List<int>();
+        for (; n.Parent != null; n = n.Parent)
+        {
+            var siblings = n.Parent.Children;
+            int index = 0;
+            while (index < siblings.Count && siblings[index] != n) index++;
+            path.Add(index);
+        }
+        path.Reverse();
+        return path;
     }
 
     private void OnDown(Vector2 pixel)

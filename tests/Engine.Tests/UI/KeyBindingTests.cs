@@ -63,21 +63,30 @@ public class KeyBindingTests
     }
 
     [Fact]
-    public void OfTwoButtonsBoundToOneKey_TheHigherCanvasWins_ThenTheOneBuiltFirst()
+    public void OfButtonsBoundToOneKey_TheTopmostWins_ButOnOnePanelTheOneBuiltFirst()
     {
         var f = new UiFixture();
         var log = new List<string>();
-        f.ButtonAt("life", 100, 1000, 400, 150, log).Button.Bind(Key.Enter);
-        f.ButtonAt("retry", 100, 600, 400, 150, log).Button.Bind(Key.Enter);
-        f.Input.KeyDown(Key.Enter); f.Input.KeyUp(Key.Enter);
+        var pause = f.Element("pause", 0, 0, 1080, 1920);
+        f.ButtonAt("resume", 100, 1000, 400, 150, log, pause.Node).Button.Bind(Key.Escape);
+        f.ButtonAt("retry", 100, 600, 400, 150, log, pause.Node).Button.Bind(Key.Escape);
+        f.Input.KeyDown(Key.Escape); f.Input.KeyUp(Key.Escape);
         f.Frame();
-        Assert.Equal(["life"], log);
+        Assert.Equal(["resume"], log); // one panel: its first
 
-        var popup = f.NewCanvas("popup", 5);
-        f.ButtonAt("ok", 600, 100, 300, 150, log, popup.Node).Button.Bind(Key.Enter);
-        f.Input.KeyDown(Key.Enter); f.Input.KeyUp(Key.Enter);
+        // A panel opened over it, without a veil (a settings panel, say): drawn later, so its close goes first.
+        var settings = f.Element("settings", 600, 100, 400, 400);
+        f.ButtonAt("close", 600, 100, 300, 150, log, settings.Node).Button.Bind(Key.Escape);
+        f.Input.KeyDown(Key.Escape); f.Input.KeyUp(Key.Escape);
         f.Frame();
-        Assert.Equal(["life", "ok"], log);
+        Assert.Equal(["resume", "close"], log);
+
+        // Anything on a higher canvas goes before all of them.
+        var popup = f.NewCanvas("popup", 5);
+        f.ButtonAt("ok", 100, 1500, 300, 150, log, popup.Node).Button.Bind(Key.Escape);
+        f.Input.KeyDown(Key.Escape); f.Input.KeyUp(Key.Escape);
+        f.Frame();
+        Assert.Equal(["resume", "close", "ok"], log);
     }
 
     [Fact]
