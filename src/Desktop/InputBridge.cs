@@ -40,6 +40,9 @@ public sealed class InputBridge : IDisposable
     /// <summary>Stick values are passed on in steps of this size, so a resting stick's noise makes no events.</summary>
     public const float AxisStep = 0.02f;
 
+    /// <summary>Stick travel read as the stick at rest.</summary>
+    public const float RestingStick = 0.08f;
+
     private const int MaxPads = 4;
 
     private readonly InputSystem _input;
@@ -261,7 +264,9 @@ public sealed class InputBridge : IDisposable
         foreach (var (ra, axis) in PadAxes)
         {
             float v = Raylib.GetGamepadAxisMovement(_pad, ra);
-            float q = float.IsFinite(v) ? Math.Clamp(MathF.Round(v / AxisStep) * AxisStep, -1f, 1f) : 0f;
+            // A stick at rest drifts around its centre: that is 0, not a stream of tiny moves.
+            if (!float.IsFinite(v) || MathF.Abs(v) < RestingStick) v = 0f;
+            float q = Math.Clamp(MathF.Round(v / AxisStep) * AxisStep, -1f, 1f);
             if (q == _axes[(int)axis]) continue;
             _axes[(int)axis] = q;
             Send(InputEvent.OfAxis(axis, q));
