@@ -14,6 +14,7 @@ public static class App
 
     public static int Run(DesktopOptions options)
     {
+        ConsoleLog.Instance.ShowInfo = options.Verbose;
         ReplayFile? replay = null;
         if (options.Replay != null)
         {

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 
 namespace TowerRunner.Desktop;
 
@@ -8,35 +9,22 @@ public static class CommandLine
     public static RootCommand Build(Func<DesktopOptions, int> run)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved progress (default: $XDG_DATA_HOME/tower-runner)." };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random source (default: a new one each launch, printed on the run line)." };
+        var seed = WholeNumber("--seed", null, "Seed of the random source (default: a new one each launch, printed on the run line).");
         var headless = new Option<bool>("--headless") { Description = "Run without a window or sound, at a fixed 1/60 s a frame." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game." };
-        var levels = new Option<int?>("--levels") { Description = "Play this many levels, then exit." };
-        var level = new Option<int?>("--level") { HelpName = "N", Description = "Start at this level (it becomes the stored current level, as the level select does)." };
+        var levels = WholeNumber("--levels", 1, "Play this many levels, then exit.");
+        var level = WholeNumber("--level", 1, "Start at this level (it becomes the stored current level, as the level select does).", "N");
         var record = new Option<string?>("--record") { HelpName = "FILE", Description = "Write every input the game receives to FILE (JSON lines; see the README)." };
         var replay = new Option<string?>("--replay") { HelpName = "FILE", Description = "Play the input recorded in FILE instead of live input; headless unless --window." };
         var window = new Option<bool>("--window") { Description = "With --replay: watch the replay in a window." };
-        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit." };
+        var frames = WholeNumber("--frames", 1, "Run this many frames, then exit.");
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame (at --frames, or when the run ends)." };
         var audioOut = new Option<string?>("--audio-out") { HelpName = "FILE.wav", Description = "Write the game's own sound (music and effects as mixed, at the set volumes) to a WAV file, on the game's clock; also headless." };
-        var verbose = new Option<bool>("--verbose") { Description = "Log more: a line for every sound started (time, clip, source)." };
+        var verbose = new Option<bool>("--verbose") { Description = "Also print info lines (by default only warnings, errors and the run's own lines), a line for every sound started among them." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles)." };
         // Diagnostics for looking at every screen: PNGs at chosen frames, panels opened on purpose.
         var shots = new Option<string?>("--shots") { Description = "Frames at which to save extra PNGs, e.g. 300,900.", Hidden = true };
         var open = new Option<string[]>("--open") { Description = "Show an object by name (or 'video', 'interstitial') at a frame: NAME[@FRAME].", Hidden = true, AllowMultipleArgumentsPerToken = true };
-
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1.");
-        });
-        levels.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--levels must be at least 1.");
-        });
-        level.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--level must be at least 1.");
-        });
 
         var root = new RootCommand("Tower Runner: run, stack blocks of your colour, kick the tower over the bonus strip.")
         {
@@ -75,6 +63,36 @@ public static class CommandLine
         }));
         return root;
     }
+
+    /// <summary>A whole-number option whose bad values get a plain sentence (never a type name).</summary>
+    private static Option<int?> WholeNumber(string name, int? min, string description, string? helpName = null) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = r =>
+        {
+            if (r.Tokens.Count == 0)
+            {
+                r.AddError($"{name} needs a whole number.");
+                return null;
+            }
+            var text = r.Tokens[0].Value;
+            if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            {
+                bool digits = text.TrimStart('-', '+').Length > 0 && text.TrimStart('-', '+').All(char.IsAsciiDigit);
+                r.AddError(digits
+                    ? $"{name} {text} is too large a number."
+                    : $"{name} takes a whole number{(min is int m ? $" of at least {m}" : "")}, such as {(min is int e && e > 1 ? e : 5)}; '{text}' is not one.");
+                return null;
+            }
+            if (min is int least && n < least)
+            {
+                r.AddError($"{name} must be at least {least}.");
+                return null;
+            }
+            return n;
+        },
+    };
 
     private static int[] ParseFrames(string? list) =>
         string.IsNullOrWhiteSpace(list) ? [] :

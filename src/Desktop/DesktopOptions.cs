@@ -24,7 +24,7 @@ public sealed record DesktopOptions
     public bool Fullscreen { get; init; }
     /// <summary>Write the game's mix to this WAV file.</summary>
     public string? AudioOut { get; init; }
-    /// <summary>Log a line for every sound started.</summary>
+    /// <summary>Info lines print too (raylib's and one per sound started included).</summary>
     public bool Verbose { get; init; }
     /// <summary>A bot plays (wired by the game side).</summary>
     public bool Autoplay { get; init; }

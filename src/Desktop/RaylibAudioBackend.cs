@@ -44,9 +44,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the sound device; with none, says so once in the log and returns null (the silent mixer takes over).</summary>
     public static RaylibAudioBackend? TryCreate(ILog log)
     {
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
-        log.Info("No sound device: running silently.");
+        if (NativeLog.InitAudioQuietly()) return new RaylibAudioBackend();
+        log.Warn("No sound device: running silently.");
         return null;
     }
 

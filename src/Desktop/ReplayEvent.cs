@@ -5,10 +5,11 @@ namespace TowerRunner.Desktop;
 
 /// <summary>
 /// One input the game received, in the frame it received it: a pointer event at a position in pixels of the
-/// 540 × 960 portrait view, a key event, or a focus change. Each kind carries only its own fields, so a new
-/// kind (a gamepad button, say) is one more name and one more field, and old files still read the same.
+/// 540 × 960 portrait view, a key event, a gamepad button or stick event, or a focus change. Each kind carries
+/// only its own fields, so a new kind is one more name and one more field, and old files still read the same.
 /// </summary>
-public readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind, Vector2 Position = default, Key Key = default, bool Focused = true)
+public readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind, Vector2 Position = default, Key Key = default, bool Focused = true,
+    PadButton Button = default, PadAxis Axis = default, float Value = 0f)
 {
     /// <summary>The engine's input event for the pointer and key kinds; none for a focus change.</summary>
     public InputEvent? ToInput() => Kind switch
@@ -19,6 +20,9 @@ public readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind, Vecto
         ReplayEventKind.PointerLeave => InputEvent.Pointer(InputEventKind.PointerLeave, default),
         ReplayEventKind.KeyDown => InputEvent.OfKey(InputEventKind.KeyDown, Key),
         ReplayEventKind.KeyUp => InputEvent.OfKey(InputEventKind.KeyUp, Key),
+        ReplayEventKind.PadButtonDown => InputEvent.OfPad(InputEventKind.PadButtonDown, Button),
+        ReplayEventKind.PadButtonUp => InputEvent.OfPad(InputEventKind.PadButtonUp, Button),
+        ReplayEventKind.PadAxis => InputEvent.OfAxis(Axis, Value),
         _ => null,
     };
 
@@ -30,6 +34,9 @@ public readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind, Vecto
         InputEventKind.PointerLeave => new(frame, ReplayEventKind.PointerLeave),
         InputEventKind.KeyDown => new(frame, ReplayEventKind.KeyDown, Key: e.Key),
         InputEventKind.KeyUp => new(frame, ReplayEventKind.KeyUp, Key: e.Key),
+        InputEventKind.PadButtonDown => new(frame, ReplayEventKind.PadButtonDown, Button: e.Button),
+        InputEventKind.PadButtonUp => new(frame, ReplayEventKind.PadButtonUp, Button: e.Button),
+        InputEventKind.PadAxisMove => new(frame, ReplayEventKind.PadAxis, Axis: e.Axis, Value: e.Value),
         _ => throw new ArgumentOutOfRangeException(nameof(e), e.Kind, "an input event with no name in the replay format"),
     };
 }

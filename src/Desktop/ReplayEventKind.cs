@@ -11,4 +11,8 @@ public enum ReplayEventKind
     KeyUp,
     /// <summary>The window gained or lost focus (as the game was told).</summary>
     Focus,
+    PadButtonDown,
+    PadButtonUp,
+    /// <summary>A gamepad stick axis moved.</summary>
+    PadAxis,
 }

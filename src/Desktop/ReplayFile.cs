@@ -126,6 +126,10 @@ public sealed class ReplayFile
                         new ReplayEvent(frame, kind, new System.Numerics.Vector2(RequiredFloat(o, "x", where), RequiredFloat(o, "y", where))),
                     ReplayEventKind.KeyDown or ReplayEventKind.KeyUp => new ReplayEvent(frame, kind, Key: RequiredKey(o, where)),
                     ReplayEventKind.Focus => new ReplayEvent(frame, kind, Focused: RequiredBool(o, "focused", where)),
+                    ReplayEventKind.PadButtonDown or ReplayEventKind.PadButtonUp =>
+                        new ReplayEvent(frame, kind, Button: RequiredName<PadButton>(o, "button", "buttons", where)),
+                    ReplayEventKind.PadAxis => new ReplayEvent(frame, kind, Axis: RequiredName<PadAxis>(o, "axis", "axes", where),
+                        Value: RequiredAxisValue(o, where)),
                     _ => new ReplayEvent(frame, kind),
                 });
             }
@@ -200,13 +204,23 @@ public sealed class ReplayFile
         };
     }
 
-    private static Key RequiredKey(JsonElement o, string where)
+    private static Key RequiredKey(JsonElement o, string where) => RequiredName<Key>(o, "key", "keys", where);
+
+    /// <summary>A name of <typeparamref name="T"/>, spelt exactly as the engine names it.</summary>
+    private static T RequiredName<T>(JsonElement o, string field, string plural, string where) where T : struct, Enum
     {
-        if (!o.TryGetProperty("key", out var v)) throw new ReplayFileException($"{where}: \"key\" is missing.");
+        if (!o.TryGetProperty(field, out var v)) throw new ReplayFileException($"{where}: \"{field}\" is missing.");
         string? name = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-        foreach (var k in Enum.GetValues<Key>())
+        foreach (var k in Enum.GetValues<T>())
             if (k.ToString() == name) return k;
-        throw new ReplayFileException($"{where}: unknown key {(name == null ? v.GetRawText() : "\"" + name + "\"")} (keys: {string.Join(", ", Enum.GetNames<Key>())}).");
+        throw new ReplayFileException($"{where}: unknown {field} {(name == null ? v.GetRawText() : "\"" + name + "\"")} ({plural}: {string.Join(", ", Enum.GetNames<T>())}).");
+    }
+
+    private static float RequiredAxisValue(JsonElement o, string where)
+    {
+        float value = RequiredFloat(o, "value", where);
+        if (value < -1f || value > 1f) throw new ReplayFileException($"{where}: \"value\" must be from -1 to 1.");
+        return value;
     }
 
     private static IReadOnlyDictionary<string, object> ParseStore(JsonElement v, string where)

@@ -11,7 +11,8 @@ namespace TowerRunner.Desktop;
 /// <c>{"version":1,"seed":42,"level":3}</c> (a recording adds "program", the starting "store" and the "ads"
 /// settings); then, in frame order, <c>{"frame":12,"dt":0.0169}</c> for a frame's wall delta (a frame with
 /// none runs 1/60 s) and events <c>{"frame":300,"type":"pointer-down","x":270,"y":730}</c> with the types
-/// named here; a recording ends with <c>{"frame":1500,"type":"end"}</c>. Unknown fields are ignored.
+/// named here (a gamepad's <c>{"type":"pad-down","button":"South"}</c> and <c>{"type":"pad-axis","axis":"LeftX",
+/// "value":0.8}</c> among them); a recording ends with <c>{"frame":1500,"type":"end"}</c>. Unknown fields are ignored.
 /// </summary>
 public static class ReplayFormat
 {
@@ -30,6 +31,9 @@ public static class ReplayFormat
         (ReplayEventKind.KeyDown, "key-down"),
         (ReplayEventKind.KeyUp, "key-up"),
         (ReplayEventKind.Focus, "focus"),
+        (ReplayEventKind.PadButtonDown, "pad-down"),
+        (ReplayEventKind.PadButtonUp, "pad-up"),
+        (ReplayEventKind.PadAxis, "pad-axis"),
     ];
 
     public static string NameOf(ReplayEventKind kind)
@@ -66,6 +70,12 @@ public static class ReplayFormat
                 break;
             case ReplayEventKind.Focus:
                 b.Append(",\"focused\":").Append(e.Focused ? "true" : "false");
+                break;
+            case ReplayEventKind.PadButtonDown or ReplayEventKind.PadButtonUp:
+                b.Append(",\"button\":\"").Append(e.Button.ToString()).Append('"');
+                break;
+            case ReplayEventKind.PadAxis:
+                b.Append(",\"axis\":\"").Append(e.Axis.ToString()).Append("\",\"value\":").Append(Number(e.Value));
                 break;
         }
         return b.Append('}').ToString();

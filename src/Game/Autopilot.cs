@@ -107,8 +107,8 @@ public class Autopilot
         LastCommand = u;
         if (MathF.Abs(u) < DeadZone) { Release(); return; }
         var input = InputOf();
-        float normalizer = input?.deltaNormalizer ?? 0.03f;
-        Drag(u * normalizer * Runtime.Screen.Width);
+        // Steering reads a drag's speed: the finger moves this frame's share of it.
+        Drag(input != null ? input.PixelsFor(u) : u * 0.03f * Runtime.Screen.Width);
     }
 
     // ---------------------------------------------------------------- seeing

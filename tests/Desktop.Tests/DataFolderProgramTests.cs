@@ -32,6 +32,8 @@ public sealed class DataFolderProgramTests : IDisposable
         // No display: a window attempt fails at once with its own message and exit code 1.
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        // Never the real window state: a folder of nothing (a window that cannot open saves none).
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "tr-state-unused-" + Guid.NewGuid().ToString("N"));
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -25,13 +25,35 @@ public static class DesktopProgram
 
     public static string? XvfbRun => FindOnPath("xvfb-run");
 
-    public static Result Run(IEnumerable<string> args, bool underXvfb, TimeSpan timeout)
+    /// <summary>
+    /// The virtual screen: tall enough that the first window keeps the full 540 × 960 portrait size (the window
+    /// takes at most 90 % of the screen's height).
+    /// </summary>
+    public const string DefaultScreen = "1280x1200x24";
+
+    /// <summary>
+    /// Runs the program. The window's remembered state goes to <paramref name="stateHome"/> (as $XDG_STATE_HOME),
+    /// by default a fresh folder of its own, so no run ever reads or writes the real one.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, bool underXvfb, TimeSpan timeout, string? stateHome = null, string screen = DefaultScreen)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        string? ownState = stateHome == null ? Path.Combine(Path.GetTempPath(), "tr-state-" + Guid.NewGuid().ToString("N")) : null;
+        psi.Environment["XDG_STATE_HOME"] = stateHome ?? ownState;
+        try { return Start(psi, args, underXvfb, timeout, screen); }
+        finally
+        {
+            if (ownState != null && Directory.Exists(ownState))
+                try { Directory.Delete(ownState, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static Result Start(ProcessStartInfo psi, IEnumerable<string> args, bool underXvfb, TimeSpan timeout, string screen)
+    {
         if (underXvfb)
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed.");
-            foreach (var a in (string[])["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AssemblyPath]) psi.ArgumentList.Add(a);
+            foreach (var a in (string[])["-a", "-s", "-screen 0 " + screen, "dotnet", AssemblyPath]) psi.ArgumentList.Add(a);
         }
         else
         {

@@ -85,10 +85,34 @@ public sealed class DesktopProgramTests : IDisposable
     [InlineData(new[] { "--level", "0", "--headless" }, "--level must be at least 1", 1)]
     [InlineData(new[] { "--level", "-2", "--headless" }, "--level must be at least 1", 1)]
     [InlineData(new[] { "--no-such-option" }, "--no-such-option", 1)]
+    [InlineData(new[] { "--seed", "abc", "--headless" }, "--seed takes a whole number, such as 5; 'abc' is not one.", 1)]
+    [InlineData(new[] { "--levels", "1.5", "--headless" }, "--levels takes a whole number of at least 1, such as 5; '1.5' is not one.", 1)]
+    [InlineData(new[] { "--frames", "99999999999", "--headless" }, "--frames 99999999999 is too large a number.", 1)]
+    [InlineData(new[] { "--level", "three", "--headless" }, "--level takes a whole number of at least 1", 1)]
     public void CommandLine_ExplainsItself(string[] args, string expected, int exitCode)
     {
         var r = DesktopProgram.Run(args, underXvfb: false, TimeSpan.FromMinutes(1));
         Assert.Equal(exitCode, r.ExitCode);
         Assert.Contains(expected, r.StdOut + r.StdErr);
+        Assert.DoesNotContain("System.", r.StdOut + r.StdErr); // a sentence, never a type name
+        Assert.DoesNotContain("exception", r.StdOut + r.StdErr, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void TheBotsDefaultOutput_IsItsSummaryLines_AndVerboseAddsTheInfoLines()
+    {
+        var data = Path.Combine(_dir, "quiet");
+        var r = DesktopProgram.Run(["--headless", "--autoplay", "--levels", "3", "--seed", "5", "--data-dir", data], underXvfb: false, TimeSpan.FromMinutes(3));
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var lines = r.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(5, lines.Length);
+        for (int i = 0; i < 3; i++) Assert.StartsWith($"level {i + 1}: completed, ", lines[i]);
+        Assert.StartsWith("headless run: frames ", lines[3]);
+        Assert.StartsWith("final: frames ", lines[4]);
+        Assert.Equal("", r.StdErr);
+
+        var verbose = DesktopProgram.Run(["--headless", "--frames", "300", "--seed", "5", "--verbose", "--data-dir", Path.Combine(_dir, "loud")],
+            underXvfb: false, TimeSpan.FromMinutes(1));
+        Assert.Contains("[info] AdsUnit: ", verbose.StdErr);
     }
 }

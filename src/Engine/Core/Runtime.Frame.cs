@@ -9,7 +9,7 @@ public sealed partial class Runtime
 
     /// <summary>
     /// Runs one frame with <paramref name="wallDelta"/> seconds of wall time since the last:
-    /// 1 time; 2 fixed steps (pending Start, FixedUpdate, physics step with its trigger contacts, physics-step
+    /// 1 time (standing still for the game while the app is paused); 2 fixed steps (pending Start, FixedUpdate, physics step with its trigger contacts, physics-step
     /// routines); 3 input; 4 pending Start, then Update; 5 routines and delayed calls; 6 LateUpdate; 7 draw;
     /// 8 deferred destroys, then a pending scene load, then the settings store's end of frame.
     /// </summary>
@@ -22,12 +22,14 @@ public sealed partial class Runtime
         t.FrameCount++;
         t.UnscaledDeltaTime = dt;
         t.UnscaledTime += dt;
-        t.ScaledFrameTime = dt * t.TimeScale;
+        // A paused app's game time stands still, whatever time scale the game has set (it is kept for later).
+        float scale = IsPaused ? 0f : t.TimeScale;
+        t.ScaledFrameTime = dt * scale;
         t.TimeAsDouble += t.ScaledFrameTime;
         Audio.FrameStarted(); // a mix being recorded catches up with the clock
 
-        // 2. Fixed steps: none at time scale 0; the step length is read afresh for every step.
-        if (t.TimeScale > 0f)
+        // 2. Fixed steps: none at time scale 0 or while paused; the step length is read afresh for every step.
+        if (scale > 0f)
         {
             t.Accumulator += t.ScaledFrameTime;
             while (t.Accumulator >= t.FixedDeltaTime - 1e-7)
@@ -42,6 +44,7 @@ public sealed partial class Runtime
                     _fixedUpdate.Run(this, static b => b.FixedUpdate(), "FixedUpdate");
                     if (t.AutoSimulation) Physics.Step(step);
                     Routines.ResumeFixed();
+                    Input.AfterFixedStep();
                 }
                 finally { t.InFixedStep = false; }
             }

@@ -79,7 +79,16 @@ public sealed partial class Runtime
     public int ActiveScene { get; private set; } = -1;
     /// <summary>How many times a scene was loaded (any index, additive or not).</summary>
     public int SceneLoadCount { get; private set; }
-    public bool IsPaused { get; private set; }
+    /// <summary>
+    /// The app is paused: the host lost focus or was minimised, or a full-screen overlay (an advert) covers the
+    /// game, as a phone pauses an app under another one. Behaviours hear it through OnApplicationPause, and the
+    /// game's time stands still (no scaled time, no physics steps) until it ends; real time goes on.
+    /// </summary>
+    public bool IsPaused => IsHostPaused || IsCovered;
+    /// <summary>The host's part of the pause: the window lost focus or was minimised.</summary>
+    public bool IsHostPaused { get; private set; }
+    /// <summary>A full-screen overlay covers the game (an advert on screen).</summary>
+    public bool IsCovered { get; private set; }
 
     /// <summary>Raised after a scene finished building.</summary>
     public event Action<int>? SceneLoaded;
@@ -330,11 +339,32 @@ public sealed partial class Runtime
 
     // ---- app pause ----
 
-    /// <summary>Reaches every live behaviour's app-pause hook; the settings store flushes on pause.</summary>
+    /// <summary>
+    /// The host's pause (focus lost or minimised, and back). Every live behaviour's app-pause hook hears when
+    /// the app as a whole pauses or resumes; the settings store flushes on pause.
+    /// </summary>
     public void SetApplicationPaused(bool paused)
     {
-        if (IsPaused == paused) return;
-        IsPaused = paused;
+        bool was = IsPaused;
+        IsHostPaused = paused;
+        PauseChanged(was);
+    }
+
+    /// <summary>
+    /// A full-screen overlay (an advert) opens over the game or closes: while it covers it the app is paused,
+    /// by the same path as the host's pause.
+    /// </summary>
+    public void SetCovered(bool covered)
+    {
+        bool was = IsPaused;
+        IsCovered = covered;
+        PauseChanged(was);
+    }
+
+    private void PauseChanged(bool was)
+    {
+        bool paused = IsPaused;
+        if (paused == was) return;
         if (paused && Store is SettingsStore s) s.Flush();
         _pause.Run(this, paused ? static b => b.OnApplicationPause(true) : static b => b.OnApplicationPause(false), "OnApplicationPause");
     }

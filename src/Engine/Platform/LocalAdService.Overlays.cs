@@ -102,6 +102,8 @@ public sealed partial class LocalAdService
     private void OpenOverlay(ShowKind kind, string placement)
     {
         _show = _runtime.Build(() => kind == ShowKind.Video ? BuildVideo(placement) : BuildInterstitial(placement));
+        // Full screen, as an advert's own screen on a phone: the app under it is paused until it closes.
+        _runtime.SetCovered(true);
     }
 
     private Showing BuildInterstitial(string placement)
@@ -225,6 +227,7 @@ public sealed partial class LocalAdService
     private void EndShow(Showing show)
     {
         _show = null;
+        _runtime.SetCovered(false);
         if (show.Kind == ShowKind.Video)
         {
             Post(() => RewardedVideoAdClosed?.Invoke());

@@ -26,7 +26,7 @@ public sealed partial class LocalAdService : IAdService
 
     private int _bannerRequest, _interstitialRequest, _videoRequest;
     private bool _bannerLoaded, _bannerShown, _interstitialReady, _videoAvailable, _videoLoading;
-    private bool _appPaused;
+    private bool _appPaused; // as the game last forwarded it
 
     public LocalAdService(Runtime runtime, AdSettings? settings = null)
     {
@@ -189,7 +189,14 @@ public sealed partial class LocalAdService : IAdService
         });
     }
 
+    /// <summary>
+    /// The game forwards its app pause, as a mediation service expects. The advert on screen holds still while
+    /// the host is paused (nobody is watching), not because it pauses the game under it itself.
+    /// </summary>
     public void OnApplicationPause(bool paused) => _appPaused = paused;
+
+    /// <summary>The app pause the game last forwarded.</summary>
+    public bool AppPauseForwarded => _appPaused;
 
     /// <summary>
     /// Main thread, once per frame: delivers the events that are due by the game's unscaled clock, in order,
@@ -216,7 +223,7 @@ public sealed partial class LocalAdService : IAdService
         long frame = _runtime.Time.FrameCount;
         if (frame == _lastPumpFrame) return;
         _lastPumpFrame = frame;
-        AdvanceOverlay(_appPaused ? 0f : _runtime.Time.UnscaledDeltaTime);
+        AdvanceOverlay(_runtime.IsHostPaused ? 0f : _runtime.Time.UnscaledDeltaTime);
     }
 
     // ---- internals ----

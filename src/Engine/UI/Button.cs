@@ -4,11 +4,14 @@ namespace TowerRunner.Engine.UI;
 
 /// <summary>
 /// A clickable element (needs a <see cref="UIElement"/>; its <see cref="Image"/>, if any, shows the
-/// pressed and disabled looks). A disabled button ignores clicks.
+/// pressed and disabled looks). A disabled button ignores clicks. Keys and gamepad buttons bound to it
+/// click it too, while a pointer could (see <see cref="InputSystem"/>).
 /// </summary>
 public sealed class Button : Component
 {
     private readonly List<Action> _handlers = new();
+    private readonly List<Key> _keys = new();
+    private readonly List<PadButton> _pads = new();
 
     public bool Interactable { get; set; } = true;
     /// <summary>True while the pointer holds it down (for the pressed look).</summary>
@@ -17,6 +20,23 @@ public sealed class Button : Component
     public void AddListener(Action handler) => _handlers.Add(handler);
     public void RemoveAllListeners() => _handlers.Clear();
 
+    /// <summary>A press of <paramref name="key"/> clicks this button (Escape on a close control, say).</summary>
+    public Button Bind(Key key)
+    {
+        if (!_keys.Contains(key)) _keys.Add(key);
+        return this;
+    }
+
+    /// <summary>A press of the gamepad's <paramref name="button"/> clicks this button.</summary>
+    public Button Bind(PadButton button)
+    {
+        if (!_pads.Contains(button)) _pads.Add(button);
+        return this;
+    }
+
+    public bool IsBoundTo(Key key) => _keys.Contains(key);
+    public bool IsBoundTo(PadButton button) => _pads.Contains(button);
+
     /// <summary>What a click does: runs the handlers in order, unless disabled or hidden.</summary>
     public bool Click()
     {
@@ -24,4 +44,7 @@ public sealed class Button : Component
         foreach (var h in _handlers.ToArray()) h();
         return true;
     }
+
+    internal override void EngineEnable() => Runtime.Input.AddButton(this);
+    internal override void EngineDisable() => Runtime.Input.RemoveButton(this);
 }

@@ -10,4 +10,10 @@ public enum InputEventKind : byte
     PointerLeave,
     KeyDown,
     KeyUp,
+    /// <summary>A gamepad button went down.</summary>
+    PadButtonDown,
+    /// <summary>A gamepad button came up.</summary>
+    PadButtonUp,
+    /// <summary>A gamepad stick axis moved to a new value (-1 to 1).</summary>
+    PadAxisMove,
 }

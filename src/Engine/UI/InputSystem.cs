@@ -19,11 +19,20 @@ namespace TowerRunner.Engine.UI;
 /// a button still presses the button).</item>
 /// <item>A click is a release over the same button that took the press; a disabled button ignores it.</item>
 /// <item>A drag area that took the press gets <see cref="DragArea.RaiseDrag"/> once in every frame in which the
-/// pointer moved while held (pixel delta since the previous frame, x right, y up), wherever the pointer is;
+/// pointer moved while held (pixel delta since the previous frame, x right, y up, and the real seconds since the
+/// previous report or the press, at least the frame's own time; after a pause over <see cref="MaxDragGapSeconds"/>
+/// the frame's time), wherever the pointer is;
 /// <see cref="DragArea.RaiseLeave"/> each time the held pointer leaves its rect or the window; and on release
 /// <see cref="DragArea.RaiseDragEnd"/> then <see cref="DragArea.RaiseRelease"/>.</item>
 /// <item>A key reads as down (<see cref="GetKeyDown"/>) from the input step of the frame it went down until the
-/// next frame's input step, and as held (<see cref="GetKey"/>) until it goes up.</item>
+/// next frame's input step, and as held (<see cref="GetKey"/>) until it goes up. Inside a physics step it reads
+/// as down if it went down since the previous physics step, so a step never misses a press, however many frames
+/// (or none) lie between two steps. Gamepad buttons follow the same rules; a stick axis holds its last value.</item>
+/// <item>A key or gamepad button going down clicks the button bound to it (<see cref="Button.Bind(Key)"/>) that a
+/// pointer could click right now: live, interactable, its centre not covered by another target (a panel's veil,
+/// an advert). When several could, the topmost takes it: highest canvas, then drawn last, as a hit test orders
+/// them; but of two on the same panel (one parent) the one built first, so a panel's main button comes before
+/// its fallback. Every press counts, also two within one frame.</item>
 /// </list>
 /// Leaving the window does not release the pointer: the host sends the release when the button comes up.
 /// A press that arrives while one is held releases the old one first, so a lost release never sticks.
@@ -33,12 +42,20 @@ namespace TowerRunner.Engine.UI;
 public sealed class InputSystem
 {
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int PadButtonCount = Enum.GetValues<PadButton>().Length;
+    private static readonly int PadAxisCount = Enum.GetValues<PadAxis>().Length;
 
     private readonly Runtime _runtime;
     private readonly List<InputEvent> _queue = new();
     private readonly List<Canvas> _canvases = new();
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _downThisFrame = new bool[KeyCount];
+    private readonly bool[] _downSinceStep = new bool[KeyCount];
+    private readonly bool[] _padHeld = new bool[PadButtonCount];
+    private readonly bool[] _padDownThisFrame = new bool[PadButtonCount];
+    private readonly bool[] _padDownSinceStep = new bool[PadButtonCount];
+    private readonly float[] _axes = new float[PadAxisCount];
+    private readonly List<Button> _buttons = new();
     private static readonly Comparison<Canvas> TopFirst = (a, b) =>
     {
         int c = b.SortOrder.CompareTo(a.SortOrder);
@@ -51,6 +68,10 @@ public sealed class InputSystem
     private bool _insideArea;
     private bool _inWindow = true;
     private Vector2 _dragFrom; // pointer position when the last drag was reported (or the press)
+    private double _dragSince; // unscaled time of that report (or the press)
+
+    /// <summary>The longest pause between two pointer reports that still counts as one continuing movement.</summary>
+    public const double MaxDragGapSeconds = 0.05;
 
     internal InputSystem(Runtime runtime) => _runtime = runtime;
 
@@ -62,6 +83,9 @@ public sealed class InputSystem
     public void PointerLeave() => Enqueue(InputEvent.Pointer(InputEventKind.PointerLeave, default));
     public void KeyDown(Key key) => Enqueue(InputEvent.OfKey(InputEventKind.KeyDown, key));
     public void KeyUp(Key key) => Enqueue(InputEvent.OfKey(InputEventKind.KeyUp, key));
+    public void PadButtonDown(PadButton button) => Enqueue(InputEvent.OfPad(InputEventKind.PadButtonDown, button));
+    public void PadButtonUp(PadButton button) => Enqueue(InputEvent.OfPad(InputEventKind.PadButtonUp, button));
+    public void PadAxisMove(PadAxis axis, float value) => Enqueue(InputEvent.OfAxis(axis, value));
 
     /// <summary>Queues a raw event for the next input step.</summary>
     public void Enqueue(InputEvent e) => _queue.Add(e);
@@ -89,12 +113,26 @@ public sealed class InputSystem
     // ---- game side ----
 
     private static bool KnownKey(Key key) => (uint)key < (uint)KeyCount;
+    private static bool KnownPad(PadButton button) => (uint)button < (uint)PadButtonCount;
 
-    /// <summary>True from the input step of the frame in which the key went down until the next frame's.</summary>
-    public bool GetKeyDown(Key key) => _downThisFrame[(int)key];
+    /// <summary>
+    /// True from the input step of the frame in which the key went down until the next frame's; inside a physics
+    /// step, true if it went down since the previous physics step.
+    /// </summary>
+    public bool GetKeyDown(Key key) => _runtime.Time.InFixedStep ? _downSinceStep[(int)key] : _downThisFrame[(int)key];
 
     /// <summary>True while the key is held.</summary>
     public bool GetKey(Key key) => _held[(int)key];
+
+    /// <summary>As <see cref="GetKeyDown"/>, for a gamepad button.</summary>
+    public bool GetPadButtonDown(PadButton button) =>
+        _runtime.Time.InFixedStep ? _padDownSinceStep[(int)button] : _padDownThisFrame[(int)button];
+
+    /// <summary>True while the gamepad button is held.</summary>
+    public bool GetPadButton(PadButton button) => _padHeld[(int)button];
+
+    /// <summary>The stick axis's last value, -1 to 1 (0 until a pad reports one).</summary>
+    public float GetPadAxis(PadAxis axis) => _axes[(int)axis];
 
     /// <summary>Last pointer position in window pixels (y down).</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -196,6 +234,7 @@ public sealed class InputSystem
     internal void ProcessFrame()
     {
         Array.Clear(_downThisFrame);
+        Array.Clear(_padDownThisFrame);
         DropDeadTargets();
         // Handlers may queue more input (a tap helper in a click handler): those wait for the next frame.
         int n = _queue.Count;
@@ -210,16 +249,89 @@ public sealed class InputSystem
                 case InputEventKind.PointerUp: OnUp(e.Pixel); break;
                 case InputEventKind.PointerLeave: OnLeave(); break;
                 case InputEventKind.KeyDown:
-                    if (!KnownKey(e.Key)) break;
-                    if (!_held[(int)e.Key]) { _held[(int)e.Key] = true; _downThisFrame[(int)e.Key] = true; }
+                    if (!KnownKey(e.Key) || _held[(int)e.Key]) break; // a repeat is no new press
+                    _held[(int)e.Key] = _downThisFrame[(int)e.Key] = _downSinceStep[(int)e.Key] = true;
+                    ClickBound(e.Key, default, isKey: true);
                     break;
                 case InputEventKind.KeyUp:
                     if (KnownKey(e.Key)) _held[(int)e.Key] = false;
+                    break;
+                case InputEventKind.PadButtonDown:
+                    if (!KnownPad(e.Button) || _padHeld[(int)e.Button]) break;
+                    _padHeld[(int)e.Button] = _padDownThisFrame[(int)e.Button] = _padDownSinceStep[(int)e.Button] = true;
+                    ClickBound(default, e.Button, isKey: false);
+                    break;
+                case InputEventKind.PadButtonUp:
+                    if (KnownPad(e.Button)) _padHeld[(int)e.Button] = false;
+                    break;
+                case InputEventKind.PadAxisMove:
+                    if ((uint)e.Axis < (uint)PadAxisCount) _axes[(int)e.Axis] = float.IsFinite(e.Value) ? Math.Clamp(e.Value, -1f, 1f) : 0f;
                     break;
             }
         }
         _queue.RemoveRange(0, n);
         FlushDrag();
+    }
+
+    /// <summary>After each physics step: presses since the previous one have been seen.</summary>
+    internal void AfterFixedStep()
+    {
+        Array.Clear(_downSinceStep);
+        Array.Clear(_padDownSinceStep);
+    }
+
+    /// <summary>Clicks the topmost button bound to the key (or pad button) that a pointer could click now.</summary>
+    private void ClickBound(Key key, PadButton pad, bool isKey)
+    {
+        Button? best = null;
+        Canvas? bestCanvas = null;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            if (!(isKey ? b.IsBoundTo(key) : b.IsBoundTo(pad))) continue;
+            if (!b.Interactable || !b.IsActiveAndEnabled || !b.GameObject.IsAlive) continue;
+            var el = b.GameObject.GetComponent<UIElement>();
+            var canvas = el?.Canvas;
+            if (el == null || canvas == null || !canvas.IsActiveAndEnabled) continue;
+            // Only what a finger could press: a veil or an advert over it keeps the key from it too.
+            if (Handler<Button>(HitTest(CanvasToPixel(canvas, el.CanvasRect.Center))) != b) continue;
+            if (best != null && !Above(b, canvas, best, bestCanvas!)) continue;
+            best = b;
+            bestCanvas = canvas;
+        }
+        if (best != null) Raise(best, static x => x.Click());
+    }
+
+    /// <summary>Whether <paramref name="a"/> takes a key before <paramref name="b"/> (see the rules above).</summary>
+    private static bool Above(Button a, Canvas ca, Button b, Canvas cb)
+    {
+        if (ca != cb) return TopFirst(ca, cb) < 0;
+        if (a.Node.Parent == b.Node.Parent) return a.Id < b.Id;
+        return DrawnAfter(a.Node, b.Node);
+    }
+
+    /// <summary>Whether <paramref name="a"/> is drawn after <paramref name="b"/> under one canvas (parents first, children in order).</summary>
+    private static bool DrawnAfter(Node a, Node b)
+    {
+        var pa = PathFromRoot(a);
+        var pb = PathFromRoot(b);
+        for (int i = 0; i < Math.Min(pa.Count, pb.Count); i++)
+            if (pa[i] != pb[i]) return pa[i] > pb[i];
+        return pa.Count > pb.Count; // a child is drawn after its parent
+    }
+
+    private static List<int> PathFromRoot(Node n)
+    {
+        var path = new List<int>();
+        for (; n.Parent != null; n = n.Parent)
+        {
+            var siblings = n.Parent.Children;
+            int index = 0;
+            while (index < siblings.Count && siblings[index] != n) index++;
+            path.Add(index);
+        }
+        path.Reverse();
+        return path;
     }
 
     private void OnDown(Vector2 pixel)
@@ -229,6 +341,7 @@ public sealed class InputSystem
         PointerHeld = true;
         _inWindow = true;
         _dragFrom = pixel;
+        _dragSince = _runtime.Time.UnscaledTime;
         var hit = HitTest(pixel);
         var button = Handler<Button>(hit);
         if (button != null && button.Interactable)
@@ -248,6 +361,7 @@ public sealed class InputSystem
             // Back from outside the window: movement out there is unknown, so do not report a jump.
             _inWindow = true;
             _dragFrom = pixel;
+            _dragSince = _runtime.Time.UnscaledTime;
         }
         PointerPosition = pixel;
         if (!PointerHeld || _pressedArea == null) return;
@@ -297,9 +411,15 @@ public sealed class InputSystem
         var d = PointerPosition - _dragFrom;
         if (d == Vector2.Zero) return;
         _dragFrom = PointerPosition;
+        // A press and a move in one frame took that frame's time, not none. A mouse reports less often than a
+        // fast screen draws, so a movement may span a few frames; after a longer stillness it is this frame's.
+        var clock = _runtime.Time;
+        double since = clock.UnscaledTime - _dragSince;
+        float seconds = (float)(since <= MaxDragGapSeconds ? Math.Max(since, clock.UnscaledDeltaTime) : clock.UnscaledDeltaTime);
+        _dragSince = clock.UnscaledTime;
         var delta = new Vector2(d.X, 0f - d.Y); // pixels are y down; report y up like the canvas (and never -0)
         var area = _pressedArea;
-        try { area.RaiseDrag(delta); }
+        try { area.RaiseDrag(delta, seconds); }
         catch (Exception e) { Report(area, e); }
     }
 
@@ -346,6 +466,13 @@ public sealed class InputSystem
 
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 
+    internal void AddButton(Button b)
+    {
+        if (!_buttons.Contains(b)) _buttons.Add(b);
+    }
+
+    internal void RemoveButton(Button b) => _buttons.Remove(b);
+
     /// <summary>Scene unload: the press in progress belonged to the old scene.</summary>
     internal void Clear()
     {
@@ -354,5 +481,6 @@ public sealed class InputSystem
         _pressedArea = null;
         _insideArea = false;
         _canvases.Clear();
+        _buttons.Clear();
     }
 }

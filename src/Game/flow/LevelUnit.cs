@@ -124,11 +124,32 @@ public class LevelUnit : Behaviour
     // The time scale a pause interrupted: the kick's slow motion must survive a pause, not end at full speed.
     private float _scaleBeforePause = 1f;
 
+    /// <summary>The pause button (and Escape): the pause screen over a stopped game.</summary>
     public void Pause()
     {
-        if (Time.TimeScale > 0f) _scaleBeforePause = Time.TimeScale;
+        if (!pauseScreen.ActiveSelf) _scaleBeforePause = Time.TimeScale;
         Time.TimeScale = 0f;
         pauseScreen.SetActive(true);
+    }
+
+    /// <summary>
+    /// The app was paused. When the player left it (the window lost focus or was minimised), a run in progress
+    /// stops behind the pause screen, which stays up when the app comes back, until the player resumes. An
+    /// advert's own pause ends when it closes: the game goes on where it stood, as the player expects.
+    /// </summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && Runtime.IsHostPaused && RunInProgress()) Pause();
+    }
+
+    /// <summary>From play to the results, not lost, not already paused, and no tutorial panel holding the game.</summary>
+    public bool RunInProgress()
+    {
+        if (pu == null || !pu.go) return false;
+        if (lost.ActiveSelf || rest.ActiveSelf || pauseScreen.ActiveSelf) return false;
+        foreach (var t in pu.tuts)
+            if (t.Alive() && t.ActiveSelf) return false;
+        return true;
     }
 
     /// <summary>Time runs again at the pace the pause interrupted (1, or 0.5 during the kick).</summary>

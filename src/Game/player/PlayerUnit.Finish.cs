@@ -74,7 +74,7 @@ public sealed partial class PlayerUnit
         }
     }
 
-    /// <summary>The kick point (or the space key): stop and kick once.</summary>
+    /// <summary>The kick point: stop and kick once.</summary>
     public void StartKickSequence()
     {
         StopRoutine(killFiller);
@@ -117,6 +117,7 @@ public sealed partial class PlayerUnit
         float power = basePlayerKick + level * scalePlayerKick;
         int n = stacks.Count;
         float f = clickFiller != null ? clickFiller.FillAmount : 0f;
+        Runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Kick: tap bar {f:0.00} full, {n} blocks."));
         var forward = stackRoot.Forward;
         for (int i = 0; i < n; i++)
         {

@@ -73,7 +73,8 @@ public sealed partial class PlayerUnit : Behaviour
             rb.Velocity = Vector3.Zero;
             return;
         }
-        if (Runtime.Input.GetKeyDown(Key.Space)) StartKickSequence();
+        // Space is the keyboard's tap at the finish (bound to the tap control), never a kick: a kick on any
+        // key press ended the level anywhere on the track as if it had been won.
         smoothIX = Mathx.Lerp(smoothIX, xInput, Time.FixedDeltaTime * lerpSpeed);
         Run();
         UpdateStacks();

@@ -285,7 +285,7 @@ public static partial class GameScene
         var closeImg = close.AddComponent<Image>();
         closeImg.Sprite = Sprite.Rounded;
         closeImg.Color = PopupButton;
-        var closeButton = close.AddComponent<Button>();
+        var closeButton = Ui.Main(Ui.Closes(close.AddComponent<Button>()));
         closeButton.AddListener(() => window.SetActive(false));
         var closeText = rt.CreateObject("PopupCloseText", close.Node);
         closeText.AddComponent<UIElement>().Stretch();

@@ -32,7 +32,8 @@ public static partial class GameScene
         var worldChip = Ui.Panel(rt, s, "WorldChip", new Vector2(-380, -110), new Vector2(96, 96), Ui.Pink, Sprite.Circle, Ui.Top);
         level.worldText2 = Ui.Text(rt, worldChip.Node, "WorldText2", "1", Vector2.Zero, new Vector2(90, 80), 56, Color.White);
         Ui.IconImage(rt, s, "FinishIcon", SpriteKind.Trophy, new Vector2(340, -110), 84, Ui.Yellow, Ui.Top);
-        Ui.RoundButton(rt, s, "PauseButton", SpriteKind.Pause, new Vector2(460, -110), 104, Ui.Slate, level.Pause, Ui.Top);
+        var pause = Ui.RoundButton(rt, s, "PauseButton", SpriteKind.Pause, new Vector2(460, -110), 104, Ui.Slate, level.Pause, Ui.Top);
+        pause.Bind(Key.Escape).Bind(PadButton.Start);
 
         // Coins of this run and the tower's block count.
         var coins = Ui.Panel(rt, s, "RunCoins", new Vector2(-360, -230), new Vector2(250, 96), Ui.Pill, anchor: Ui.Top);
@@ -99,7 +100,7 @@ public static partial class GameScene
         // Bottom left: the kick camera stands right of the runner, so the runner shows left of the middle and the
         // arch's right post sweeps out through the bottom right corner as the camera passes it.
         var tap = Ui.Panel(rt, s, "TapButton", new Vector2(-380, 165), new Vector2(210, 210), Ui.Pink, Sprite.Circle, Ui.Bottom);
-        ctx.TapButton = tap.GameObject.AddComponent<Button>();
+        ctx.TapButton = Ui.Main(tap.GameObject.AddComponent<Button>()).Bind(Key.Space); // each press one tap
         Ui.Pulse(tap.GameObject, 1.12f, 7f); // a quick throb: tap, tap, tap
         Ui.Text(rt, tap.Node, "TapCaption", "TAP", Vector2.Zero, new Vector2(190, 100), 74, Color.White);
     }
@@ -142,8 +143,9 @@ public static partial class GameScene
             Ui.Text(rt, tip.Node, "TipText", "TIP " + (i + 1), Vector2.Zero, new Vector2(200, 70), 52, Ui.Ink, outline: false);
             Ui.Text(rt, card.Node, "Text", TutorialTexts[i], new Vector2(0, 60 + grow / 2), new Vector2(880, 200), 56, Color.White);
             if (chip) YourColourChip(rt, card.Node, new Vector2(0, -75 + grow / 2 - 20));
-            Ui.ButtonBox(rt, card.Node, "Close", "GOT IT!", new Vector2(0, -140 - grow / 2), new Vector2(460, 130), Ui.Green,
+            var gotIt = Ui.ButtonBox(rt, card.Node, "Close", "GOT IT!", new Vector2(0, -140 - grow / 2), new Vector2(460, 130), Ui.Green,
                 () => PlayerUnit.instance.CompleteTut(index), 64, SpriteKind.Check);
+            Ui.Main(Ui.Closes(gotIt));
             ctx.TutorialPanels.Add(panel);
         }
     }

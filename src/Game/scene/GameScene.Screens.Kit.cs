@@ -117,7 +117,7 @@ public static partial class GameScene
             return b;
         }
 
-        /// <summary>A round icon button (settings, pause, close).</summary>
+        /// <summary>A round icon button (settings, pause, close). A close icon closes on Escape too.</summary>
         public static Button RoundButton(Runtime rt, Node parent, string name, SpriteKind icon, Vector2 pos, float size, Color color, Action onClick,
             Vector2? anchor = null)
         {
@@ -125,8 +125,18 @@ public static partial class GameScene
             var b = img.GameObject.AddComponent<Button>();
             b.AddListener(onClick);
             IconImage(rt, img.Node, "Icon", icon, Vector2.Zero, size * 0.56f, Color.White);
+            if (icon == SpriteKind.Close) Closes(b);
             return b;
         }
+
+        /// <summary>
+        /// The control that closes its panel: Escape (and the pad's Back and East) press it. Whatever panel is
+        /// open on top gets the key, since a key only reaches a button a finger could reach.
+        /// </summary>
+        public static Button Closes(Button b) => b.Bind(Key.Escape).Bind(PadButton.Back).Bind(PadButton.East);
+
+        /// <summary>A screen's main button: Enter and the pad's South button press it.</summary>
+        public static Button Main(Button b) => b.Bind(Key.Enter).Bind(PadButton.South);
 
         /// <summary>
         /// The panel rests <paramref name="offset"/> away from where it was built (off screen) and slides there

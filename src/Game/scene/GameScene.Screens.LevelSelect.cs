@@ -25,6 +25,6 @@ public static partial class GameScene
         var badge = Ui.Panel(rt, p, "Badge", new Vector2(0, 60), new Vector2(240, 240), Ui.Pink, Sprite.Circle);
         Ui.Text(rt, badge.Node, "ChosenLevel", chosen.ToString(CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(230, 160), 110, Color.White);
         Ui.Text(rt, p, "Note", "Your run goes on from here!", new Vector2(0, -130), new Vector2(760, 70), 50, Ui.SoftText, outline: false);
-        Ui.ButtonBox(rt, p, "CloseButton", "CLOSE", new Vector2(0, -270), new Vector2(440, 130), Ui.Green, () => rt.Destroy(canvasGo), 64);
+        Ui.Main(Ui.Closes(Ui.ButtonBox(rt, p, "CloseButton", "CLOSE", new Vector2(0, -270), new Vector2(440, 130), Ui.Green, () => rt.Destroy(canvasGo), 64)));
     }
 }

@@ -51,7 +51,7 @@ public static partial class GameScene
         BuildFeverOffer(ctx, s, ads);
 
         // Play under the runner's feet, just above the banner strip.
-        var play = Ui.ButtonBox(rt, s, "PlayButton", "PLAY", new Vector2(0, 262), new Vector2(600, 170), Ui.Green, level.OnPlay, 112, SpriteKind.Play, Ui.Bottom);
+        var play = Ui.Main(Ui.ButtonBox(rt, s, "PlayButton", "PLAY", new Vector2(0, 262), new Vector2(600, 170), Ui.Green, level.OnPlay, 112, SpriteKind.Play, Ui.Bottom));
         Ui.Pulse(play.GameObject);
         ctx.PlayButton = play;
 

@@ -20,7 +20,8 @@ public static partial class GameScene
         Ui.SlideIn(panel, new Vector2(0, -1400));
         Ui.IconImage(rt, panel.Node, "Icon", SpriteKind.Pause, new Vector2(0, 280), 120, Ui.Cyan);
         Ui.Text(rt, panel.Node, "Heading", "PAUSED", new Vector2(0, 150), new Vector2(700, 130), 120, Color.White);
-        Ui.ButtonBox(rt, panel.Node, "ResumeButton", "RESUME", new Vector2(0, -60), new Vector2(560, 170), Ui.Green, level.Resume, 84, SpriteKind.Play);
+        var resume = Ui.ButtonBox(rt, panel.Node, "ResumeButton", "RESUME", new Vector2(0, -60), new Vector2(560, 170), Ui.Green, level.Resume, 84, SpriteKind.Play);
+        Ui.Main(Ui.Closes(resume)).Bind(PadButton.Start); // the key that paused resumes
         Ui.ButtonBox(rt, panel.Node, "PauseSettingsButton", "SETTINGS", new Vector2(0, -260), new Vector2(560, 140), Ui.Slate,
             () => ctx.SettingsPanel!.SetActive(true), 64, SpriteKind.Gear);
     }
@@ -41,11 +42,12 @@ public static partial class GameScene
         Ui.IconImage(rt, livesPill.Node, "Heart", SpriteKind.Heart, new Vector2(-70, 0), 86, Ui.Pink);
         var gameover = screen.AddComponent<GameoverUnit>();
         gameover.currentLives = Ui.Text(rt, livesPill.Node, "CurrentLives", "0", new Vector2(50, 0), new Vector2(150, 100), 72, Color.White, align: TextAlign.Left);
-        gameover.lifeButton = Ui.ButtonBox(rt, p, "LifeButton", "USE A LIFE", new Vector2(0, 20), new Vector2(700, 170), Ui.Green,
-            gameover.Revive, 72, SpriteKind.Heart);
+        gameover.lifeButton = Ui.Main(Ui.ButtonBox(rt, p, "LifeButton", "USE A LIFE", new Vector2(0, 20), new Vector2(700, 170), Ui.Green,
+            gameover.Revive, 72, SpriteKind.Heart));
         Ui.ButtonBox(rt, p, "VideoReviveButton", "WATCH & REVIVE", new Vector2(0, -180), new Vector2(700, 170), Ui.Orange,
             () => AdsUnit.instance.PlayRewardedAdForRevive(), 64, SpriteKind.Play);
-        Ui.ButtonBox(rt, p, "RetryButton", "RETRY", new Vector2(0, -400), new Vector2(460, 130), Ui.Slate, level.OnRestart, 64);
+        // Built after the life button: Enter retries when there is no life to use.
+        Ui.Main(Ui.ButtonBox(rt, p, "RetryButton", "RETRY", new Vector2(0, -400), new Vector2(460, 130), Ui.Slate, level.OnRestart, 64));
     }
 
     private static void BuildResultsScreen(SceneContext ctx, Node root, LevelUnit level)
@@ -98,8 +100,8 @@ public static partial class GameScene
         var doubleButton = Ui.ButtonBox(rt, p, "AdDoubleScore", "x2 SCORE & COINS", new Vector2(0, -300), new Vector2(760, 160), Ui.Orange,
             () => AdsUnit.instance.PlayRewardedAdFor2xScore(), 60, SpriteKind.Play);
         ctx.AdDoubleScore = doubleButton.GameObject;
-        level.restartButton = Ui.ButtonBox(rt, p, "NextLevelButton", "NEXT LEVEL", new Vector2(0, -520), new Vector2(700, 180), Ui.Green,
-            level.OnRestart, 88, SpriteKind.Arrow);
+        level.restartButton = Ui.Main(Ui.ButtonBox(rt, p, "NextLevelButton", "NEXT LEVEL", new Vector2(0, -520), new Vector2(700, 180), Ui.Green,
+            level.OnRestart, 88, SpriteKind.Arrow));
     }
 
     private static void BuildStatsPanel(SceneContext ctx, Node root)
@@ -128,7 +130,7 @@ public static partial class GameScene
         status.fever = Row(0, "FeverRow", "FEVERS", SpriteKind.Lightning, Ui.Orange);
         status.attempts = Row(-135, "RunsRow", "RUNS", SpriteKind.Play, Ui.Green);
         status.deaths = Row(-270, "DeathsRow", "FALLS", SpriteKind.Heart, Ui.Pink);
-        Ui.ButtonBox(rt, p, "CloseButton", "CLOSE", new Vector2(0, -430), new Vector2(440, 130), Ui.Slate, () => screen.SetActive(false), 64);
+        Ui.Main(Ui.Closes(Ui.ButtonBox(rt, p, "CloseButton", "CLOSE", new Vector2(0, -430), new Vector2(440, 130), Ui.Slate, () => screen.SetActive(false), 64)));
     }
 
     private static void BuildLoadingScreen(SceneContext ctx, Node root)

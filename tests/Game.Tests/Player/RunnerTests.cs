@@ -68,6 +68,21 @@ public class RunnerTests
     }
 
     [Theory]
+    // pixels moved, in seconds: all the same speed of hand, so the same input
+    [InlineData(12f, 1f / 60f)]
+    [InlineData(2.4f, 1f / 300f)]
+    [InlineData(4.8f, 1f / 150f)]  // a mouse that reported once in two frames at 300 a second
+    [InlineData(24f, 1f / 30f)]
+    public void TheSameSpeedOfDrag_GivesTheSameInput_AtAnyFrameRate(float pixels, float seconds)
+    {
+        using var fx = new PlayerFixture();
+        var area = fx.Rt.FindComponent<InputUnit>()!.GetComponent<DragArea>()!; // the steering one, not a slider's
+        float expected = 12f / (fx.Rt.FindComponent<InputUnit>()!.deltaNormalizer * fx.Rt.Screen.Width);
+        area.RaiseDrag(new Vector2(pixels, 0f), seconds);
+        Assert.Equal(expected, fx.Player.xInput, 4);
+    }
+
+    [Theory]
     [InlineData("drag")]
     [InlineData("leave")]
     [InlineData("end")]
