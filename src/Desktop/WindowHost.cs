@@ -51,7 +51,8 @@ public static class WindowHost
         var runtime = session.Runtime;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
-        int fps = -1;
+        // The loop keeps the frame-rate target itself, so a frame's work (buffer swap included) and the wait are apart.
+        Raylib.SetTargetFPS(0);
         bool focusedOnce = false;
         bool shot = false;
 
@@ -61,10 +62,6 @@ public static class WindowHost
             double now = clock.Elapsed.TotalSeconds;
             double interval = now - last;
             last = now;
-
-            // The scene may change its target at any time (the generator asks for 300).
-            int target = Math.Max(0, runtime.Time.TargetFrameRate);
-            if (target != fps) { Raylib.SetTargetFPS(target); fps = target; }
 
             ToggleFullscreenOnKeys();
             // Without a window manager the window may never get focus: only a loss after having it pauses.
@@ -92,7 +89,14 @@ public static class WindowHost
                 SaveScreenshot(options.Screenshot, session);
             }
             Raylib.EndDrawing();
+            double end = clock.Elapsed.TotalSeconds;
+            session.Stats.AddWork(end - now - work);
+            if (session.Stats.Frames == 1)
+                session.Stats.FirstShown((DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
             if (stop) return 0;
+            // The scene may change its target at any time (the generator asks for 300).
+            int target = runtime.Time.TargetFrameRate;
+            if (target > 0 && end - now < 1.0 / target) Raylib.WaitTime(1.0 / target - (end - now));
         }
     }
 
