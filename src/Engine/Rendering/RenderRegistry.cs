@@ -6,13 +6,18 @@ namespace TowerRunner.Engine.Rendering;
 /// <summary>
 /// What a runtime has to draw: the live (active and enabled) renderers, cameras, lights and particle
 /// effects. Components join when they go live and leave when they stop, so a host never scans the whole
-/// object list. <see cref="StaticVersion"/> changes whenever the set of static renderers changes.
+/// object list. Live renderers are also sorted into <see cref="Batches"/> (same mesh, material and static
+/// flag) and the shadow casters kept apart, so a frame visits only what it draws.
+/// <see cref="StaticVersion"/> changes whenever the set of static renderers changes.
 /// </summary>
 public sealed class RenderRegistry
 {
     private static readonly ConditionalWeakTable<Runtime, RenderRegistry> All = new();
 
     private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<RenderBatch> _batches = new();
+    private readonly Dictionary<(Mesh, Material?, bool), RenderBatch> _batchByKey = new();
+    private readonly List<MeshRenderer> _shadowCasters = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<ParticleEffect> _particles = new();
@@ -20,6 +25,10 @@ public sealed class RenderRegistry
     public static RenderRegistry For(Runtime runtime) => All.GetValue(runtime, static _ => new RenderRegistry());
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    /// <summary>The live renderers grouped by mesh, material and static flag; no batch is empty.</summary>
+    public IReadOnlyList<RenderBatch> Batches => _batches;
+    /// <summary>The live renderers that cast a shadow.</summary>
+    public IReadOnlyList<MeshRenderer> ShadowCasters => _shadowCasters;
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<ParticleEffect> Particles => _particles;
@@ -36,6 +45,8 @@ public sealed class RenderRegistry
         if (r.RegistryIndex >= 0) return;
         r.RegistryIndex = _renderers.Count;
         _renderers.Add(r);
+        Join(r);
+        if (r.CastShadow) JoinShadows(r);
         if (r.IsStatic) StaticVersion++;
     }
 
@@ -51,10 +62,91 @@ public sealed class RenderRegistry
         }
         _renderers.RemoveAt(last);
         r.RegistryIndex = -1;
+        Leave(r);
+        LeaveShadows(r);
         if (r.IsStatic) StaticVersion++;
     }
 
-    internal void StaticChanged() => StaticVersion++;
+    /// <summary>A live renderer's mesh, first material or static flag changed: it moves to its new batch.</summary>
+    internal void Rebatch(MeshRenderer r, bool staticSetChanged)
+    {
+        if (r.RegistryIndex < 0) return;
+        if (r.Batch is not { } b || b.Mesh != r.Mesh || b.Material != r.Material || b.IsStatic != r.IsStatic)
+        {
+            Leave(r);
+            Join(r);
+        }
+        if (staticSetChanged) StaticVersion++;
+    }
+
+    internal void ShadowChanged(MeshRenderer r)
+    {
+        if (r.RegistryIndex < 0) return;
+        if (r.CastShadow) JoinShadows(r);
+        else LeaveShadows(r);
+    }
+
+    private void Join(MeshRenderer r)
+    {
+        var key = (r.Mesh, r.Material, r.IsStatic);
+        if (!_batchByKey.TryGetValue(key, out var b))
+        {
+            b = new RenderBatch(r.Mesh, r.Material, r.IsStatic) { Index = _batches.Count };
+            _batchByKey[key] = b;
+            _batches.Add(b);
+        }
+        r.Batch = b;
+        r.BatchSlot = b.Members.Count;
+        b.Members.Add(r);
+    }
+
+    private void Leave(MeshRenderer r)
+    {
+        var b = r.Batch;
+        if (b == null) return;
+        var members = b.Members;
+        int i = r.BatchSlot, last = members.Count - 1;
+        if (i != last)
+        {
+            members[i] = members[last];
+            members[i].BatchSlot = i;
+        }
+        members.RemoveAt(last);
+        r.Batch = null;
+        r.BatchSlot = -1;
+        if (members.Count > 0) return;
+        // An empty batch goes, so that materials made per level do not pile up.
+        _batchByKey.Remove((b.Mesh, b.Material, b.IsStatic));
+        int bi = b.Index, bl = _batches.Count - 1;
+        if (bi != bl)
+        {
+            _batches[bi] = _batches[bl];
+            _batches[bi].Index = bi;
+        }
+        _batches.RemoveAt(bl);
+        b.Index = -1;
+    }
+
+    private void JoinShadows(MeshRenderer r)
+    {
+        if (r.ShadowSlot >= 0) return;
+        r.ShadowSlot = _shadowCasters.Count;
+        _shadowCasters.Add(r);
+    }
+
+    private void LeaveShadows(MeshRenderer r)
+    {
+        int i = r.ShadowSlot;
+        if (i < 0) return;
+        int last = _shadowCasters.Count - 1;
+        if (i != last)
+        {
+            _shadowCasters[i] = _shadowCasters[last];
+            _shadowCasters[i].ShadowSlot = i;
+        }
+        _shadowCasters.RemoveAt(last);
+        r.ShadowSlot = -1;
+    }
 
     internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void Remove(Camera c) => _cameras.Remove(c);
