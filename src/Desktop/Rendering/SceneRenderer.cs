@@ -450,20 +450,19 @@ public sealed class SceneRenderer : IDisposable
         if (height < -0.5f) return;
         float alpha = 0.6f * Math.Clamp(1f - height / 6f, 0f, 1f);
         if (alpha <= 0.02f) return;
-        float radius = footprint * (1.8f + 0.1f * MathF.Max(0, height));
-        var shadow = new Shadow(new Vector3(pos.X, groundY + 0.03f, pos.Z), radius, alpha);
-        // Blocks of a tower stand over each other: one blob per spot, the lowest one's (the darkest).
+        // Blocks of a tower stand over each other: one blob per spot, as dark as the lowest one's.
         for (int i = 0; i < _shadows.Count; i++)
         {
             var s = _shadows[i];
             float dx = s.Position.X - pos.X, dz = s.Position.Z - pos.Z;
             if (dx * dx + dz * dz < 0.09f * s.Radius * s.Radius * 4f)
             {
-                if (alpha > s.Alpha) _shadows[i] = shadow;
+                if (alpha > s.Alpha) _shadows[i] = s with { Alpha = alpha };
                 return;
             }
         }
-        _shadows.Add(shadow);
+        float radius = footprint * (1.8f + 0.1f * MathF.Max(0, height));
+        _shadows.Add(new Shadow(new Vector3(pos.X, groundY + 0.03f, pos.Z), radius, alpha));
     }
 
     private float GroundBelow(MeshRenderer r, Vector3 pos)
