@@ -205,6 +205,7 @@ public sealed class SceneRenderer : IDisposable
             list.Clear();
         }
         _shadows.Clear();
+        _frame++;
 
         bool merged = _statics.Ready;
         var batches = _registry.Batches;
@@ -444,28 +445,53 @@ public sealed class SceneRenderer : IDisposable
 
     private void AddShadow(MeshRenderer r, Vector3 pos, Vector3 scale)
     {
-        float footprint = 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
-        float groundY = GroundBelow(r, pos);
-        float height = pos.Y - groundY;
-        if (height < -0.5f) return;
-        float alpha = 0.6f * Math.Clamp(1f - height / 6f, 0f, 1f);
-        if (alpha <= 0.02f) return;
-        // Blocks of a tower stand over each other: one blob per spot, as dark as the lowest one's.
+        // Blocks of a tower stand over each other: one blob per spot, as dark as the lowest one's. They share
+        // the ground found under the first, so a tall tower costs one ray, not one a block.
         for (int i = 0; i < _shadows.Count; i++)
         {
             var s = _shadows[i];
             float dx = s.Position.X - pos.X, dz = s.Position.Z - pos.Z;
             if (dx * dx + dz * dz < 0.09f * s.Radius * s.Radius * 4f)
             {
-                if (alpha > s.Alpha) _shadows[i] = s with { Alpha = alpha };
+                float a = ShadowAlpha(pos.Y - (s.Position.Y - ShadowLift));
+                if (a > s.Alpha) _shadows[i] = s with { Alpha = a };
                 return;
             }
         }
+        float footprint = 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+        float groundY = GroundBelow(r, pos);
+        float height = pos.Y - groundY;
+        float alpha = ShadowAlpha(height);
+        if (alpha <= 0.02f) return;
         float radius = footprint * (1.8f + 0.1f * MathF.Max(0, height));
-        _shadows.Add(new Shadow(new Vector3(pos.X, groundY + 0.03f, pos.Z), radius, alpha));
+        _shadows.Add(new Shadow(new Vector3(pos.X, groundY + ShadowLift, pos.Z), radius, alpha));
     }
 
+    private const float ShadowLift = 0.03f;
+
+    /// <summary>Darker the nearer the ground; none more than half a metre under it or six above.</summary>
+    private static float ShadowAlpha(float height) => height < -0.5f ? 0f : 0.6f * Math.Clamp(1f - height / 6f, 0f, 1f);
+
+    // The ground found under each caster, kept while it stays where it was. Each is looked up again every
+    // few frames all the same, in turn, in case something moved in below it.
+    private readonly Dictionary<MeshRenderer, (int Version, int Frame, float Ground)> _ground = new();
+    private const int GroundRefreshFrames = 8;
+    private int _frame;
+
     private float GroundBelow(MeshRenderer r, Vector3 pos)
+    {
+        int version = r.Node.Version;
+        if (_ground.TryGetValue(r, out var known) && known.Version == version && _frame - known.Frame < GroundRefreshFrames)
+            return known.Ground;
+        if (_ground.Count > 8192) _ground.Clear();
+        float ground = CastForGround(r, pos);
+        // Spread the refreshes over the frames so that a field of resting blocks does not cast all at once.
+        int age = known.Version == version ? 0 : (int)(r.Id % GroundRefreshFrames);
+        _ground[r] = (version, _frame - age, ground);
+        return ground;
+    }
+
+    private float CastForGround(MeshRenderer r, Vector3 pos)
     {
         var origin = pos;
         for (int attempt = 0; attempt < 4; attempt++)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Rendering;
 using TowerRunner.Engine.UI;
 using EColor = TowerRunner.Engine.Core.Color;
 using EImage = TowerRunner.Engine.UI.Image;
@@ -16,6 +17,7 @@ namespace TowerRunner.Desktop.Rendering;
 public sealed class UiRenderer : IDisposable
 {
     private readonly Runtime _runtime;
+    private readonly RenderRegistry _registry;
     private readonly TextCache _text;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Label> _worldLabels = new();
@@ -27,6 +29,7 @@ public sealed class UiRenderer : IDisposable
     public UiRenderer(Runtime runtime)
     {
         _runtime = runtime;
+        _registry = RenderRegistry.For(runtime);
         _text = new TextCache(runtime.Log);
     }
 
@@ -41,23 +44,25 @@ public sealed class UiRenderer : IDisposable
     {
         _canvases.Clear();
         _worldLabels.Clear();
-        var objects = _runtime.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        // The live canvases and labels come from the engine's lists, not from a walk over every object.
+        var canvases = _runtime.Input.Canvases;
+        for (int i = 0; i < canvases.Count; i++) _canvases.Add(canvases[i]);
+        if (camera is { } cam)
         {
-            var g = objects[i];
-            if (!g.IsAlive || !g.ActiveInHierarchy) continue;
-            var c = g.GetComponent<Canvas>();
-            if (c != null && c.Enabled) _canvases.Add(c);
-            else if (camera != null && g.GetComponent<Label>() is { Enabled: true } l && l.Text.Length > 0 && !UnderCanvas(g.Node))
-                _worldLabels.Add(l);
+            var labels = _registry.Labels;
+            for (int i = 0; i < labels.Count; i++)
+            {
+                var l = labels[i];
+                if (l.Text.Length > 0 && l.GameObject.GetComponent<Canvas>() == null && !UnderCanvas(l.Node)) _worldLabels.Add(l);
+            }
+            if (_worldLabels.Count > 0) DrawWorldLabels(view, cam);
         }
-        if (camera is { } cam && _worldLabels.Count > 0) DrawWorldLabels(view, cam);
-        // Stable insertion sort by sort order: few canvases, and creation order breaks ties.
+        // Insertion sort by sort order, then creation order (as input hit-tests them): there are few canvases.
         for (int i = 1; i < _canvases.Count; i++)
         {
             var x = _canvases[i];
             int j = i - 1;
-            while (j >= 0 && _canvases[j].SortOrder > x.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            while (j >= 0 && DrawsAfter(_canvases[j], x)) { _canvases[j + 1] = _canvases[j]; j--; }
             _canvases[j + 1] = x;
         }
         foreach (var c in _canvases)
@@ -70,6 +75,9 @@ public sealed class UiRenderer : IDisposable
             for (int i = 0; i < kids.Count; i++) DrawNode(kids[i]);
         }
     }
+
+    private static bool DrawsAfter(Canvas a, Canvas b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder > b.SortOrder : a.CreationOrder > b.CreationOrder;
 
     private static bool UnderCanvas(Node node)
     {

@@ -1,12 +1,13 @@
 using System.Runtime.CompilerServices;
 using TowerRunner.Engine.Core;
+using TowerRunner.Engine.UI;
 
 namespace TowerRunner.Engine.Rendering;
 
 /// <summary>
 /// What a runtime has to draw: the live (active and enabled) renderers, cameras, lights and particle
 /// effects. Components join when they go live and leave when they stop, so a host never scans the whole
-/// object list. Live renderers are also sorted into <see cref="Batches"/> (same mesh, material and static
+/// object list (labels too: the host draws those outside canvases in the world). Live renderers are also sorted into <see cref="Batches"/> (same mesh, material and static
 /// flag) and the shadow casters kept apart, so a frame visits only what it draws.
 /// <see cref="StaticVersion"/> changes whenever the set of static renderers changes.
 /// </summary>
@@ -21,6 +22,7 @@ public sealed class RenderRegistry
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<ParticleEffect> _particles = new();
+    private readonly List<Label> _labels = new();
 
     public static RenderRegistry For(Runtime runtime) => All.GetValue(runtime, static _ => new RenderRegistry());
 
@@ -32,6 +34,8 @@ public sealed class RenderRegistry
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<ParticleEffect> Particles => _particles;
+    /// <summary>The live labels, under canvases or not, in no particular order.</summary>
+    public IReadOnlyList<Label> Labels => _labels;
 
     /// <summary>Bumped when a static renderer joins, leaves or changes its mesh or materials.</summary>
     public int StaticVersion { get; private set; }
@@ -154,4 +158,25 @@ public sealed class RenderRegistry
     internal void Remove(Light l) => _lights.Remove(l);
     internal void Add(ParticleEffect p) { if (!_particles.Contains(p)) _particles.Add(p); }
     internal void Remove(ParticleEffect p) => _particles.Remove(p);
+
+    internal void Add(Label l)
+    {
+        if (l.RegistrySlot >= 0) return;
+        l.RegistrySlot = _labels.Count;
+        _labels.Add(l);
+    }
+
+    internal void Remove(Label l)
+    {
+        int i = l.RegistrySlot;
+        if (i < 0) return;
+        int last = _labels.Count - 1;
+        if (i != last)
+        {
+            _labels[i] = _labels[last];
+            _labels[i].RegistrySlot = i;
+        }
+        _labels.RemoveAt(last);
+        l.RegistrySlot = -1;
+    }
 }
