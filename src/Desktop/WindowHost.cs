@@ -13,6 +13,9 @@ public static class WindowHost
 {
     public static int Run(DesktopOptions options)
     {
+        // The sounds are synthesised on a worker while the window and GL come up (the session waits for any
+        // still unfinished when it asks for them): they cost a sixth of the launch on the main thread.
+        _ = Task.Run(Engine.Audio.ClipLibrary.Preload);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(PortraitView.DefaultWidth, PortraitView.DefaultHeight, "Tower Runner");
