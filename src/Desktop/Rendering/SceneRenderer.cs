@@ -121,7 +121,6 @@ public sealed class SceneRenderer : IDisposable
         if (cam != null && _shader.IsValid)
         {
             var view = ViewCamera.From(cam, View.Width / (float)View.Height, View.Height);
-            DrawSky(cam, view);
             DrawWorld(cam, view);
             seen = view;
         }
@@ -133,10 +132,15 @@ public sealed class SceneRenderer : IDisposable
         _ui.Draw(View, seen);
     }
 
+    /// <summary>
+    /// The sky, drawn after the opaque scene at the far plane: only pixels nothing covers get it, so the
+    /// rasteriser shades the sky where it shows instead of under the whole view.
+    /// </summary>
     private void DrawSky(Camera cam, in ViewCamera view)
     {
         var top = Conv.ToRaylib(cam.SkyTop);
         var horizon = Conv.ToRaylib(cam.SkyHorizon);
+        var fog = Conv.ToRaylib(cam.FogColor);
         // The gradient ends at the horizon line; below it the fog colour takes over.
         var flat = new Vector3(view.Forward.X, 0, view.Forward.Z);
         float hy = 1f;
@@ -147,9 +151,27 @@ public sealed class SceneRenderer : IDisposable
             hy = Math.Clamp(view.ToViewport(p).Y, 0.05f, 1f);
         }
         int split = (int)(View.Height * hy);
-        Raylib.DrawRectangleGradientV(View.X, View.Y, View.Width, split, top, horizon);
-        if (split < View.Height)
-            Raylib.DrawRectangle(View.X, View.Y + split, View.Width, View.Height - split, Conv.ToRaylib(cam.FogColor));
+        // Straight in clip space (the viewport is the view), at depth 1: behind everything drawn.
+        float ys = 1f - 2f * split / View.Height;
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin((int)DrawMode.Quads);
+        SkyQuad(1f, ys, top, horizon);
+        if (split < View.Height) SkyQuad(ys, -1f, fog, fog);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(view.Projection);
+        Rlgl.SetMatrixModelView(view.View);
+    }
+
+    private static void SkyQuad(float y0, float y1, Raylib_cs.Color upper, Raylib_cs.Color lower)
+    {
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A); Rlgl.Vertex3f(-1f, y0, 1f);
+        Rlgl.Color4ub(lower.R, lower.G, lower.B, lower.A); Rlgl.Vertex3f(-1f, y1, 1f);
+        Rlgl.Color4ub(lower.R, lower.G, lower.B, lower.A); Rlgl.Vertex3f(1f, y1, 1f);
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A); Rlgl.Vertex3f(1f, y0, 1f);
     }
 
     private void DrawWorld(Camera cam, in ViewCamera view)
@@ -170,13 +192,14 @@ public sealed class SceneRenderer : IDisposable
         _statics.Sync(_registry);
         Collect(view);
 
-        // Opaque: merged statics, then instanced groups, then particles.
+        // Opaque: merged statics, then instanced groups, then particles; the sky fills what is left.
         DrawChunks(view, transparent: false);
         foreach (var g in _passGroups[OpaquePass]) DrawGroup(g, OpaquePass);
         DrawParticles(view);
 
-        // Shadows and transparent surfaces blend over the opaque scene without writing depth.
+        // The sky, shadows and transparent surfaces go over the opaque scene without writing depth.
         Rlgl.DisableDepthMask();
+        DrawSky(cam, view);
         DrawShadows();
         _shader.Use();
         DrawChunks(view, transparent: true);
