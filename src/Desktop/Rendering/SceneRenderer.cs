@@ -28,8 +28,10 @@ public sealed class SceneRenderer : IDisposable
         public float[] Keys = new float[16];
         public int Count;
         public float Farthest;
+        public float Nearest = float.MaxValue;
 
-        public void Add(in Instance item, float distance)
+        /// <summary>Adds an instance; <paramref name="key"/> orders the group when it is sorted (ascending).</summary>
+        public void Add(in Instance item, float distance, float key)
         {
             if (Count == Items.Length)
             {
@@ -37,10 +39,13 @@ public sealed class SceneRenderer : IDisposable
                 Array.Resize(ref Keys, Count * 2);
             }
             Items[Count] = item;
-            Keys[Count] = -distance; // sorting ascending puts the farthest first
+            Keys[Count] = key;
             Count++;
             Farthest = MathF.Max(Farthest, distance);
+            Nearest = MathF.Min(Nearest, distance);
         }
+
+        public void Sort() => Array.Sort(Keys, Items, 0, Count);
     }
 
     /// <summary>A mesh on the GPU and its group for each pass.</summary>
@@ -193,8 +198,15 @@ public sealed class SceneRenderer : IDisposable
         Collect(view);
 
         // Opaque: merged statics, then instanced groups, then particles; the sky fills what is left.
+        // Near to far, so that what is hidden fails the depth test before it is shaded.
         DrawChunks(view, transparent: false);
-        foreach (var g in _passGroups[OpaquePass]) DrawGroup(g, OpaquePass);
+        var opaque = _passGroups[OpaquePass];
+        opaque.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
+        foreach (var g in opaque)
+        {
+            g.Sort();
+            DrawGroup(g, OpaquePass);
+        }
         DrawParticles(view);
 
         // The sky, shadows and transparent surfaces go over the opaque scene without writing depth.
@@ -208,7 +220,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         foreach (var g in transparent)
         {
-            Array.Sort(g.Keys, g.Items, 0, g.Count);
+            g.Sort();
             DrawGroup(g, TransparentPass);
         }
         Rlgl.EnableBackfaceCulling();
@@ -224,7 +236,7 @@ public sealed class SceneRenderer : IDisposable
     {
         foreach (var list in _passGroups)
         {
-            foreach (var g in list) { g.Count = 0; g.Farthest = 0; }
+            foreach (var g in list) { g.Count = 0; g.Farthest = 0; g.Nearest = float.MaxValue; }
             list.Clear();
         }
         _shadows.Clear();
@@ -257,10 +269,12 @@ public sealed class SceneRenderer : IDisposable
                 var item = new Instance(world, color, surface);
                 if (transparent)
                 {
-                    GroupOf(e, TransparentPass).Add(item, Vector3.Distance(pos, view.Position));
+                    float far = Vector3.Distance(pos, view.Position);
+                    GroupOf(e, TransparentPass).Add(item, far, -far); // farthest first
                     continue;
                 }
-                GroupOf(e, OpaquePass).Add(item, 0);
+                float near = Vector3.Distance(pos, view.Position) - localRadius * maxScale;
+                GroupOf(e, OpaquePass).Add(item, near, near); // nearest first
                 if (IsFigurePart(r)) AddSilhouette(e, world, mat, view.Position);
             }
         }
@@ -347,7 +361,7 @@ public sealed class SceneRenderer : IDisposable
         var toEye = eye - world.Translation;
         if (toEye.LengthSquared() > 1e-6f) world.Translation += Vector3.Normalize(toEye) * SilhouettePull;
         var c = EColor.Lerp(mat.Color, SilhouetteTint, 0.35f);
-        GroupOf(e, SilhouettePass).Add(new Instance(world, new Vector4(c.R, c.G, c.B, SilhouetteAlpha), new Vector4(0f, 0f, 1f, 0f)), 0);
+        GroupOf(e, SilhouettePass).Add(new Instance(world, new Vector4(c.R, c.G, c.B, SilhouetteAlpha), new Vector4(0f, 0f, 1f, 0f)), 0, 0);
     }
 
     /// <summary>Where the tower (or anything else) hides the runner, a flat, brightened ghost of it shows through.</summary>
@@ -437,7 +451,7 @@ public sealed class SceneRenderer : IDisposable
                 float s = p.Size * MathF.Sqrt(life);
                 if (s <= 0.001f) continue;
                 var m = Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromYawPitchRoll(p.Age * 5f, p.Age * 3f, 0) * Matrix4x4.CreateTranslation(p.Position);
-                g.Add(new Instance(m, color, surface), 0);
+                g.Add(new Instance(m, color, surface), 0, 0);
             }
         }
         DrawGroup(g, ParticlePass);
