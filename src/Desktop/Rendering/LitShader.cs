@@ -33,7 +33,7 @@ public sealed class LitShader : IDisposable
         uniform mat4 uViewProj;
         out vec3 fragPos;
         out vec3 fragNormal;
-        out vec4 fragColor;
+        flat out vec4 fragColor;
         flat out vec3 fragSurface;
         void main()
         {
@@ -54,7 +54,9 @@ public sealed class LitShader : IDisposable
         #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
-        in vec4 fragColor;
+        // A triangle's colour and surface are the same at its three corners (one renderer's), so they need
+        // no interpolation.
+        flat in vec4 fragColor;
         flat in vec3 fragSurface; // emissive, gloss, unlit
         uniform vec3 uLightDir;   // direction the light travels
         uniform vec3 uLightColor;
@@ -71,8 +73,10 @@ public sealed class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             vec3 l = -uLightDir;
             vec3 toEye = uViewPos - fragPos;
-            float d = length(toEye);
-            vec3 v = toEye / max(d, 1e-6);
+            float dd = max(dot(toEye, toEye), 1e-12);
+            float invD = inversesqrt(dd);
+            float d = dd * invD;
+            vec3 v = toEye * invD;
             float ndl = max(dot(n, l), 0.0);
             // Sky light from above, a little bounce from below.
             float hemi = 0.8 + 0.2 * n.y;

@@ -194,12 +194,14 @@ public sealed class SceneRenderer : IDisposable
         _shader.Begin(view.ViewProjection, lightDir, Conv.Rgb(light.Color) * light.Intensity, Conv.Rgb(light.Ambient), view.Position,
             Conv.Rgb(cam.FogColor), cam.FogStart, MathF.Max(cam.FogEnd, cam.FogStart + 0.01f));
 
-        _statics.Sync(_registry);
-        Collect(view);
-
         // Opaque: merged statics, then instanced groups, then particles; the sky fills what is left.
-        // Near to far, so that what is hidden fails the depth test before it is shaded.
+        // Near to far, so that what is hidden fails the depth test before it is shaded. The work is handed
+        // to the rasteriser in two parts as it is ready: it draws the statics while the groups are gathered
+        // and sent, and those while the rest of the frame is.
+        _statics.Sync(_registry);
         DrawChunks(view, transparent: false);
+        GlFlush.Now();
+        Collect(view);
         var opaque = _passGroups[OpaquePass];
         opaque.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
         foreach (var g in opaque)
@@ -208,6 +210,7 @@ public sealed class SceneRenderer : IDisposable
             DrawGroup(g, OpaquePass);
         }
         DrawParticles(view);
+        GlFlush.Now();
 
         // The sky, shadows and transparent surfaces go over the opaque scene without writing depth.
         Rlgl.DisableDepthMask();
