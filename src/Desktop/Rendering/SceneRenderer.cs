@@ -78,6 +78,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Shadow> _shadows = new();
     private readonly Texture2D _blob;
     private readonly HashSet<EMesh> _warned = new();
+    private const int HiddenDrawEvery = 8;
+    private int _hiddenFrames;
 
     public SceneRenderer(Runtime runtime)
     {
@@ -126,8 +128,12 @@ public sealed class SceneRenderer : IDisposable
         if (cam != null && _shader.IsValid)
         {
             var view = ViewCamera.From(cam, View.Width / (float)View.Height, View.Height);
-            DrawWorld(cam, view);
-            seen = view;
+            // Under the loading screen the scene goes undrawn, but for one frame in a few: that one uploads
+            // new meshes and readies the rasteriser's shaders, so the first frame shown pays for none of it.
+            bool hidden = _ui.CoversView(View);
+            if (!hidden || _hiddenFrames++ % HiddenDrawEvery == 0) DrawWorld(cam, view);
+            else _statics.Sync(_registry);
+            if (!hidden) { _hiddenFrames = 0; seen = view; }
         }
         else
         {

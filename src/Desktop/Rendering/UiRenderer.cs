@@ -76,6 +76,36 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// True when an opaque full-screen panel (the loading screen) lies right under a live canvas and covers
+    /// the whole view: nothing of the 3D scene would show.
+    /// </summary>
+    public bool CoversView(PortraitView view)
+    {
+        var canvases = _runtime.Input.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            float scale = MathF.Min(view.Width / c.ReferenceWidth, view.Height / c.ReferenceHeight);
+            float ox = view.X + (view.Width - c.ReferenceWidth * scale) / 2;
+            float oy = view.Y + (view.Height - c.ReferenceHeight * scale) / 2;
+            var kids = c.Node.Children;
+            for (int k = 0; k < kids.Count; k++)
+            {
+                var g = kids[k].GameObject;
+                if (!g.ActiveSelf || !g.IsAlive || g.GetComponent<UIElement>() is not { Enabled: true } el) continue;
+                if (g.GetComponent<EImage>() is not { Enabled: true } img || g.GetComponent<Button>() != null) continue;
+                if (img.Sprite?.Kind is not (null or SpriteKind.Rect or SpriteKind.VerticalGradient)) continue;
+                if (img.Color.A < 1f || img.FillAmount < 1f) continue;
+                var r = el.CanvasRect;
+                float x0 = ox + r.X * scale, x1 = ox + (r.X + r.Width) * scale;
+                float y0 = oy + (c.ReferenceHeight - r.Y - r.Height) * scale, y1 = oy + (c.ReferenceHeight - r.Y) * scale;
+                if (x0 <= view.X && y0 <= view.Y && x1 >= view.X + view.Width && y1 >= view.Y + view.Height) return true;
+            }
+        }
+        return false;
+    }
+
     private static bool DrawsAfter(Canvas a, Canvas b) =>
         a.SortOrder != b.SortOrder ? a.SortOrder > b.SortOrder : a.CreationOrder > b.CreationOrder;
 
