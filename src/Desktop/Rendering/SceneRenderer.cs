@@ -78,7 +78,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Shadow> _shadows = new();
     private readonly Texture2D _blob;
     private readonly HashSet<EMesh> _warned = new();
-    private const int HiddenDrawEvery = 8;
+    private const int HiddenDrawEvery = 32;
     private int _hiddenFrames;
 
     public SceneRenderer(Runtime runtime)
@@ -128,7 +128,7 @@ public sealed class SceneRenderer : IDisposable
         if (cam != null && _shader.IsValid)
         {
             var view = ViewCamera.From(cam, View.Width / (float)View.Height, View.Height);
-            // Under the loading screen the scene goes undrawn, but for one frame in a few: that one uploads
+            // Under the loading screen the scene goes undrawn, but for one frame in 32: that one uploads
             // new meshes and readies the rasteriser's shaders, so the first frame shown pays for none of it.
             bool hidden = _ui.CoversView(View);
             if (!hidden || _hiddenFrames++ % HiddenDrawEvery == 0) DrawWorld(cam, view);
