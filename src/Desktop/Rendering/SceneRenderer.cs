@@ -10,9 +10,10 @@ using EColor = TowerRunner.Engine.Core.Color;
 namespace TowerRunner.Desktop.Rendering;
 
 /// <summary>
-/// Draws a runtime's scene into the portrait view: sky gradient, static batches, instanced groups of
-/// dynamic renderers (one draw per mesh, whatever the materials: colour and surface go per instance),
-/// particles, soft blob shadows, transparent surfaces back to front, then the user interface.
+/// Draws a runtime's scene into the portrait view: static batches, instanced groups of dynamic renderers
+/// (one draw per mesh, whatever the materials: colour and surface go per instance) and particles, near to
+/// far; the sky gradient behind them; soft blob shadows, transparent surfaces back to front, then the user
+/// interface.
 /// The renderers come from the registry's batches, so a frame visits only live renderers; round
 /// primitives small on screen are drawn with fewer facets, which a software rasteriser pays for per triangle.
 /// </summary>
