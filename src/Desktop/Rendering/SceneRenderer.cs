@@ -257,7 +257,7 @@ public sealed class SceneRenderer : IDisposable
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
-            if (batch.IsStatic && merged) continue;
+            if (batch.Renderers.Count == 0 || (batch.IsStatic && merged)) continue;
             var mesh = batch.Mesh;
             var mat = batch.Material ?? DefaultMaterial;
             bool transparent = mat.Transparent;

@@ -27,7 +27,9 @@ public sealed class RenderRegistry
     public static RenderRegistry For(Runtime runtime) => All.GetValue(runtime, static _ => new RenderRegistry());
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
-    /// <summary>The live renderers grouped by mesh, material and static flag; no batch is empty.</summary>
+    /// <summary>The live renderers grouped by mesh, material and static flag. A batch that empties stays for a
+    /// while (a renderer often comes back to it, and keeping it costs no allocation); empty ones are dropped
+    /// once there are many.</summary>
     public IReadOnlyList<RenderBatch> Batches => _batches;
     /// <summary>The live renderers that cast a shadow.</summary>
     public IReadOnlyList<MeshRenderer> ShadowCasters => _shadowCasters;
@@ -99,6 +101,7 @@ public sealed class RenderRegistry
             _batchByKey[key] = b;
             _batches.Add(b);
         }
+        else if (b.Members.Count == 0) _emptyBatches--;
         r.Batch = b;
         r.BatchSlot = b.Members.Count;
         b.Members.Add(r);
@@ -118,17 +121,30 @@ public sealed class RenderRegistry
         members.RemoveAt(last);
         r.Batch = null;
         r.BatchSlot = -1;
-        if (members.Count > 0) return;
-        // An empty batch goes, so that materials made per level do not pile up.
-        _batchByKey.Remove((b.Mesh, b.Material, b.IsStatic));
-        int bi = b.Index, bl = _batches.Count - 1;
-        if (bi != bl)
+        if (members.Count == 0 && ++_emptyBatches > MaxEmptyBatches) DropEmptyBatches();
+    }
+
+    private const int MaxEmptyBatches = 64;
+    private int _emptyBatches;
+
+    // So that materials made per level do not pile up.
+    private void DropEmptyBatches()
+    {
+        for (int i = _batches.Count - 1; i >= 0; i--)
         {
-            _batches[bi] = _batches[bl];
-            _batches[bi].Index = bi;
+            var b = _batches[i];
+            if (b.Members.Count > 0) continue;
+            _batchByKey.Remove((b.Mesh, b.Material, b.IsStatic));
+            int last = _batches.Count - 1;
+            if (i != last)
+            {
+                _batches[i] = _batches[last];
+                _batches[i].Index = i;
+            }
+            _batches.RemoveAt(last);
+            b.Index = -1;
         }
-        _batches.RemoveAt(bl);
-        b.Index = -1;
+        _emptyBatches = 0;
     }
 
     private void JoinShadows(MeshRenderer r)

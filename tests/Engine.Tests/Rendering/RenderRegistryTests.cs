@@ -21,14 +21,13 @@ public sealed class RenderRegistryTests
         return mr;
     }
 
-    /// <summary>Every live renderer sits in exactly one batch, the one of its current mesh, material and flag; no batch is empty.</summary>
+    /// <summary>Every live renderer sits in exactly one batch, the one of its current mesh, material and flag.</summary>
     private static void AssertConsistent(RenderRegistry reg)
     {
         var seen = new HashSet<MeshRenderer>();
         var keys = new HashSet<(Mesh, Material?, bool)>();
         foreach (var b in reg.Batches)
         {
-            Assert.NotEmpty(b.Renderers);
             Assert.True(keys.Add((b.Mesh, b.Material, b.IsStatic)), $"two batches for {b}");
             foreach (var r in b.Renderers)
             {
@@ -40,7 +39,7 @@ public sealed class RenderRegistryTests
     }
 
     private static string Describe(RenderRegistry reg) =>
-        string.Join(" ", reg.Batches.Select(b => $"{b.Mesh.Name}/{b.Material?.Name ?? "none"}{(b.IsStatic ? "/s" : "")}:{b.Renderers.Count}").Order(StringComparer.Ordinal));
+        string.Join(" ", reg.Batches.Where(b => b.Renderers.Count > 0).Select(b => $"{b.Mesh.Name}/{b.Material?.Name ?? "none"}{(b.IsStatic ? "/s" : "")}:{b.Renderers.Count}").Order(StringComparer.Ordinal));
 
     [Fact]
     public void Batches_FollowRenderers_ThroughChangesDisablingAndDestruction()
@@ -73,10 +72,27 @@ public sealed class RenderRegistryTests
         AssertConsistent(reg);
         Assert.Equal("Box/red:1 Capsule/red:1", Describe(reg));
 
+        var emptied = reg.Batches.Single(x => x.Mesh == Mesh.Box && x.Material == Blue && x.IsStatic);
+        Assert.Empty(emptied.Renderers);
         d.GameObject.SetActive(true);
         c.Material = null;
         AssertConsistent(reg);
         Assert.Equal("Box/blue/s:1 Box/red:1 Capsule/none:1", Describe(reg));
+        Assert.Same(emptied, d.Batch); // an emptied batch is taken again, not made anew
+    }
+
+    [Fact]
+    public void EmptiedBatches_AreDropped_OnceTheyPileUp()
+    {
+        MeshRenderer r = null!;
+        using var host = EngineFixture.Host(rt => r = Renderer(rt, "r", Mesh.Box, Red));
+        host.Step();
+        var reg = RenderRegistry.For(host.Runtime);
+        // A material made per level, as a fresh scene would: each leaves an empty batch behind.
+        for (int i = 0; i < 200; i++) r.Material = new Material($"m{i}", new Color(1, 1, 1));
+        AssertConsistent(reg);
+        Assert.InRange(reg.Batches.Count, 1, 70);
+        Assert.Equal(r.Material, reg.Batches.Single(b => b.Renderers.Count > 0).Material);
     }
 
     [Fact]
