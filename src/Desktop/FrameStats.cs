@@ -5,7 +5,14 @@ namespace TowerRunner.Desktop;
 /// <summary>Frame count and frame times of a run, printed as one line when it ends.</summary>
 public sealed class FrameStats
 {
+    // Work times go into 10 µs bins (up to 200 ms), so percentiles cost no memory per frame.
+    private const double BinSeconds = 1e-5;
+    private readonly int[] _bins = new int[20_000];
+
     private double _intervalSum, _intervalWorst, _workSum, _workWorst, _first;
+    private double _pending = -1;
+    private long _counted;
+    private double? _shownAfterStartMs;
 
     public long Frames { get; private set; }
     /// <summary>The latest frame's interval, in milliseconds.</summary>
@@ -16,21 +23,64 @@ public sealed class FrameStats
     /// The first frame (JIT, scene build) is kept apart so it does not hide the steady worst case.</summary>
     public void Add(double interval, double work)
     {
+        Commit();
         Frames++;
         LastIntervalMs = interval * 1000;
         if (Frames == 1) { _first = work; return; }
         _intervalSum += interval;
-        _workSum += work;
         _intervalWorst = Math.Max(_intervalWorst, interval);
-        _workWorst = Math.Max(_workWorst, work);
+        _pending = work;
+    }
+
+    /// <summary>Work of the latest frame that came after it was counted (the window's buffer swap).</summary>
+    public void AddWork(double seconds)
+    {
+        if (Frames == 1) _first += seconds;
+        else if (_pending >= 0) _pending += seconds;
+    }
+
+    /// <summary>When the first frame reached the screen, in milliseconds after the process started.</summary>
+    public void FirstShown(double msAfterProcessStart) => _shownAfterStartMs ??= msAfterProcessStart;
+
+    private void Commit()
+    {
+        if (_pending < 0) return;
+        double w = _pending;
+        _pending = -1;
+        _counted++;
+        _workSum += w;
+        _workWorst = Math.Max(_workWorst, w);
+        _bins[Math.Clamp((int)(w / BinSeconds), 0, _bins.Length - 1)]++;
     }
 
     public double MeanIntervalMs => Frames > 1 ? _intervalSum / (Frames - 1) * 1000 : 0;
     public double WorstIntervalMs => _intervalWorst * 1000;
-    public double MeanWorkMs => Frames > 1 ? _workSum / (Frames - 1) * 1000 : 0;
-    public double WorstWorkMs => _workWorst * 1000;
+    public double MeanWorkMs { get { Commit(); return _counted > 0 ? _workSum / _counted * 1000 : 0; } }
+    public double WorstWorkMs { get { Commit(); return _workWorst * 1000; } }
 
-    public string Summary(string label) => string.Format(CultureInfo.InvariantCulture,
-        "{0}: frames {1}, frame time mean {2:0.00} ms, worst {3:0.00} ms; work mean {4:0.00} ms, worst {5:0.00} ms; first frame {6:0.0} ms",
-        label, Frames, MeanIntervalMs, WorstIntervalMs, MeanWorkMs, WorstWorkMs, _first * 1000);
+    /// <summary>The work time that <paramref name="q"/> of the frames (the first left out) stay within, in ms.</summary>
+    public double WorkPercentileMs(double q)
+    {
+        Commit();
+        if (_counted == 0) return 0;
+        long rank = Math.Max(1, (long)Math.Ceiling(q * _counted));
+        long seen = 0;
+        for (int i = 0; i < _bins.Length; i++)
+        {
+            seen += _bins[i];
+            if (seen >= rank) return i == _bins.Length - 1 ? WorstWorkMs : (i + 0.5) * BinSeconds * 1000;
+        }
+        return WorstWorkMs;
+    }
+
+    public string Summary(string label)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var line = string.Format(c,
+            "{0}: frames {1}, frame time mean {2:0.00} ms, worst {3:0.00} ms; work mean {4:0.00} ms, worst {5:0.00} ms, p50 {6:0.00} ms, p99 {7:0.00} ms; ",
+            label, Frames, MeanIntervalMs, WorstIntervalMs, MeanWorkMs, WorstWorkMs, WorkPercentileMs(0.5), WorkPercentileMs(0.99));
+        return line + (_shownAfterStartMs is double shown
+            ? string.Format(c, "first frame {0:0} ms after process start ({1:0.0} ms of work)", shown, _first * 1000)
+            : string.Format(c, "first frame {0:0.0} ms", _first * 1000));
+    }
 }

@@ -18,6 +18,9 @@ public static class WindowHost
 
     public static int Run(DesktopOptions options, ReplayFile? replay = null)
     {
+        // The sounds are synthesised on a worker while the window and GL come up (the session waits for any
+        // still unfinished when it asks for them): they cost a sixth of the launch on the main thread.
+        _ = Task.Run(Engine.Audio.ClipLibrary.Preload);
         var log = ConsoleLog.Instance;
         NativeLog.Install(log, options.Verbose);
         var statePath = WindowState.DefaultPath();
@@ -138,7 +141,8 @@ public static class WindowHost
         var runtime = session.Runtime;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
-        int fps = -1;
+        // The loop keeps the frame-rate target itself, so a frame's work (buffer swap included) and the wait are apart.
+        Raylib.SetTargetFPS(0);
         bool focusedOnce = false;
         bool shot = false;
 
@@ -148,10 +152,6 @@ public static class WindowHost
             double now = clock.Elapsed.TotalSeconds;
             double interval = now - last;
             last = now;
-
-            // The scene may change its target at any time (the generator asks for 300).
-            int target = Math.Max(0, runtime.Time.TargetFrameRate);
-            if (target != fps) { Raylib.SetTargetFPS(target); fps = target; }
 
             window.Frame();
             // The game always sees the 540 × 960 portrait view; the bridge scales the window's pixels to it,
@@ -183,7 +183,14 @@ public static class WindowHost
                 SaveScreenshot(options.Screenshot, session);
             }
             Raylib.EndDrawing();
+            double end = clock.Elapsed.TotalSeconds;
+            session.Stats.AddWork(end - now - work);
+            if (session.Stats.Frames == 1)
+                session.Stats.FirstShown((DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
             if (stop) return 0;
+            // The scene may change its target at any time (the generator asks for 300).
+            int target = runtime.Time.TargetFrameRate;
+            if (target > 0 && end - now < 1.0 / target) Raylib.WaitTime(1.0 / target - (end - now));
         }
     }
 

@@ -10,33 +10,51 @@ using EColor = TowerRunner.Engine.Core.Color;
 namespace TowerRunner.Desktop.Rendering;
 
 /// <summary>
-/// Draws a runtime's scene into the portrait view: sky gradient, static batches, instanced groups of
-/// dynamic renderers (one draw per mesh and material), particles, soft blob shadows, transparent
-/// surfaces back to front, then the user interface.
+/// Draws a runtime's scene into the portrait view: static batches, instanced groups of dynamic renderers
+/// (one draw per mesh, whatever the materials: colour and surface go per instance) and particles, near to
+/// far; the sky gradient behind them; soft blob shadows, transparent surfaces back to front, then the user
+/// interface.
+/// The renderers come from the registry's batches, so a frame visits only live renderers; round
+/// primitives small on screen are drawn with fewer facets, which a software rasteriser pays for per triangle.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
+    private const int OpaquePass = 0, TransparentPass = 1, SilhouettePass = 2, ParticlePass = 3;
+
+    /// <summary>The instances one mesh draws in one pass this frame.</summary>
     private sealed class Group
     {
-        public EMesh Mesh = null!;
-        public EMaterial Material = null!;
-        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public GpuMesh Mesh = null!;
+        public Instance[] Items = new Instance[16];
         public float[] Keys = new float[16];
         public int Count;
         public float Farthest;
+        public float Nearest = float.MaxValue;
 
-        public void Add(in Matrix4x4 m, float distance)
+        /// <summary>Adds an instance; <paramref name="key"/> orders the group when it is sorted (ascending).</summary>
+        public void Add(in Instance item, float distance, float key)
         {
-            if (Count == Transforms.Length)
+            if (Count == Items.Length)
             {
-                Array.Resize(ref Transforms, Count * 2);
+                Array.Resize(ref Items, Count * 2);
                 Array.Resize(ref Keys, Count * 2);
             }
-            Transforms[Count] = m;
-            Keys[Count] = -distance; // sorting ascending puts the farthest first
+            Items[Count] = item;
+            Keys[Count] = key;
             Count++;
             Farthest = MathF.Max(Farthest, distance);
+            Nearest = MathF.Min(Nearest, distance);
         }
+
+        public void Sort() => Array.Sort(Keys, Items, 0, Count);
+    }
+
+    /// <summary>A mesh on the GPU and its group for each pass.</summary>
+    private sealed class Entry(GpuMesh gpu)
+    {
+        public readonly GpuMesh Gpu = gpu;
+        public readonly Group?[] Groups = new Group?[GpuMesh.Passes];
+        public int Version;
     }
 
     private readonly record struct Shadow(Vector3 Position, float Radius, float Alpha);
@@ -44,20 +62,25 @@ public sealed class SceneRenderer : IDisposable
     private static readonly EMaterial DefaultMaterial = new("default", new EColor(0.8f, 0.8f, 0.8f));
     private static readonly Light FallbackLight = new();
 
+    // Facets around a round primitive by its radius on screen: each keeps the outline within half a pixel
+    // of the full mesh's.
+    private static readonly int[] Detail = [24, 12, 8];
+    private const float MidDetailPixels = 16f, LowDetailPixels = 6f;
+
     private readonly Runtime _runtime;
     private readonly RenderRegistry _registry;
     private readonly LitShader _shader;
     private readonly StaticBatcher _statics = new();
     private readonly UiRenderer _ui;
-    private readonly Dictionary<PrimitiveShape, Raylib_cs.Mesh> _primitives = new();
-    private readonly Dictionary<EMesh, (int Version, Raylib_cs.Mesh Gpu)> _custom = new();
-    private readonly Dictionary<(EMesh, EMaterial), Group> _groups = new();
-    private readonly List<Group> _opaque = new();
-    private readonly List<Group> _transparent = new();
+    private readonly Entry[,] _primitives = new Entry[5, 3];
+    private readonly Dictionary<EMesh, Entry> _custom = new();
+    private readonly Dictionary<EMesh, (int Version, float Radius)> _customRadius = new();
+    private readonly List<Group>[] _passGroups = [new(), new(), new(), new()];
     private readonly List<Shadow> _shadows = new();
-    private readonly Group _particles = new() { Mesh = EMesh.Box };
     private readonly Texture2D _blob;
     private readonly HashSet<EMesh> _warned = new();
+    private const int HiddenDrawEvery = 32;
+    private int _hiddenFrames;
 
     public SceneRenderer(Runtime runtime)
     {
@@ -66,20 +89,25 @@ public sealed class SceneRenderer : IDisposable
         _shader = new LitShader();
         if (!_shader.IsValid) runtime.Log.Error("The lit shader did not compile; the scene will draw unlit.");
         _ui = new UiRenderer(runtime);
-        foreach (var shape in (ReadOnlySpan<PrimitiveShape>)[PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule, PrimitiveShape.Plane])
-        {
-            var d = PrimitiveGeometry.For(shape switch
+        for (int shape = 0; shape < 5; shape++)
+            for (int lod = 0; lod < Detail.Length; lod++)
             {
-                PrimitiveShape.Box => EMesh.Box,
-                PrimitiveShape.Sphere => EMesh.Sphere,
-                PrimitiveShape.Cylinder => EMesh.Cylinder,
-                PrimitiveShape.Capsule => EMesh.Capsule,
-                _ => EMesh.Plane,
-            });
-            _primitives[shape] = GpuMesh.Upload(d.Vertices, d.Normals, d.Triangles);
-        }
+                bool round = (PrimitiveShape)shape is PrimitiveShape.Sphere or PrimitiveShape.Capsule or PrimitiveShape.Cylinder;
+                if (lod > 0 && !round) { _primitives[shape, lod] = _primitives[shape, 0]; continue; }
+                var d = lod == 0 ? PrimitiveGeometry.For(PrimitiveMesh((PrimitiveShape)shape)) : PrimitiveGeometry.Coarse((PrimitiveShape)shape, Detail[lod]);
+                _primitives[shape, lod] = new Entry(GpuMesh.Upload(d.Vertices, d.Normals, d.Triangles));
+            }
         _blob = MakeBlob(64);
     }
+
+    private static EMesh PrimitiveMesh(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Box => EMesh.Box,
+        PrimitiveShape.Sphere => EMesh.Sphere,
+        PrimitiveShape.Cylinder => EMesh.Cylinder,
+        PrimitiveShape.Capsule => EMesh.Capsule,
+        _ => EMesh.Plane,
+    };
 
     /// <summary>Where the portrait view sits in the window (set by the host each frame).</summary>
     public PortraitView View { get; set; } = PortraitView.Fit(PortraitView.DefaultWidth, PortraitView.DefaultHeight);
@@ -100,10 +128,13 @@ public sealed class SceneRenderer : IDisposable
         ViewCamera? seen = null;
         if (cam != null && _shader.IsValid)
         {
-            var view = ViewCamera.From(cam, View.Width / (float)View.Height);
-            DrawSky(cam, view);
-            DrawWorld(cam, view);
-            seen = view;
+            var view = ViewCamera.From(cam, View.Width / (float)View.Height, View.Height);
+            // Under the loading screen the scene goes undrawn, but for one frame in 32: that one uploads
+            // new meshes and readies the rasteriser's shaders, so the first frame shown pays for none of it.
+            bool hidden = _ui.CoversView(View);
+            if (!hidden || _hiddenFrames++ % HiddenDrawEvery == 0) DrawWorld(cam, view);
+            else _statics.Sync(_registry);
+            if (!hidden) { _hiddenFrames = 0; seen = view; }
         }
         else
         {
@@ -113,10 +144,15 @@ public sealed class SceneRenderer : IDisposable
         _ui.Draw(View, seen);
     }
 
+    /// <summary>
+    /// The sky, drawn after the opaque scene at the far plane: only pixels nothing covers get it, so the
+    /// rasteriser shades the sky where it shows instead of under the whole view.
+    /// </summary>
     private void DrawSky(Camera cam, in ViewCamera view)
     {
         var top = Conv.ToRaylib(cam.SkyTop);
         var horizon = Conv.ToRaylib(cam.SkyHorizon);
+        var fog = Conv.ToRaylib(cam.FogColor);
         // The gradient ends at the horizon line; below it the fog colour takes over.
         var flat = new Vector3(view.Forward.X, 0, view.Forward.Z);
         float hy = 1f;
@@ -127,9 +163,27 @@ public sealed class SceneRenderer : IDisposable
             hy = Math.Clamp(view.ToViewport(p).Y, 0.05f, 1f);
         }
         int split = (int)(View.Height * hy);
-        Raylib.DrawRectangleGradientV(View.X, View.Y, View.Width, split, top, horizon);
-        if (split < View.Height)
-            Raylib.DrawRectangle(View.X, View.Y + split, View.Width, View.Height - split, Conv.ToRaylib(cam.FogColor));
+        // Straight in clip space (the viewport is the view), at depth 1: behind everything drawn.
+        float ys = 1f - 2f * split / View.Height;
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin((int)DrawMode.Quads);
+        SkyQuad(1f, ys, top, horizon);
+        if (split < View.Height) SkyQuad(ys, -1f, fog, fog);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(view.Projection);
+        Rlgl.SetMatrixModelView(view.View);
+    }
+
+    private static void SkyQuad(float y0, float y1, Raylib_cs.Color upper, Raylib_cs.Color lower)
+    {
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A); Rlgl.Vertex3f(-1f, y0, 1f);
+        Rlgl.Color4ub(lower.R, lower.G, lower.B, lower.A); Rlgl.Vertex3f(-1f, y1, 1f);
+        Rlgl.Color4ub(lower.R, lower.G, lower.B, lower.A); Rlgl.Vertex3f(1f, y1, 1f);
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A); Rlgl.Vertex3f(1f, y0, 1f);
     }
 
     private void DrawWorld(Camera cam, in ViewCamera view)
@@ -138,36 +192,51 @@ public sealed class SceneRenderer : IDisposable
         int fbHeight = Raylib.GetRenderHeight();
         Rlgl.Viewport(View.X, fbHeight - View.Y - View.Height, View.Width, View.Height);
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        // raylib's own batch (the shadow quads) uses these.
         Rlgl.SetMatrixProjection(view.Projection);
         Rlgl.SetMatrixModelView(view.View);
 
         var light = _registry.MainLight ?? FallbackLight;
         var lightDir = _registry.MainLight != null ? Vector3.Normalize(light.Node.Forward) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f));
-        _shader.SetFrame(lightDir, Conv.Rgb(light.Color) * light.Intensity, Conv.Rgb(light.Ambient), view.Position,
-            Conv.Rgb(cam.FogColor), new Vector2(cam.FogStart, MathF.Max(cam.FogEnd, cam.FogStart + 0.01f)));
+        _shader.Begin(view.ViewProjection, lightDir, Conv.Rgb(light.Color) * light.Intensity, Conv.Rgb(light.Ambient), view.Position,
+            Conv.Rgb(cam.FogColor), cam.FogStart, MathF.Max(cam.FogEnd, cam.FogStart + 0.01f));
 
+        // Opaque: merged statics, then instanced groups, then particles; the sky fills what is left.
+        // Near to far, so that what is hidden fails the depth test before it is shaded. The work is handed
+        // to the rasteriser in two parts as it is ready: it draws the statics while the groups are gathered
+        // and sent, and those while the rest of the frame is.
         _statics.Sync(_registry);
-        Collect(view);
-
-        // Opaque: merged statics, then instanced groups, then particles.
         DrawChunks(view, transparent: false);
-        foreach (var g in _opaque) DrawGroup(g);
-        DrawParticles(view);
-
-        // Shadows and transparent surfaces blend over the opaque scene without writing depth.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        DrawShadows();
-        DrawChunks(view, transparent: true);
-        _transparent.Sort(static (a, b) => b.Farthest.CompareTo(a.Farthest));
-        foreach (var g in _transparent)
+        GlFlush.Now();
+        Collect(view);
+        var opaque = _passGroups[OpaquePass];
+        opaque.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
+        foreach (var g in opaque)
         {
-            Array.Sort(g.Keys, g.Transforms, 0, g.Count);
-            DrawGroup(g);
+            g.Sort();
+            DrawGroup(g, OpaquePass);
         }
+        DrawParticles(view);
+        GlFlush.Now();
+
+        // The sky, shadows and transparent surfaces go over the opaque scene without writing depth.
+        Rlgl.DisableDepthMask();
+        DrawSky(cam, view);
+        DrawShadows();
+        _shader.Use();
+        DrawChunks(view, transparent: true);
+        var transparent = _passGroups[TransparentPass];
+        transparent.Sort(static (a, b) => b.Farthest.CompareTo(a.Farthest));
+        Rlgl.DisableBackfaceCulling();
+        foreach (var g in transparent)
+        {
+            g.Sort();
+            DrawGroup(g, TransparentPass);
+        }
+        Rlgl.EnableBackfaceCulling();
         DrawSilhouettes();
-        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        Rlgl.DisableShader();
 
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), fbHeight);
@@ -175,37 +244,98 @@ public sealed class SceneRenderer : IDisposable
 
     private void Collect(in ViewCamera view)
     {
-        foreach (var g in _opaque) { g.Count = 0; g.Farthest = 0; }
-        foreach (var g in _transparent) { g.Count = 0; g.Farthest = 0; }
-        _opaque.Clear();
-        _transparent.Clear();
+        foreach (var list in _passGroups)
+        {
+            foreach (var g in list) { g.Count = 0; g.Farthest = 0; g.Nearest = float.MaxValue; }
+            list.Clear();
+        }
         _shadows.Clear();
-        foreach (var g in _silhouettes.Values) g.Count = 0;
+        _frame++;
 
         bool merged = _statics.Ready;
-        var list = _registry.Renderers;
-        for (int i = 0; i < list.Count; i++)
+        var batches = _registry.Batches;
+        for (int b = 0; b < batches.Count; b++)
         {
-            var r = list[i];
-            if (r.IsStatic && merged && !r.CastShadow) continue;
-            var node = r.Node;
-            var world = node.WorldMatrix;
-            var pos = world.Translation;
-            var scale = node.LossyScale;
-            float maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            float radius = PrimitiveGeometry.BoundingRadius(r.Mesh) * maxScale;
-            if (!view.SphereVisible(pos, radius)) continue;
-            if (r.CastShadow) AddShadow(r, pos, scale);
-            if (r.IsStatic && merged) continue;
-            var mat = r.Material ?? DefaultMaterial;
-            if (!mat.Transparent && IsFigurePart(r)) AddSilhouette(r.Mesh, mat, world, view.Position);
-            if (!_groups.TryGetValue((r.Mesh, mat), out var g))
-                _groups[(r.Mesh, mat)] = g = new Group { Mesh = r.Mesh, Material = mat };
-            if (g.Count == 0) (mat.Transparent ? _transparent : _opaque).Add(g);
-            g.Add(Matrix4x4.Transpose(world), Vector3.Distance(pos, view.Position));
+            var batch = batches[b];
+            if (batch.Renderers.Count == 0 || (batch.IsStatic && merged)) continue;
+            var mesh = batch.Mesh;
+            var mat = batch.Material ?? DefaultMaterial;
+            bool transparent = mat.Transparent;
+            bool round = mesh.Shape is PrimitiveShape.Sphere or PrimitiveShape.Capsule or PrimitiveShape.Cylinder;
+            Entry? entry = round ? null : EntryFor(mesh);
+            if (!round && entry == null) continue;
+            float localRadius = BoundingRadius(mesh);
+            var color = Conv.Rgba(mat.Color) with { W = transparent ? mat.Color.A : 1f };
+            var surface = new Vector4(mat.Emissive, mat.Gloss, mat.Unlit ? 1 : 0, 0);
+            var renderers = batch.Renderers;
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                var world = r.Node.WorldMatrix;
+                var pos = world.Translation;
+                float maxScale = MaxScale(world);
+                if (!view.SphereVisible(pos, localRadius * maxScale)) continue;
+                var e = entry ?? RoundEntry(mesh.Shape, view, pos, 0.5f * maxScale);
+                var item = new Instance(world, color, surface);
+                if (transparent)
+                {
+                    float far = Vector3.Distance(pos, view.Position);
+                    GroupOf(e, TransparentPass).Add(item, far, -far); // farthest first
+                    continue;
+                }
+                float near = Vector3.Distance(pos, view.Position) - localRadius * maxScale;
+                GroupOf(e, OpaquePass).Add(item, near, near); // nearest first
+                if (IsFigurePart(r)) AddSilhouette(e, world, mat, view.Position);
+            }
         }
-        // Forget groups of meshes and materials that are gone (scene reloads make new ones).
-        if (_groups.Count > 4 * (_opaque.Count + _transparent.Count) + 256) PruneGroups();
+
+        var casters = _registry.ShadowCasters;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var r = casters[i];
+            var world = r.Node.WorldMatrix;
+            var pos = world.Translation;
+            var scale = AxisScales(world);
+            float maxScale = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+            if (view.SphereVisible(pos, BoundingRadius(r.Mesh) * maxScale)) AddShadow(r, pos, scale);
+        }
+        // Forget custom meshes that are gone (scene reloads make new ones).
+        if (_custom.Count > 256) PruneCustom();
+    }
+
+    private static Vector3 AxisScales(in Matrix4x4 m) => new(
+        MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13),
+        MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+        MathF.Sqrt(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        var s = AxisScales(m);
+        return MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+    }
+
+    private Group GroupOf(Entry e, int pass)
+    {
+        var g = e.Groups[pass] ??= new Group { Mesh = e.Gpu };
+        if (g.Count == 0) _passGroups[pass].Add(g);
+        return g;
+    }
+
+    /// <summary>The round primitive with as many facets as its size on screen needs.</summary>
+    private Entry RoundEntry(PrimitiveShape shape, in ViewCamera view, Vector3 centre, float radius)
+    {
+        float pixels = radius * view.PixelsPerMetre / view.Depth(centre);
+        int lod = pixels < LowDetailPixels ? 2 : pixels < MidDetailPixels ? 1 : 0;
+        return _primitives[(int)shape, lod];
+    }
+
+    private float BoundingRadius(EMesh mesh)
+    {
+        if (mesh.Shape != PrimitiveShape.Custom) return PrimitiveGeometry.BoundingRadius(mesh);
+        if (_customRadius.TryGetValue(mesh, out var known) && known.Version == mesh.Version) return known.Radius;
+        float r = PrimitiveGeometry.BoundingRadius(mesh);
+        _customRadius[mesh] = (mesh.Version, r);
+        return r;
     }
 
     // ---- the runner seen through its tower ----
@@ -213,7 +343,6 @@ public sealed class SceneRenderer : IDisposable
     // The character's figure is the subtree with an Animator under the object tagged "Player"; the tower
     // under the same root is not part of it. Answers are kept per renderer (cleared when the scene changes).
     private readonly Dictionary<MeshRenderer, bool> _figurePart = new();
-    private readonly Dictionary<(EMesh, EMaterial), Group> _silhouettes = new();
     private static readonly EColor SilhouetteTint = new(1f, 1f, 1f);
     private const float SilhouetteAlpha = 0.55f;
 
@@ -237,104 +366,94 @@ public sealed class SceneRenderer : IDisposable
     // front of the runner, never against the runner's own limbs.
     private const float SilhouettePull = 0.3f;
 
-    private void AddSilhouette(EMesh mesh, EMaterial mat, Matrix4x4 world, Vector3 eye)
+    private void AddSilhouette(Entry e, Matrix4x4 world, EMaterial mat, Vector3 eye)
     {
         var toEye = eye - world.Translation;
         if (toEye.LengthSquared() > 1e-6f) world.Translation += Vector3.Normalize(toEye) * SilhouettePull;
-        if (!_silhouettes.TryGetValue((mesh, mat), out var g))
-        {
-            if (_silhouettes.Count > 64) _silhouettes.Clear();
-            _silhouettes[(mesh, mat)] = g = new Group { Mesh = mesh, Material = mat };
-        }
-        g.Add(Matrix4x4.Transpose(world), 0);
+        var c = EColor.Lerp(mat.Color, SilhouetteTint, 0.35f);
+        GroupOf(e, SilhouettePass).Add(new Instance(world, new Vector4(c.R, c.G, c.B, SilhouetteAlpha), new Vector4(0f, 0f, 1f, 0f)), 0, 0);
     }
 
     /// <summary>Where the tower (or anything else) hides the runner, a flat, brightened ghost of it shows through.</summary>
     private void DrawSilhouettes()
     {
-        bool any = false;
-        foreach (var g in _silhouettes.Values) any |= g.Count > 0;
-        if (!any) return;
-        Rlgl.DrawRenderBatchActive();
+        var groups = _passGroups[SilhouettePass];
+        if (groups.Count == 0) return;
         if (!GlDepth.BehindOnly()) return;
-        foreach (var g in _silhouettes.Values)
-        {
-            if (g.Count == 0 || !TryGpuMesh(g.Mesh, out var gpu)) continue;
-            var c = EColor.Lerp(g.Material.Color, SilhouetteTint, 0.35f);
-            _shader.SetSurface(true, new Vector4(c.R, c.G, c.B, SilhouetteAlpha), new Vector3(0f, 0f, 1f));
-            Raylib.DrawMeshInstanced(gpu, _shader.InstancedMaterial, g.Transforms, g.Count);
-            DrawCalls++;
-        }
+        foreach (var g in groups) DrawGroup(g, SilhouettePass);
         GlDepth.Restore();
     }
 
-    private void PruneGroups()
+    private void PruneCustom()
     {
-        var live = new HashSet<Group>(_opaque);
-        live.UnionWith(_transparent);
-        foreach (var key in _groups.Keys.ToArray())
-            if (!live.Contains(_groups[key])) _groups.Remove(key);
+        var live = new HashSet<EMesh>();
+        foreach (var b in _registry.Batches) live.Add(b.Mesh);
+        foreach (var mesh in _custom.Keys.ToArray())
+        {
+            if (live.Contains(mesh)) continue;
+            _custom[mesh].Gpu.Dispose();
+            _custom.Remove(mesh);
+            _customRadius.Remove(mesh);
+        }
     }
 
-    private bool TryGpuMesh(EMesh mesh, out Raylib_cs.Mesh gpu)
+    private Entry? EntryFor(EMesh mesh)
     {
-        if (mesh.Shape != PrimitiveShape.Custom) return _primitives.TryGetValue(mesh.Shape, out gpu);
-        if (_custom.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
+        if (mesh.Shape != PrimitiveShape.Custom) return _primitives[(int)mesh.Shape, 0];
+        if (_custom.TryGetValue(mesh, out var entry))
         {
-            gpu = entry.Gpu;
-            return true;
+            if (entry.Version == mesh.Version) return entry;
+            entry.Gpu.Dispose();
+            _custom.Remove(mesh);
         }
-        if (entry.Gpu.VertexCount > 0) Raylib.UnloadMesh(entry.Gpu);
-        _custom.Remove(mesh);
         if (mesh.Vertices.Length == 0 || mesh.Vertices.Length > GpuMesh.MaxVertices)
         {
             if (mesh.Vertices.Length > 0 && _warned.Add(mesh))
                 _runtime.Log.Warn($"Mesh '{mesh.Name}' has {mesh.Vertices.Length} vertices; at most {GpuMesh.MaxVertices} can be drawn.");
-            gpu = default;
-            return false;
+            return null;
         }
-        gpu = GpuMesh.Upload(mesh.Vertices, mesh.Normals, mesh.Triangles);
-        _custom[mesh] = (mesh.Version, gpu);
-        return true;
+        entry = new Entry(GpuMesh.Upload(mesh.Vertices, mesh.Normals, mesh.Triangles)) { Version = mesh.Version };
+        _custom[mesh] = entry;
+        return entry;
     }
 
-    private void DrawGroup(Group g)
+    private void DrawGroup(Group g, int pass)
     {
-        if (g.Count == 0 || !TryGpuMesh(g.Mesh, out var gpu)) return;
-        var m = g.Material;
-        _shader.SetSurface(true, Conv.Rgba(m.Color) with { W = m.Transparent ? m.Color.A : 1f }, new Vector3(m.Emissive, m.Gloss, m.Unlit ? 1 : 0));
-        if (m.Transparent) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMeshInstanced(gpu, _shader.InstancedMaterial, g.Transforms, g.Count);
-        if (m.Transparent) Rlgl.EnableBackfaceCulling();
+        if (g.Count == 0) return;
+        g.Mesh.Draw(pass, g.Items.AsSpan(0, g.Count));
         DrawCalls++;
     }
 
     private readonly List<(float Distance, StaticBatcher.Chunk Chunk)> _visibleChunks = new();
+    private static readonly Instance[] Plain = [new(Matrix4x4.Identity, Vector4.One, Vector4.Zero)];
 
     private void DrawChunks(in ViewCamera view, bool transparent)
     {
         if (!_statics.Ready) return;
         _visibleChunks.Clear();
         foreach (var c in _statics.Chunks)
-            if (c.Key.Transparent == transparent && view.SphereVisible(c.Centre, c.Radius))
+            if (c.Transparent == transparent && view.SphereVisible(c.Centre, c.Radius))
                 _visibleChunks.Add((Vector3.Distance(c.Centre, view.Position) - c.Radius, c));
         // Near to far for opaque chunks, so hidden pixels fail the depth test early; far to near when blended.
         _visibleChunks.Sort(transparent ? static (a, b) => b.Distance.CompareTo(a.Distance) : static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var (_, c) in _visibleChunks)
         {
-            _shader.SetSurface(false, Vector4.One, new Vector3(c.Key.Emissive, c.Key.Gloss, c.Key.Unlit ? 1 : 0));
-            Raylib.DrawMesh(c.Mesh, _shader.StaticMaterial, Matrix4x4.Identity);
+            c.Mesh.Draw(transparent ? TransparentPass : OpaquePass, Plain);
             DrawCalls++;
         }
     }
 
     private void DrawParticles(in ViewCamera view)
     {
+        var box = _primitives[(int)PrimitiveShape.Box, 0];
+        var g = box.Groups[ParticlePass] ??= new Group { Mesh = box.Gpu };
+        g.Count = 0;
+        var surface = new Vector4(0.35f, 0.5f, 0f, 0f);
         foreach (var fx in _registry.Particles)
         {
             var ps = fx.Particles;
             if (ps.Length == 0) continue;
-            _particles.Count = 0;
+            var color = Conv.Rgba(fx.Color) with { W = 1 };
             foreach (ref readonly var p in ps)
             {
                 if (!view.SphereVisible(p.Position, p.Size)) continue;
@@ -342,13 +461,10 @@ public sealed class SceneRenderer : IDisposable
                 float s = p.Size * MathF.Sqrt(life);
                 if (s <= 0.001f) continue;
                 var m = Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromYawPitchRoll(p.Age * 5f, p.Age * 3f, 0) * Matrix4x4.CreateTranslation(p.Position);
-                _particles.Add(Matrix4x4.Transpose(m), 0);
+                g.Add(new Instance(m, color, surface), 0, 0);
             }
-            if (_particles.Count == 0 || !TryGpuMesh(EMesh.Box, out var gpu)) continue;
-            _shader.SetSurface(true, Conv.Rgba(fx.Color) with { W = 1 }, new Vector3(0.35f, 0.5f, 0));
-            Raylib.DrawMeshInstanced(gpu, _shader.InstancedMaterial, _particles.Transforms, _particles.Count);
-            DrawCalls++;
         }
+        DrawGroup(g, ParticlePass);
     }
 
     // ---- shadows ----
@@ -376,28 +492,53 @@ public sealed class SceneRenderer : IDisposable
 
     private void AddShadow(MeshRenderer r, Vector3 pos, Vector3 scale)
     {
-        float footprint = 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
-        float groundY = GroundBelow(r, pos);
-        float height = pos.Y - groundY;
-        if (height < -0.5f) return;
-        float alpha = 0.6f * Math.Clamp(1f - height / 6f, 0f, 1f);
-        if (alpha <= 0.02f) return;
-        // Blocks of a tower stand over each other: one blob per spot, the lowest one's.
+        // Blocks of a tower stand over each other: one blob per spot, as dark as the lowest one's. They share
+        // the ground found under the first, so a tall tower costs one ray, not one a block.
         for (int i = 0; i < _shadows.Count; i++)
         {
             var s = _shadows[i];
             float dx = s.Position.X - pos.X, dz = s.Position.Z - pos.Z;
             if (dx * dx + dz * dz < 0.09f * s.Radius * s.Radius * 4f)
             {
-                if (alpha > s.Alpha) _shadows[i] = s with { Alpha = alpha };
+                float a = ShadowAlpha(pos.Y - (s.Position.Y - ShadowLift));
+                if (a > s.Alpha) _shadows[i] = s with { Alpha = a };
                 return;
             }
         }
+        float footprint = 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+        float groundY = GroundBelow(r, pos);
+        float height = pos.Y - groundY;
+        float alpha = ShadowAlpha(height);
+        if (alpha <= 0.02f) return;
         float radius = footprint * (1.8f + 0.1f * MathF.Max(0, height));
-        _shadows.Add(new Shadow(new Vector3(pos.X, groundY + 0.03f, pos.Z), radius, alpha));
+        _shadows.Add(new Shadow(new Vector3(pos.X, groundY + ShadowLift, pos.Z), radius, alpha));
     }
 
+    private const float ShadowLift = 0.03f;
+
+    /// <summary>Darker the nearer the ground; none more than half a metre under it or six above.</summary>
+    private static float ShadowAlpha(float height) => height < -0.5f ? 0f : 0.6f * Math.Clamp(1f - height / 6f, 0f, 1f);
+
+    // The ground found under each caster, kept while it stays where it was. Each is looked up again every
+    // few frames all the same, in turn, in case something moved in below it.
+    private readonly Dictionary<MeshRenderer, (int Version, int Frame, float Ground)> _ground = new();
+    private const int GroundRefreshFrames = 8;
+    private int _frame;
+
     private float GroundBelow(MeshRenderer r, Vector3 pos)
+    {
+        int version = r.Node.Version;
+        if (_ground.TryGetValue(r, out var known) && known.Version == version && _frame - known.Frame < GroundRefreshFrames)
+            return known.Ground;
+        if (_ground.Count > 8192) _ground.Clear();
+        float ground = CastForGround(r, pos);
+        // Spread the refreshes over the frames so that a field of resting blocks does not cast all at once.
+        int age = known.Version == version ? 0 : (int)(r.Id % GroundRefreshFrames);
+        _ground[r] = (version, _frame - age, ground);
+        return ground;
+    }
+
+    private float CastForGround(MeshRenderer r, Vector3 pos)
     {
         var origin = pos;
         for (int attempt = 0; attempt < 4; attempt++)
@@ -439,8 +580,9 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _statics.Dispose();
-        foreach (var m in _primitives.Values) Raylib.UnloadMesh(m);
-        foreach (var (_, gpu) in _custom.Values) Raylib.UnloadMesh(gpu);
+        var seen = new HashSet<Entry>();
+        foreach (var e in _primitives) if (seen.Add(e)) e.Gpu.Dispose();
+        foreach (var e in _custom.Values) e.Gpu.Dispose();
         Raylib.UnloadTexture(_blob);
         _ui.Dispose();
         _shader.Dispose();

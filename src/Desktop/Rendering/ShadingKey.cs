@@ -2,7 +2,7 @@ using TowerRunner.Engine.Rendering;
 
 namespace TowerRunner.Desktop.Rendering;
 
-/// <summary>What a merged batch shares: everything of a material but its colour (colours go in the vertices).</summary>
+/// <summary>A material's look but its colour, as merged batches bake it into their vertices (and watch it for changes).</summary>
 public readonly record struct ShadingKey(bool Transparent, bool Unlit, float Emissive, float Gloss)
 {
     public static ShadingKey Of(Material m) =>

@@ -6,8 +6,9 @@ using RColor = Raylib_cs.Color;
 namespace TowerRunner.Desktop.Rendering;
 
 /// <summary>
-/// Merges static renderers into a few big meshes: one set per shading key, cut into square cells of the
-/// ground so that cells behind the camera or beyond the fog are skipped whole. A merge happens once the
+/// Merges static renderers into a few big meshes: opaque and transparent apart, cut into square cells of the
+/// ground so that cells behind the camera or beyond the fog are skipped whole. Colours and surfaces (emissive,
+/// gloss, unlit) go into the vertices, so one cell is one draw whatever its materials. A merge happens once the
 /// static set has stayed the same for a few frames (a level builds over many frames); until then, and
 /// whenever a static object moves or a merged material changes, the statics are drawn one by one.
 /// </summary>
@@ -19,8 +20,8 @@ public sealed class StaticBatcher : IDisposable
 
     public sealed class Chunk
     {
-        public Raylib_cs.Mesh Mesh;
-        public ShadingKey Key;
+        public GpuMesh Mesh = null!;
+        public bool Transparent;
         public Vector3 Centre;
         public float Radius;
         public int Triangles;
@@ -39,6 +40,7 @@ public sealed class StaticBatcher : IDisposable
     private readonly List<Vector3> _v = new();
     private readonly List<Vector3> _n = new();
     private readonly List<RColor> _c = new();
+    private readonly List<Vector4> _s = new();
     private readonly List<int> _t = new();
 
     /// <summary>True while the chunks hold exactly the live static renderers.</summary>
@@ -84,7 +86,7 @@ public sealed class StaticBatcher : IDisposable
         _materials.Clear();
         var seen = new HashSet<EMaterial>();
         // Bucket renderers by shading key and cell.
-        var buckets = new Dictionary<(ShadingKey, int, int), List<MeshRenderer>>();
+        var buckets = new Dictionary<(bool, int, int), List<MeshRenderer>>();
         foreach (var r in registry.Renderers)
         {
             if (!r.IsStatic) continue;
@@ -93,22 +95,23 @@ public sealed class StaticBatcher : IDisposable
             var data = PrimitiveGeometry.For(r.Mesh);
             if (data.Vertices.Length == 0 || data.Vertices.Length > GpuMesh.MaxVertices) continue;
             var p = r.Node.Position;
-            var key = (ShadingKey.Of(mat), (int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+            var key = (mat.Transparent, (int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
             if (!buckets.TryGetValue(key, out var list)) buckets[key] = list = new List<MeshRenderer>();
             list.Add(r);
             _members.Add(new Member(r, r.Node.Version, r.Mesh.Version));
             if (seen.Add(mat)) _materials.Add(new MaterialState(mat, mat.Color, ShadingKey.Of(mat)));
         }
-        foreach (var ((key, _, _), list) in buckets)
+        foreach (var ((transparent, _, _), list) in buckets)
         {
             Begin();
             foreach (var r in list)
             {
                 var data = PrimitiveGeometry.For(r.Mesh);
-                if (_v.Count + data.Vertices.Length > GpuMesh.MaxVertices) Flush(key);
-                Append(data, r.Node.WorldMatrix, Conv.ToRaylib(r.Material!.Color));
+                if (_v.Count + data.Vertices.Length > GpuMesh.MaxVertices) Flush(transparent);
+                var key = ShadingKey.Of(r.Material!);
+                Append(data, r.Node.WorldMatrix, Conv.ToRaylib(r.Material!.Color), new Vector4(key.Emissive, key.Gloss, key.Unlit ? 1 : 0, 0));
             }
-            Flush(key);
+            Flush(transparent);
         }
         Ready = true;
         MergeCount++;
@@ -116,10 +119,10 @@ public sealed class StaticBatcher : IDisposable
 
     private void Begin()
     {
-        _v.Clear(); _n.Clear(); _c.Clear(); _t.Clear();
+        _v.Clear(); _n.Clear(); _c.Clear(); _s.Clear(); _t.Clear();
     }
 
-    private void Append(PrimitiveGeometry.Data data, Matrix4x4 world, RColor color)
+    private void Append(PrimitiveGeometry.Data data, Matrix4x4 world, RColor color, Vector4 surface)
     {
         int b = _v.Count;
         Matrix4x4.Invert(world, out var inv);
@@ -132,6 +135,7 @@ public sealed class StaticBatcher : IDisposable
             var n = Vector3.TransformNormal(data.Normals[i], normalMatrix);
             _n.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
             _c.Add(color);
+            _s.Add(surface);
         }
         var t = data.Triangles;
         for (int i = 0; i + 2 < t.Length; i += 3)
@@ -142,7 +146,7 @@ public sealed class StaticBatcher : IDisposable
         }
     }
 
-    private void Flush(ShadingKey key)
+    private void Flush(bool transparent)
     {
         if (_v.Count == 0) return;
         var min = new Vector3(float.MaxValue);
@@ -152,11 +156,12 @@ public sealed class StaticBatcher : IDisposable
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_v),
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_n),
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_t),
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_c));
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_c),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_s));
         _chunks.Add(new Chunk
         {
             Mesh = mesh,
-            Key = key,
+            Transparent = transparent,
             Centre = (min + max) / 2,
             Radius = (max - min).Length() / 2,
             Triangles = _t.Count / 3,
@@ -166,7 +171,7 @@ public sealed class StaticBatcher : IDisposable
 
     private void Release()
     {
-        foreach (var c in _chunks) Raylib_cs.Raylib.UnloadMesh(c.Mesh);
+        foreach (var c in _chunks) c.Mesh.Dispose();
         _chunks.Clear();
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Rendering;
 using TowerRunner.Engine.UI;
 using EColor = TowerRunner.Engine.Core.Color;
 using EImage = TowerRunner.Engine.UI.Image;
@@ -16,6 +17,7 @@ namespace TowerRunner.Desktop.Rendering;
 public sealed class UiRenderer : IDisposable
 {
     private readonly Runtime _runtime;
+    private readonly RenderRegistry _registry;
     private readonly TextCache _text;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Label> _worldLabels = new();
@@ -27,6 +29,7 @@ public sealed class UiRenderer : IDisposable
     public UiRenderer(Runtime runtime)
     {
         _runtime = runtime;
+        _registry = RenderRegistry.For(runtime);
         _text = new TextCache(runtime.Log);
     }
 
@@ -41,23 +44,25 @@ public sealed class UiRenderer : IDisposable
     {
         _canvases.Clear();
         _worldLabels.Clear();
-        var objects = _runtime.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        // The live canvases and labels come from the engine's lists, not from a walk over every object.
+        var canvases = _runtime.Input.Canvases;
+        for (int i = 0; i < canvases.Count; i++) _canvases.Add(canvases[i]);
+        if (camera is { } cam)
         {
-            var g = objects[i];
-            if (!g.IsAlive || !g.ActiveInHierarchy) continue;
-            var c = g.GetComponent<Canvas>();
-            if (c != null && c.Enabled) _canvases.Add(c);
-            else if (camera != null && g.GetComponent<Label>() is { Enabled: true } l && l.Text.Length > 0 && !UnderCanvas(g.Node))
-                _worldLabels.Add(l);
+            var labels = _registry.Labels;
+            for (int i = 0; i < labels.Count; i++)
+            {
+                var l = labels[i];
+                if (l.Text.Length > 0 && l.GameObject.GetComponent<Canvas>() == null && !UnderCanvas(l.Node)) _worldLabels.Add(l);
+            }
+            if (_worldLabels.Count > 0) DrawWorldLabels(view, cam);
         }
-        if (camera is { } cam && _worldLabels.Count > 0) DrawWorldLabels(view, cam);
-        // Stable insertion sort by sort order: few canvases, and creation order breaks ties.
+        // Insertion sort by sort order, then creation order (as input hit-tests them): there are few canvases.
         for (int i = 1; i < _canvases.Count; i++)
         {
             var x = _canvases[i];
             int j = i - 1;
-            while (j >= 0 && _canvases[j].SortOrder > x.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            while (j >= 0 && DrawsAfter(_canvases[j], x)) { _canvases[j + 1] = _canvases[j]; j--; }
             _canvases[j + 1] = x;
         }
         foreach (var c in _canvases)
@@ -70,6 +75,39 @@ public sealed class UiRenderer : IDisposable
             for (int i = 0; i < kids.Count; i++) DrawNode(kids[i]);
         }
     }
+
+    /// <summary>
+    /// True when an opaque full-screen panel (the loading screen) lies right under a live canvas and covers
+    /// the whole view: nothing of the 3D scene would show.
+    /// </summary>
+    public bool CoversView(PortraitView view)
+    {
+        var canvases = _runtime.Input.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            float scale = MathF.Min(view.Width / c.ReferenceWidth, view.Height / c.ReferenceHeight);
+            float ox = view.X + (view.Width - c.ReferenceWidth * scale) / 2;
+            float oy = view.Y + (view.Height - c.ReferenceHeight * scale) / 2;
+            var kids = c.Node.Children;
+            for (int k = 0; k < kids.Count; k++)
+            {
+                var g = kids[k].GameObject;
+                if (!g.ActiveSelf || !g.IsAlive || g.GetComponent<UIElement>() is not { Enabled: true } el) continue;
+                if (g.GetComponent<EImage>() is not { Enabled: true } img || g.GetComponent<Button>() != null) continue;
+                if (img.Sprite?.Kind is not (null or SpriteKind.Rect or SpriteKind.VerticalGradient)) continue;
+                if (img.Color.A < 1f || img.FillAmount < 1f) continue;
+                var r = el.CanvasRect;
+                float x0 = ox + r.X * scale, x1 = ox + (r.X + r.Width) * scale;
+                float y0 = oy + (c.ReferenceHeight - r.Y - r.Height) * scale, y1 = oy + (c.ReferenceHeight - r.Y) * scale;
+                if (x0 <= view.X && y0 <= view.Y && x1 >= view.X + view.Width && y1 >= view.Y + view.Height) return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool DrawsAfter(Canvas a, Canvas b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder > b.SortOrder : a.CreationOrder > b.CreationOrder;
 
     private static bool UnderCanvas(Node node)
     {

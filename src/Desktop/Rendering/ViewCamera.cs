@@ -22,9 +22,14 @@ public struct ViewCamera
     public float DrawDistance;
     /// <summary>Where the fog begins.</summary>
     public float FogStart;
-    private float _coneCos, _coneSin;
+    /// <summary>View and projection in one, column-vector layout (what the shader multiplies by).</summary>
+    public Matrix4x4 ViewProjection;
+    /// <summary>Screen pixels per metre of something one metre in front of the eye (for detail levels).</summary>
+    public float PixelsPerMetre;
+    // The frustum's side and near planes (inside where a·p + d ≥ 0, unit normals).
+    private Vector4 _left, _right, _bottom, _top, _near;
 
-    public static ViewCamera From(Camera cam, float aspect)
+    public static ViewCamera From(Camera cam, float aspect, int pixelHeight)
     {
         var node = cam.Node;
         var v = new ViewCamera
@@ -40,11 +45,19 @@ public struct ViewCamera
         v.DrawDistance = MathF.Min(v.Far, cam.FogEnd > cam.FogStart ? cam.FogEnd : v.Far);
         v.Far = MathF.Min(v.Far, v.DrawDistance * 1.05f);
         v.FogStart = Math.Clamp(cam.FogStart, 0f, v.DrawDistance);
-        // Cone around the view axis that contains the frustum (for cheap sphere culling).
-        float ty = MathF.Tan(v.FovY / 2), tx = ty * aspect;
-        float half = MathF.Atan(MathF.Sqrt(tx * tx + ty * ty));
-        v._coneCos = MathF.Cos(half);
-        v._coneSin = MathF.Sin(half);
+        v.ViewProjection = v.Projection * v.View;
+        v.PixelsPerMetre = pixelHeight / (2f * MathF.Tan(v.FovY / 2));
+        // Planes from the rows of the clip transform: −w ≤ x, y, z ≤ w.
+        var m = v.ViewProjection;
+        var r0 = new Vector4(m.M11, m.M12, m.M13, m.M14);
+        var r1 = new Vector4(m.M21, m.M22, m.M23, m.M24);
+        var r2 = new Vector4(m.M31, m.M32, m.M33, m.M34);
+        var r3 = new Vector4(m.M41, m.M42, m.M43, m.M44);
+        v._left = Plane(r3 + r0);
+        v._right = Plane(r3 - r0);
+        v._bottom = Plane(r3 + r1);
+        v._top = Plane(r3 - r1);
+        v._near = Plane(r3 + r2);
         return v;
     }
 
@@ -81,24 +94,32 @@ public struct ViewCamera
         }
     }
 
-    /// <summary>False when a sphere is surely out of view: behind, outside the view cone, or lost in fog.</summary>
+    private static Vector4 Plane(Vector4 p)
+    {
+        float len = new Vector3(p.X, p.Y, p.Z).Length();
+        return len > 1e-12f ? p / len : p;
+    }
+
+    private static float Distance(in Vector4 plane, Vector3 p) => plane.X * p.X + plane.Y * p.Y + plane.Z * p.Z + plane.W;
+
+    /// <summary>False when a sphere is surely out of view: outside the frustum's sides, behind the near plane, or lost in fog.</summary>
     public readonly bool SphereVisible(Vector3 centre, float radius)
     {
         var d = centre - Position;
-        float along = Vector3.Dot(d, Forward);
-        if (along < -radius) return false;
-        float dist2 = d.LengthSquared();
         float far = DrawDistance + radius;
-        if (dist2 > far * far) return false;
-        // Sphere against the cone: distance of the centre from the cone surface.
-        float perp = MathF.Sqrt(MathF.Max(0f, dist2 - along * along));
-        return along * _coneSin - perp * _coneCos > -radius || dist2 < radius * radius;
+        if (d.LengthSquared() > far * far) return false;
+        return Distance(_left, centre) >= -radius && Distance(_right, centre) >= -radius
+            && Distance(_bottom, centre) >= -radius && Distance(_top, centre) >= -radius
+            && Distance(_near, centre) >= -radius;
     }
+
+    /// <summary>Distance of a point in front of the eye along the view axis (at least the near plane).</summary>
+    public readonly float Depth(Vector3 point) => MathF.Max(Near, Vector3.Dot(point - Position, Forward));
 
     /// <summary>Where a world point lands in the view, y down from the top, in 0..1 (may lie outside).</summary>
     public readonly Vector2 ToViewport(Vector3 world)
     {
-        var clip = Vector4.Transform(new Vector4(world, 1), Matrix4x4.Transpose(Projection * View));
+        var clip = Vector4.Transform(new Vector4(world, 1), Matrix4x4.Transpose(ViewProjection));
         if (MathF.Abs(clip.W) < 1e-6f) return new Vector2(0.5f, 0.5f);
         return new Vector2(clip.X / clip.W * 0.5f + 0.5f, 0.5f - clip.Y / clip.W * 0.5f);
     }

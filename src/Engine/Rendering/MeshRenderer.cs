@@ -9,11 +9,12 @@ public sealed class MeshRenderer : Component
 
     private Mesh _mesh = Mesh.Box;
     private bool _isStatic;
+    private bool _castShadow;
 
     public Mesh Mesh
     {
         get => _mesh;
-        set { _mesh = value; NotifyStaticChange(); }
+        set { _mesh = value; NotifyChange(); }
     }
 
     /// <summary>The first slot's material.</summary>
@@ -25,7 +26,7 @@ public sealed class MeshRenderer : Component
             if (value == null) _materials = [];
             else if (_materials.Length == 0) _materials = [value];
             else _materials[0] = value;
-            NotifyStaticChange();
+            NotifyChange();
         }
     }
 
@@ -33,7 +34,7 @@ public sealed class MeshRenderer : Component
     public Material[] Materials
     {
         get => (Material[])_materials.Clone();
-        set { _materials = (Material[])value.Clone(); NotifyStaticChange(); }
+        set { _materials = (Material[])value.Clone(); NotifyChange(); }
     }
 
     internal Material[] MaterialsNoCopy => _materials;
@@ -46,18 +47,33 @@ public sealed class MeshRenderer : Component
         {
             if (_isStatic == value) return;
             _isStatic = value;
-            if (RegistryIndex >= 0) RenderRegistry.For(Runtime).StaticChanged();
+            if (RegistryIndex >= 0) RenderRegistry.For(Runtime).Rebatch(this, staticSetChanged: true);
         }
     }
+
     /// <summary>Gets a soft round shadow on the ground under it.</summary>
-    public bool CastShadow { get; set; }
+    public bool CastShadow
+    {
+        get => _castShadow;
+        set
+        {
+            if (_castShadow == value) return;
+            _castShadow = value;
+            if (RegistryIndex >= 0) RenderRegistry.For(Runtime).ShadowChanged(this);
+        }
+    }
 
     /// <summary>Slot in the registry's list while live; -1 otherwise.</summary>
     internal int RegistryIndex = -1;
+    /// <summary>The batch this renderer is drawn with while live, and its slot there.</summary>
+    internal RenderBatch? Batch;
+    internal int BatchSlot = -1;
+    /// <summary>Slot in the registry's shadow casters while live and casting; -1 otherwise.</summary>
+    internal int ShadowSlot = -1;
 
-    private void NotifyStaticChange()
+    private void NotifyChange()
     {
-        if (_isStatic && RegistryIndex >= 0) RenderRegistry.For(Runtime).StaticChanged();
+        if (RegistryIndex >= 0) RenderRegistry.For(Runtime).Rebatch(this, staticSetChanged: _isStatic);
     }
 
     internal override void EngineEnable() => RenderRegistry.For(Runtime).Add(this);

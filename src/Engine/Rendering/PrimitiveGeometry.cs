@@ -16,9 +16,9 @@ public static class PrimitiveGeometry
     private const int Rings = 12;
 
     private static readonly Lazy<Data> BoxData = new(BuildBox);
-    private static readonly Lazy<Data> SphereData = new(BuildSphere);
-    private static readonly Lazy<Data> CylinderData = new(BuildCylinder);
-    private static readonly Lazy<Data> CapsuleData = new(BuildCapsule);
+    private static readonly Lazy<Data> SphereData = new(() => BuildSphere(Segments, Rings));
+    private static readonly Lazy<Data> CylinderData = new(() => BuildCylinder(Segments));
+    private static readonly Lazy<Data> CapsuleData = new(() => BuildCapsule(Segments, Rings));
     private static readonly Lazy<Data> PlaneData = new(BuildPlane);
 
     /// <summary>The triangles of <paramref name="mesh"/>: a primitive's shared data or a custom mesh's own.</summary>
@@ -31,6 +31,25 @@ public static class PrimitiveGeometry
         PrimitiveShape.Plane => PlaneData.Value,
         _ => new Data(mesh.Vertices, mesh.Normals, mesh.Triangles),
     };
+
+    /// <summary>
+    /// A round primitive with fewer facets, for things small on screen: <paramref name="segments"/> around
+    /// (the full mesh has 24), half as many rings from pole to pole. Other shapes come back as they are.
+    /// </summary>
+    public static Data Coarse(PrimitiveShape shape, int segments)
+    {
+        segments = Math.Clamp(segments, 4, Segments);
+        int rings = Math.Max(2, segments / 2 / 2 * 2); // even, so a capsule keeps its straight band
+        return shape switch
+        {
+            PrimitiveShape.Sphere => BuildSphere(segments, rings),
+            PrimitiveShape.Capsule => BuildCapsule(segments, rings),
+            PrimitiveShape.Cylinder => BuildCylinder(segments),
+            PrimitiveShape.Box => BoxData.Value,
+            PrimitiveShape.Plane => PlaneData.Value,
+            _ => throw new ArgumentException("Custom meshes have no coarse version.", nameof(shape)),
+        };
+    }
 
     /// <summary>Radius of the sphere around the local origin that holds the mesh (for culling).</summary>
     public static float BoundingRadius(Mesh mesh) => mesh.Shape switch
@@ -114,31 +133,31 @@ public static class PrimitiveGeometry
 
     /// <summary>A latitude band grid of a sphere of radius 0.5 whose upper half is raised by <paramref name="lift"/>
     /// and lower half lowered by it (a capsule); lift 0 is a plain sphere.</summary>
-    private static void AddSphereGrid(Builder b, float lift)
+    private static void AddSphereGrid(Builder b, float lift, int segments, int rings)
     {
         var rows = new List<int[]>();
-        for (int r = 0; r <= Rings; r++)
+        for (int r = 0; r <= rings; r++)
         {
-            float phi = MathF.PI * r / Rings; // 0 at the top
+            float phi = MathF.PI * r / rings; // 0 at the top
             float y = 0.5f * MathF.Cos(phi), rad = 0.5f * MathF.Sin(phi);
-            AddRow(b, rows, y, rad, r * 2 <= Rings ? lift : -lift);
+            AddRow(b, rows, y, rad, r * 2 <= rings ? lift : -lift, segments);
             // A capsule doubles its equator ring: the band between the two is the straight wall.
-            if (lift > 0 && r * 2 == Rings) AddRow(b, rows, y, rad, -lift);
+            if (lift > 0 && r * 2 == rings) AddRow(b, rows, y, rad, -lift, segments);
         }
         for (int r = 0; r + 1 < rows.Count; r++)
         {
             var top = rows[r];
             var bottom = rows[r + 1];
-            for (int s = 0; s < Segments; s++) b.Quad(top[s], top[s + 1], bottom[s + 1], bottom[s]);
+            for (int s = 0; s < segments; s++) b.Quad(top[s], top[s + 1], bottom[s + 1], bottom[s]);
         }
     }
 
-    private static void AddRow(Builder b, List<int[]> rows, float y, float rad, float lift)
+    private static void AddRow(Builder b, List<int[]> rows, float y, float rad, float lift, int segments)
     {
-        var row = new int[Segments + 1];
-        for (int s = 0; s <= Segments; s++)
+        var row = new int[segments + 1];
+        for (int s = 0; s <= segments; s++)
         {
-            float th = 2 * MathF.PI * s / Segments;
+            float th = 2 * MathF.PI * s / segments;
             var n = new Vector3(MathF.Cos(th) * rad * 2, y * 2, MathF.Sin(th) * rad * 2);
             if (n.LengthSquared() > 0) n = Vector3.Normalize(n);
             row[s] = b.Add(new Vector3(MathF.Cos(th) * rad, y + lift, MathF.Sin(th) * rad), n);
@@ -146,44 +165,44 @@ public static class PrimitiveGeometry
         rows.Add(row);
     }
 
-    private static Data BuildSphere()
+    private static Data BuildSphere(int segments, int rings)
     {
         var b = new Builder();
-        AddSphereGrid(b, 0f);
+        AddSphereGrid(b, 0f, segments, rings);
         return b.Done();
     }
 
-    private static Data BuildCapsule()
+    private static Data BuildCapsule(int segments, int rings)
     {
         var b = new Builder();
-        AddSphereGrid(b, 0.5f);
+        AddSphereGrid(b, 0.5f, segments, rings);
         return b.Done();
     }
 
-    private static Data BuildCylinder()
+    private static Data BuildCylinder(int segments)
     {
         var b = new Builder();
-        var top = new int[Segments + 1];
-        var bottom = new int[Segments + 1];
-        for (int s = 0; s <= Segments; s++)
+        var top = new int[segments + 1];
+        var bottom = new int[segments + 1];
+        for (int s = 0; s <= segments; s++)
         {
-            float th = 2 * MathF.PI * s / Segments;
+            float th = 2 * MathF.PI * s / segments;
             var n = new Vector3(MathF.Cos(th), 0, MathF.Sin(th));
             top[s] = b.Add(n * 0.5f + new Vector3(0, 0.5f, 0), n);
             bottom[s] = b.Add(n * 0.5f - new Vector3(0, 0.5f, 0), n);
         }
-        for (int s = 0; s < Segments; s++) b.Quad(top[s], top[s + 1], bottom[s + 1], bottom[s]);
+        for (int s = 0; s < segments; s++) b.Quad(top[s], top[s + 1], bottom[s + 1], bottom[s]);
         foreach (float side in (ReadOnlySpan<float>)[0.5f, -0.5f])
         {
             var n = new Vector3(0, MathF.Sign(side), 0);
             int centre = b.Add(new Vector3(0, side, 0), n);
             int first = b.V.Count;
-            for (int s = 0; s <= Segments; s++)
+            for (int s = 0; s <= segments; s++)
             {
-                float th = 2 * MathF.PI * s / Segments;
+                float th = 2 * MathF.PI * s / segments;
                 b.Add(new Vector3(MathF.Cos(th) * 0.5f, side, MathF.Sin(th) * 0.5f), n);
             }
-            for (int s = 0; s < Segments; s++) b.Tri(centre, first + s, first + s + 1);
+            for (int s = 0; s < segments; s++) b.Tri(centre, first + s, first + s + 1);
         }
         return b.Done();
     }

@@ -1,28 +1,43 @@
 using System.Runtime.CompilerServices;
 using TowerRunner.Engine.Core;
+using TowerRunner.Engine.UI;
 
 namespace TowerRunner.Engine.Rendering;
 
 /// <summary>
 /// What a runtime has to draw: the live (active and enabled) renderers, cameras, lights and particle
 /// effects. Components join when they go live and leave when they stop, so a host never scans the whole
-/// object list. <see cref="StaticVersion"/> changes whenever the set of static renderers changes.
+/// object list (labels too: the host draws those outside canvases in the world). Live renderers are also sorted into <see cref="Batches"/> (same mesh, material and static
+/// flag) and the shadow casters kept apart, so a frame visits only what it draws.
+/// <see cref="StaticVersion"/> changes whenever the set of static renderers changes.
 /// </summary>
 public sealed class RenderRegistry
 {
     private static readonly ConditionalWeakTable<Runtime, RenderRegistry> All = new();
 
     private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<RenderBatch> _batches = new();
+    private readonly Dictionary<(Mesh, Material?, bool), RenderBatch> _batchByKey = new();
+    private readonly List<MeshRenderer> _shadowCasters = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<ParticleEffect> _particles = new();
+    private readonly List<Label> _labels = new();
 
     public static RenderRegistry For(Runtime runtime) => All.GetValue(runtime, static _ => new RenderRegistry());
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    /// <summary>The live renderers grouped by mesh, material and static flag. A batch that empties stays for a
+    /// while (a renderer often comes back to it, and keeping it costs no allocation); empty ones are dropped
+    /// once there are many.</summary>
+    public IReadOnlyList<RenderBatch> Batches => _batches;
+    /// <summary>The live renderers that cast a shadow.</summary>
+    public IReadOnlyList<MeshRenderer> ShadowCasters => _shadowCasters;
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<ParticleEffect> Particles => _particles;
+    /// <summary>The live labels, under canvases or not, in no particular order.</summary>
+    public IReadOnlyList<Label> Labels => _labels;
 
     /// <summary>Bumped when a static renderer joins, leaves or changes its mesh or materials.</summary>
     public int StaticVersion { get; private set; }
@@ -36,6 +51,8 @@ public sealed class RenderRegistry
         if (r.RegistryIndex >= 0) return;
         r.RegistryIndex = _renderers.Count;
         _renderers.Add(r);
+        Join(r);
+        if (r.CastShadow) JoinShadows(r);
         if (r.IsStatic) StaticVersion++;
     }
 
@@ -51,10 +68,105 @@ public sealed class RenderRegistry
         }
         _renderers.RemoveAt(last);
         r.RegistryIndex = -1;
+        Leave(r);
+        LeaveShadows(r);
         if (r.IsStatic) StaticVersion++;
     }
 
-    internal void StaticChanged() => StaticVersion++;
+    /// <summary>A live renderer's mesh, first material or static flag changed: it moves to its new batch.</summary>
+    internal void Rebatch(MeshRenderer r, bool staticSetChanged)
+    {
+        if (r.RegistryIndex < 0) return;
+        if (r.Batch is not { } b || b.Mesh != r.Mesh || b.Material != r.Material || b.IsStatic != r.IsStatic)
+        {
+            Leave(r);
+            Join(r);
+        }
+        if (staticSetChanged) StaticVersion++;
+    }
+
+    internal void ShadowChanged(MeshRenderer r)
+    {
+        if (r.RegistryIndex < 0) return;
+        if (r.CastShadow) JoinShadows(r);
+        else LeaveShadows(r);
+    }
+
+    private void Join(MeshRenderer r)
+    {
+        var key = (r.Mesh, r.Material, r.IsStatic);
+        if (!_batchByKey.TryGetValue(key, out var b))
+        {
+            b = new RenderBatch(r.Mesh, r.Material, r.IsStatic) { Index = _batches.Count };
+            _batchByKey[key] = b;
+            _batches.Add(b);
+        }
+        else if (b.Members.Count == 0) _emptyBatches--;
+        r.Batch = b;
+        r.BatchSlot = b.Members.Count;
+        b.Members.Add(r);
+    }
+
+    private void Leave(MeshRenderer r)
+    {
+        var b = r.Batch;
+        if (b == null) return;
+        var members = b.Members;
+        int i = r.BatchSlot, last = members.Count - 1;
+        if (i != last)
+        {
+            members[i] = members[last];
+            members[i].BatchSlot = i;
+        }
+        members.RemoveAt(last);
+        r.Batch = null;
+        r.BatchSlot = -1;
+        if (members.Count == 0 && ++_emptyBatches > MaxEmptyBatches) DropEmptyBatches();
+    }
+
+    private const int MaxEmptyBatches = 64;
+    private int _emptyBatches;
+
+    // So that materials made per level do not pile up.
+    private void DropEmptyBatches()
+    {
+        for (int i = _batches.Count - 1; i >= 0; i--)
+        {
+            var b = _batches[i];
+            if (b.Members.Count > 0) continue;
+            _batchByKey.Remove((b.Mesh, b.Material, b.IsStatic));
+            int last = _batches.Count - 1;
+            if (i != last)
+            {
+                _batches[i] = _batches[last];
+                _batches[i].Index = i;
+            }
+            _batches.RemoveAt(last);
+            b.Index = -1;
+        }
+        _emptyBatches = 0;
+    }
+
+    private void JoinShadows(MeshRenderer r)
+    {
+        if (r.ShadowSlot >= 0) return;
+        r.ShadowSlot = _shadowCasters.Count;
+        _shadowCasters.Add(r);
+    }
+
+    private void LeaveShadows(MeshRenderer r)
+    {
+        int i = r.ShadowSlot;
+        if (i < 0) return;
+        int last = _shadowCasters.Count - 1;
+        if (i != last)
+        {
+            _shadowCasters[i] = _shadowCasters[last];
+            _shadowCasters[i].ShadowSlot = i;
+        }
+        _shadowCasters.RemoveAt(last);
+        r.ShadowSlot = -1;
+    }
 
     internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void Remove(Camera c) => _cameras.Remove(c);
@@ -62,4 +174,25 @@ public sealed class RenderRegistry
     internal void Remove(Light l) => _lights.Remove(l);
     internal void Add(ParticleEffect p) { if (!_particles.Contains(p)) _particles.Add(p); }
     internal void Remove(ParticleEffect p) => _particles.Remove(p);
+
+    internal void Add(Label l)
+    {
+        if (l.RegistrySlot >= 0) return;
+        l.RegistrySlot = _labels.Count;
+        _labels.Add(l);
+    }
+
+    internal void Remove(Label l)
+    {
+        int i = l.RegistrySlot;
+        if (i < 0) return;
+        int last = _labels.Count - 1;
+        if (i != last)
+        {
+            _labels[i] = _labels[last];
+            _labels[i].RegistrySlot = i;
+        }
+        _labels.RemoveAt(last);
+        l.RegistrySlot = -1;
+    }
 }

@@ -459,6 +459,9 @@ public sealed class InputSystem
 
     // ---- canvases ----
 
+    /// <summary>The live canvases (active and enabled), in no particular order.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
     internal void AddCanvas(Canvas c)
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);

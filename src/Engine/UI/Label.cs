@@ -14,4 +14,11 @@ public sealed class Label : Component
     public TextAlign Align { get; set; } = TextAlign.Center;
     /// <summary>A dark outline behind the glyphs so text reads over the 3D view.</summary>
     public bool Outline { get; set; }
+
+    /// <summary>Slot in the render registry's label list while live; -1 otherwise.</summary>
+    internal int RegistrySlot = -1;
+
+    // Live labels are listed for the host, which draws those outside canvases in the world.
+    internal override void EngineEnable() => Rendering.RenderRegistry.For(Runtime).Add(this);
+    internal override void EngineDisable() => Rendering.RenderRegistry.For(Runtime).Remove(this);
 }

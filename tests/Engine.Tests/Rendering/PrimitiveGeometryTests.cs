@@ -50,4 +50,30 @@ public sealed class PrimitiveGeometryTests
             Assert.True(Vector3.Dot(face, outward) > 0, $"{name}: triangle {i / 3} faces inward");
         }
     }
+
+    [Theory]
+    // shape, facets around
+    [InlineData("Sphere", 8)]
+    [InlineData("Sphere", 12)]
+    [InlineData("Capsule", 8)]
+    [InlineData("Capsule", 12)]
+    [InlineData("Cylinder", 8)]
+    public void CoarseVersion_KeepsSizeAndFacing_WithFewerTriangles(string name, int segments)
+    {
+        var mesh = ByName(name);
+        var full = PrimitiveGeometry.For(mesh);
+        var coarse = PrimitiveGeometry.Coarse(mesh.Shape, segments);
+        Assert.True(coarse.Triangles.Length < full.Triangles.Length / 2, $"{name}/{segments}: {coarse.Triangles.Length / 3} triangles");
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in coarse.Vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        // Poles and caps stay where they are; around, the polygon's corners reach the full radius.
+        var expected = name == "Capsule" ? new Vector3(1, 2, 1) : Vector3.One;
+        Assert.True(Vector3.Distance(max - min, expected) < 0.01f, $"{name}/{segments}: size {max - min}");
+        for (int i = 0; i < coarse.Triangles.Length; i += 3)
+        {
+            Vector3 a = coarse.Vertices[coarse.Triangles[i]], b = coarse.Vertices[coarse.Triangles[i + 1]], c = coarse.Vertices[coarse.Triangles[i + 2]];
+            Assert.True(Vector3.Dot(Vector3.Cross(c - a, b - a), (a + b + c) / 3) > 0, $"{name}/{segments}: triangle {i / 3} faces inward");
+        }
+    }
 }
