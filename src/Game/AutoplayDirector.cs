@@ -275,8 +275,8 @@ public sealed class AutoplayDirector : IDisposable
 
     /// <summary>
     /// The steering for the level about to be played. A casual player's late reactions come from a stream of
-    /// the run's seed, the level and the try, apart from the game's own: the same try plays the same way
-    /// whether the levels before it were played or not.
+    /// the run's seed, the level and the try, apart from the game's own: a level's first try meets the same
+    /// lateness whether the levels before it were played or not.
     /// </summary>
     private Autopilot NewPilot() => Bot == AutoplayBot.Casual
         ? new CasualPilot(_runtime, GameRandom.Stream(_runtime.Seed, RandomStream.Bot, _level * 1000 + Math.Min(_tries.GetValueOrDefault(_level), 999)))

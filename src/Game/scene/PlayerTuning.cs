@@ -41,9 +41,9 @@ internal static class PlayerTuning
     public const float BlockWidth = 0.9f;         // m
 
     // ---- fever ----
-    // A treat, not half the run: a full bar takes 23 blocks, so a new player's first levels bring one fever
+    // A treat, not half the run: a full bar takes 25 blocks, so a new player's first levels bring one fever
     // or none, later ones two or three; fever is about a sixth of the running time.
-    public const float IncrementAmount = 0.045f;  // of the bar per block
+    public const float IncrementAmount = 0.04f;   // of the bar per block
     public const float SuperStackDuration = 4f;   // s
 
     // ---- finish and kick ----

@@ -99,7 +99,7 @@ public static class TrackDifficulty
         minObstacleDistance = 4,
         maxObstacleDistance = 7,
         singleObstacleChance = 0.4f,
-        dynamicObstacleChance = 0.65f,
+        dynamicObstacleChance = 0.6f,
         minCoinHeight = 2,
         maxCoinHeight = 5,
         minRampDistance = 10,
