@@ -53,10 +53,24 @@ public sealed class DesktopProgramTests : IDisposable
     [InlineData(new[] { "--level", "0", "--headless" }, "--level must be at least 1", 1)]
     [InlineData(new[] { "--level", "-2", "--headless" }, "--level must be at least 1", 1)]
     [InlineData(new[] { "--no-such-option" }, "--no-such-option", 1)]
+    [InlineData(new[] { "--help" }, "--bot", 0)]
+    [InlineData(new[] { "--bot", "casual", "--headless" }, "--bot goes with --autoplay", 1)]
+    [InlineData(new[] { "--autoplay", "--bot", "novice", "--headless" }, "novice", 1)]
     public void CommandLine_ExplainsItself(string[] args, string expected, int exitCode)
     {
         var r = DesktopProgram.Run(args, underXvfb: false, TimeSpan.FromMinutes(1));
         Assert.Equal(exitCode, r.ExitCode);
         Assert.Contains(expected, r.StdOut + r.StdErr);
+    }
+
+    [Fact]
+    public void TheCasualBot_PlaysALevel_AndItsLineCarriesTheBalance()
+    {
+        var r = DesktopProgram.Run(["--headless", "--autoplay", "--bot", "casual", "--level", "2", "--levels", "1", "--seed", "3",
+            "--data-dir", Path.Combine(_dir, "casual")], underXvfb: false, TimeSpan.FromMinutes(2));
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        Assert.Matches(@"(?m)^level 2: (completed|lost), .*; track: [^;]*; balance: fever \d+\.\d %, wrong \d+, losses [01]; view: ", r.StdOut);
+        Assert.Contains("rewards none", r.StdOut); // no videos for a new player
     }
 }
