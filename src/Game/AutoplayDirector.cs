@@ -101,13 +101,13 @@ public sealed class AutoplayDirector : IDisposable
 
     // What the track held when play was pressed, and the runner's steepest tilt since.
     private TrackTally _track = new();
+    private float _tiltMax;
+    private Node? _model;
 
     // Fever time and losses to wrong blocks; tries of each level so far.
     private double _feverSeconds, _lastLook;
     private int _wrongLosses;
     private readonly Dictionary<int, int> _tries = new();
-    private float _tiltMax;
-    private Node? _model;
 
     public AutoplayDirector(Runtime runtime, bool shop = false, bool watchVideos = false, AutoplayBot bot = AutoplayBot.Expert)
     {
@@ -189,7 +189,7 @@ public sealed class AutoplayDirector : IDisposable
                 if (CloseTutorials(pu) || ClosePopup()) return; // one tap a frame; steering waits
                 CountBlocks(pu);
                 WatchTilt();
-                WatchFever(pu);
+                WatchFever();
                 if (pu.superMode && !_wasFever) _fevers++;
                 _wasFever = pu.superMode;
                 bool lost = lu.lost != null && lu.lost.ActiveInHierarchy;
@@ -319,7 +319,7 @@ public sealed class AutoplayDirector : IDisposable
     }
 
     /// <summary>Adds the game time since the last look while fever mode was on, up to the finish line.</summary>
-    private void WatchFever(PlayerUnit pu)
+    private void WatchFever()
     {
         double now = _runtime.Time.GameTime;
         if (_wasFever && !_wasLost && _runFrames == 0) _feverSeconds += now - _lastLook;
