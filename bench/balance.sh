@@ -34,12 +34,12 @@ while [ $# -gt 0 ]; do
         *) echo "unknown option: $1" >&2; exit 2 ;;
     esac
 done
-if [ -z "$bin" ]; then
-    dotnet build "$here/src/Desktop" -c Release -v q -nologo >&2
-    bin="$here/src/Desktop/bin/Release/net10.0/TowerRunner.Desktop"
-fi
 [ -n "$work" ] || work="$(mktemp -d "${TMPDIR:-/tmp}/tower-balance.XXXXXX")"
 mkdir -p "$work/lines"
+if [ -z "$bin" ]; then
+    dotnet build "$here/src/Desktop" -c Release -nologo > "$work/build.log" 2>&1 || { cat "$work/build.log" >&2; exit 1; }
+    bin="$here/src/Desktop/bin/Release/net10.0/TowerRunner.Desktop"
+fi
 
 # One run: bot level seed -> its level line in lines/bot-level-seed.
 run_one() {
