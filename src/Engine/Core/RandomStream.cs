@@ -9,4 +9,6 @@ public enum RandomStream
     Effects = 3,
     /// <summary>Ids written with events (the analytics session).</summary>
     Session = 4,
+    /// <summary>A bot's own choices (a casual player's late reactions): indexed by level and try.</summary>
+    Bot = 5,
 }

@@ -125,6 +125,7 @@ public static partial class GameScene
             spot.pickup = pickup;
             spot.row = tu.points.rows[row];
             spot.lane = lane;
+            spot.fromShare = TrackDifficulty.PickupFromShare;
             spotGo.SetActive(false);
             chooser.randos.Add(spotGo);
         }

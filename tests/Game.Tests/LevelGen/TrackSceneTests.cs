@@ -225,7 +225,8 @@ public class TrackSceneTests
                 c.singleObstacleChance, c.dynamicObstacleChance, c.coinChance];
             Assert.All(chances, x => Assert.InRange(x, 0f, 1f));
             Assert.True(c.chainChance < c.zigZagChance && c.zigZagChance < c.str8ChainChance && c.str8ChainChance < c.chaosChance, $"patterns at {d}");
-            Assert.True(c.singleObstacleChance < c.dynamicObstacleChance, $"obstacle kinds at {d}");
+            // Moving obstacles only come once the player has met the still ones.
+            Assert.True(d <= 5 ? c.dynamicObstacleChance <= c.singleObstacleChance : c.singleObstacleChance < c.dynamicObstacleChance, $"obstacle kinds at {d}");
             Assert.True(c.turnThreshold >= 1 && c.trackLength >= 1 && c.initialMute < c.trackLength * TrackLayout.RowsPerPiece - 1);
         }
         Assert.InRange(TrackDifficulty.AdFeverChance, 0f, 1f);

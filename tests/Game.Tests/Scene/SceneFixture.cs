@@ -47,9 +47,9 @@ public sealed class SceneFixture : IDisposable
     }
 
     /// <summary>A director driving levels until <paramref name="levels"/> are summarised (or the frame cap).</summary>
-    public AutoplayDirector Play(int levels, long maxFrames = 200_000, bool shop = false, bool videos = false)
+    public AutoplayDirector Play(int levels, long maxFrames = 200_000, bool shop = false, bool videos = false, AutoplayBot bot = AutoplayBot.Expert)
     {
-        var d = new AutoplayDirector(Rt, shop, videos);
+        var d = new AutoplayDirector(Rt, shop, videos, bot);
         for (long f = 0; f < maxFrames && d.Completed.Count < levels; f++)
         {
             d.BeforeFrame();
