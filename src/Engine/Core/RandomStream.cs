@@ -5,8 +5,10 @@ public enum RandomStream
 {
     /// <summary>A level's layout: indexed by the level number.</summary>
     Level = 2,
-    /// <summary>Presentation: camera shake, particles, sounds, looks, the loading animation.</summary>
+    /// <summary>Presentation: camera shake, particles, sounds, scenery, the loading animation.</summary>
     Effects = 3,
     /// <summary>Ids written with events (the analytics session).</summary>
     Session = 4,
+    /// <summary>The looks a level's objects pick as they start (piece variants, obstacle stripes): indexed by the level number.</summary>
+    LevelLooks = 5,
 }
