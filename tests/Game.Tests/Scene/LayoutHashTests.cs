@@ -50,17 +50,19 @@ public class LayoutHashTests
 
         using var fx = new SceneFixture(seed);
         using var d = new AutoplayDirector(fx.Rt, shop: true, watchVideos: true);
+        // However the bot fares (a level it loses is played again), the scene loaded once the store says
+        // `level` builds that level.
         int loads = -1;
         for (long f = 0; ; f++)
         {
             Assert.True(f < 200_000, $"level {level} was not reached");
             d.BeforeFrame();
-            if (loads < 0 && d.Completed.Count == level - 1) loads = fx.Rt.SceneLoadCount;
+            if (loads < 0 && fx.Store.GetInt(PC.currentLevel, 1) == level) loads = fx.Rt.SceneLoadCount;
             if (loads >= 0 && fx.Rt.SceneLoadCount > loads && BuiltLayout.BuildEnded(fx.Rt)) break;
             fx.Host.Step();
         }
-        Assert.All(d.Completed, l => Assert.Equal("completed", l.Result));
-        Assert.Equal(level, fx.Store.GetInt(PC.currentLevel, 1));
+        Assert.Equal(level - 1, d.Completed.Count(l => l.Result == "completed"));
+        Assert.Equal(level, LevelGeneratorUnit.instance.currentLevel);
 
         BuiltLayout.AssertSame(direct, BuiltLayout.Of(fx.Rt), $"seed {seed}: level {level} after levels 1 to {level - 1}");
     }
