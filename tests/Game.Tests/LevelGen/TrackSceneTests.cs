@@ -167,13 +167,17 @@ public class TrackSceneTests
     }
 
     // right turn, lane
+    // right turn, side offset entering (m, + right), side offset coming out
     [Theory]
-    [InlineData(true, 0)]
-    [InlineData(true, 1)]
-    [InlineData(true, 2)]
-    [InlineData(false, 0)]
-    [InlineData(false, 2)]
-    public void Corners_KeepTheRunnersLane_AndHandOnTheNewHeading(bool right, int lane)
+    [InlineData(true, -1.8f, -1.8f)]  // the three lanes
+    [InlineData(true, 0f, 0f)]
+    [InlineData(true, 1.8f, 1.8f)]
+    [InlineData(false, -1.8f, -1.8f)]
+    [InlineData(false, 1.8f, 1.8f)]
+    [InlineData(false, -2.65f, -2.65f)] // against a rail
+    [InlineData(false, -3.32f, -2.65f)] // past the rails' line, on the railless exit side: back where a rail would have kept it
+    [InlineData(true, 3.32f, 2.65f)]
+    public void Corners_KeepTheRunnersLane_AndHandOnTheNewHeading(bool right, float offset, float comesOut)
     {
         using var host = TrackFixture.BuildTrackScene(1);
         host.Step();
@@ -195,11 +199,10 @@ public class TrackSceneTests
         next.Node.Forward = tu.spawn.Forward;
 
         // A runner at the corner volume's near face, in the lane's lateral place, comes out in the same lane.
-        var laneOffset = TrackLayout.LaneX(lane);
-        var entering = corner.root.TransformPoint(new Vector3(laneOffset, 0.5f, -TrackLayout.CornerTriggerDepth / 2f));
+        var entering = corner.root.TransformPoint(new Vector3(offset, 0.5f, -TrackLayout.CornerTriggerDepth / 2f));
         var after = corner.GetFinalPos(entering);
         var local = next.Node.InverseTransformPoint(after);
-        Assert.Equal(laneOffset, local.X, 3);
+        Assert.Equal(comesOut, local.X, 3);
         Assert.Equal(0.5f, local.Y, 3);
         Assert.True(local.Z < 0f && local.Z > -TrackLayout.CornerSize, $"lands inside the corner, at {local.Z}");
     }
