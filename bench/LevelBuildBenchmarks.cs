@@ -9,6 +9,7 @@ using TowerRunner.Game.Flow;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Scene;
+using TowerRunner.Game.Scene.Track;
 
 namespace TowerRunner.Bench;
 
@@ -76,7 +77,7 @@ public class LevelBuildBenchmarks
             r.Store.SetInt(PC.currentLevel, Level);
             var ctx = new SceneContext(r);
             loading = r.CreateObject("Loading");
-            GameScene.BuildTrackPart(ctx);
+            TrackPart.Build(ctx);
             var gen = ctx.Generator!;
             // The other parts' wiring runs in Later, which a part built alone skips: set the fields here.
             gen.normalStack = gen.fatStack = Block;

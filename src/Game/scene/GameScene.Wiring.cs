@@ -3,6 +3,8 @@ using TowerRunner.Engine.Audio;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Player;
+using TowerRunner.Game.Scene.Track;
 
 namespace TowerRunner.Game.Scene;
 

@@ -1,11 +1,15 @@
 using TowerRunner.Engine.Core;
+using TowerRunner.Game.Scene.Player;
+using TowerRunner.Game.Scene.Presentation;
+using TowerRunner.Game.Scene.Screens;
+using TowerRunner.Game.Scene.Track;
 
 namespace TowerRunner.Game.Scene;
 
 /// <summary>
 /// Scene 0 (the game) and scene 1 (the level-select overlay), written as code. Each part of the scene
-/// lives in its own partial file: presentation (camera, light, sound, effects), screens (the UI and
-/// the level controller), track (generator, pieces, scenery), player (runner, blocks, hazards).
+/// lives in its own folder: presentation (camera, light, sound, effects), screens (the UI and the level
+/// controller), track (generator, pieces, scenery), player (runner, blocks, hazards).
 /// </summary>
 public static partial class GameScene
 {
@@ -24,20 +28,15 @@ public static partial class GameScene
         // Before any behaviour reads the store: no stored value may stop the level build.
         Flow.StoredProgress.Repair(runtime.Store, runtime.Log);
         var ctx = new SceneContext(runtime);
-        BuildPresentation(ctx);
-        BuildScreens(ctx);
-        BuildTrack(ctx);
-        BuildPlayer(ctx);
+        PresentationPart.Build(ctx);
+        ScreensPart.Build(ctx);
+        TrackPart.Build(ctx);
+        PlayerPart.Build(ctx);
         WireParts(ctx);
         ctx.RunLater();
     }
 
-    static partial void BuildPresentation(SceneContext ctx);
-    static partial void BuildScreens(SceneContext ctx);
-    static partial void BuildTrack(SceneContext ctx);
-    static partial void BuildPlayer(SceneContext ctx);
     static partial void WireParts(SceneContext ctx);
-    static partial void BuildLevelSelectOverlay(Runtime runtime);
 
-    public static void BuildLevelSelect(Runtime runtime) => BuildLevelSelectOverlay(runtime);
+    public static void BuildLevelSelect(Runtime runtime) => LevelSelectScene.Build(runtime);
 }

@@ -1,6 +1,8 @@
 using TowerRunner.Engine.Core;
 using TowerRunner.Game.Player;
 
+using TowerRunner.Game.Scene.Player;
+
 namespace TowerRunner.Game.Scene;
 
 /// <summary>

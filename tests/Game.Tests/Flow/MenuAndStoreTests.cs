@@ -130,7 +130,7 @@ public class MenuAndStoreTests
         s.Host.Step();
         var popup = TowerRunner.Game.Presentation.PopupUnit.instance;
         Assert.True(popup.window.ActiveInHierarchy);
-        Assert.Equal(TowerRunner.Game.Scene.GameScene.NoStoreTitle, popup.heading.Text);
+        Assert.Equal(TowerRunner.Game.Scene.Screens.ScreensPart.NoStoreTitle, popup.heading.Text);
         Assert.Contains("no store", popup.content.Text);
         Assert.Equal(-1, s.Store.GetInt(PC.noAds, -1)); // nothing written: the flag keeps its meaning
         Assert.True(s.Level.buyAds.Interactable);

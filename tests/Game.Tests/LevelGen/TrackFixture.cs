@@ -6,6 +6,7 @@ using TowerRunner.Game.Flow;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Scene;
+using TowerRunner.Game.Scene.Track;
 
 namespace TowerRunner.Game.Tests.LevelGen;
 
@@ -108,7 +109,7 @@ internal static class TrackFixture
                 ctx.Loader.GameObject.SetActive(false);
                 ctx.AdFever = r.CreateObject("FeverOffer");
             }
-            GameScene.BuildTrackPart(ctx);
+            TrackPart.Build(ctx);
             var gen = ctx.Generator!;
             if (tweaks.Difficulty is { } d)
             {

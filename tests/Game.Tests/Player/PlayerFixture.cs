@@ -6,6 +6,7 @@ using TowerRunner.Game.Flow;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
 using TowerRunner.Game.Scene;
+using TowerRunner.Game.Scene.Player;
 
 namespace TowerRunner.Game.Tests.Player;
 

@@ -4,6 +4,7 @@ using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Scene;
+using TowerRunner.Game.Scene.Track;
 
 namespace TowerRunner.Game.Tests.Player;
 

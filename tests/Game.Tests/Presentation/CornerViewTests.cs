@@ -8,6 +8,9 @@ using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
 using TowerRunner.Game.Scene;
 using TowerRunner.Game.Tests.LevelGen;
+using TowerRunner.Game.Scene.Track;
+using TowerRunner.Game.Scene.Player;
+using TowerRunner.Game.Scene.Presentation;
 
 namespace TowerRunner.Game.Tests.Presentation;
 
@@ -48,7 +51,7 @@ public class CornerViewTests
                 Coin = TrackFixture.Coin,
                 Ramp = TrackFixture.Ramp,
             };
-            GameScene.BuildTrackPart(ctx);
+            TrackPart.Build(ctx);
             var gen = ctx.Generator!;
             gen.Enabled = false; // the test lays its own piece of track
 
@@ -64,7 +67,7 @@ public class CornerViewTests
             c.Pu.stackRoot = r.CreateObject("StackRoot", runner.Node).Node;
             ctx.PlayerNode = runner.Node;
             ctx.Player = c.Pu;
-            GameScene.BuildCameraRig(ctx, r);
+            PresentationPart.BuildCameraRig(ctx, r);
             ctx.RunLater();
 
             // As the generator lays them: straight, straight, the turn to the chosen side, straight, straight.

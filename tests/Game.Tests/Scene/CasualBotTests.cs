@@ -3,6 +3,7 @@ using TowerRunner.Engine.Core;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Scene;
+using TowerRunner.Game.Scene.Player;
 
 namespace TowerRunner.Game.Tests.Scene;
 

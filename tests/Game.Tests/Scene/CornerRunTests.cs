@@ -3,6 +3,7 @@ using TowerRunner.Engine.Core;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Scene;
+using TowerRunner.Game.Scene.Track;
 
 namespace TowerRunner.Game.Tests.Scene;
 

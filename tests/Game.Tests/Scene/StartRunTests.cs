@@ -4,6 +4,8 @@ using TowerRunner.Game.Flow;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Scene;
+using TowerRunner.Game.Scene.Track;
+using TowerRunner.Game.Scene.Player;
 
 namespace TowerRunner.Game.Tests.Scene;
 

@@ -5,6 +5,7 @@ using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
 using TowerRunner.Game.Scene;
+using TowerRunner.Game.Scene.Player;
 
 namespace TowerRunner.Game.Tests.Scene;
 

@@ -2,6 +2,7 @@ using TowerRunner.Engine.Rendering;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Scene;
+using TowerRunner.Game.Scene.Track;
 
 namespace TowerRunner.Game.Tests.Scene;
 

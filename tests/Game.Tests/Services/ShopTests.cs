@@ -3,6 +3,7 @@ using TowerRunner.Game.Flow;
 using TowerRunner.Game.Presentation;
 using TowerRunner.Game.Scene;
 using TowerRunner.Game.Tests.Flow;
+using TowerRunner.Game.Scene.Screens;
 
 namespace TowerRunner.Game.Tests.Services;
 
@@ -43,9 +44,9 @@ public class ShopTests
 
     // upgrade, price owned exactly, success message
     [Theory]
-    [InlineData(Upgrade.Kick, GameScene.KickBasePrice, "Kick Level Increased!")]
-    [InlineData(Upgrade.Bonus, GameScene.BonusBasePrice, "Max Bonus Increased!")]
-    [InlineData(Upgrade.Life, GameScene.LifePrice, "Life Count Increased!")]
+    [InlineData(Upgrade.Kick, ScreensPart.KickBasePrice, "Kick Level Increased!")]
+    [InlineData(Upgrade.Bonus, ScreensPart.BonusBasePrice, "Max Bonus Increased!")]
+    [InlineData(Upgrade.Life, ScreensPart.LifePrice, "Life Count Increased!")]
     public void OwningExactlyThePrice_BuysTheUpgradeAndLeavesZero(Upgrade u, int price, string message)
     {
         using var s = new FlowScene(st => st.SetString(PC.coins, price.ToString())).ReachStartScreen();
@@ -75,9 +76,9 @@ public class ShopTests
             st.SetInt(PC.lives, n);
         }).ReachStartScreen();
         var shop = ShopUnit.instance;
-        Assert.Equal((GameScene.KickBasePrice + n * GameScene.KickPriceStep).ToString(), shop.kickCostTxt.Text);
-        Assert.Equal((GameScene.BonusBasePrice + n * GameScene.BonusPriceStep).ToString(), shop.bonusCostTxt.Text);
-        Assert.Equal(GameScene.LifePrice.ToString(), shop.lifeCostTxt.Text);
+        Assert.Equal((ScreensPart.KickBasePrice + n * ScreensPart.KickPriceStep).ToString(), shop.kickCostTxt.Text);
+        Assert.Equal((ScreensPart.BonusBasePrice + n * ScreensPart.BonusPriceStep).ToString(), shop.bonusCostTxt.Text);
+        Assert.Equal(ScreensPart.LifePrice.ToString(), shop.lifeCostTxt.Text);
     }
 
     // upgrade, failure message (the life's is spelt with capitals)

@@ -4,18 +4,17 @@ using TowerRunner.Engine.Core;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
 
-namespace TowerRunner.Game.Scene;
+namespace TowerRunner.Game.Scene.Screens;
 
-// Scene 1: opened on top of the game by the level-select button; shows the chosen level and closes.
-public static partial class GameScene
+/// <summary>Scene 1: opened on top of the game by the level-select button; shows the chosen level and closes.</summary>
+public static class LevelSelectScene
 {
-    public const int LevelSelectSortOrder = 500;
+    public const int SortOrder = 500;
 
-    static partial void BuildLevelSelectOverlay(Runtime runtime)
+    public static void Build(Runtime rt)
     {
-        var rt = runtime;
         var canvasGo = rt.CreateObject("LevelSelectCanvas");
-        canvasGo.AddComponent<Canvas>().SortOrder = LevelSelectSortOrder;
+        canvasGo.AddComponent<Canvas>().SortOrder = SortOrder;
         var root = canvasGo.Node;
         Ui.Dimmer(rt, root);
         var panel = Ui.Panel(rt, root, "Panel", new Vector2(0, 40), new Vector2(820, 760), Ui.PanelColor);

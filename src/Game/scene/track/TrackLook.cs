@@ -2,7 +2,7 @@ using System.Numerics;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Rendering;
 
-namespace TowerRunner.Game.Scene;
+namespace TowerRunner.Game.Scene.Track;
 
 /// <summary>
 /// Materials and shared meshes of the track and its scenery: one instance per world palette, shared by every

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TowerRunner.Engine.Rendering;
 
-namespace TowerRunner.Game.Scene;
+namespace TowerRunner.Game.Scene.Track;
 
 /// <summary>
 /// Gathers many small boxes into one custom mesh, so a piece's lane marks or a floor's windows are one

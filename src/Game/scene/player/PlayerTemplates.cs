@@ -1,7 +1,7 @@
 using TowerRunner.Engine.Core;
 using TowerRunner.Game.LevelGen;
 
-namespace TowerRunner.Game.Scene;
+namespace TowerRunner.Game.Scene.Player;
 
 /// <summary>The track objects the player part builds for the level generator to spawn.</summary>
 public sealed record PlayerTemplates(

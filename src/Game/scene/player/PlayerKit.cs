@@ -5,7 +5,7 @@ using TowerRunner.Engine.Physics;
 using TowerRunner.Engine.Rendering;
 using TowerRunner.Game.Presentation;
 
-namespace TowerRunner.Game.Scene;
+namespace TowerRunner.Game.Scene.Player;
 
 /// <summary>Small builders the player part's templates share: shapes, bodies, sound sets, slope meshes.</summary>
 internal static class PlayerKit

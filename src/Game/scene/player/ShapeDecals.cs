@@ -3,7 +3,7 @@ using System.Numerics;
 using TowerRunner.Engine.Rendering;
 using TowerRunner.Engine.UI;
 
-namespace TowerRunner.Game.Scene;
+namespace TowerRunner.Game.Scene.Player;
 
 /// <summary>
 /// The colour shapes: each of the four colours has a shape of its own (red a triangle, green a circle, blue a

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TowerRunner.Game.Scene;
+namespace TowerRunner.Game.Scene.Track;
 
 /// <summary>
 /// Sizes of the track and its scenery, in metres. Local frame of a piece: +Z along the run from its

@@ -8,12 +8,12 @@ using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
 using TowerRunner.Game.Services;
 
-namespace TowerRunner.Game.Scene;
+namespace TowerRunner.Game.Scene.Screens;
 
 // The screens part: the level controller, the shop, the ad controller, the analytics start-up and every
 // screen of the game on one canvas. Later children draw on top: menus, then the HUD, then the panels over
 // it, then the tutorial panels, and the loading screen above all.
-public static partial class GameScene
+public static partial class ScreensPart
 {
     // ---- shop economy (coins): an early level pays roughly 20–40 coins ----
     public const int KickBasePrice = 30;
@@ -25,7 +25,7 @@ public static partial class GameScene
     /// <summary>Sort order of the screens canvas; the ad service's overlays sit above it.</summary>
     public const int ScreensSortOrder = 10;
 
-    static partial void BuildScreens(SceneContext ctx)
+    public static void Build(SceneContext ctx)
     {
         var rt = ctx.Runtime;
         PlatformServices.EnsureInstalled(rt);

@@ -6,13 +6,13 @@ using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
 using TowerRunner.Game.Services;
 
-namespace TowerRunner.Game.Scene;
+namespace TowerRunner.Game.Scene.Screens;
 
 // The start screen: menu texts, the shop, the fever offer, play, settings, statistics, level select,
 // remove-ads and the sound and vibration toggles. The bottom 170 units stay free for the banner. Everything keeps clear of
 // the middle of the lower half, where the follow camera shows the runner (from about 1200 to 1560 units
 // from the top, 200 across): title and shop above it, the small buttons beside it, play under its feet.
-public static partial class GameScene
+public static partial class ScreensPart
 {
     private static void BuildStartScreen(SceneContext ctx, Node root, LevelUnit level, AdsUnit ads)
     {

@@ -1,6 +1,6 @@
 using TowerRunner.Game.LevelGen;
 
-namespace TowerRunner.Game.Scene;
+namespace TowerRunner.Game.Scene.Track;
 
 /// <summary>
 /// The generator's difficulty records and curve. Level 1 is about 12 straight pieces (288 m plus three

@@ -4,12 +4,13 @@ using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Player;
 
-namespace TowerRunner.Game.Scene;
+namespace TowerRunner.Game.Scene.Screens;
 
 // What is on screen during the run: progress, coins of the run, the tower's count, pause, the fever and
 // invulnerability indicators, the tap bar of the finish and the tutorial panels.
-public static partial class GameScene
+public static partial class ScreensPart
 {
     private static readonly string[] TutorialTexts =
     {

@@ -1,4 +1,4 @@
-namespace TowerRunner.Game.Scene;
+namespace TowerRunner.Game.Scene.Player;
 
 /// <summary>
 /// Every tuning value of the player part, with units. Lanes sit about <see cref="LanePitch"/> apart, so

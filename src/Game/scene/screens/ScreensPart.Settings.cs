@@ -4,11 +4,11 @@ using TowerRunner.Engine.Core;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Presentation;
 
-namespace TowerRunner.Game.Scene;
+namespace TowerRunner.Game.Scene.Screens;
 
 // The settings panel, opened from the start screen and the pause screen: two volumes, then four switches.
 // A closable panel like the statistics: a dimmer, a close cross and a close button.
-public static partial class GameScene
+public static partial class ScreensPart
 {
     private const float SettingsPreviewVolume = 0.8f;
     private static readonly Color NoteColor = new(0.64f, 0.69f, 0.95f);

@@ -5,10 +5,10 @@ using TowerRunner.Game.Flow;
 using TowerRunner.Game.Presentation;
 using TowerRunner.Game.Services;
 
-namespace TowerRunner.Game.Scene;
+namespace TowerRunner.Game.Scene.Screens;
 
 // The panels over the run: pause, loss, results, statistics, and the loading screen.
-public static partial class GameScene
+public static partial class ScreensPart
 {
     private static void BuildPauseScreen(SceneContext ctx, Node root, LevelUnit level)
     {

@@ -1,7 +1,7 @@
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Rendering;
 
-namespace TowerRunner.Game.Scene;
+namespace TowerRunner.Game.Scene.Player;
 
 /// <summary>The player part's materials, made once per scene build. Colour lists are in StackColor order.</summary>
 internal sealed class PlayerMaterials

@@ -1,10 +1,9 @@
-
-namespace TowerRunner.Game.Scene;
+namespace TowerRunner.Game.Scene.Player;
 
 /// <summary>The player part of the game scene: the character and the track objects it meets.</summary>
-public static partial class GameScene
+public static class PlayerPart
 {
-    static partial void BuildPlayer(SceneContext ctx)
+    public static void Build(SceneContext ctx)
     {
         var m = new PlayerMaterials();
         var sounds = new PlayerSounds(ctx.Runtime);

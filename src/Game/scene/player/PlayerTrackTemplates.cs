@@ -6,10 +6,10 @@ using TowerRunner.Engine.Rendering;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
-using static TowerRunner.Game.Scene.PlayerKit;
-using T = TowerRunner.Game.Scene.PlayerTuning;
+using static TowerRunner.Game.Scene.Player.PlayerKit;
+using T = TowerRunner.Game.Scene.Player.PlayerTuning;
 
-namespace TowerRunner.Game.Scene;
+namespace TowerRunner.Game.Scene.Player;
 
 /// <summary>
 /// The track objects the generator spawns: blocks (normal and fat), coin, colour gate with its bubble pool,

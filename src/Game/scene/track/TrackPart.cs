@@ -3,21 +3,22 @@ using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Physics;
 using TowerRunner.Engine.Rendering;
 using TowerRunner.Game.LevelGen;
-using static TowerRunner.Game.Scene.TrackLayout;
+using static TowerRunner.Game.Scene.Track.TrackLayout;
 
-namespace TowerRunner.Game.Scene;
+namespace TowerRunner.Game.Scene.Track;
 
-// The track part: the level generator and its tuning, the piece templates, the finish line, the city
-// pool, the water and the vision zone. Sizes are in TrackLayout, difficulty values in TrackDifficulty.
-public static partial class GameScene
+/// <summary>
+/// The track part of the game scene: the level generator and its tuning, the piece templates, the finish
+/// line, the city pool, the water and the vision zone. Sizes are in TrackLayout, difficulty values in
+/// TrackDifficulty.
+/// </summary>
+public static class TrackPart
 {
-    static partial void BuildTrack(SceneContext ctx) => BuildTrackPart(ctx);
-
     /// <summary>
     /// Builds the track part into a scene under construction. Tests and the build benchmark use it alone,
     /// with stand-ins for the other parts' templates.
     /// </summary>
-    public static void BuildTrackPart(SceneContext ctx)
+    public static void Build(SceneContext ctx)
     {
         var rt = ctx.Runtime;
         // Each world of ten levels has its own colours.

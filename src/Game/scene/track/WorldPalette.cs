@@ -1,7 +1,7 @@
 using TowerRunner.Engine.Core;
 using TowerRunner.Game.Flow;
 
-namespace TowerRunner.Game.Scene;
+namespace TowerRunner.Game.Scene.Track;
 
 /// <summary>
 /// The look of one world (ten levels): sky, fog, sun, water, the buildings' walls and lit windows, and the

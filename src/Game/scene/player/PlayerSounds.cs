@@ -1,7 +1,7 @@
 using TowerRunner.Engine.Core;
 using TowerRunner.Game.Presentation;
 
-namespace TowerRunner.Game.Scene;
+namespace TowerRunner.Game.Scene.Player;
 
 /// <summary>The sound sets that the character and every block template share (one object, built once per scene).</summary>
 internal sealed class PlayerSounds

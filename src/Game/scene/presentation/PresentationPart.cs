@@ -4,13 +4,15 @@ using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Rendering;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Screens;
+using TowerRunner.Game.Scene.Track;
 using Color = TowerRunner.Engine.Core.Color;
 using Light = TowerRunner.Engine.Rendering.Light;
 
-namespace TowerRunner.Game.Scene;
+namespace TowerRunner.Game.Scene.Presentation;
 
 /// <summary>The presentation part of the game scene: camera rig, sun, music, message line, popup, damage flash.</summary>
-public static partial class GameScene
+public static class PresentationPart
 {
     // ---- camera (metres, in the rig's frame: +Z along the runner's heading) ----
     // Sized for the 9:16 view with a 60° vertical field: while the goal slides from the near to the far
@@ -61,7 +63,7 @@ public static partial class GameScene
     public const int EffectsCanvasOrder = 50;
     public const int PopupCanvasOrder = 100;
 
-    static partial void BuildPresentation(SceneContext ctx)
+    public static void Build(SceneContext ctx)
     {
         var rt = ctx.Runtime;
         BuildCameraRig(ctx, rt);
