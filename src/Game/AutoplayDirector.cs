@@ -183,8 +183,8 @@ public sealed class AutoplayDirector : IDisposable
                 if (_video == Video.Requested && _waitFrames < 10 + 1800) return;
                 if (AdShowing() && _waitFrames < 10 + 1800) return;
                 if (ClosePopup()) return;
-                _kickLevel = _runtime.Store.GetInt(PC.kickLevel, 1);
-                _maxBonus = _runtime.Store.GetInt(PC.maxBonus, 5);
+                _kickLevel = StoredProgress.KickLevel.Read(_runtime.Store);
+                _maxBonus = StoredProgress.MaxBonus.Read(_runtime.Store);
                 if (!PressPlay(lu)) return; // covered for now: again next frame
                 _track = CountTrack();
                 _model = pu.GetComponentInChildren<AutoAlignUnit>()?.Node;
@@ -263,7 +263,7 @@ public sealed class AutoplayDirector : IDisposable
         _levelUnit = lu;
         _phase = Phase.WaitStart;
         // The input system forgot the held pointer with the old scene; so does a fresh pilot.
-        _level = _runtime.Store.GetInt(PC.currentLevel, 1);
+        _level = StoredProgress.CurrentLevel.Read(_runtime.Store);
         _tries[_level] = _tries.GetValueOrDefault(_level) + 1;
         _pilot = NewPilot();
         _feverSeconds = 0; _wrongLosses = 0;
@@ -628,7 +628,7 @@ public sealed class AutoplayDirector : IDisposable
             (shop.KickPrice(), "kick", shop.kickButt),
             (shop.BonusPrice(), "bonus", shop.bonusButt),
         };
-        if (_runtime.Store.GetInt(PC.lives, 0) < LivesWanted) options.Add((shop.lifeCost, "life", shop.lifeButt));
+        if (StoredProgress.Lives.Read(_runtime.Store) < LivesWanted) options.Add((shop.lifeCost, "life", shop.lifeButt));
         foreach (var o in options.OrderBy(o => o.Price))
         {
             if (!Tap(o.Button)) continue;

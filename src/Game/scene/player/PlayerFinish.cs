@@ -5,6 +5,7 @@ using TowerRunner.Engine.Rendering;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Track;
 using static TowerRunner.Game.Scene.Player.PlayerKit;
 using T = TowerRunner.Game.Scene.Player.PlayerTuning;
 
@@ -20,7 +21,7 @@ internal static class PlayerFinish
     /// <summary>One tile of the strip: a coloured slab blocks can land on, a tall volume that counts the first block.</summary>
     public static ObjectTemplate BonusTile(PlayerMaterials m) => new("BonusTile", rt =>
     {
-        float w = T.TrackWidth, len = T.BonusTileLength;
+        float w = T.BonusTileWidth, len = T.BonusTileLength;
         var g = rt.CreateObject("BonusTile");
 
         var slab = rt.CreateObject("Slab", g.Node);
@@ -90,7 +91,7 @@ internal static class PlayerFinish
     private static void BouncePad(Runtime rt, Node parent, PlayerMaterials m, Vector3 at)
     {
         var pad = rt.CreateObject("BouncePad", parent);
-        pad.Layer = T.PickupLayer;
+        pad.Layer = Layers.Pickup;
         pad.Node.LocalPosition = at;
         var vol = pad.AddComponent<BoxCollider>();
         vol.IsTrigger = true;
@@ -107,18 +108,19 @@ internal static class PlayerFinish
     public static FinishTrackUnit Build(SceneContext ctx, PlayerMaterials m, ObjectTemplate tile)
     {
         var rt = ctx.Runtime;
-        float w = T.TrackWidth;
+        float w = TrackLayout.TrackWidth;
         var g = rt.CreateObject("FinishLine");
 
         var line = rt.CreateObject("FinishTrigger", g.Node);
         line.Tag = "finish";
-        line.Layer = T.PickupLayer;
+        line.Layer = Layers.Pickup;
         var lineVol = line.AddComponent<BoxCollider>();
         lineVol.IsTrigger = true;
         lineVol.Size = new Vector3(w, 3f, 0.8f);
         lineVol.Center = new Vector3(0, 1.5f, 0);
-        // A chequered band on the floor under an arch.
-        int squares = (int)(w / 0.6f);
+        // A chequered band on the floor under an arch: nine 0.6 m squares from the left rail, so it stops one
+        // square short of the right one (the count came from a track width a hair under 6 m).
+        const int squares = 9;
         for (int i = 0; i < squares; i++)
             for (int j = 0; j < 2; j++)
                 Shape(rt, "Check", line.Node, Mesh.Box, (i + j) % 2 == 0 ? m.FinishLine : m.FinishCheck,
@@ -129,7 +131,7 @@ internal static class PlayerFinish
 
         var kick = rt.CreateObject("KickPoint", g.Node);
         kick.Tag = "kick";
-        kick.Layer = T.PickupLayer;
+        kick.Layer = Layers.Pickup;
         kick.Node.LocalPosition = new Vector3(0, 0, T.KickPointDistance);
         var kickVol = kick.AddComponent<BoxCollider>();
         kickVol.IsTrigger = true;

@@ -6,6 +6,7 @@ using TowerRunner.Engine.Rendering;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Track;
 using static TowerRunner.Game.Scene.Player.PlayerKit;
 using T = TowerRunner.Game.Scene.Player.PlayerTuning;
 
@@ -23,7 +24,7 @@ internal static class PlayerRig
         var rt = ctx.Runtime;
         var go = rt.CreateObject("Player");
         go.Tag = "Player";
-        go.Layer = T.PlayerLayer;
+        go.Layer = Layers.Player;
         var root = go.Node;
 
         var rb = go.AddComponent<RigidBody>();
@@ -32,15 +33,15 @@ internal static class PlayerRig
         rb.Friction = 0f; // the run sets the velocity; floor friction would only eat it
         rb.FreezeRotationX = rb.FreezeRotationY = rb.FreezeRotationZ = true;
         var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.35f;
-        capsule.Height = 1.5f;
-        capsule.Center = new Vector3(0, 0.75f, 0);
+        capsule.Radius = T.BodyRadius;
+        capsule.Height = T.BodyHeight;
+        capsule.Center = new Vector3(0, T.BodyHeight / 2, 0);
 
         var pu = go.AddComponent<PlayerUnit>();
 
         // ---- the figure ----
         var model = rt.CreateObject("Model", root);
-        model.Layer = T.PlayerLayer;
+        model.Layer = Layers.Player;
         var anim = model.AddComponent<Animator>();
         var pose = model.AddComponent<FigurePoseUnit>();
         pose.anim = anim;
@@ -111,7 +112,7 @@ internal static class PlayerRig
         align.player = root;
         align.cp1 = Pivot(rt, "ProbeRear", root, new Vector3(0, 0.6f, -0.35f));
         align.cp2 = Pivot(rt, "ProbeFront", root, new Vector3(0, 0.6f, 0.35f));
-        align.groundLayer = T.GroundMask;
+        align.groundLayer = Layers.GroundMask;
 
         // ---- looks: normal (the hair), fever (on fire), shield while invulnerable ----
         var feverLook = BuildFeverLook(rt, hips, m);
@@ -125,21 +126,20 @@ internal static class PlayerRig
         var stackRoot = Pivot(rt, "StackRoot", root, new Vector3(0, 0.02f, 1.0f));
 
         var collectorGo = rt.CreateObject("Collector", root);
-        collectorGo.Layer = T.PlayerLayer;
+        collectorGo.Layer = Layers.Player;
         var vol = collectorGo.AddComponent<BoxCollider>();
         vol.IsTrigger = true;
-        // From the runner's back to the tower's front face, so what the tower meets, the runner meets.
-        vol.Size = new Vector3(1.3f, 1.8f, 2.0f);
-        vol.Center = new Vector3(0, 0.9f, 0.6f);
+        vol.Size = new Vector3(2 * T.CollectorHalfWidth, T.CollectorHeight, T.CollectorFront - T.CollectorBack);
+        vol.Center = new Vector3(0, T.CollectorHeight / 2, (T.CollectorFront + T.CollectorBack) / 2);
         var collector = collectorGo.AddComponent<StackCollectorUnit>();
         collector.pu = pu;
 
         var tut = rt.CreateObject("TutTrigger", root);
-        tut.Layer = T.PlayerLayer;
+        tut.Layer = Layers.Player;
         tut.Node.LocalPosition = new Vector3(0, 0, 7f);
         var tutVol = tut.AddComponent<BoxCollider>();
         tutVol.IsTrigger = true;
-        tutVol.Size = new Vector3(T.TrackWidth, 3f, 1.2f);
+        tutVol.Size = new Vector3(TrackLayout.TrackWidth, 3f, 1.2f);
         tutVol.Center = new Vector3(0, 1.5f, 0);
         tut.AddComponent<TuttriggerUnit>();
         tut.SetActive(false);
@@ -197,6 +197,8 @@ internal static class PlayerRig
         pu.reductionRate = T.ReductionRate;
         pu.kickAmount = T.KickAmount;
         pu.kickScalar = T.KickScalar;
+        pu.bonusKickShare = T.BonusKickShare;
+        pu.tapKickFloor = T.TapKickFloor;
 
         anim.SetBool("idle", true);
 

@@ -6,6 +6,7 @@ using TowerRunner.Engine.Rendering;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Track;
 using static TowerRunner.Game.Scene.Player.PlayerKit;
 using T = TowerRunner.Game.Scene.Player.PlayerTuning;
 
@@ -59,7 +60,7 @@ internal static class PlayerTrackTemplates
     {
         var g = rt.CreateObject(name);
         g.Tag = "stack";
-        g.Layer = T.BlockLayer;
+        g.Layer = Layers.Block;
         float w = T.BlockWidth;
         var (rb, box) = KinematicTrigger(g, new Vector3(w, height, w), new Vector3(0, height / 2, 0));
         // No effect while kinematic; once the kick frees the block it must fall onto the strip, not fly on for ever.
@@ -114,7 +115,7 @@ internal static class PlayerTrackTemplates
     private static ObjectTemplate Coin(PlayerMaterials m) => new("Coin", rt =>
     {
         var g = rt.CreateObject("Coin");
-        g.Layer = T.PickupLayer;
+        g.Layer = Layers.Pickup;
         var box = g.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(0.8f, 0.6f, 0.6f); // as tall as the disc: clear of the block below its column
@@ -142,7 +143,7 @@ internal static class PlayerTrackTemplates
     {
         var g = rt.CreateObject("FeverPickup");
         g.Tag = "super";
-        g.Layer = T.PickupLayer;
+        g.Layer = Layers.Pickup;
         var sphere = g.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
         sphere.Radius = 0.7f;
@@ -160,8 +161,8 @@ internal static class PlayerTrackTemplates
     private static ObjectTemplate Gate(PlayerMaterials m, PlayerSounds sounds) => new("ColorGate", rt =>
     {
         var g = rt.CreateObject("ColorGate");
-        g.Layer = T.PickupLayer;
-        float w = T.TrackWidth;
+        g.Layer = Layers.Pickup;
+        float w = TrackLayout.TrackWidth;
         var box = g.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(w, 3.2f, 0.6f);
@@ -202,7 +203,7 @@ internal static class PlayerTrackTemplates
         var spots = new List<ShapeDecals.Spot>();
         foreach (float z in new[] { 1f, -1f })
             for (int lane = -1; lane <= 1; lane++)
-                spots.Add(new ShapeDecals.Spot(new Vector3(lane * T.LanePitch, GateShapeHeight, z * (0.03f + ShapeDecals.Lift)),
+                spots.Add(new ShapeDecals.Spot(new Vector3(lane * TrackLayout.LanePitch, GateShapeHeight, z * (0.03f + ShapeDecals.Lift)),
                     new Vector3(0, 0, z), Vector3.UnitY, GateShapeRadius));
         return ShapeDecals.AtSpots("gate", spots);
     }
@@ -242,7 +243,7 @@ internal static class PlayerTrackTemplates
     /// <summary>The blocker's object: a kinematic trigger the collector meets, and its looks.</summary>
     private static BlockerUnit Blocker(Runtime rt, GameObject g, Vector3 size, ObjectTemplate fx)
     {
-        g.Layer = T.PickupLayer;
+        g.Layer = Layers.Pickup;
         KinematicTrigger(g, size, new Vector3(0, size.Y / 2, 0));
         var bu = g.AddComponent<BlockerUnit>();
         bu.destructionFX = fx;
@@ -327,8 +328,8 @@ internal static class PlayerTrackTemplates
     private static ObjectTemplate PatrolBlock(PlayerMaterials m, ObjectTemplate fx) => new("ObstaclePatrol", rt =>
     {
         var g = rt.CreateObject("ObstaclePatrol");
-        var p1 = Pivot(rt, "LegEndL", g.Node, new Vector3(-T.LanePitch, 0, 0));
-        var p2 = Pivot(rt, "LegEndR", g.Node, new Vector3(T.LanePitch, 0, 0));
+        var p1 = Pivot(rt, "LegEndL", g.Node, new Vector3(-TrackLayout.LanePitch, 0, 0));
+        var p2 = Pivot(rt, "LegEndR", g.Node, new Vector3(TrackLayout.LanePitch, 0, 0));
         var carrier = rt.CreateObject("Carrier", g.Node);
         var patrol = carrier.AddComponent<PatrolUnit>();
         patrol.p1 = p1;
@@ -354,7 +355,7 @@ internal static class PlayerTrackTemplates
     private static ObjectTemplate Ramp(PlayerMaterials m, ObjectTemplate block) => new("Ramp", rt =>
     {
         const float length = 7f, height = 1.6f;
-        float width = T.LanePitch * 0.95f;
+        float width = TrackLayout.LanePitch * 0.95f;
         var g = rt.CreateObject("Ramp");
         var ramp = g.AddComponent<RampUnit>();
 

@@ -1,25 +1,24 @@
+using TowerRunner.Game.Scene.Track;
+
 namespace TowerRunner.Game.Scene.Player;
 
 /// <summary>
-/// Every tuning value of the player part, with units. Lanes sit about <see cref="LanePitch"/> apart, so
-/// at full input the runner crosses a lane in about a fifth of a second.
+/// Every tuning value of the player part, with units. The templates are sized for the track's lanes and
+/// width (<see cref="TrackLayout"/>); lanes sit 1.8 m apart, so at full input the runner crosses a lane in
+/// about a fifth of a second.
 /// </summary>
 internal static class PlayerTuning
 {
-    // ---- layers ----
-    public const int PlayerLayer = Layers.Player;
-    public const int BlockLayer = Layers.Block;
-    public const int PickupLayer = Layers.Pickup;
-    /// <summary>What the slope probes see: everything but the runner, blocks and pickups.</summary>
-    public const int GroundMask = Layers.GroundMask;
+    // ---- the character's body and its collector volume (m, in the runner's frame: +Z ahead) ----
+    public const float BodyRadius = 0.35f;
+    public const float BodyHeight = 1.5f;
+    // The collector reaches from the runner's back to the tower's front face, so what the tower meets, the runner meets.
+    public const float CollectorHalfWidth = 0.65f;
+    public const float CollectorHeight = 1.8f;
+    public const float CollectorBack = -0.4f;
+    public const float CollectorFront = 1.6f;
 
-    // ---- track geometry the templates are sized for ----
-    /// <summary>Distance between lane centres, m.</summary>
-    public const float LanePitch = 1.8f;
-    /// <summary>Width of the running surface, m.</summary>
-    public const float TrackWidth = 3 * LanePitch + 0.6f;
-
-    // ---- run (PlayerUnit, Part of the runner) ----
+    // ---- run ----
     public const float MoveSpeed = 10f;           // m/s
     public const float ZInput = 1f;
     public const float DmgSpeed = 6f;             // m/s while hit
@@ -57,19 +56,27 @@ internal static class PlayerTuning
     public const float KickDelay = 0.45f;         // s
     public const float SimulDelay = 3f;           // s of game time
     public const int MaxKickMax = 10;
-    // Kick power P = base + L × scale, L = kick level + highest bonus / 2 (3.5 on a fresh save); block i of n
-    // gets kickAmount + P × kickScalar × (n − i) × (fill + 0.4). The kick is the tower's reward, so its reach
-    // grows with the tower: measured on the real strip (4 m tiles) at kick level 1 with a full bar, 20 blocks
-    // land on the 2.5 tile, 40 on the 4 tile (2 with an empty bar, 4.5 at kick level 3), 60 and more reach
-    // MAX. The first levels' towers (20 to 45 blocks) so land at 2.5x to 4x, late ones mostly at MAX.
+    // Kick power P = base + L × scale, L = kick level + highest bonus × BonusKickShare (3.5 on a fresh save);
+    // block i of n gets kickAmount + P × kickScalar × (n − i) × (fill + TapKickFloor). The kick is the
+    // tower's reward, so its reach grows with the tower: measured on the real strip (4 m tiles) at kick level
+    // 1 with a full bar, 20 blocks land on the 2.5 tile, 40 on the 4 tile (2 with an empty bar, 4.5 at kick
+    // level 3), 60 and more reach MAX. The first levels' towers (20 to 45 blocks) so land at 2.5x to 4x, late
+    // ones mostly at MAX.
     public const float BasePlayerKick = 0.5f;
     public const float ScalePlayerKick = 0.4f;    // per upgrade level: +21 % power for the first kick upgrade
     public const float KickAmount = 0.5f;         // N·s on every block
     public const float KickScalar = 0.05f;        // N·s per share (the top block of n gets n shares)
+    public const float BonusKickShare = 0.5f;     // upgrade levels per step of the highest bonus
+    public const float TapKickFloor = 0.4f;       // the tap factor runs from 0.4 (empty bar) to 1.4 (full)
     public const float BonusInc = 0.5f;
     /// <summary>Distance from the finish line to the kick point, m.</summary>
     public const float KickPointDistance = 12f;
     public const float BonusTileLength = 4f;      // m: a toppling 20-block tower alone spans about three tiles
+    /// <summary>
+    /// The tiles fill the strip between the rails, less one float step: the kicked blocks have always come to
+    /// rest on tiles this wide, and a whole <see cref="TrackLayout.TrackWidth"/> moves them by a hair.
+    /// </summary>
+    public static readonly float BonusTileWidth = MathF.BitDecrement(TrackLayout.TrackWidth);
 
     // ---- bounce pads on the strip (positions from the finish line, m; x across, z along) ----
     public static readonly (float X, float Z)[] BouncePads = [(-1.5f, 15f), (1.5f, 17f)];

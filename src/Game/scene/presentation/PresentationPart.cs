@@ -99,6 +99,7 @@ public static class PresentationPart
         // Created after the camera unit, so it runs after the camera has moved.
         var seeThrough = rig.AddComponent<SeeThroughUnit>();
         seeThrough.view = view;
+        seeThrough.laneHalfWidth = TrackLayout.LanePitch / 2f;
         cam.Node.LocalPosition = CamMinPos;
         cam.Node.LocalRotation = Mathx.Euler(new Vector3(CamPitchDegrees, 0f, 0f));
 

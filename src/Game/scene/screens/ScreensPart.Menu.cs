@@ -62,7 +62,7 @@ public static partial class ScreensPart
         statsButton.AddListener(() => ctx.StatsPanel!.SetActive(true));
         var select = Ui.RoundButton(rt, s, "LevelSelectButton", SpriteKind.Star, new Vector2(-430, 395), 150, Ui.Slate, () => { }, Ui.Bottom);
         var levelButton = select.GameObject.AddComponent<LevelButton>();
-        select.AddListener(() => levelButton.StartLevel(rt.Store.GetInt(PC.currentLevel, 1)));
+        select.AddListener(() => levelButton.StartLevel(StoredProgress.CurrentLevel.Read(rt.Store)));
         // There is no store to buy the ads away from on the desktop: the button says so in the shop's message box.
         level.buyAds = Ui.ButtonBox(rt, s, "BuyAdsButton", "NO ADS", new Vector2(385, 470), new Vector2(290, 130), Ui.Orange,
             () => NoStore(rt), 54, SpriteKind.Close, Ui.Bottom);

@@ -64,7 +64,7 @@ internal sealed record WorldPalette(
     /// </summary>
     public static int StoredWorld(Runtime runtime)
     {
-        int level = Math.Max(1, runtime.Store.GetInt(PC.currentLevel, 1));
+        int level = Math.Max(1, StoredProgress.CurrentLevel.Read(runtime.Store));
         return (level - 1) / TrackDifficulty.LevelsInWorld + 1;
     }
 
