@@ -278,10 +278,7 @@ internal static class PlayerRig
         var canvasGo = rt.CreateObject("SteerCanvas");
         var canvas = canvasGo.AddComponent<Canvas>();
         canvas.SortOrder = -100;
-        var area = rt.CreateObject("SteerArea", canvasGo.Node);
-        area.AddComponent<UIElement>().Stretch();
-        var img = area.AddComponent<Image>();
-        img.Color = Color.Clear;
+        var area = UiKit.Fill(rt, canvasGo.Node, "SteerArea", Color.Clear).GameObject;
         area.AddComponent<DragArea>();
         var input = area.AddComponent<InputUnit>();
         input.pu = pu;

@@ -201,13 +201,9 @@ public static class PresentationPart
 
     private static void BuildDamageFlash(SceneContext ctx, Runtime rt, Node canvas)
     {
-        var go = rt.CreateObject("DamageFlash", canvas);
-        go.AddComponent<UIElement>().Stretch();
-        var img = go.AddComponent<Image>();
-        img.Sprite = Sprite.Rect;
-        img.Color = FlashTo;
+        var img = UiKit.Fill(rt, canvas, "DamageFlash", FlashTo, Sprite.Rect);
         img.RaycastTarget = false; // a flash must never swallow the player's drag
-        var fx = go.AddComponent<DMGFX>();
+        var fx = img.GameObject.AddComponent<DMGFX>();
         fx.fx = img;
         fx.from = FlashFrom;
         fx.to = FlashTo;
@@ -218,18 +214,9 @@ public static class PresentationPart
     private static void BuildFeedback(SceneContext ctx, Runtime rt, Node canvas)
     {
         // The unit stays shown; only its window comes and goes (a hidden object runs no routines).
-        var root = rt.CreateObject("Feedback", canvas);
-        root.AddComponent<UIElement>().Stretch();
-        var window = rt.CreateObject("FeedbackWindow", root.Node);
-        var wel = window.AddComponent<UIElement>();
-        wel.AnchoredPosition = FeedbackPosition;
-        wel.Size = new Vector2(1000f, 160f);
-        var text = rt.CreateObject("FeedbackText", window.Node);
-        text.AddComponent<UIElement>().Stretch();
-        var label = text.AddComponent<Label>();
-        label.FontSize = FeedbackFontSize;
-        label.Outline = true;
-        label.Color = FeedbackColor;
+        var root = UiKit.Stretched(rt, canvas, "Feedback");
+        var window = UiKit.Element(rt, root.Node, "FeedbackWindow", FeedbackPosition, new Vector2(1000f, 160f));
+        var label = UiKit.FillText(rt, window.Node, "FeedbackText", "", FeedbackFontSize, FeedbackColor);
         window.SetActive(false);
 
         var fb = root.AddComponent<FeedbackUnit>();
@@ -244,57 +231,29 @@ public static class PresentationPart
 
     private static void BuildPopup(SceneContext ctx, Runtime rt, Node canvas)
     {
-        var root = rt.CreateObject("Popup", canvas);
-        root.AddComponent<UIElement>().Stretch();
-        var window = rt.CreateObject("PopupWindow", root.Node);
-        window.AddComponent<UIElement>().Stretch();
-        var dim = window.AddComponent<Image>();
-        dim.Color = PopupDim; // takes pointer events: nothing under an open popup can be pressed
+        var root = UiKit.Stretched(rt, canvas, "Popup");
+        // The veil takes pointer events: nothing under an open popup can be pressed.
+        var window = UiKit.Fill(rt, root.Node, "PopupWindow", PopupDim).GameObject;
+        var panel = UiKit.Panel(rt, window.Node, "PopupBox", PopupShown, PopupSize, PopupPanel);
+        Ui.SlideIn(panel, PopupRest - PopupShown);
+        var box = panel.Node;
 
-        var box = rt.CreateObject("PopupBox", window.Node);
-        var boxEl = box.AddComponent<UIElement>();
-        boxEl.Size = PopupSize;
-        boxEl.AnchoredPosition = PopupRest;
-        var panel = box.AddComponent<Image>();
-        panel.Sprite = Sprite.Rounded;
-        panel.Color = PopupPanel;
-        var slide = box.AddComponent<UITransitionUnit>();
-        slide.finalPosition = PopupShown;
-
+        // Heading and message: strips across the box, hanging from its top.
         Label Text(string name, float top, float height, float size)
         {
-            var g = rt.CreateObject(name, box.Node);
-            var el = g.AddComponent<UIElement>();
-            el.AnchorMin = new Vector2(0f, 1f);
-            el.AnchorMax = new Vector2(1f, 1f);
-            el.Pivot = new Vector2(0.5f, 1f);
-            el.AnchoredPosition = new Vector2(0f, -top);
-            el.Size = new Vector2(-80f, height);
-            var l = g.AddComponent<Label>();
-            l.FontSize = size;
-            l.Color = PopupInk;
+            var l = UiKit.Text(rt, box, name, "", new Vector2(0f, -top), new Vector2(-80f, height), size, PopupInk, outline: false);
+            l.GameObject.GetComponent<UIElement>()!.Across(1f);
             return l;
         }
 
         var heading = Text("PopupHeading", 60f, 110f, 80f);
         var content = Text("PopupContent", 200f, 280f, 52f);
 
-        var close = rt.CreateObject("PopupClose", box.Node);
-        var closeEl = close.AddComponent<UIElement>();
-        closeEl.AnchorMin = closeEl.AnchorMax = new Vector2(0.5f, 0f);
-        closeEl.Pivot = new Vector2(0.5f, 0f);
-        closeEl.AnchoredPosition = new Vector2(0f, 60f);
-        closeEl.Size = new Vector2(420f, 140f);
-        var closeImg = close.AddComponent<Image>();
-        closeImg.Sprite = Sprite.Rounded;
-        closeImg.Color = PopupButton;
-        var closeButton = Ui.Main(Ui.Closes(close.AddComponent<Button>()));
+        var close = UiKit.Panel(rt, box, "PopupClose", new Vector2(0f, 60f), new Vector2(420f, 140f), PopupButton, anchor: UiKit.Bottom);
+        close.GameObject.GetComponent<UIElement>()!.Pivot = UiKit.Bottom;
+        var closeButton = UiKit.Main(UiKit.Closes(close.GameObject.AddComponent<Button>()));
         closeButton.AddListener(() => window.SetActive(false));
-        var closeText = rt.CreateObject("PopupCloseText", close.Node);
-        closeText.AddComponent<UIElement>().Stretch();
-        var ok = closeText.AddComponent<Label>();
-        ok.Text = "OK";
-        ok.FontSize = 64f;
+        UiKit.FillText(rt, close.Node, "PopupCloseText", "OK", 64f, Color.White, outline: false);
         window.SetActive(false);
 
         var pop = root.AddComponent<PopupUnit>();

@@ -16,14 +16,14 @@ public static class LevelSelectScene
         var canvasGo = rt.CreateObject("LevelSelectCanvas");
         canvasGo.AddComponent<Canvas>().SortOrder = SortOrder;
         var root = canvasGo.Node;
-        Ui.Dimmer(rt, root);
-        var panel = Ui.Panel(rt, root, "Panel", new Vector2(0, 40), new Vector2(820, 760), Ui.PanelColor);
+        UiKit.Dimmer(rt, root, Ui.DimColor);
+        var panel = UiKit.Panel(rt, root, "Panel", new Vector2(0, 40), new Vector2(820, 760), Ui.PanelColor);
         var p = panel.Node;
-        Ui.Text(rt, p, "Heading", "LEVELS", new Vector2(0, 270), new Vector2(700, 130), 110, Ui.Yellow);
+        UiKit.Text(rt, p, "Heading", "LEVELS", new Vector2(0, 270), new Vector2(700, 130), 110, Ui.Yellow);
         int chosen = MasterUnit.instance.Alive() ? MasterUnit.instance.currentLevel : 0;
-        var badge = Ui.Panel(rt, p, "Badge", new Vector2(0, 60), new Vector2(240, 240), Ui.Pink, Sprite.Circle);
-        Ui.Text(rt, badge.Node, "ChosenLevel", chosen.ToString(CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(230, 160), 110, Color.White);
-        Ui.Text(rt, p, "Note", "Your run goes on from here!", new Vector2(0, -130), new Vector2(760, 70), 50, Ui.SoftText, outline: false);
-        Ui.Main(Ui.Closes(Ui.ButtonBox(rt, p, "CloseButton", "CLOSE", new Vector2(0, -270), new Vector2(440, 130), Ui.Green, () => rt.Destroy(canvasGo), 64)));
+        var badge = UiKit.Panel(rt, p, "Badge", new Vector2(0, 60), new Vector2(240, 240), Ui.Pink, Sprite.Circle);
+        UiKit.Text(rt, badge.Node, "ChosenLevel", chosen.ToString(CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(230, 160), 110, Color.White);
+        UiKit.Text(rt, p, "Note", "Your run goes on from here!", new Vector2(0, -130), new Vector2(760, 70), 50, Ui.SoftText, outline: false);
+        UiKit.Main(UiKit.Closes(UiKit.ButtonBox(rt, p, "CloseButton", "CLOSE", new Vector2(0, -270), new Vector2(440, 130), Ui.Green, () => rt.Destroy(canvasGo), 64)));
     }
 }

@@ -17,61 +17,61 @@ public static partial class ScreensPart
     private static void BuildStartScreen(SceneContext ctx, Node root, LevelUnit level, AdsUnit ads)
     {
         var rt = ctx.Runtime;
-        var screen = Ui.Screen(rt, root, "PlayUI", active: false);
+        var screen = UiKit.Screen(rt, root, "PlayUI", active: false);
         ctx.PlayUI = screen;
         var s = screen.Node;
 
         // Top bar: coins and lives owned, sound and vibration.
-        var coins = Ui.Panel(rt, s, "CoinsPill", new Vector2(-320, -100), new Vector2(340, 104), Ui.Pill, anchor: Ui.Top);
-        Ui.IconImage(rt, coins.Node, "CoinIcon", SpriteKind.Coin, new Vector2(-118, 0), 80, Ui.Yellow);
-        level.coinText = Ui.Text(rt, coins.Node, "CoinText", "0", new Vector2(40, 0), new Vector2(220, 90), 62, Color.White, align: TextAlign.Left);
-        var lives = Ui.Panel(rt, s, "LivesPill", new Vector2(20, -100), new Vector2(220, 104), Ui.Pill, anchor: Ui.Top);
-        Ui.IconImage(rt, lives.Node, "HeartIcon", SpriteKind.Heart, new Vector2(-60, 0), 74, Ui.Pink);
-        level.livesText = Ui.Text(rt, lives.Node, "LivesText", "0", new Vector2(40, 0), new Vector2(110, 90), 62, Color.White, align: TextAlign.Left);
-        var mute = Ui.RoundButton(rt, s, "MuteButton", SpriteKind.SoundOn, new Vector2(300, -100), 112, Ui.Cyan, () => { }, Ui.Top);
-        var vibrate = Ui.RoundButton(rt, s, "VibrateButton", SpriteKind.VibrateOn, new Vector2(435, -100), 112, Ui.Cyan, () => { }, Ui.Top);
+        var coins = UiKit.Panel(rt, s, "CoinsPill", new Vector2(-320, -100), new Vector2(340, 104), Ui.Pill, anchor: UiKit.Top);
+        UiKit.IconImage(rt, coins.Node, "CoinIcon", SpriteKind.Coin, new Vector2(-118, 0), 80, Ui.Yellow);
+        level.coinText = UiKit.Text(rt, coins.Node, "CoinText", "0", new Vector2(40, 0), new Vector2(220, 90), 62, Color.White, align: TextAlign.Left);
+        var lives = UiKit.Panel(rt, s, "LivesPill", new Vector2(20, -100), new Vector2(220, 104), Ui.Pill, anchor: UiKit.Top);
+        UiKit.IconImage(rt, lives.Node, "HeartIcon", SpriteKind.Heart, new Vector2(-60, 0), 74, Ui.Pink);
+        level.livesText = UiKit.Text(rt, lives.Node, "LivesText", "0", new Vector2(40, 0), new Vector2(110, 90), 62, Color.White, align: TextAlign.Left);
+        var mute = UiKit.RoundButton(rt, s, "MuteButton", SpriteKind.SoundOn, new Vector2(300, -100), 112, Ui.Cyan, () => { }, UiKit.Top);
+        var vibrate = UiKit.RoundButton(rt, s, "VibrateButton", SpriteKind.VibrateOn, new Vector2(435, -100), 112, Ui.Cyan, () => { }, UiKit.Top);
         ctx.MuteButton = mute;
         ctx.VibrateButton = vibrate;
         ctx.MuteIcon = mute.GameObject.Node.Children[0].GameObject.GetComponent<Image>();
         ctx.VibrateIcon = vibrate.GameObject.Node.Children[0].GameObject.GetComponent<Image>();
 
         // Title, world and stage.
-        Ui.Text(rt, s, "Title1", "TOWER", new Vector2(0, -225), new Vector2(1000, 140), 132, Ui.Yellow, anchor: Ui.Top);
-        Ui.Text(rt, s, "Title2", "RUNNER", new Vector2(0, -330), new Vector2(1000, 100), 96, Color.White, anchor: Ui.Top);
-        var world = Ui.Panel(rt, s, "WorldPill", new Vector2(-265, -445), new Vector2(370, 104), Ui.Card, anchor: Ui.Top);
-        Ui.Text(rt, world.Node, "WorldCaption", "WORLD", new Vector2(-50, 0), new Vector2(220, 90), 56, Ui.SoftText);
-        level.worldText = Ui.Text(rt, world.Node, "WorldText", "1", new Vector2(110, 0), new Vector2(120, 90), 68, Color.White);
-        var stage = Ui.Panel(rt, s, "StagePill", new Vector2(265, -445), new Vector2(370, 104), Ui.Card, anchor: Ui.Top);
-        Ui.Text(rt, stage.Node, "StageCaption", "STAGE", new Vector2(-70, 0), new Vector2(200, 90), 56, Ui.SoftText);
-        ctx.CurrentLevelTxt = Ui.Text(rt, stage.Node, "StageText", "1/10", new Vector2(100, 0), new Vector2(170, 90), 64, Ui.Yellow);
-        var badge = Ui.Panel(rt, s, "StageBadge", new Vector2(0, -445), new Vector2(140, 140), Ui.Pink, Sprite.Circle, Ui.Top);
-        ctx.CurrentLevelTxt2 = Ui.Text(rt, badge.Node, "StageNumber", "1", new Vector2(0, 0), new Vector2(130, 110), 80, Color.White);
+        UiKit.Text(rt, s, "Title1", "TOWER", new Vector2(0, -225), new Vector2(1000, 140), 132, Ui.Yellow, anchor: UiKit.Top);
+        UiKit.Text(rt, s, "Title2", "RUNNER", new Vector2(0, -330), new Vector2(1000, 100), 96, Color.White, anchor: UiKit.Top);
+        var world = UiKit.Panel(rt, s, "WorldPill", new Vector2(-265, -445), new Vector2(370, 104), Ui.Card, anchor: UiKit.Top);
+        UiKit.Text(rt, world.Node, "WorldCaption", "WORLD", new Vector2(-50, 0), new Vector2(220, 90), 56, Ui.SoftText);
+        level.worldText = UiKit.Text(rt, world.Node, "WorldText", "1", new Vector2(110, 0), new Vector2(120, 90), 68, Color.White);
+        var stage = UiKit.Panel(rt, s, "StagePill", new Vector2(265, -445), new Vector2(370, 104), Ui.Card, anchor: UiKit.Top);
+        UiKit.Text(rt, stage.Node, "StageCaption", "STAGE", new Vector2(-70, 0), new Vector2(200, 90), 56, Ui.SoftText);
+        ctx.CurrentLevelTxt = UiKit.Text(rt, stage.Node, "StageText", "1/10", new Vector2(100, 0), new Vector2(170, 90), 64, Ui.Yellow);
+        var badge = UiKit.Panel(rt, s, "StageBadge", new Vector2(0, -445), new Vector2(140, 140), Ui.Pink, Sprite.Circle, UiKit.Top);
+        ctx.CurrentLevelTxt2 = UiKit.Text(rt, badge.Node, "StageNumber", "1", new Vector2(0, 0), new Vector2(130, 110), 80, Color.White);
 
         BuildShopPanel(ctx, s);
         BuildFeverOffer(ctx, s, ads);
 
         // Play under the runner's feet, just above the banner strip.
-        var play = Ui.Main(Ui.ButtonBox(rt, s, "PlayButton", "PLAY", new Vector2(0, 262), new Vector2(600, 170), Ui.Green, level.OnPlay, 112, SpriteKind.Play, Ui.Bottom));
+        var play = UiKit.Main(UiKit.ButtonBox(rt, s, "PlayButton", "PLAY", new Vector2(0, 262), new Vector2(600, 170), Ui.Green, level.OnPlay, 112, SpriteKind.Play, UiKit.Bottom));
         Ui.Pulse(play.GameObject);
         ctx.PlayButton = play;
 
         // Beside the runner: statistics and level select on the left, remove-ads on the right.
-        var settingsButton = Ui.RoundButton(rt, s, "SettingsButton", SpriteKind.Gear, new Vector2(-430, 722), 150, Ui.Slate, () => { }, Ui.Bottom);
+        var settingsButton = UiKit.RoundButton(rt, s, "SettingsButton", SpriteKind.Gear, new Vector2(-430, 722), 150, Ui.Slate, () => { }, UiKit.Bottom);
         settingsButton.AddListener(() => ctx.SettingsPanel!.SetActive(true));
-        var statsButton = Ui.RoundButton(rt, s, "StatsButton", SpriteKind.Chart, new Vector2(-430, 560), 150, Ui.Slate, () => { }, Ui.Bottom);
+        var statsButton = UiKit.RoundButton(rt, s, "StatsButton", SpriteKind.Chart, new Vector2(-430, 560), 150, Ui.Slate, () => { }, UiKit.Bottom);
         statsButton.AddListener(() => ctx.StatsPanel!.SetActive(true));
-        var select = Ui.RoundButton(rt, s, "LevelSelectButton", SpriteKind.Star, new Vector2(-430, 395), 150, Ui.Slate, () => { }, Ui.Bottom);
+        var select = UiKit.RoundButton(rt, s, "LevelSelectButton", SpriteKind.Star, new Vector2(-430, 395), 150, Ui.Slate, () => { }, UiKit.Bottom);
         var levelButton = select.GameObject.AddComponent<LevelButton>();
         select.AddListener(() => levelButton.StartLevel(StoredProgress.CurrentLevel.Read(rt.Store)));
         // There is no store to buy the ads away from on the desktop: the button says so in the shop's message box.
-        level.buyAds = Ui.ButtonBox(rt, s, "BuyAdsButton", "NO ADS", new Vector2(385, 470), new Vector2(290, 130), Ui.Orange,
-            () => NoStore(rt), 54, SpriteKind.Close, Ui.Bottom);
-        var arrow = Ui.IconImage(rt, s, "BuyArrow", SpriteKind.Check, new Vector2(385, 590), 90, Ui.Green, Ui.Bottom);
+        level.buyAds = UiKit.ButtonBox(rt, s, "BuyAdsButton", "NO ADS", new Vector2(385, 470), new Vector2(290, 130), Ui.Orange,
+            () => NoStore(rt), 54, SpriteKind.Close, UiKit.Bottom);
+        var arrow = UiKit.IconImage(rt, s, "BuyArrow", SpriteKind.Check, new Vector2(385, 590), 90, Ui.Green, UiKit.Bottom);
         // It bobs above the button it marks, a second each way.
         var bob = arrow.GameObject.AddComponent<PingPongUI>();
         bob.root = arrow.GameObject.GetComponent<UIElement>()!;
-        bob.ping1 = Ui.Node(rt, s, "BuyArrowNear", new Vector2(385, 575), Vector2.Zero, Ui.Bottom).GetComponent<UIElement>()!;
-        bob.ping2 = Ui.Node(rt, s, "BuyArrowFar", new Vector2(385, 615), Vector2.Zero, Ui.Bottom).GetComponent<UIElement>()!;
+        bob.ping1 = UiKit.Element(rt, s, "BuyArrowNear", new Vector2(385, 575), Vector2.Zero, UiKit.Bottom).GetComponent<UIElement>()!;
+        bob.ping2 = UiKit.Element(rt, s, "BuyArrowFar", new Vector2(385, 615), Vector2.Zero, UiKit.Bottom).GetComponent<UIElement>()!;
         level.buyArrow = arrow.GameObject;
         level.buyArrow.SetActive(false);
     }
@@ -90,7 +90,7 @@ public static partial class ScreensPart
     {
         var rt = ctx.Runtime;
         var level = ctx.Level!;
-        var panel = Ui.Panel(rt, s, "ShopPanel", new Vector2(0, 225), new Vector2(1010, 440), Ui.PanelColor);
+        var panel = UiKit.Panel(rt, s, "ShopPanel", new Vector2(0, 225), new Vector2(1010, 440), Ui.PanelColor);
         var shop = panel.GameObject.AddComponent<ShopUnit>();
         ctx.Shop = shop;
         shop.kickBase = KickBasePrice;
@@ -98,17 +98,17 @@ public static partial class ScreensPart
         shop.bonusBase = BonusBasePrice;
         shop.bonusScale = BonusPriceStep;
         shop.lifeCost = LifePrice;
-        Ui.Text(rt, panel.Node, "ShopHeading", "UPGRADES", new Vector2(0, 180), new Vector2(600, 70), 58, Ui.Yellow);
+        UiKit.Text(rt, panel.Node, "ShopHeading", "UPGRADES", new Vector2(0, 180), new Vector2(600, 70), 58, Ui.Yellow);
 
         (Button buy, Label price) Card(float x, string name, string title, SpriteKind icon, Color color, out Label value, string valueText, Action onBuy)
         {
-            var card = Ui.Panel(rt, panel.Node, name, new Vector2(x, -30), new Vector2(310, 330), Ui.Card);
-            Ui.IconImage(rt, card.Node, "Icon", icon, new Vector2(-106, 110), 76, color);
-            Ui.Text(rt, card.Node, "Title", title, new Vector2(40, 110), new Vector2(190, 70), 48, Color.White, align: TextAlign.Left);
-            value = Ui.Text(rt, card.Node, "Value", valueText, new Vector2(0, 20), new Vector2(280, 100), 86, color);
-            var buy = Ui.ButtonBox(rt, card.Node, "Buy", "", new Vector2(0, -100), new Vector2(270, 104), Ui.Green, onBuy);
-            Ui.IconImage(rt, buy.GameObject.Node, "CoinIcon", SpriteKind.Coin, new Vector2(-80, 0), 60, Ui.Yellow);
-            var price = Ui.Text(rt, buy.GameObject.Node, "Price", "0", new Vector2(42, 0), new Vector2(160, 90), 58, Color.White, align: TextAlign.Left);
+            var card = UiKit.Panel(rt, panel.Node, name, new Vector2(x, -30), new Vector2(310, 330), Ui.Card);
+            UiKit.IconImage(rt, card.Node, "Icon", icon, new Vector2(-106, 110), 76, color);
+            UiKit.Text(rt, card.Node, "Title", title, new Vector2(40, 110), new Vector2(190, 70), 48, Color.White, align: TextAlign.Left);
+            value = UiKit.Text(rt, card.Node, "Value", valueText, new Vector2(0, 20), new Vector2(280, 100), 86, color);
+            var buy = UiKit.ButtonBox(rt, card.Node, "Buy", "", new Vector2(0, -100), new Vector2(270, 104), Ui.Green, onBuy);
+            UiKit.IconImage(rt, buy.GameObject.Node, "CoinIcon", SpriteKind.Coin, new Vector2(-80, 0), 60, Ui.Yellow);
+            var price = UiKit.Text(rt, buy.GameObject.Node, "Price", "0", new Vector2(42, 0), new Vector2(160, 90), 58, Color.White, align: TextAlign.Left);
             return (buy, price);
         }
 
@@ -125,14 +125,14 @@ public static partial class ScreensPart
     private static void BuildFeverOffer(SceneContext ctx, Node s, AdsUnit ads)
     {
         var rt = ctx.Runtime;
-        var offer = Ui.Panel(rt, s, "AdFever", new Vector2(0, -82), new Vector2(800, 150), Ui.Orange);
-        Ui.IconImage(rt, offer.Node, "Lightning", SpriteKind.Lightning, new Vector2(-330, 0), 96, Color.White);
-        Ui.Text(rt, offer.Node, "Caption", "START IN FEVER!", new Vector2(-60, 0), new Vector2(420, 100), 54, Color.White);
-        var watch = Ui.ButtonBox(rt, offer.Node, "FeverButton", "WATCH", new Vector2(265, 0), new Vector2(240, 110), Ui.Pink,
+        var offer = UiKit.Panel(rt, s, "AdFever", new Vector2(0, -82), new Vector2(800, 150), Ui.Orange);
+        UiKit.IconImage(rt, offer.Node, "Lightning", SpriteKind.Lightning, new Vector2(-330, 0), 96, Color.White);
+        UiKit.Text(rt, offer.Node, "Caption", "START IN FEVER!", new Vector2(-60, 0), new Vector2(420, 100), 54, Color.White);
+        var watch = UiKit.ButtonBox(rt, offer.Node, "FeverButton", "WATCH", new Vector2(265, 0), new Vector2(240, 110), Ui.Pink,
             () => AdsUnit.instance.PlayRewardedAdForFeverStart(), 48, SpriteKind.Play);
         ads.feverButton = watch;
-        ads.feverTick = Ui.Panel(rt, offer.Node, "FeverTick", new Vector2(265, 0), new Vector2(120, 120), Ui.Green, Sprite.Circle).GameObject;
-        Ui.IconImage(rt, ads.feverTick.Node, "Check", SpriteKind.Check, Vector2.Zero, 80, Color.White);
+        ads.feverTick = UiKit.Panel(rt, offer.Node, "FeverTick", new Vector2(265, 0), new Vector2(120, 120), Ui.Green, Sprite.Circle).GameObject;
+        UiKit.IconImage(rt, ads.feverTick.Node, "Check", SpriteKind.Check, Vector2.Zero, 80, Color.White);
         ads.feverTick.SetActive(false);
         ctx.AdFever = offer.GameObject;
         offer.GameObject.SetActive(false); // the generator shows it by chance
