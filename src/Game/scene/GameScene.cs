@@ -11,7 +11,7 @@ namespace TowerRunner.Game.Scene;
 /// lives in its own folder: presentation (camera, light, sound, effects), screens (the UI and the level
 /// controller), track (generator, pieces, scenery), player (runner, blocks, hazards).
 /// </summary>
-public static partial class GameScene
+public static class GameScene
 {
     public const int GameSceneIndex = 0;
     public const int LevelSelectSceneIndex = 1;
@@ -23,20 +23,20 @@ public static partial class GameScene
         runtime.RegisterScene(LevelSelectSceneIndex, BuildLevelSelect);
     }
 
+    /// <summary>
+    /// The parts in one order, each handed what the ones before it built (see <see cref="SceneLinks"/>): a link
+    /// that is not there stops the load with its name.
+    /// </summary>
     public static void Build(Runtime runtime)
     {
         // Before any behaviour reads the store: no stored value may stop the level build.
         Flow.StoredProgress.Repair(runtime.Store, runtime.Log);
-        var ctx = new SceneContext(runtime);
-        PresentationPart.Build(ctx);
-        ScreensPart.Build(ctx);
-        TrackPart.Build(ctx);
-        PlayerPart.Build(ctx);
-        WireParts(ctx);
-        ctx.RunLater();
+        var presentation = PresentationPart.Build(runtime);
+        var screens = ScreensPart.Build(runtime, presentation);
+        var stock = PlayerPart.Stock(runtime);
+        var track = TrackPart.Build(runtime, stock.Templates, screens.ForTrack);
+        PlayerPart.Build(runtime, stock, presentation, screens, track);
     }
-
-    static partial void WireParts(SceneContext ctx);
 
     public static void BuildLevelSelect(Runtime runtime) => LevelSelectScene.Build(runtime);
 }

@@ -105,9 +105,8 @@ internal static class PlayerFinish
                     new Vector3(0.5f, 0.02f, 0.12f), rotation: Mathx.Euler(new Vector3(0, side * 35f, 0)));
     }
 
-    public static FinishTrackUnit Build(SceneContext ctx, PlayerMaterials m, ObjectTemplate tile)
+    public static FinishTrackUnit Build(Runtime rt, PlayerMaterials m, ObjectTemplate tile)
     {
-        var rt = ctx.Runtime;
         float w = TrackLayout.TrackWidth;
         var g = rt.CreateObject("FinishLine");
 
@@ -163,9 +162,6 @@ internal static class PlayerFinish
         ftu.finalText = text;
 
         Confetti(rt, g);
-
-        ctx.PlayerFinishLine = g;
-        ctx.PlayerFinishTrack = ftu;
         return ftu;
     }
 }

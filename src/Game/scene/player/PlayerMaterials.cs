@@ -35,7 +35,6 @@ internal sealed class PlayerMaterials
     // Fever fire: opaque and self-lit, so it reads hot against any sky (a see-through glow washed the runner out).
     public Material Flame { get; } = new("fever-flame", new Color(1f, 0.42f, 0.08f)) { Emissive = 1f, Gloss = 0f };
     public Material FlameCore { get; } = new("fever-flame-core", new Color(1f, 0.88f, 0.3f)) { Emissive = 1f, Gloss = 0f };
-    public Material Shield { get; } = new("invul-shield", new Color(0.55f, 0.85f, 1f, 0.25f)) { Transparent = true, Emissive = 0.5f };
     public Material Flash { get; } = new("block-flash", new Color(1f, 1f, 1f, 0.55f)) { Transparent = true, Emissive = 1f };
     public Material Gold { get; } = new("coin-gold", new Color(1f, 0.78f, 0.15f)) { Gloss = 0.9f, Emissive = 0.15f };
     public Material Obstacle { get; } = new("obstacle-dark", new Color(0.16f, 0.17f, 0.2f)) { Gloss = 0.35f };

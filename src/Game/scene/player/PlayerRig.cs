@@ -4,8 +4,10 @@ using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Physics;
 using TowerRunner.Engine.Rendering;
 using TowerRunner.Engine.UI;
+using TowerRunner.Game.Flow;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Screens;
 using TowerRunner.Game.Scene.Track;
 using static TowerRunner.Game.Scene.Player.PlayerKit;
 using T = TowerRunner.Game.Scene.Player.PlayerTuning;
@@ -19,9 +21,8 @@ namespace TowerRunner.Game.Scene.Player;
 /// </summary>
 internal static class PlayerRig
 {
-    public static PlayerUnit Build(SceneContext ctx, PlayerMaterials m, PlayerSounds sounds, ObjectTemplate pulseFx)
+    public static PlayerUnit Build(Runtime rt, PlayerMaterials m, PlayerSounds sounds, ObjectTemplate pulseFx, RunnerScreens ui, LevelUnit level)
     {
-        var rt = ctx.Runtime;
         var go = rt.CreateObject("Player");
         go.Tag = "Player";
         go.Layer = Layers.Player;
@@ -96,7 +97,7 @@ internal static class PlayerRig
         startPlay.ps = puff;
         startPlay.bu = SoundSet(rt, "RunStartSound", startFx.Node, T.RunStartVolume, "whoosh");
         startFx.SetActive(false);
-        ctx.PlayerRunStartFx = startFx;
+        ui.PlayButton.AddListener(() => startFx.SetActive(true));
 
         // The shirt follows the character's colour.
         var shirt = model.AddComponent<ColorSwitchUnit>();
@@ -114,12 +115,9 @@ internal static class PlayerRig
         align.cp2 = Pivot(rt, "ProbeFront", root, new Vector3(0, 0.6f, 0.35f));
         align.groundLayer = Layers.GroundMask;
 
-        // ---- looks: normal (the hair), fever (on fire), shield while invulnerable ----
+        // ---- looks: normal (the hair), fever (on fire); the screens show invulnerability ----
         var feverLook = BuildFeverLook(rt, hips, m);
         feverLook.SetActive(false);
-        var shield = rt.CreateObject("Shield", root);
-        Shape(rt, "Bubble", shield.Node, Mesh.Sphere, m.Shield, new Vector3(0, 0.85f, 0), new Vector3(1.7f, 1.9f, 1.7f));
-        shield.SetActive(false);
 
         // ---- tower root, collector, tutorial trigger, pop-up origin ----
         // The tower rides in front of the runner: the camera behind sees both, and the kick sends it forward.
@@ -143,16 +141,9 @@ internal static class PlayerRig
         tutVol.Center = new Vector3(0, 1.5f, 0);
         tut.AddComponent<TuttriggerUnit>();
         tut.SetActive(false);
-        ctx.PlayerTutTrigger = tut;
+        level.tutTrigger = tut;
 
         var oneUpOrigin = Pivot(rt, "OneUpOrigin", root, new Vector3(0, 2.2f, 0));
-
-        // ---- stand-ins for the UI the screens part owns (never drawn: not under a canvas, hidden) ----
-        var standIns = rt.CreateObject("PlayerUiStandIns");
-        var clickFiller = standIns.AddComponent<Image>();
-        clickFiller.FillAmount = 0f;
-        var invulFiller = standIns.AddComponent<Image>();
-        standIns.SetActive(false);
 
         // ---- the runner's values ----
         pu.anim = anim;
@@ -175,12 +166,18 @@ internal static class PlayerRig
         pu.messageCounter = T.MessageCounter;
         pu.messageList = ["NICE!", "GREAT!", "AWESOME!", "PERFECT!", "AMAZING!", "UNSTOPPABLE!"];
         pu.oneUpOrigin = oneUpOrigin;
+        pu.score = ui.TowerScore;
+        // "+1" over the runner for each block; it rides along with the runner while it fades.
+        pu.oneUpObject = OneUpTemplate();
+        pu.oneUpParent = root;
+        pu.tuts = new List<GameObject>(ui.TutorialPanels);
 
         pu.normalStack = hair.GameObject;
         pu.superStack = feverLook;
         pu.playerRoot = root;
-        pu.invul = shield;
-        pu.invulFiller = invulFiller;
+        pu.stackPowerUI = ui.FeverNotice;
+        pu.invul = ui.Invulnerable;
+        pu.invulFiller = ui.InvulnerableTime;
         pu.powerPulseFx = pulseFx;
 
         pu.basePlayerKick = T.BasePlayerKick;
@@ -190,7 +187,9 @@ internal static class PlayerRig
         pu.kickSpeed = T.KickSpeed;
         pu.kickAnimSpeed = T.KickAnimSpeed;
         pu.maxClicks = T.MaxClicks;
-        pu.clickFiller = clickFiller;
+        pu.clickUI = ui.TapBar;
+        pu.clickFiller = ui.TapFill;
+        pu.lu = level;
         pu.kickDelay = T.KickDelay;
         pu.simulDelay = T.SimulDelay;
         pu.maxKickMax = T.MaxKickMax;
@@ -201,9 +200,6 @@ internal static class PlayerRig
         pu.tapKickFloor = T.TapKickFloor;
 
         anim.SetBool("idle", true);
-
-        ctx.PlayerNode = root;
-        ctx.Player = pu;
         return pu;
     }
 
@@ -253,28 +249,23 @@ internal static class PlayerRig
         return src;
     }
 
-    /// <summary>The fever bar controller; the screens part hands it the two bar images.</summary>
-    public static SuperBarUnit BuildSuperBar(SceneContext ctx)
+    /// <summary>The fever bar controller, on the screens' two bars; both start empty.</summary>
+    public static SuperBarUnit BuildSuperBar(Runtime rt, RunnerScreens ui)
     {
-        var g = ctx.Runtime.CreateObject("SuperBar");
+        var g = rt.CreateObject("SuperBar");
         var bar = g.AddComponent<SuperBarUnit>();
         bar.incrementAmount = T.IncrementAmount;
         bar.superStackDuration = T.SuperStackDuration;
-        // Stand-ins until the screens part sets the real bars; the charge starts empty.
-        var standIns = ctx.Runtime.CreateObject("SuperBarStandIns", g.Node);
-        bar.chargebar = standIns.AddComponent<Image>();
+        bar.chargebar = ui.FeverCharge;
         bar.chargebar.FillAmount = 0f;
-        bar.disChargeBar = standIns.AddComponent<Image>();
+        bar.disChargeBar = ui.FeverTime;
         bar.disChargeBar.FillAmount = 0f;
-        standIns.SetActive(false);
-        ctx.PlayerSuperBar = bar;
         return bar;
     }
 
     /// <summary>A full-screen drag area under every other canvas: drags anywhere steer.</summary>
-    public static InputUnit BuildInput(SceneContext ctx, PlayerUnit pu)
+    public static InputUnit BuildInput(Runtime rt, PlayerUnit pu)
     {
-        var rt = ctx.Runtime;
         var canvasGo = rt.CreateObject("SteerCanvas");
         var canvas = canvasGo.AddComponent<Canvas>();
         canvas.SortOrder = -100;
@@ -283,7 +274,29 @@ internal static class PlayerRig
         var input = area.AddComponent<InputUnit>();
         input.pu = pu;
         input.deltaNormalizer = T.DeltaNormalizer;
-        ctx.PlayerInput = input;
         return input;
     }
+
+    // The "+1" pop-up: a world label (metres high) drifting up 1.4 m while it fades over 0.6 s.
+    private static readonly Color OneUpColor = new(1f, 0.92f, 0.3f);
+    private const float OneUpFontSize = 0.55f;
+
+    private static ObjectTemplate OneUpTemplate() => new("OneUp", rt =>
+    {
+        var root = rt.CreateObject("OneUp");
+        var text = rt.CreateObject("Text", root.Node);
+        var label = text.AddComponent<Label>();
+        label.Text = "+1";
+        label.FontSize = OneUpFontSize;
+        label.Outline = true;
+        label.Color = OneUpColor;
+        var fade = text.AddComponent<FadeUpAndOut>();
+        fade.fadeSpeed = 1f / 0.6f;
+        fade.initialLpos = Vector3.Zero;
+        fade.finalLPos = new Vector3(0f, 1.4f, 0f);
+        fade.initColor = OneUpColor;
+        fade.finalColor = OneUpColor with { A = 0f };
+        fade.target = label;
+        return root;
+    });
 }

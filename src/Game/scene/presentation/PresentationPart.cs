@@ -3,6 +3,7 @@ using TowerRunner.Engine.Audio;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Rendering;
 using TowerRunner.Engine.UI;
+using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
 using TowerRunner.Game.Scene.Screens;
 using TowerRunner.Game.Scene.Track;
@@ -63,31 +64,32 @@ public static class PresentationPart
     public const int EffectsCanvasOrder = 50;
     public const int PopupCanvasOrder = 100;
 
-    public static void Build(SceneContext ctx)
+    /// <summary>Built first: the parts after it get the camera rig to follow the runner and the music controller for the settings buttons.</summary>
+    public static PresentationLinks Build(Runtime rt)
     {
-        var rt = ctx.Runtime;
-        BuildCameraRig(ctx, rt);
-        BuildSun(rt, ctx.CameraRig!.Node, WorldPalette.ForWorld(WorldPalette.StoredWorld(rt)));
-        BuildJukeBox(ctx, rt);
+        var (camera, seeThrough) = BuildCameraRig(rt);
+        BuildSun(rt, camera.Node, WorldPalette.ForWorld(WorldPalette.StoredWorld(rt)));
+        var jukeBox = BuildJukeBox(rt);
 
         var fxCanvas = rt.CreateObject("EffectsCanvas").AddComponent<Canvas>();
         fxCanvas.SortOrder = EffectsCanvasOrder;
-        BuildDamageFlash(ctx, rt, fxCanvas.Node);
-        BuildFeedback(ctx, rt, fxCanvas.Node);
+        BuildDamageFlash(rt, fxCanvas.Node);
+        BuildFeedback(rt, fxCanvas.Node);
 
         var popupCanvas = rt.CreateObject("PopupCanvas").AddComponent<Canvas>();
         popupCanvas.SortOrder = PopupCanvasOrder;
-        BuildPopup(ctx, rt, popupCanvas.Node);
+        BuildPopup(rt, popupCanvas.Node);
+        return new PresentationLinks(camera, seeThrough, jukeBox);
     }
 
-    /// <summary>The camera rig and its see-through helper; a scene without a runner gets a rig that stands still.</summary>
-    internal static void BuildCameraRig(SceneContext ctx, Runtime rt)
+    /// <summary>The camera rig and its see-through helper; they look at nothing until <see cref="FollowRunner"/>.</summary>
+    internal static (CameraUnit Camera, SeeThroughUnit SeeThrough) BuildCameraRig(Runtime rt)
     {
         var rig = rt.CreateObject("CameraRig");
         var unit = rig.AddComponent<CameraUnit>();
         // Rig -> shaker -> camera: the shake jitters its own node, so it never fights the camera's easing.
         var shaker = rt.CreateObject("CameraShaker", rig.Node);
-        var shake = shaker.AddComponent<CameraShake>();
+        shaker.AddComponent<CameraShake>();
         var cam = rt.CreateObject("cam", shaker.Node);
         var view = cam.AddComponent<Camera>();
         view.FieldOfView = CamFieldOfView;
@@ -121,27 +123,20 @@ public static class PresentationPart
         unit.kickPos.LocalRotation = cam.Node.LocalRotation;
         unit.stackFactor = CamStackFactor;
         unit.maxStackify = CamMaxStackify;
-        unit.target = rig.Node; // until the runner is wired in
+        return (unit, seeThrough);
+    }
 
-        ctx.CameraRig = unit;
-        ctx.Shaker = shake;
-        ctx.Later(() =>
-        {
-            if (ctx.PlayerNode == null || ctx.Player == null)
-            {
-                // No runner in this scene: a rig with nothing to follow stands still.
-                rt.Log.Warn("Camera rig has no runner to follow; it stays where it is.");
-                unit.Enabled = false;
-                seeThrough.Enabled = false;
-                return;
-            }
-            unit.target = ctx.PlayerNode;
-            unit.pu = ctx.Player;
-            seeThrough.pu = ctx.Player;
-            rig.Node.Position = ctx.PlayerNode.Position;
-            var f = Mathx.Flatten(ctx.PlayerNode.Forward);
-            if (f.LengthSquared() > 1e-6f) rig.Node.Forward = f;
-        });
+    /// <summary>The rig follows the runner from where it stands, looking along its heading.</summary>
+    public static void FollowRunner(CameraUnit camera, SeeThroughUnit seeThrough, PlayerUnit runner)
+    {
+        var at = runner.player;
+        var rig = camera.Node;
+        camera.target = at;
+        camera.pu = runner;
+        seeThrough.pu = runner;
+        rig.Position = at.Position;
+        var f = Mathx.Flatten(at.Forward);
+        if (f.LengthSquared() > 1e-6f) rig.Forward = f;
     }
 
     private static void BuildSun(Runtime rt, Node rig, WorldPalette palette)
@@ -154,7 +149,7 @@ public static class PresentationPart
         sun.Node.LookAlong(SunDirection, Vector3.UnitY);
     }
 
-    private static void BuildJukeBox(SceneContext ctx, Runtime rt)
+    private static JukeBoxUnit BuildJukeBox(Runtime rt)
     {
         var go = rt.CreateObject("JukeBox");
         AudioSource Music(string name)
@@ -173,7 +168,9 @@ public static class PresentationPart
         jb.unMuted = new Sprite("sound_on", SpriteKind.SoundOn);
         jb.vibrate = new Sprite("vibrate_on", SpriteKind.VibrateOn);
         jb.unVibrate = new Sprite("vibrate_off", SpriteKind.VibrateOff);
-        ctx.JukeBox = jb;
+        // The normal music starts in the controller's Awake, after the scene is built.
+        jb.bgMusic.Clip = ClipLibrary.Get("music_normal");
+        jb.boostMusic.Clip = ClipLibrary.Get("music_fever");
 
         // The fever's stings are effects, not music: they follow the effects volume.
         var fever = go.AddComponent<FeverSoundUnit>();
@@ -186,20 +183,10 @@ public static class PresentationPart
         }
         fever.start = Sting("FeverStart", "fever_on");
         fever.end = Sting("FeverEnd", "fever_off");
-
-        ctx.Later(() =>
-        {
-            // The normal music starts in the controller's Awake, after this wiring, so setting the clips here is enough.
-            jb.bgMusic.Clip = ClipLibrary.Get("music_normal");
-            jb.boostMusic.Clip = ClipLibrary.Get("music_fever");
-            jb.im = ctx.MuteIcon ?? ctx.MuteButton?.GameObject.GetComponent<Image>();
-            jb.vm = ctx.VibrateIcon ?? ctx.VibrateButton?.GameObject.GetComponent<Image>();
-            ctx.MuteButton?.AddListener(jb.ToggleMute);
-            ctx.VibrateButton?.AddListener(jb.ToggleVibrate);
-        });
+        return jb;
     }
 
-    private static void BuildDamageFlash(SceneContext ctx, Runtime rt, Node canvas)
+    private static void BuildDamageFlash(Runtime rt, Node canvas)
     {
         var img = UiKit.Fill(rt, canvas, "DamageFlash", FlashTo, Sprite.Rect);
         img.RaycastTarget = false; // a flash must never swallow the player's drag
@@ -208,10 +195,9 @@ public static class PresentationPart
         fx.from = FlashFrom;
         fx.to = FlashTo;
         fx.dur = FlashSeconds;
-        ctx.DamageFlash = fx;
     }
 
-    private static void BuildFeedback(SceneContext ctx, Runtime rt, Node canvas)
+    private static void BuildFeedback(Runtime rt, Node canvas)
     {
         // The unit stays shown; only its window comes and goes (a hidden object runs no routines).
         var root = UiKit.Stretched(rt, canvas, "Feedback");
@@ -226,10 +212,9 @@ public static class PresentationPart
         fb.fadeSpeed = FeedbackFadeSpeed;
         fb.c1 = FeedbackColor;
         fb.c2 = FeedbackColor.WithAlpha(0f);
-        ctx.Feedback = fb;
     }
 
-    private static void BuildPopup(SceneContext ctx, Runtime rt, Node canvas)
+    private static void BuildPopup(Runtime rt, Node canvas)
     {
         var root = UiKit.Stretched(rt, canvas, "Popup");
         // The veil takes pointer events: nothing under an open popup can be pressed.
@@ -260,6 +245,5 @@ public static class PresentationPart
         pop.heading = heading;
         pop.content = content;
         pop.window = window;
-        ctx.Popup = pop;
     }
 }

@@ -21,11 +21,11 @@ public static partial class ScreensPart
         "FEVER! Every block is yours\nand nothing can stop you.",
     };
 
-    private static void BuildGameplayScreen(SceneContext ctx, Node root, LevelUnit level)
+    private static void BuildGameplayScreen(Built built, Node root, LevelUnit level)
     {
-        var rt = ctx.Runtime;
+        var rt = built.Runtime;
         var screen = UiKit.Screen(rt, root, "GameplayUI", active: false);
-        ctx.GameplayUI = screen;
+        level.gameplayUI = screen;
         var s = screen.Node;
 
         // Progress from the start line to the finish, world number on the left, the finish on the right.
@@ -41,7 +41,7 @@ public static partial class ScreensPart
         UiKit.IconImage(rt, coins.Node, "CoinIcon", SpriteKind.Coin, new Vector2(-78, 0), 70, Ui.Yellow);
         level.coinText2 = UiKit.Text(rt, coins.Node, "CoinText2", "0", new Vector2(35, 0), new Vector2(150, 86), 58, Color.White, align: TextAlign.Left);
         var tower = UiKit.Panel(rt, s, "TowerCount", new Vector2(0, -250), new Vector2(230, 150), Ui.Pill, anchor: UiKit.Top);
-        ctx.TowerScore = UiKit.Text(rt, tower.Node, "TowerScore", "0", new Vector2(0, 18), new Vector2(220, 100), 92, Color.White);
+        built.TowerScore = UiKit.Text(rt, tower.Node, "TowerScore", "0", new Vector2(0, 18), new Vector2(220, 100), 92, Color.White);
         UiKit.Text(rt, tower.Node, "TowerCaption", "BLOCKS", new Vector2(0, -50), new Vector2(220, 40), 32, Ui.SoftText, outline: false);
 
         // Fever charge along the left edge.
@@ -49,7 +49,7 @@ public static partial class ScreensPart
         var chargeImg = UiKit.Fill(rt, chargeBack.Node, "Fill", Ui.Pink, Sprite.Rounded, inset: 7);
         chargeImg.FillMethod = FillMethod.Vertical;
         chargeImg.FillAmount = 0f;
-        ctx.FeverChargeBar = chargeImg;
+        built.FeverChargeBar = chargeImg;
         UiKit.IconImage(rt, chargeBack.Node, "Lightning", SpriteKind.Lightning, new Vector2(0, 320), 76, Ui.Yellow);
 
         // Fever notice: the time left, between two bolts (hidden until fever mode starts). It carries no words:
@@ -57,8 +57,8 @@ public static partial class ScreensPart
         var fever = UiKit.Panel(rt, s, "FeverNotice", new Vector2(0, -390), new Vector2(600, 110), Ui.Orange, anchor: UiKit.Top);
         UiKit.IconImage(rt, fever.Node, "BoltLeft", SpriteKind.Lightning, new Vector2(-248, 0), 84, Color.White);
         UiKit.IconImage(rt, fever.Node, "BoltRight", SpriteKind.Lightning, new Vector2(248, 0), 84, Color.White);
-        ctx.FeverDischargeBar = UiKit.Bar(rt, fever.Node, "FeverTime", Vector2.Zero, new Vector2(400, 48), Ui.Pill, Ui.Yellow, FillMethod.Horizontal, 1f);
-        ctx.FeverNotice = fever.GameObject;
+        built.FeverDischargeBar = UiKit.Bar(rt, fever.Node, "FeverTime", Vector2.Zero, new Vector2(400, 48), Ui.Pill, Ui.Yellow, FillMethod.Horizontal, 1f);
+        built.FeverNotice = fever.GameObject;
         fever.GameObject.SetActive(false);
 
         // Invulnerability after a revive or in fever: a shield with a draining ring.
@@ -67,16 +67,16 @@ public static partial class ScreensPart
         ringImg.FillMethod = FillMethod.Radial;
         ringImg.FillAmount = 1f;
         UiKit.IconImage(rt, invul.Node, "Shield", SpriteKind.Shield, Vector2.Zero, 76, Color.White);
-        ctx.InvulFiller = ringImg;
-        ctx.InvulIndicator = invul.GameObject;
+        built.InvulFiller = ringImg;
+        built.InvulIndicator = invul.GameObject;
         invul.GameObject.SetActive(false);
     }
 
-    private static void BuildTapBar(SceneContext ctx, Node root)
+    private static void BuildTapBar(Built built, Node root)
     {
-        var rt = ctx.Runtime;
+        var rt = built.Runtime;
         var screen = UiKit.Screen(rt, root, "ClickUI", active: false);
-        ctx.ClickUI = screen;
+        built.ClickUI = screen;
         var s = screen.Node;
         // The runner and the finish arch fill the lower middle of the view: the prompt and the bar sit under
         // the top bar (where the fever notice was; fever ends at the line), the round button in a bottom corner,
@@ -85,13 +85,13 @@ public static partial class ScreensPart
         var area = anywhere.GetComponent<UIElement>()!;
         area.Size = new Vector2(0, -TapAreaTopGap);
         area.AnchoredPosition = new Vector2(0, -TapAreaTopGap / 2);
-        ctx.TapAnywhere = anywhere.AddComponent<Button>();
+        built.TapAnywhere = anywhere.AddComponent<Button>();
         UiKit.Text(rt, s, "TapPrompt", "TAP! TAP! TAP!", new Vector2(0, -385), new Vector2(1000, 120), 104, Ui.Yellow, anchor: UiKit.Top);
-        ctx.ClickFiller = UiKit.Bar(rt, s, "KickPower", new Vector2(0, -490), new Vector2(820, 72), Ui.Pill, Ui.Orange, FillMethod.Horizontal, 0f, UiKit.Top);
+        built.ClickFiller = UiKit.Bar(rt, s, "KickPower", new Vector2(0, -490), new Vector2(820, 72), Ui.Pill, Ui.Orange, FillMethod.Horizontal, 0f, UiKit.Top);
         // Bottom left: the kick camera stands right of the runner, so the runner shows left of the middle and the
         // arch's right post sweeps out through the bottom right corner as the camera passes it.
         var tap = UiKit.Panel(rt, s, "TapButton", new Vector2(-380, 165), new Vector2(210, 210), Ui.Pink, Sprite.Circle, UiKit.Bottom);
-        ctx.TapButton = UiKit.Main(tap.GameObject.AddComponent<Button>()).Bind(Key.Space); // each press one tap
+        built.TapButton = UiKit.Main(tap.GameObject.AddComponent<Button>()).Bind(Key.Space); // each press one tap
         Ui.Pulse(tap.GameObject, 1.12f, 7f); // a quick throb: tap, tap, tap
         UiKit.Text(rt, tap.Node, "TapCaption", "TAP", Vector2.Zero, new Vector2(190, 100), 74, Color.White);
     }
@@ -117,9 +117,9 @@ public static partial class ScreensPart
         unit.inks = PlayerMaterials.InkColors;
     }
 
-    private static void BuildTutorialPanels(SceneContext ctx, Node root)
+    private static void BuildTutorialPanels(Built built, Node root)
     {
-        var rt = ctx.Runtime;
+        var rt = built.Runtime;
         for (int i = 0; i < TutorialTexts.Length; i++)
         {
             int index = i;
@@ -137,7 +137,7 @@ public static partial class ScreensPart
             var gotIt = UiKit.ButtonBox(rt, card.Node, "Close", "GOT IT!", new Vector2(0, -140 - grow / 2), new Vector2(460, 130), Ui.Green,
                 () => PlayerUnit.instance.CompleteTut(index), 64, SpriteKind.Check);
             UiKit.Main(UiKit.Closes(gotIt));
-            ctx.TutorialPanels.Add(panel);
+            built.TutorialPanels.Add(panel);
         }
     }
 }

@@ -14,11 +14,11 @@ namespace TowerRunner.Game.Scene.Screens;
 // from the top, 200 across): title and shop above it, the small buttons beside it, play under its feet.
 public static partial class ScreensPart
 {
-    private static void BuildStartScreen(SceneContext ctx, Node root, LevelUnit level, AdsUnit ads)
+    private static void BuildStartScreen(Built built, Node root, LevelUnit level, AdsUnit ads)
     {
-        var rt = ctx.Runtime;
+        var rt = built.Runtime;
         var screen = UiKit.Screen(rt, root, "PlayUI", active: false);
-        ctx.PlayUI = screen;
+        level.playUI = screen;
         var s = screen.Node;
 
         // Top bar: coins and lives owned, sound and vibration.
@@ -28,12 +28,12 @@ public static partial class ScreensPart
         var lives = UiKit.Panel(rt, s, "LivesPill", new Vector2(20, -100), new Vector2(220, 104), Ui.Pill, anchor: UiKit.Top);
         UiKit.IconImage(rt, lives.Node, "HeartIcon", SpriteKind.Heart, new Vector2(-60, 0), 74, Ui.Pink);
         level.livesText = UiKit.Text(rt, lives.Node, "LivesText", "0", new Vector2(40, 0), new Vector2(110, 90), 62, Color.White, align: TextAlign.Left);
-        var mute = UiKit.RoundButton(rt, s, "MuteButton", SpriteKind.SoundOn, new Vector2(300, -100), 112, Ui.Cyan, () => { }, UiKit.Top);
-        var vibrate = UiKit.RoundButton(rt, s, "VibrateButton", SpriteKind.VibrateOn, new Vector2(435, -100), 112, Ui.Cyan, () => { }, UiKit.Top);
-        ctx.MuteButton = mute;
-        ctx.VibrateButton = vibrate;
-        ctx.MuteIcon = mute.GameObject.Node.Children[0].GameObject.GetComponent<Image>();
-        ctx.VibrateIcon = vibrate.GameObject.Node.Children[0].GameObject.GetComponent<Image>();
+        // The music controller shows the mute and vibration states on the buttons' icons.
+        var jukeBox = built.JukeBox;
+        var mute = UiKit.RoundButton(rt, s, "MuteButton", SpriteKind.SoundOn, new Vector2(300, -100), 112, Ui.Cyan, jukeBox.ToggleMute, UiKit.Top);
+        var vibrate = UiKit.RoundButton(rt, s, "VibrateButton", SpriteKind.VibrateOn, new Vector2(435, -100), 112, Ui.Cyan, jukeBox.ToggleVibrate, UiKit.Top);
+        jukeBox.im = mute.GameObject.Node.Children[0].GameObject.GetComponent<Image>();
+        jukeBox.vm = vibrate.GameObject.Node.Children[0].GameObject.GetComponent<Image>();
 
         // Title, world and stage.
         UiKit.Text(rt, s, "Title1", "TOWER", new Vector2(0, -225), new Vector2(1000, 140), 132, Ui.Yellow, anchor: UiKit.Top);
@@ -43,23 +43,23 @@ public static partial class ScreensPart
         level.worldText = UiKit.Text(rt, world.Node, "WorldText", "1", new Vector2(110, 0), new Vector2(120, 90), 68, Color.White);
         var stage = UiKit.Panel(rt, s, "StagePill", new Vector2(265, -445), new Vector2(370, 104), Ui.Card, anchor: UiKit.Top);
         UiKit.Text(rt, stage.Node, "StageCaption", "STAGE", new Vector2(-70, 0), new Vector2(200, 90), 56, Ui.SoftText);
-        ctx.CurrentLevelTxt = UiKit.Text(rt, stage.Node, "StageText", "1/10", new Vector2(100, 0), new Vector2(170, 90), 64, Ui.Yellow);
+        built.CurrentLevelTxt = UiKit.Text(rt, stage.Node, "StageText", "1/10", new Vector2(100, 0), new Vector2(170, 90), 64, Ui.Yellow);
         var badge = UiKit.Panel(rt, s, "StageBadge", new Vector2(0, -445), new Vector2(140, 140), Ui.Pink, Sprite.Circle, UiKit.Top);
-        ctx.CurrentLevelTxt2 = UiKit.Text(rt, badge.Node, "StageNumber", "1", new Vector2(0, 0), new Vector2(130, 110), 80, Color.White);
+        built.CurrentLevelTxt2 = UiKit.Text(rt, badge.Node, "StageNumber", "1", new Vector2(0, 0), new Vector2(130, 110), 80, Color.White);
 
-        BuildShopPanel(ctx, s);
-        BuildFeverOffer(ctx, s, ads);
+        BuildShopPanel(built, s);
+        BuildFeverOffer(built, s, ads);
 
         // Play under the runner's feet, just above the banner strip.
         var play = UiKit.Main(UiKit.ButtonBox(rt, s, "PlayButton", "PLAY", new Vector2(0, 262), new Vector2(600, 170), Ui.Green, level.OnPlay, 112, SpriteKind.Play, UiKit.Bottom));
         Ui.Pulse(play.GameObject);
-        ctx.PlayButton = play;
+        built.PlayButton = play;
 
         // Beside the runner: statistics and level select on the left, remove-ads on the right.
         var settingsButton = UiKit.RoundButton(rt, s, "SettingsButton", SpriteKind.Gear, new Vector2(-430, 722), 150, Ui.Slate, () => { }, UiKit.Bottom);
-        settingsButton.AddListener(() => ctx.SettingsPanel!.SetActive(true));
+        settingsButton.AddListener(() => built.SettingsPanel.SetActive(true));
         var statsButton = UiKit.RoundButton(rt, s, "StatsButton", SpriteKind.Chart, new Vector2(-430, 560), 150, Ui.Slate, () => { }, UiKit.Bottom);
-        statsButton.AddListener(() => ctx.StatsPanel!.SetActive(true));
+        statsButton.AddListener(() => built.StatsPanel.SetActive(true));
         var select = UiKit.RoundButton(rt, s, "LevelSelectButton", SpriteKind.Star, new Vector2(-430, 395), 150, Ui.Slate, () => { }, UiKit.Bottom);
         var levelButton = select.GameObject.AddComponent<LevelButton>();
         select.AddListener(() => levelButton.StartLevel(StoredProgress.CurrentLevel.Read(rt.Store)));
@@ -86,13 +86,12 @@ public static partial class ScreensPart
         if (PopupUnit.instance.Alive()) PopupUnit.instance.ShowPop(NoStoreTitle, NoStoreMessage);
     }
 
-    private static void BuildShopPanel(SceneContext ctx, Node s)
+    private static void BuildShopPanel(Built built, Node s)
     {
-        var rt = ctx.Runtime;
-        var level = ctx.Level!;
+        var rt = built.Runtime;
+        var level = built.Level;
         var panel = UiKit.Panel(rt, s, "ShopPanel", new Vector2(0, 225), new Vector2(1010, 440), Ui.PanelColor);
         var shop = panel.GameObject.AddComponent<ShopUnit>();
-        ctx.Shop = shop;
         shop.kickBase = KickBasePrice;
         shop.kickScale = KickPriceStep;
         shop.bonusBase = BonusBasePrice;
@@ -122,9 +121,9 @@ public static partial class ScreensPart
         (shop.lifeButt, shop.lifeCostTxt) = life;
     }
 
-    private static void BuildFeverOffer(SceneContext ctx, Node s, AdsUnit ads)
+    private static void BuildFeverOffer(Built built, Node s, AdsUnit ads)
     {
-        var rt = ctx.Runtime;
+        var rt = built.Runtime;
         var offer = UiKit.Panel(rt, s, "AdFever", new Vector2(0, -82), new Vector2(800, 150), Ui.Orange);
         UiKit.IconImage(rt, offer.Node, "Lightning", SpriteKind.Lightning, new Vector2(-330, 0), 96, Color.White);
         UiKit.Text(rt, offer.Node, "Caption", "START IN FEVER!", new Vector2(-60, 0), new Vector2(420, 100), 54, Color.White);
@@ -134,7 +133,7 @@ public static partial class ScreensPart
         ads.feverTick = UiKit.Panel(rt, offer.Node, "FeverTick", new Vector2(265, 0), new Vector2(120, 120), Ui.Green, Sprite.Circle).GameObject;
         UiKit.IconImage(rt, ads.feverTick.Node, "Check", SpriteKind.Check, Vector2.Zero, 80, Color.White);
         ads.feverTick.SetActive(false);
-        ctx.AdFever = offer.GameObject;
+        built.AdFever = offer.GameObject;
         offer.GameObject.SetActive(false); // the generator shows it by chance
     }
 }

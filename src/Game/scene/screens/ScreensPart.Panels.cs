@@ -10,11 +10,11 @@ namespace TowerRunner.Game.Scene.Screens;
 // The panels over the run: pause, loss, results, statistics, and the loading screen.
 public static partial class ScreensPart
 {
-    private static void BuildPauseScreen(SceneContext ctx, Node root, LevelUnit level)
+    private static void BuildPauseScreen(Built built, Node root, LevelUnit level)
     {
-        var rt = ctx.Runtime;
+        var rt = built.Runtime;
         var screen = UiKit.Screen(rt, root, "PauseScreen", active: false);
-        ctx.PauseScreen = screen;
+        level.pauseScreen = screen;
         UiKit.Dimmer(rt, screen.Node, Ui.DimColor);
         var panel = UiKit.Panel(rt, screen.Node, "Panel", new Vector2(0, 60), new Vector2(780, 780), Ui.PanelColor);
         Ui.SlideIn(panel, new Vector2(0, -1400));
@@ -23,14 +23,14 @@ public static partial class ScreensPart
         var resume = UiKit.ButtonBox(rt, panel.Node, "ResumeButton", "RESUME", new Vector2(0, -60), new Vector2(560, 170), Ui.Green, level.Resume, 84, SpriteKind.Play);
         UiKit.Main(UiKit.Closes(resume)).Bind(PadButton.Start); // the key that paused resumes
         UiKit.ButtonBox(rt, panel.Node, "PauseSettingsButton", "SETTINGS", new Vector2(0, -260), new Vector2(560, 140), Ui.Slate,
-            () => ctx.SettingsPanel!.SetActive(true), 64, SpriteKind.Gear);
+            () => built.SettingsPanel.SetActive(true), 64, SpriteKind.Gear);
     }
 
-    private static void BuildLossScreen(SceneContext ctx, Node root, LevelUnit level)
+    private static void BuildLossScreen(Built built, Node root, LevelUnit level)
     {
-        var rt = ctx.Runtime;
+        var rt = built.Runtime;
         var screen = UiKit.Screen(rt, root, "LostScreen", active: false);
-        ctx.LostScreen = screen;
+        level.lost = screen;
         UiKit.Dimmer(rt, screen.Node, new Color(0.16f, 0.02f, 0.08f, 0.75f));
         var panel = UiKit.Panel(rt, screen.Node, "Panel", new Vector2(0, 40), new Vector2(900, 1150), Ui.PanelColor);
         Ui.SlideIn(panel, new Vector2(0, 1600)); // drops in from above
@@ -50,11 +50,11 @@ public static partial class ScreensPart
         UiKit.Main(UiKit.ButtonBox(rt, p, "RetryButton", "RETRY", new Vector2(0, -400), new Vector2(460, 130), Ui.Slate, level.OnRestart, 64));
     }
 
-    private static void BuildResultsScreen(SceneContext ctx, Node root, LevelUnit level)
+    private static void BuildResultsScreen(Built built, Node root, LevelUnit level)
     {
-        var rt = ctx.Runtime;
+        var rt = built.Runtime;
         var screen = UiKit.Screen(rt, root, "ResultsScreen", active: false);
-        ctx.ResultsScreen = screen;
+        level.rest = screen;
         UiKit.Dimmer(rt, screen.Node, Ui.DimColor);
         var panel = UiKit.Panel(rt, screen.Node, "Panel", new Vector2(0, 30), new Vector2(920, 1400), Ui.PanelColor);
         Ui.SlideIn(panel, new Vector2(0, -1700));
@@ -79,7 +79,7 @@ public static partial class ScreensPart
         countUp.shown = UiKit.Text(rt, p, "ScoreShown", "0", new Vector2(0, 320), new Vector2(700, 200), 190, Ui.Yellow);
         var x2 = UiKit.Panel(rt, p, "X2Score", new Vector2(330, 360), new Vector2(140, 140), Ui.Pink, Sprite.Circle);
         UiKit.Text(rt, x2.Node, "Label", "x2", Vector2.Zero, new Vector2(130, 110), 70, Color.White);
-        ctx.X2Vier = x2.GameObject;
+        built.X2Vier = x2.GameObject;
         x2.GameObject.SetActive(false);
 
         Label Row(float y, string name, string caption)
@@ -94,21 +94,21 @@ public static partial class ScreensPart
         UiKit.IconImage(rt, p.Children[^1], "CoinIcon", SpriteKind.Coin, new Vector2(-115, 0), 62, Ui.Yellow); // just after the caption
         var x2Coins = UiKit.Panel(rt, p, "X2Coins", new Vector2(420, -90), new Vector2(110, 110), Ui.Pink, Sprite.Circle);
         UiKit.Text(rt, x2Coins.Node, "Label", "x2", Vector2.Zero, new Vector2(100, 90), 56, Color.White);
-        ctx.X2Vier2 = x2Coins.GameObject;
+        built.X2Vier2 = x2Coins.GameObject;
         x2Coins.GameObject.SetActive(false);
 
         var doubleButton = UiKit.ButtonBox(rt, p, "AdDoubleScore", "x2 SCORE & COINS", new Vector2(0, -300), new Vector2(760, 160), Ui.Orange,
             () => AdsUnit.instance.PlayRewardedAdFor2xScore(), 60, SpriteKind.Play);
-        ctx.AdDoubleScore = doubleButton.GameObject;
+        built.AdDoubleScore = doubleButton.GameObject;
         level.restartButton = UiKit.Main(UiKit.ButtonBox(rt, p, "NextLevelButton", "NEXT LEVEL", new Vector2(0, -520), new Vector2(700, 180), Ui.Green,
             level.OnRestart, 88, SpriteKind.Arrow));
     }
 
-    private static void BuildStatsPanel(SceneContext ctx, Node root)
+    private static void BuildStatsPanel(Built built, Node root)
     {
-        var rt = ctx.Runtime;
+        var rt = built.Runtime;
         var screen = UiKit.Screen(rt, root, "StatsPanel", active: false);
-        ctx.StatsPanel = screen;
+        built.StatsPanel = screen;
         UiKit.Dimmer(rt, screen.Node, Ui.DimColor);
         var panel = UiKit.Panel(rt, screen.Node, "Panel", new Vector2(0, 40), new Vector2(880, 1060), Ui.PanelColor);
         Ui.SlideIn(panel, new Vector2(1100, 0)); // in from the right
@@ -133,15 +133,14 @@ public static partial class ScreensPart
         UiKit.Main(UiKit.Closes(UiKit.ButtonBox(rt, p, "CloseButton", "CLOSE", new Vector2(0, -430), new Vector2(440, 130), Ui.Slate, () => screen.SetActive(false), 64)));
     }
 
-    private static void BuildLoadingScreen(SceneContext ctx, Node root)
+    private static void BuildLoadingScreen(Built built, Node root)
     {
-        var rt = ctx.Runtime;
+        var rt = built.Runtime;
         var screen = UiKit.Screen(rt, root, "LoadingScreen", active: true);
-        ctx.LoadingScreen = screen;
         var bg = screen.AddComponent<Image>();
         bg.Sprite = Sprite.Gradient;
         bg.Color = new Color(0.3f, 0.45f, 1f);
-        ctx.Loader = screen.AddComponent<LoaderUnit>();
+        built.Loader = screen.AddComponent<LoaderUnit>();
         UiKit.Text(rt, screen.Node, "Title1", "TOWER", new Vector2(0, 260), new Vector2(1000, 180), 180, Ui.Yellow);
         UiKit.Text(rt, screen.Node, "Title2", "RUNNER", new Vector2(0, 110), new Vector2(1000, 140), 128, Color.White);
 

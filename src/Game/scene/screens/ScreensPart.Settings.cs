@@ -13,11 +13,11 @@ public static partial class ScreensPart
     private const float SettingsPreviewVolume = 0.8f;
     private static readonly Color NoteColor = new(0.64f, 0.69f, 0.95f);
 
-    private static void BuildSettingsPanel(SceneContext ctx, Node root)
+    private static void BuildSettingsPanel(Built built, Node root)
     {
-        var rt = ctx.Runtime;
+        var rt = built.Runtime;
         var screen = UiKit.Screen(rt, root, "SettingsPanel", active: false);
-        ctx.SettingsPanel = screen;
+        built.SettingsPanel = screen;
         UiKit.Dimmer(rt, screen.Node, Ui.DimColor);
         var panel = UiKit.Panel(rt, screen.Node, "Panel", new Vector2(0, 30), new Vector2(920, 1480), Ui.PanelColor);
         Ui.SlideIn(panel, new Vector2(0, -1700)); // up from below

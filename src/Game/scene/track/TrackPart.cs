@@ -3,6 +3,8 @@ using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Physics;
 using TowerRunner.Engine.Rendering;
 using TowerRunner.Game.LevelGen;
+using TowerRunner.Game.Scene.Player;
+using TowerRunner.Game.Scene.Screens;
 using static TowerRunner.Game.Scene.Track.TrackLayout;
 
 namespace TowerRunner.Game.Scene.Track;
@@ -15,22 +17,22 @@ namespace TowerRunner.Game.Scene.Track;
 public static class TrackPart
 {
     /// <summary>
-    /// Builds the track part into a scene under construction. Tests and the build benchmark use it alone,
-    /// with stand-ins for the other parts' templates.
+    /// Builds the track part after the screens and the player part's templates, which the generator spawns.
+    /// Tests and the build benchmark use it alone, with stand-ins for the templates and the screens.
     /// </summary>
-    public static void Build(SceneContext ctx)
+    public static TrackLinks Build(Runtime rt, PlayerTemplates templates, TrackScreens screens)
     {
-        var rt = ctx.Runtime;
+        SceneLinks.Checked(templates);
+        SceneLinks.Checked(screens);
         // Each world of ten levels has its own colours.
         var look = TrackLook.ForWorld(WorldPalette.StoredWorld(rt));
 
         var origin = rt.CreateObject("TrackOrigin");
-        ctx.TrackOrigin = origin.Node;
 
-        var finish = BuildFinishLine(rt, look, ctx);
+        var finish = BuildFinishLine(rt, look);
         BuildCity(rt, look);
-        ctx.Water = BuildWater(rt, look);
-        ctx.VisionZone = BuildVisionZone(rt);
+        var water = BuildWater(rt, look);
+        var visionZone = BuildVisionZone(rt);
 
         var gen = rt.CreateObject("LevelGenerator").AddComponent<LevelGeneratorUnit>();
         gen.ldc = TrackDifficulty.Easy();
@@ -43,36 +45,33 @@ public static class TrackPart
         gen.coinDistance = TrackDifficulty.CoinDistance;
         gen.trackOrigin = origin.Node;
         gen.finishLine = finish;
-        gen.tracks = [StraightPiece(look, () => ctx.FeverPickup), TurnPiece(look, right: false), TurnPiece(look, right: true)];
-        ctx.Generator = gen;
+        gen.tracks = [StraightPiece(look, templates.FeverPickup), TurnPiece(look, right: false), TurnPiece(look, right: true)];
 
-        ctx.Later(() =>
-        {
-            gen.normalStack = ctx.NormalStack!;
-            gen.fatStack = ctx.FatStack ?? ctx.NormalStack!;
-            gen.colorSwitcher = ctx.ColorSwitcher!;
-            gen.coin = ctx.Coin!;
-            gen.ramp = ctx.Ramp!;
-            gen.singleObstacles = new List<ObjectTemplate>(ctx.SingleObstacles);
-            gen.dynamicObstacles = new List<ObjectTemplate>(ctx.DynamicObstacles);
-            gen.ftu = ctx.FinishTrack!;
-            gen.lu = ctx.Loader!;
-            gen.currentLevelTxt = ctx.CurrentLevelTxt!;
-            gen.currentLevelTxt2 = ctx.CurrentLevelTxt2!;
-            gen.adFever = ctx.AdFever!;
-            gen.adDoubleScore = ctx.AdDoubleScore!;
-            gen.x2Vier = ctx.X2Vier!;
-            gen.x2Vier2 = ctx.X2Vier2!;
+        gen.normalStack = templates.NormalStack;
+        gen.fatStack = templates.FatStack;
+        gen.colorSwitcher = templates.ColorSwitcher;
+        gen.coin = templates.Coin;
+        gen.ramp = templates.Ramp;
+        gen.singleObstacles = new List<ObjectTemplate>(templates.SingleObstacles);
+        gen.dynamicObstacles = new List<ObjectTemplate>(templates.DynamicObstacles);
+        gen.lu = screens.Loader;
+        gen.currentLevelTxt = screens.StageText;
+        gen.currentLevelTxt2 = screens.StageNumber;
+        gen.adFever = screens.FeverOffer;
+        gen.adDoubleScore = screens.DoubleScoreOffer;
+        gen.x2Vier = screens.DoubledScore;
+        gen.x2Vier2 = screens.DoubledCoins;
+        return new TrackLinks(gen, origin.Node, finish, water, visionZone);
+    }
 
-            if (ctx.PlayerNode != null)
-            {
-                ctx.Water!.player = ctx.PlayerNode;
-                // Riding on the runner, the zone turns with it at corners and always looks ahead.
-                ctx.VisionZone!.Node.SetParent(ctx.PlayerNode, keepWorld: false);
-                ctx.VisionZone.Node.LocalPosition = Vector3.Zero;
-                ctx.VisionZone.Node.LocalRotation = Quaternion.Identity;
-            }
-        });
+    /// <summary>The water and the vision zone follow the runner; riding on it, the zone turns with it at corners and always looks ahead.</summary>
+    public static void FollowRunner(TrackLinks links, Node runner)
+    {
+        links.Water.player = runner;
+        var zone = links.VisionZone.Node;
+        zone.SetParent(runner, keepWorld: false);
+        zone.LocalPosition = Vector3.Zero;
+        zone.LocalRotation = Quaternion.Identity;
     }
 
     // ---- track pieces ----
@@ -83,7 +82,7 @@ public static class TrackPart
     /// A straight piece: slab, rails, lane marks, six rows of three lane points, two building slots, and a
     /// variant drawn per piece: plain, or a spot where a fever pickup may stand.
     /// </summary>
-    private static ObjectTemplate StraightPiece(TrackLook look, Func<ObjectTemplate?> feverPickup) => new("TrackStraight", rt =>
+    private static ObjectTemplate StraightPiece(TrackLook look, ObjectTemplate feverPickup) => new("TrackStraight", rt =>
     {
         var root = PieceRoot(rt, "TrackStraight", PieceLength);
         var n = root.Node;
@@ -104,7 +103,7 @@ public static class TrackPart
                 row.points.Add(new PointRefs { spawn = Marker(rt, $"Point{r}_{lane}", n, new Vector3(LaneX(lane), 0f, RowZ(r))) });
             tu.points.rows.Add(row);
         }
-        if (feverPickup() is { } pickup) PieceVariants(rt, n, tu, pickup);
+        PieceVariants(rt, n, tu, feverPickup);
         return root;
     });
 
@@ -217,7 +216,7 @@ public static class TrackPart
     /// The finish piece, moved by the generator to the end of the last piece: the run-up floor, then the
     /// floor of the bonus strip. The player part's finish line, kick point and tiles ride on it.
     /// </summary>
-    private static GameObject BuildFinishLine(Runtime rt, TrackLook look, SceneContext ctx)
+    private static GameObject BuildFinishLine(Runtime rt, TrackLook look)
     {
         var root = PieceRoot(rt, "FinishLine", BonusStripStart);
         // Parked out of the way until the track is laid.
@@ -234,7 +233,6 @@ public static class TrackPart
         tu.spawn = Marker(rt, "Spawn", n, new Vector3(0f, 0f, total));
         tu.b1 = Marker(rt, "B1", n, new Vector3(-BuildingOffset - 0.5f, WaterLevel, 7f), new Vector3(1f, 1f, 1.25f));
         tu.b2 = Marker(rt, "B2", n, new Vector3(BuildingOffset + 0.5f, WaterLevel, 17f), new Vector3(1f, 1f, 1.25f));
-        ctx.FinishLine = root;
         return root;
     }
 
