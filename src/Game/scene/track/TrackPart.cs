@@ -310,7 +310,7 @@ public static class TrackPart
 
     /// <summary>
     /// The kinematic trigger that lends buildings to the pieces it overlaps: from a little behind the
-    /// runner to about the fog distance ahead. It rides on the runner's node once the player part is wired.
+    /// runner to about the fog distance ahead. It rides on the runner's node (FollowRunner).
     /// </summary>
     private static GameObject BuildVisionZone(Runtime rt)
     {
