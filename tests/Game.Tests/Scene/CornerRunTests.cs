@@ -25,7 +25,7 @@ public class CornerRunTests
     [InlineData("TrackTurnLeft", 0f, 0f, "none")]       // the middle lane
     public void ARunnerAtEitherEdgeBeforeACorner_TurnsAndRunsOnAlongTheNextStraight(string corner, float side, float steer, string drag)
     {
-        using var fx = new SceneFixture(seed: 5);
+        using var fx = GameSceneFixture.ForPlay(seed: 5);
         fx.ReachStartScreen();
         ClearTrack(fx);
         var gen = LevelGeneratorUnit.instance;
@@ -62,7 +62,7 @@ public class CornerRunTests
     }
 
     /// <summary>Only the track: blocks, gates, obstacles, ramps, coins and pickups taken off, so that nothing but the corner is met.</summary>
-    private static void ClearTrack(SceneFixture fx)
+    private static void ClearTrack(GameSceneFixture fx)
     {
         foreach (var g in fx.Rt.Objects.ToList())
         {

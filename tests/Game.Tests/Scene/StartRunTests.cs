@@ -25,7 +25,7 @@ public class StartRunTests
     {
         for (int seed = 1; seed <= 10; seed++)
         {
-            using var fx = new SceneFixture(seed, store: s => s.SetInt(PC.currentLevel, level));
+            using var fx = GameSceneFixture.ForPlay(seed, store: s => s.SetInt(PC.currentLevel, level));
             fx.ReachStartScreen();
             var p = fx.Player;
             var start = p.player.Position;

@@ -12,7 +12,7 @@ public class ShopSequenceTests
     [Fact]
     public void RepeatedPurchases_EachPayThePriceShown_WhichGrowsByItsStep()
     {
-        using var s = new FlowScene(st => st.SetString(PC.coins, "100000")).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetString(PC.coins, "100000")).ReachStartScreenHeld();
         var shop = ShopUnit.instance;
         double coins = 100000;
         for (int n = 0; n < 4; n++)
@@ -39,7 +39,7 @@ public class ShopSequenceTests
     [Fact]
     public void ABonusPurchase_RebuildsTheStripOfTheLevelAlreadyBuilt_AtOnce()
     {
-        using var s = new FlowScene(st => st.SetString(PC.coins, ScreensPart.BonusBasePrice.ToString())).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetString(PC.coins, ScreensPart.BonusBasePrice.ToString())).ReachStartScreenHeld();
         var strip = FinishTrackUnit.instance;
         Assert.Equal(5f, strip.bonusCache[^1].amount);
         Assert.Equal("MAX! ( 5)", strip.finalText.Text);
@@ -56,7 +56,7 @@ public class ShopSequenceTests
     [Fact]
     public void AFailedPurchase_LeavesTheStripAsItWas()
     {
-        using var s = new FlowScene(st => st.SetString(PC.coins, "1")).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetString(PC.coins, "1")).ReachStartScreenHeld();
         var strip = FinishTrackUnit.instance;
         var before = strip.bonusCache.ToArray();
         ShopUnit.instance.BuyMaxBonus();
@@ -76,12 +76,12 @@ public class ShopSequenceTests
     public void ACounterBelowItsFirstValue_IsReadAsTheFirst_SoAPurchasePaysTheFirstPrice(int stored)
     {
         int owned = ScreensPart.KickBasePrice + ScreensPart.BonusBasePrice;
-        using var s = new FlowScene(st =>
+        using var s = GameSceneFixture.ForFlow(st =>
         {
             st.SetString(PC.coins, owned.ToString());
             st.SetInt(PC.kickLevel, stored);
             st.SetInt(PC.maxBonus, stored);
-        }).ReachStartScreen();
+        }).ReachStartScreenHeld();
         Assert.Equal(2, s.Log.Lines.Count(l => l.StartsWith("warn: Stored value under")));
         var shop = ShopUnit.instance;
         Assert.Equal(ScreensPart.KickBasePrice.ToString(), shop.kickCostTxt.Text);
