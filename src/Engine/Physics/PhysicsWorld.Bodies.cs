@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using TowerRunner.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -65,6 +66,7 @@ public sealed partial class PhysicsWorld
         rb.StoredAngularVelocity = body.AngularVelocity;
         foreach (var c in rb.Colliders)
         {
+            DropProxies(c);
             c.Shapes.Clear(); // they leave with the body
             c.Owner = null;
             MarkDirty(c);     // still live ones fall back to a parent body or become static
@@ -72,6 +74,8 @@ public sealed partial class PhysicsWorld
         rb.Colliders.Clear();
         _world.Remove(body);
         rb.Body = null;
+        rb.ProxiesPlaced = false;
+        if (rb.Unplaced) { rb.Unplaced = false; _unplaced.Remove(rb); }
         _bodies.Remove(rb);
         if (rb.InCapList) { _capped.Remove(rb); rb.InCapList = false; }
         _massDirty.Remove(rb);
@@ -103,9 +107,11 @@ public sealed partial class PhysicsWorld
 
     internal void OnTriggerFlagChanged(Collider c)
     {
-        // The broad-phase veto reads the flag; saved contacts of the old kind must go.
-        if (c.Owner?.Body is { } b) b.ClearContactCache();
-        c.StaticBody?.ClearContactCache();
+        // Triggers live outside Jitter and solids inside it: the collider moves over at once, so that a body
+        // made dynamic right after (a kicked block) has its solid shape for its mass and its first contacts.
+        if (c.Dirty) return; // rebuilt at the next flush, as it now is
+        Detach(c);
+        Attach(c);
     }
 
     internal void ApplyMotionType(RigidBody rb)
@@ -181,6 +187,8 @@ public sealed partial class PhysicsWorld
         var scale = n.LossyScale;
         c.SyncedVersion = n.Version;
         c.SyncedScale = scale;
+        bool sensor = c.IsTrigger;
+        c.Sensor = sensor;
         if (owner != null)
         {
             var inv = Quaternion.Inverse(owner.Node.Rotation);
@@ -191,25 +199,88 @@ public sealed partial class PhysicsWorld
             c.SyncedRelRotation = relRot;
             c.BuildShapes(new ShapePose(relPos, relRot, scale), false, c.Shapes);
             var body = owner.Body!;
-            foreach (var s in c.Shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            if (!sensor)
+            {
+                foreach (var s in c.Shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+                if (!_massDirty.Contains(owner)) _massDirty.Add(owner);
+            }
             c.Owner = owner;
             c.Heard = HasTriggerListener(n.GameObject) || HasTriggerListener(owner.GameObject);
             owner.Colliders.Add(c);
             owner.ShapesChanged = true;
-            if (!_massDirty.Contains(owner)) _massDirty.Add(owner);
+            ref var data = ref body.Data;
+            AddProxies(c, data.Position, data.Orientation);
             return;
         }
 
         c.BuildShapes(new ShapePose(Vector3.Zero, Quaternion.Identity, scale), true, c.Shapes);
-        var sb = _world.CreateRigidBody();
-        sb.MotionType = MotionType.Static;
-        sb.Position = worldPos;
-        sb.Orientation = worldRot;
-        sb.Tag = c;
-        foreach (var s in c.Shapes) sb.AddShape(s, MassInertiaUpdateMode.Preserve);
-        c.StaticBody = sb;
+        c.StaticPosition = worldPos;
+        c.StaticRotation = worldRot;
+        if (!sensor)
+        {
+            var sb = _world.CreateRigidBody();
+            sb.MotionType = MotionType.Static;
+            sb.Position = worldPos;
+            sb.Orientation = worldRot;
+            sb.Tag = c;
+            foreach (var s in c.Shapes) sb.AddShape(s, MassInertiaUpdateMode.Preserve);
+            c.StaticBody = sb;
+        }
         c.Heard = HasTriggerListener(n.GameObject);
+        AddProxies(c, c.StaticPosition, c.StaticRotation);
         StaticPlaced(c);
+    }
+
+    /// <summary>One overlap proxy per shape, boxed at the given placement of the carrying body (or of the collider itself).</summary>
+    private void AddProxies(Collider c, in JVector position, in JQuaternion rotation)
+    {
+        int cls = OverlapProxy.ClassOf(c.Sensor, c.Heard);
+        foreach (var s in c.Shapes)
+        {
+            var p = new OverlapProxy(c, s, cls);
+            s.CalculateBoundingBox(rotation, position, out p.Box);
+            c.Proxies.Add(p);
+            _grid.Add(p);
+        }
+    }
+
+    private void DropProxies(Collider c)
+    {
+        foreach (var p in c.Proxies) _grid.Remove(p);
+        c.Proxies.Clear();
+    }
+
+    /// <summary>Boxes again the proxies of a body's colliders, when the body stands elsewhere than at the last boxing.</summary>
+    private void PlaceProxies(RigidBody rb)
+    {
+        ref var data = ref rb.Body!.Data;
+        JVector pos = data.Position;
+        JQuaternion rot = data.Orientation;
+        if (rb.ProxiesPlaced && SamePlace(pos, rot, rb.ProxyPosition, rb.ProxyRotation)) return;
+        rb.ProxyPosition = pos;
+        rb.ProxyRotation = rot;
+        rb.ProxiesPlaced = true;
+        var colliders = rb.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var proxies = colliders[i].Proxies;
+            for (int j = 0; j < proxies.Count; j++)
+            {
+                var p = proxies[j];
+                p.Shape.CalculateBoundingBox(rot, pos, out p.Box);
+                _grid.Moved(p);
+            }
+        }
+    }
+
+    /// <summary>A static collider's proxies at its new placement.</summary>
+    private void PlaceStaticProxies(Collider c)
+    {
+        foreach (var p in c.Proxies)
+        {
+            p.Shape.CalculateBoundingBox(c.StaticRotation, c.StaticPosition, out p.Box);
+            _grid.Moved(p);
+        }
     }
 
     /// <summary>Whether a behaviour on <paramref name="g"/> takes trigger calls (enabled or not: it may be enabled later).</summary>
@@ -238,14 +309,18 @@ public sealed partial class PhysicsWorld
 
     private void Detach(Collider c)
     {
+        DropProxies(c);
         if (c.Owner is { } owner)
         {
             var body = owner.Body;
-            if (body != null)
-                foreach (var s in c.Shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            if (!c.Sensor)
+            {
+                if (body != null)
+                    foreach (var s in c.Shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                if (owner.Registered && !_massDirty.Contains(owner)) _massDirty.Add(owner);
+            }
             owner.Colliders.Remove(c);
             owner.ShapesChanged = true;
-            if (owner.Registered && !_massDirty.Contains(owner)) _massDirty.Add(owner);
             c.Owner = null;
         }
         if (c.StaticBody != null)
@@ -264,7 +339,9 @@ public sealed partial class PhysicsWorld
         c.StaticBody = null;
         c.Heard = false;
         c.StaticMoved = false;
+        c.Sensor = false;
         c.Shapes.Clear();
+        c.Proxies.Clear();
     }
 
     // Contacts take the smaller friction of the two (Jitter's own rule is the larger): a frictionless
@@ -286,17 +363,6 @@ public sealed partial class PhysicsWorld
             float len = w.Length();
             float cap = rb.MaxAngularVelocity;
             if (len > cap) body.AngularVelocity = w * (cap / len);
-        }
-    }
-
-    /// <summary>Vetoes every pair that involves a trigger: triggers never push; the trigger pass finds their overlaps.</summary>
-    private sealed class TriggerVeto : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is IColliderShape a && a.Collider.IsTrigger) return false;
-            if (proxyB is IColliderShape b && b.Collider.IsTrigger) return false;
-            return true;
         }
     }
 }

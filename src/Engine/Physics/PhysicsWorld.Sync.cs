@@ -44,15 +44,19 @@ public sealed partial class PhysicsWorld
                 var relRot = Quaternion.Normalize(inv * n.Rotation);
                 if (!Near(relPos, c.SyncedRelPosition) || !Near(relRot, c.SyncedRelRotation)) MarkDirty(c);
             }
-            else if (c.StaticBody is { } sb)
+            else
             {
                 // Moving a static body wakes what rests on it; only do it when it really moved.
                 var p = n.Position;
                 var q = n.Rotation;
                 bool moved = false;
-                if ((Vector3)sb.Position != p) { sb.Position = p; moved = true; }
-                if ((Quaternion)sb.Orientation != q) { sb.Orientation = q; moved = true; }
-                if (moved) StaticPlaced(c);
+                if ((Vector3)c.StaticPosition != p) { c.StaticPosition = p; moved = true; if (c.StaticBody is { } sb) sb.Position = p; }
+                if ((Quaternion)c.StaticRotation != q) { c.StaticRotation = q; moved = true; if (c.StaticBody is { } sb) sb.Orientation = q; }
+                if (moved)
+                {
+                    PlaceStaticProxies(c);
+                    StaticPlaced(c);
+                }
             }
         }
         FlushDirty();
@@ -68,17 +72,24 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private static void Teleport(RigidBody rb)
+    private void Teleport(RigidBody rb)
     {
         var n = rb.Node;
         var body = rb.Body!;
         var p = n.Position;
         var q = n.Rotation;
-        if ((Vector3)body.Position != p) body.Position = p;
-        if ((Quaternion)body.Orientation != q) body.Orientation = q;
+        bool moved = false;
+        if ((Vector3)body.Position != p) { body.Position = p; moved = true; }
+        if ((Quaternion)body.Orientation != q) { body.Orientation = q; moved = true; }
         rb.WrittenPosition = p;
         rb.WrittenRotation = q;
         rb.SyncedVersion = n.Version;
+        // Its triggers' boxes follow in the trigger pass; a ray cast before then boxes them itself.
+        if (moved && !rb.Unplaced && rb.Colliders.Count > 0)
+        {
+            rb.Unplaced = true;
+            _unplaced.Add(rb);
+        }
     }
 
     /// <summary>Moving bodies write their nodes.</summary>

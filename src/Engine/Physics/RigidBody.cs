@@ -193,6 +193,12 @@ public sealed class RigidBody : Component
     internal bool PassMoved;
     internal JVector PassPosition;
     internal JQuaternion PassRotation;
+    /// <summary>The placement its colliders' overlap proxies were last boxed at.</summary>
+    internal JVector ProxyPosition;
+    internal JQuaternion ProxyRotation;
+    internal bool ProxiesPlaced;
+    /// <summary>Moved outside the physics step since the last trigger pass (listed for ray casts that may hit its triggers).</summary>
+    internal bool Unplaced;
 
     internal MotionAxes AllowedAxes
     {
