@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld
         rb.WrittenPosition = n.Position;
         rb.WrittenRotation = n.Rotation;
         _bodies.Add(rb);
+        Watch(n);
         OnCapChanged(rb);
 
         // Colliders at and below this body now belong to it (or to a nearer body below).
@@ -77,6 +78,7 @@ public sealed partial class PhysicsWorld
         rb.ProxiesPlaced = false;
         if (rb.Unplaced) { rb.Unplaced = false; _unplaced.Remove(rb); }
         _bodies.Remove(rb);
+        Unwatch(rb.Node);
         if (rb.InCapList) { _capped.Remove(rb); rb.InCapList = false; }
         _massDirty.Remove(rb);
     }
@@ -86,6 +88,7 @@ public sealed partial class PhysicsWorld
         if (c.Registered) return; // enabling twice changes nothing
         c.Registered = true;
         _colliders.Add(c);
+        Watch(c.Node);
         MarkDirty(c);
     }
 
@@ -95,6 +98,7 @@ public sealed partial class PhysicsWorld
         c.Registered = false;
         Detach(c);
         _colliders.Remove(c);
+        Unwatch(c.Node);
         DropContacts(c);
     }
 

@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
         if (!float.IsFinite(dt) || dt <= 0f) throw new ArgumentOutOfRangeException(nameof(dt), dt, "The physics step must be > 0.");
         if (dt != _lastDt) SetStepLength(dt);
 
-        SyncIn();
+        SyncIn(step: true);
 #pragma warning disable RS0030 // the one call into Jitter's step: on this thread
         _world.Step(dt, false);
 #pragma warning restore RS0030
@@ -101,8 +101,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Forgets every body and contact (scene unload).</summary>
     internal void Clear()
     {
-        foreach (var b in _bodies) { b.Registered = false; b.Body = null; b.Colliders.Clear(); b.InCapList = false; b.ProxiesPlaced = false; b.Unplaced = false; }
-        foreach (var c in _colliders) ClearColliderState(c);
+        foreach (var b in _bodies) { Unwatch(b.Node); b.Registered = false; b.Body = null; b.Colliders.Clear(); b.InCapList = false; b.ProxiesPlaced = false; b.Unplaced = false; }
+        foreach (var c in _colliders) { Unwatch(c.Node); ClearColliderState(c); }
+        _movedNodes.Clear();
         _bodies.Clear();
         _colliders.Clear();
         _dirty.Clear();
