@@ -242,7 +242,7 @@ public sealed partial class PhysicsWorld
         foreach (var s in c.Shapes)
         {
             var p = new OverlapProxy(c, s, cls);
-            s.CalculateBoundingBox(rotation, position, out p.Box);
+            BoxOf(s, rotation, position, out p.Box);
             c.Proxies.Add(p);
             _grid.Add(p);
         }
@@ -271,10 +271,16 @@ public sealed partial class PhysicsWorld
             for (int j = 0; j < proxies.Count; j++)
             {
                 var p = proxies[j];
-                p.Shape.CalculateBoundingBox(rot, pos, out p.Box);
+                BoxOf(p.Shape, rot, pos, out p.Box);
                 _grid.Moved(p);
             }
         }
+    }
+
+    private static void BoxOf(RigidBodyShape s, in JQuaternion rotation, in JVector position, out JBoundingBox box)
+    {
+        if (s is ColliderShape cs) cs.BoxAt(rotation, position, out box);
+        else s.CalculateBoundingBox(rotation, position, out box);
     }
 
     /// <summary>A static collider's proxies at its new placement.</summary>
@@ -282,7 +288,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var p in c.Proxies)
         {
-            p.Shape.CalculateBoundingBox(c.StaticRotation, c.StaticPosition, out p.Box);
+            BoxOf(p.Shape, c.StaticRotation, c.StaticPosition, out p.Box);
             _grid.Moved(p);
         }
     }

@@ -97,9 +97,9 @@ public sealed partial class PhysicsWorld
                         RigidBodyShape a = proxy.Shape, b = other.Shape;
                         PlacementOf(o, out var pb, out var qb);
                         // Two bodies are tested from the older one's side, whichever of them moved.
-                        bool overlap = oOwner != null && oOwner.Id < rb.Id
+                        bool overlap = Holds(a, qa, pa, b, qb, pb) || (oOwner != null && oOwner.Id < rb.Id
                             ? NarrowPhase.Overlap(in b, in a, in qb, in qa, in pb, in pa)
-                            : NarrowPhase.Overlap(in a, in b, in qa, in qb, in pa, in pb);
+                            : NarrowPhase.Overlap(in a, in b, in qa, in qb, in pa, in pb));
                         if (!overlap) continue;
                         _found.Add(pair);
                         _foundList.Add(pair);
@@ -131,7 +131,7 @@ public sealed partial class PhysicsWorld
                     JQuaternion qb = oOwner.PassRotation;
                     JVector pb = oOwner.PassPosition;
                     // Tested from the body's side, as that body's own pass would have.
-                    if (!NarrowPhase.Overlap(in b, in a, in qb, in qa, in pb, in pa)) continue;
+                    if (!Holds(a, qa, pa, b, qb, pb) && !NarrowPhase.Overlap(in b, in a, in qb, in qa, in pb, in pa)) continue;
                     _found.Add(pair);
                     _foundList.Add(pair);
                 }
@@ -152,6 +152,16 @@ public sealed partial class PhysicsWorld
 
         (_contacts, _found) = (_found, _contacts);
         (_contactList, _foundList) = (_foundList, _contactList);
+    }
+
+    /// <summary>
+    /// The cheap sure case first: one shape's centre well inside the other, a box (a block riding inside a track
+    /// piece's volume). Only when it says no does the exact test run.
+    /// </summary>
+    private static bool Holds(RigidBodyShape a, in JQuaternion qa, in JVector pa, RigidBodyShape b, in JQuaternion qb, in JVector pb)
+    {
+        if (a is not ColliderShape sa || b is not ColliderShape sb) return false;
+        return sb.HoldsWell(sa.CentreAt(qa, pa), qb, pb) || sa.HoldsWell(sb.CentreAt(qb, pb), qa, pa);
     }
 
     /// <summary>Where a collider's shapes stand: its body's placement, or its own for one without a body.</summary>
