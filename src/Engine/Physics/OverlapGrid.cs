@@ -3,12 +3,13 @@ using Jitter2.LinearMath;
 namespace TowerRunner.Engine.Physics;
 
 /// <summary>
-/// The trigger pass's own broad phase: a grid of square cells over the ground plane (x, z), one per proxy
-/// class, each proxy listed in every cell its box covers. Moving a proxy costs nothing until its box crosses
-/// a cell border, and a query only meets the classes that can pair with the asker: a tower of blocks that nobody
-/// hears never looks at itself. Proxies covering many cells sit on a short list of large ones instead, and a
-/// query wider than its class is cheap to scan scans the class instead. Lists keep no particular order: the
-/// pass sorts what it finds.
+/// The trigger pass's own broad phase, one set per proxy class, so that a query only meets the classes that
+/// can pair with the asker (a tower of blocks that nobody hears never looks at itself). What stands still is
+/// listed in square cells over the ground plane (x, z), in every cell its box covers; what moves is kept on a
+/// short list of its class and looked at whole, so moving costs no bookkeeping at all, and it goes back into
+/// the cells once it has stood still for a while. Proxies covering many cells sit on a list of large ones, and
+/// a query wider than its class is cheap to scan scans the class. Lists keep no particular order: the pass
+/// sorts what it finds.
 /// </summary>
 internal sealed class OverlapGrid
 {
@@ -16,6 +17,8 @@ internal sealed class OverlapGrid
     private const float InvCell = 1f / CellSize;
     /// <summary>Cells a proxy may cover before it counts as large.</summary>
     private const int MaxCells = 32;
+    /// <summary>Passes a moving proxy stands still before it goes back into the cells.</summary>
+    private const int SettlePasses = 120;
     private const int Classes = 4;
 
     private sealed class ClassCells
@@ -23,13 +26,17 @@ internal sealed class OverlapGrid
         public readonly Dictionary<long, List<OverlapProxy>> Cells = new();
         public readonly List<OverlapProxy> All = new();
         public readonly List<OverlapProxy> Large = new();
-        // The last cell looked up: stacked blocks ask for the same cell one after the other.
+        public readonly List<OverlapProxy> Moving = new();
+        // The last cell looked up: neighbours ask for the same cell one after the other.
         public long LastKey = long.MinValue;
         public List<OverlapProxy>? LastList;
     }
 
     private readonly ClassCells[] _classes = new ClassCells[Classes];
+    // Lists of cells that emptied, kept for the next cells.
+    private readonly Stack<List<OverlapProxy>> _spareLists = new();
     private int _stamp;
+    private long _pass;
     // Cells ever used since the last clear (a ray walks no further).
     private int _minX = int.MaxValue, _maxX = int.MinValue, _minZ = int.MaxValue, _maxZ = int.MinValue;
 
@@ -50,17 +57,36 @@ internal sealed class OverlapGrid
         Place(k, p);
     }
 
-    /// <summary>The proxy's box changed: it moves to the cells its new box covers.</summary>
+    /// <summary>The proxy's box changed: a small one joins the moving list (if not on it already), a large one stays large.</summary>
     public void Moved(OverlapProxy p)
     {
         if (!p.InGrid) return;
+        p.MovedPass = _pass;
+        if (p.Where == OverlapProxy.Place.Moving) return;
         Range(p.Box, out int x0, out int x1, out int z0, out int z1);
         bool large = IsLarge(x0, x1, z0, z1);
-        if (large && p.Large) return;
-        if (!large && !p.Large && x0 == p.X0 && x1 == p.X1 && z0 == p.Z0 && z1 == p.Z1) return;
+        if (large && p.Where == OverlapProxy.Place.Large) return;
         var k = _classes[p.Class];
         Unplace(k, p);
-        Place(k, p);
+        if (large) ToList(k.Large, p, OverlapProxy.Place.Large);
+        else ToList(k.Moving, p, OverlapProxy.Place.Moving);
+    }
+
+    /// <summary>The end of a pass: what has stood still long enough goes back into the cells.</summary>
+    public void Settle()
+    {
+        _pass++;
+        foreach (var k in _classes)
+        {
+            var moving = k.Moving;
+            for (int i = moving.Count - 1; i >= 0; i--)
+            {
+                var p = moving[i];
+                if (_pass - p.MovedPass <= SettlePasses) continue;
+                Unplace(k, p);
+                Place(k, p);
+            }
+        }
     }
 
     public void Remove(OverlapProxy p)
@@ -80,15 +106,28 @@ internal sealed class OverlapGrid
         p.InGrid = false;
     }
 
-    /// <summary>Forgets every proxy; the cells stay for the next scene, empty.</summary>
+    /// <summary>Forgets every proxy; the cells' lists are kept for the next scene.</summary>
     public void Clear()
     {
         foreach (var k in _classes)
         {
-            foreach (var list in k.Cells.Values) list.Clear();
-            foreach (var p in k.All) { p.InGrid = false; p.ListIndex = -1; p.Large = false; p.X0 = 1; p.X1 = 0; }
+            foreach (var list in k.Cells.Values)
+            {
+                list.Clear();
+                _spareLists.Push(list);
+            }
+            k.Cells.Clear();
+            k.LastKey = long.MinValue;
+            k.LastList = null;
+            foreach (var p in k.All)
+            {
+                p.InGrid = false;
+                p.ListIndex = -1;
+                p.Where = OverlapProxy.Place.None;
+            }
             k.All.Clear();
             k.Large.Clear();
+            k.Moving.Clear();
         }
         _minX = _minZ = int.MaxValue;
         _maxX = _maxZ = int.MinValue;
@@ -113,7 +152,9 @@ internal sealed class OverlapGrid
                 continue;
             }
             foreach (var p in k.Large)
-                if (!JBoundingBox.Disjoint(p.Box, box)) { p.Stamp = stamp; into.Add(p); }
+                if (!JBoundingBox.Disjoint(p.Box, box)) into.Add(p);
+            foreach (var p in k.Moving)
+                if (!JBoundingBox.Disjoint(p.Box, box)) into.Add(p);
             for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
@@ -138,8 +179,8 @@ internal sealed class OverlapGrid
 
     /// <summary>
     /// The nearest proxy of the classes in <paramref name="classMask"/> that <paramref name="test"/> hits along the
-    /// ray (unit <paramref name="dir"/>), within <paramref name="maxLambda"/>: large proxies first, then the cells
-    /// in the order the ray crosses them, stopping once no nearer hit can follow.
+    /// ray (unit <paramref name="dir"/>), within <paramref name="maxLambda"/>: large and moving proxies first, then
+    /// the cells in the order the ray crosses them, stopping once no nearer hit can follow.
     /// </summary>
     public OverlapProxy? RayCast<T>(in JVector origin, in JVector dir, float maxLambda, int classMask, ref T test, out float best)
         where T : struct, IRayTest
@@ -150,12 +191,13 @@ internal sealed class OverlapGrid
         for (int cls = 0; cls < Classes; cls++)
         {
             if ((classMask & (1 << cls)) == 0) continue;
-            foreach (var p in _classes[cls].Large)
-            {
-                p.Stamp = stamp;
-                if (!RayMeetsBox(p.Box, origin, dir, best)) continue;
-                if (test.Test(p, best, out float l) && l < best) { best = l; hit = p; }
-            }
+            var k = _classes[cls];
+            for (int list = 0; list < 2; list++)
+                foreach (var p in list == 0 ? k.Large : k.Moving)
+                {
+                    if (!RayMeetsBox(p.Box, origin, dir, best)) continue;
+                    if (test.Test(p, best, out float l) && l < best) { best = l; hit = p; }
+                }
         }
         if (_minX > _maxX) return hit;
 
@@ -224,18 +266,35 @@ internal sealed class OverlapGrid
         return list;
     }
 
+    private static void ToList(List<OverlapProxy> list, OverlapProxy p, OverlapProxy.Place where)
+    {
+        p.Where = where;
+        p.PlaceIndex = list.Count;
+        list.Add(p);
+    }
+
+    private static void FromList(List<OverlapProxy> list, OverlapProxy p)
+    {
+        int i = p.PlaceIndex, last = list.Count - 1;
+        if (i != last)
+        {
+            var moved = list[last];
+            list[i] = moved;
+            moved.PlaceIndex = i;
+        }
+        list.RemoveAt(last);
+        p.PlaceIndex = -1;
+    }
+
     private void Place(ClassCells k, OverlapProxy p)
     {
         Range(p.Box, out int x0, out int x1, out int z0, out int z1);
         if (IsLarge(x0, x1, z0, z1))
         {
-            p.Large = true;
-            p.LargeIndex = k.Large.Count;
-            k.Large.Add(p);
-            p.X0 = 1; p.X1 = 0;
+            ToList(k.Large, p, OverlapProxy.Place.Large);
             return;
         }
-        p.Large = false;
+        p.Where = OverlapProxy.Place.Cells;
         p.X0 = x0; p.X1 = x1; p.Z0 = z0; p.Z1 = z1;
         if (x0 < _minX) _minX = x0;
         if (x1 > _maxX) _maxX = x1;
@@ -248,7 +307,7 @@ internal sealed class OverlapGrid
             var list = Cell(k, key);
             if (list == null)
             {
-                list = new List<OverlapProxy>(8);
+                list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<OverlapProxy>(8);
                 k.Cells[key] = list;
                 k.LastKey = key;
                 k.LastList = list;
@@ -257,34 +316,32 @@ internal sealed class OverlapGrid
         }
     }
 
-    private static void Unplace(ClassCells k, OverlapProxy p)
+    private void Unplace(ClassCells k, OverlapProxy p)
     {
-        if (p.Large)
+        switch (p.Where)
         {
-            int i = p.LargeIndex, last = k.Large.Count - 1;
-            if (i != last)
-            {
-                var moved = k.Large[last];
-                k.Large[i] = moved;
-                moved.LargeIndex = i;
-            }
-            k.Large.RemoveAt(last);
-            p.Large = false;
-            p.LargeIndex = -1;
-            return;
+            case OverlapProxy.Place.Large: FromList(k.Large, p); break;
+            case OverlapProxy.Place.Moving: FromList(k.Moving, p); break;
+            case OverlapProxy.Place.Cells:
+                for (int x = p.X0; x <= p.X1; x++)
+                for (int z = p.Z0; z <= p.Z1; z++)
+                {
+                    long key = Key(x, z);
+                    var list = Cell(k, key);
+                    if (list == null) continue;
+                    int i = list.IndexOf(p);
+                    if (i < 0) continue;
+                    int last = list.Count - 1;
+                    list[i] = list[last];
+                    list.RemoveAt(last);
+                    if (last > 0) continue;
+                    k.Cells.Remove(key);
+                    if (k.LastKey == key) { k.LastKey = long.MinValue; k.LastList = null; }
+                    _spareLists.Push(list);
+                }
+                break;
         }
-        for (int x = p.X0; x <= p.X1; x++)
-        for (int z = p.Z0; z <= p.Z1; z++)
-        {
-            var list = Cell(k, Key(x, z));
-            if (list == null) continue;
-            int i = list.IndexOf(p);
-            if (i < 0) continue;
-            int last = list.Count - 1;
-            list[i] = list[last];
-            list.RemoveAt(last);
-        }
-        p.X0 = 1; p.X1 = 0;
+        p.Where = OverlapProxy.Place.None;
     }
 
     // ---- rays ----

@@ -16,12 +16,15 @@ internal sealed class OverlapProxy(Collider collider, RigidBodyShape shape, int 
     public readonly int Class = cls;
     public JBoundingBox Box;
 
-    // Grid bookkeeping: the cells covered (none while X0 > X1), or a place in the class's list of large ones.
-    internal int X0 = 1, X1 = 0, Z0, Z1;
-    internal bool Large;
+    // Grid bookkeeping: where the proxy is listed (cells, or its class's list of large or of moving ones),
+    // the cells it covers, its index on its list, the pass it last moved in.
+    internal enum Place : byte { None, Cells, Large, Moving }
+    internal Place Where;
+    internal int X0, X1, Z0, Z1;
     internal bool InGrid;
     internal int ListIndex = -1;
-    internal int LargeIndex = -1;
+    internal int PlaceIndex = -1;
+    internal long MovedPass;
     internal int Stamp;
 
     public static int ClassOf(bool trigger, bool heard) => (trigger ? 0 : 2) | (heard ? 0 : 1);

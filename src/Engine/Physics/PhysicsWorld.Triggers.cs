@@ -139,6 +139,7 @@ public sealed partial class PhysicsWorld
         }
         _movedStatics.Clear();
         _candidates.Clear();
+        _grid.Settle();
 
         _enters.Clear();
         _exits.Clear();
