@@ -29,7 +29,9 @@ public sealed class AutoplayDriver
     private AutoplayDriver(GameSession session)
     {
         _session = session;
-        _director = new AutoplayDirector(session.Runtime, shop: true, watchVideos: true);
+        // A new player watches no videos; the expert takes every one on offer.
+        var bot = session.Options.Bot;
+        _director = new AutoplayDirector(session.Runtime, shop: true, watchVideos: bot == AutoplayBot.Expert, bot: bot);
     }
 
     public static void Attach(GameSession session)

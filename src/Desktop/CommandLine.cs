@@ -12,6 +12,8 @@ public static class CommandLine
         var seed = WholeNumber("--seed", null, "Seed of the random source (default: a new one each launch, printed on the run line).");
         var headless = new Option<bool>("--headless") { Description = "Run without a window or sound, at a fixed 1/60 s a frame." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game." };
+        var bot = new Option<string?>("--bot") { HelpName = "expert|casual", Description = "With --autoplay: the bot that plays: expert (default) plans its path, revives and watches videos; casual plays as a new player (see the README)." };
+        bot.AcceptOnlyFromAmong("expert", "casual");
         var levels = WholeNumber("--levels", 1, "Play this many levels, then exit.");
         var level = WholeNumber("--level", 1, "Start at this level (it becomes the stored current level, as the level select does).", "N");
         var record = new Option<string?>("--record") { HelpName = "FILE", Description = "Write every input the game receives to FILE (JSON lines; see the README)." };
@@ -28,7 +30,7 @@ public static class CommandLine
 
         var root = new RootCommand("Tower Runner: run, stack blocks of your colour, kick the tower over the bonus strip.")
         {
-            dataDir, seed, headless, autoplay, levels, level, frames, screenshot, fullscreen, record, replay, window, audioOut, verbose, shots, open,
+            dataDir, seed, headless, autoplay, bot, levels, level, frames, screenshot, fullscreen, record, replay, window, audioOut, verbose, shots, open,
         };
         root.Validators.Add(r =>
         {
@@ -37,6 +39,7 @@ public static class CommandLine
             if (replaying && r.GetValue(autoplay)) r.AddError("--replay plays recorded input; it cannot be combined with --autoplay.");
             if (replaying && r.GetValue(seed) != null) r.AddError("--replay runs with the seed in its file; leave out --seed.");
             if (replaying && r.GetValue(level) != null) r.AddError("--replay starts at the level in its file; leave out --level.");
+            if (r.GetValue(bot) != null && !r.GetValue(autoplay)) r.AddError("--bot goes with --autoplay.");
             if (r.GetValue(window) && !replaying) r.AddError("--window goes with --replay (other runs open a window unless --headless).");
             if (r.GetValue(window) && r.GetValue(headless)) r.AddError("--window and --headless cannot be combined.");
         });
@@ -52,6 +55,7 @@ public static class CommandLine
             // A replay runs headless unless it is asked to show.
             Headless = parse.GetValue(headless) || (parse.GetValue(replay) != null && !parse.GetValue(window)),
             Autoplay = parse.GetValue(autoplay),
+            Bot = parse.GetValue(bot) == "casual" ? TowerRunner.Game.AutoplayBot.Casual : TowerRunner.Game.AutoplayBot.Expert,
             Levels = parse.GetValue(levels),
             Frames = parse.GetValue(frames),
             Screenshot = parse.GetValue(screenshot),

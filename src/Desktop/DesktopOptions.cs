@@ -28,6 +28,8 @@ public sealed record DesktopOptions
     public bool Verbose { get; init; }
     /// <summary>A bot plays (wired by the game side).</summary>
     public bool Autoplay { get; init; }
+    /// <summary>Which bot plays (with <see cref="Autoplay"/>).</summary>
+    public TowerRunner.Game.AutoplayBot Bot { get; init; } = TowerRunner.Game.AutoplayBot.Expert;
     /// <summary>Play this many levels, then exit (with <see cref="Autoplay"/>).</summary>
     public int? Levels { get; init; }
     /// <summary>Hidden: extra PNGs at these frames (named after <see cref="Screenshot"/> with the frame number).</summary>

@@ -602,7 +602,7 @@ public class Autopilot
     }
 
     /// <summary>Moves the finger <paramref name="dx"/> pixels to the right this frame (pressing first if needed).</summary>
-    private void Drag(float dx)
+    protected void Drag(float dx)
     {
         if (Mode == AutopilotMode.Direct)
         {

@@ -50,16 +50,25 @@ public sealed record LevelSummary(
         ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; build {b:0.0} ms, worst frame {BuildWorstFrameMs:0.00} ms, running p99 {RunningP99Ms:0.00} ms")
         : "";
 
-    /// <summary>The fields beyond the first line, for a report: "mult 3.5x, run 31.2 s, kick 1, bonus 5, good 40/52, wrong 3; layout 3f9a12c0; track: …; view: …".</summary>
+    /// <summary>Game seconds of the run spent in fever mode (time on the loss screen left out).</summary>
+    public double FeverSeconds { get; init; }
+    /// <summary>Share of the run spent in fever mode, %.</summary>
+    public double FeverShare => RunSeconds > 0 ? 100.0 * FeverSeconds / RunSeconds : 0;
+    /// <summary>Wrong blocks the character ran into: those that took a block off the tower and those that ended the run.</summary>
+    public int WrongTouched { get; init; }
+
+    /// <summary>The fields beyond the first line, for a report: "mult 3.5x, run 31.2 s, kick 1, bonus 5, good 40/52, wrong 3; layout 3f9a12c0; build …; track: …; balance: …; view: …".</summary>
     public string Details => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"mult {Multiplier:0.##}x, run {RunSeconds:0.0} s ({RunFrames} frames), kick {KickLevel}, bonus {MaxBonus}, good {GoodCollected}/{GoodPassed}, wrong {WrongHits}; layout {LayoutHash.Text(Layout)}{BuildSegment}; {Track}; view: runner hidden {RunnerHidden:0.0} %, lane hidden {LaneHidden:0.0} %, tower out {TowerOut:0.0} %");
+        $"mult {Multiplier:0.##}x, run {RunSeconds:0.0} s ({RunFrames} frames), kick {KickLevel}, bonus {MaxBonus}, good {GoodCollected}/{GoodPassed}, wrong {WrongHits}; layout {LayoutHash.Text(Layout)}{BuildSegment}; {Track}; balance: fever {FeverShare:0.0} %, wrong {WrongTouched}, losses {Losses}; view: runner hidden {RunnerHidden:0.0} %, lane hidden {LaneHidden:0.0} %, tower out {TowerOut:0.0} %");
 }
 
 /// <summary>
 /// Plays whole levels the way a player would: buys what the coins allow, watches the offered fever video,
 /// presses play, steers with the autopilot's drags, closes tutorial panels, revives after a loss (a stored
 /// life first, else the revive video once one is loaded), taps the kick bar, waits for the results, watches
-/// the double-score video and presses next level. A level that makes no progress for <see cref="StuckFrames"/>
+/// the double-score video and presses next level. The casual bot (<see cref="AutoplayBot.Casual"/>) steers
+/// with a <see cref="CasualPilot"/>, buys no lives and never revives: a loss ends its try, recorded as lost,
+/// and the loss screen's retry plays the level again. A level that makes no progress for <see cref="StuckFrames"/>
 /// frames is retried through the loss screen's retry button and counted as lost. Call
 /// <see cref="BeforeFrame"/> before every frame.
 /// Every button is pressed by a tap at its centre through the runtime's pointer input, as a finger would: a
@@ -106,15 +115,28 @@ public sealed class AutoplayDirector : IDisposable
     private float _tiltMax;
     private Node? _model;
 
-    public AutoplayDirector(Runtime runtime, bool shop = false, bool watchVideos = false)
+    // Fever time and losses to wrong blocks; tries of each level so far.
+    private double _feverSeconds, _lastLook;
+    private int _wrongLosses;
+    private readonly Dictionary<int, int> _tries = new();
+
+    public AutoplayDirector(Runtime runtime, bool shop = false, bool watchVideos = false, AutoplayBot bot = AutoplayBot.Expert)
     {
         _runtime = runtime;
-        _pilot = new Autopilot(runtime);
+        Bot = bot;
         _view = new ViewWatch(runtime);
         Shop = shop;
         WatchVideos = watchVideos;
+        if (bot == AutoplayBot.Casual)
+        {
+            // No revives, so no lives; a new player taps the kick bar at an easy pace.
+            LivesWanted = 0;
+            TapsPerSecond = 7f;
+        }
+        _pilot = NewPilot();
     }
 
+    public AutoplayBot Bot { get; }
     public bool Shop { get; }
     /// <summary>The steering bot of the level being played (a fresh one per level).</summary>
     public Autopilot Pilot => _pilot;
@@ -169,6 +191,7 @@ public sealed class AutoplayDirector : IDisposable
                 _phase = Phase.Running;
                 _runStartFrame = _levelFrames;
                 _runStartTime = _runtime.Time.GameTime;
+                _lastLook = _runStartTime;
                 Moved();
                 return;
 
@@ -177,18 +200,21 @@ public sealed class AutoplayDirector : IDisposable
                 if (CloseTutorials(pu) || ClosePopup()) return; // one tap a frame; steering waits
                 CountBlocks(pu);
                 WatchTilt();
+                WatchFever();
                 if (pu.superMode && !_wasFever) _fevers++;
                 _wasFever = pu.superMode;
                 bool lost = lu.lost != null && lu.lost.ActiveInHierarchy;
-                if (lost && !_wasLost) { _losses++; _lifeUsedThisLoss = false; _lostSince = _runtime.Time.GameTime; Moved(); }
+                if (lost && !_wasLost)
+                {
+                    _losses++; _lifeUsedThisLoss = false; _lostSince = _runtime.Time.GameTime; Moved();
+                    if (!ObstacleJustBroken(pu)) _wrongLosses++;
+                    if (Bot == AutoplayBot.Casual) { EndRun(); _waitFrames = 0; }
+                }
                 if (!lost && _wasLost) { _revives++; _video = Video.None; _lostTime += _runtime.Time.GameTime - _lostSince; Moved(); }
                 _wasLost = lost;
+                if (lost && Bot == AutoplayBot.Casual) { EndTry(lu, pu); return; }
                 if (lost) Revive(lu);
-                if (pu.finishEngaged && _runFrames == 0)
-                {
-                    _runFrames = _levelFrames - _runStartFrame;
-                    _runSeconds = _runtime.Time.GameTime - _runStartTime - _lostTime;
-                }
+                if (pu.finishEngaged && _runFrames == 0) EndRun();
                 if (pu.finishEngaged && pu.clickUI != null && pu.clickUI.ActiveInHierarchy) TapKickBar(pu);
                 else if (!lost) _pilot.Tick();
                 WatchProgress(pu);
@@ -237,8 +263,10 @@ public sealed class AutoplayDirector : IDisposable
         _levelUnit = lu;
         _phase = Phase.WaitStart;
         // The input system forgot the held pointer with the old scene; so does a fresh pilot.
-        _pilot = new Autopilot(_runtime);
         _level = _runtime.Store.GetInt(PC.currentLevel, 1);
+        _tries[_level] = _tries.GetValueOrDefault(_level) + 1;
+        _pilot = NewPilot();
+        _feverSeconds = 0; _wrongLosses = 0;
         _levelFrames = 0; _losses = 0; _fevers = 0; _revives = 0;
         _runStartFrame = 0; _runFrames = 0; _runSeconds = 0; _lostTime = 0;
         _wasLost = _wasFever = _feverTried = _doubleTried = _lifeUsedThisLoss = false;
@@ -255,6 +283,15 @@ public sealed class AutoplayDirector : IDisposable
         _model = null;
         Moved();
     }
+
+    /// <summary>
+    /// The steering for the level about to be played. A casual player's late reactions come from a stream of
+    /// the run's seed, the level and the try, apart from the game's own: a level's first try meets the same
+    /// lateness whether the levels before it were played or not.
+    /// </summary>
+    private Autopilot NewPilot() => Bot == AutoplayBot.Casual
+        ? new CasualPilot(_runtime, GameRandom.Stream(_runtime.Seed, RandomStream.Bot, _level * 1000 + Math.Min(_tries.GetValueOrDefault(_level), 999)))
+        : new Autopilot(_runtime);
 
     private void Finish(LevelUnit lu, PlayerUnit pu, string result)
     {
@@ -279,8 +316,52 @@ public sealed class AutoplayDirector : IDisposable
             LaneHidden = _view.LaneHiddenShare,
             TowerOut = _view.TowerOutShare,
             Track = _track with { Pads = _runtime.FindComponents<StackUnit>().Count(su => su.boinked), TiltMax = _tiltMax },
+            FeverSeconds = _feverSeconds,
+            WrongTouched = _wrongHits + _wrongLosses,
         });
     }
+
+    /// <summary>The run itself is over (finish line, or a loss that ends the try): its length is taken.</summary>
+    private void EndRun()
+    {
+        if (_runFrames != 0) return;
+        _runFrames = _levelFrames - _runStartFrame;
+        _runSeconds = _runtime.Time.GameTime - _runStartTime - _lostTime;
+    }
+
+    /// <summary>Adds the game time since the last look while fever mode was on, up to the finish line.</summary>
+    private void WatchFever()
+    {
+        double now = _runtime.Time.GameTime;
+        if (_wasFever && !_wasLost && _runFrames == 0) _feverSeconds += now - _lastLook;
+        _lastLook = now;
+    }
+
+    /// <summary>Whether the loss just seen was an obstacle's: one lies broken beside the character (a spinner's arm reaches 2.4 m).</summary>
+    private bool ObstacleJustBroken(PlayerUnit pu)
+    {
+        var at = pu.player.Position;
+        foreach (var bu in _runtime.FindComponents<BlockerUnit>())
+            if (!bu.GameObject.ActiveSelf && Vector3.DistanceSquared(bu.Node.Position, at) < 36f) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The casual bot's loss: it looks at the loss screen for a moment, the try is recorded as lost, and the
+    /// retry plays the level again.
+    /// </summary>
+    private void EndTry(LevelUnit lu, PlayerUnit pu)
+    {
+        _pilot.Release();
+        if (++_waitFrames < LossLookFrames) return;
+        var retry = FindButton(lu.lost, "RetryButton");
+        if (retry != null && !Tap(retry)) return; // covered for now: again next frame
+        Finish(lu, pu, "lost");
+        Leave(retry, lu);
+    }
+
+    /// <summary>Frames the casual bot looks at the loss screen before it retries.</summary>
+    private const int LossLookFrames = 45;
 
     /// <summary>Corners, ramps, obstacles and fever pickups on the built track.</summary>
     private TrackTally CountTrack() => new(

@@ -89,6 +89,9 @@ public sealed class DesktopProgramTests : IDisposable
     [InlineData(new[] { "--levels", "1.5", "--headless" }, "--levels takes a whole number of at least 1, such as 5; '1.5' is not one.", 1)]
     [InlineData(new[] { "--frames", "99999999999", "--headless" }, "--frames 99999999999 is too large a number.", 1)]
     [InlineData(new[] { "--level", "three", "--headless" }, "--level takes a whole number of at least 1", 1)]
+    [InlineData(new[] { "--help" }, "--bot", 0)]
+    [InlineData(new[] { "--bot", "casual", "--headless" }, "--bot goes with --autoplay", 1)]
+    [InlineData(new[] { "--autoplay", "--bot", "novice", "--headless" }, "novice", 1)]
     public void CommandLine_ExplainsItself(string[] args, string expected, int exitCode)
     {
         var r = DesktopProgram.Run(args, underXvfb: false, TimeSpan.FromMinutes(1));
@@ -114,5 +117,16 @@ public sealed class DesktopProgramTests : IDisposable
         var verbose = DesktopProgram.Run(["--headless", "--frames", "300", "--seed", "5", "--verbose", "--data-dir", Path.Combine(_dir, "loud")],
             underXvfb: false, TimeSpan.FromMinutes(1));
         Assert.Contains("[info] AdsUnit: ", verbose.StdErr);
+    }
+
+    [Fact]
+    public void TheCasualBot_PlaysALevel_AndItsLineCarriesTheBalance()
+    {
+        var r = DesktopProgram.Run(["--headless", "--autoplay", "--bot", "casual", "--level", "2", "--levels", "1", "--seed", "3",
+            "--data-dir", Path.Combine(_dir, "casual")], underXvfb: false, TimeSpan.FromMinutes(2));
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        Assert.Matches(@"(?m)^level 2: (completed|lost), .*; track: [^;]*; balance: fever \d+\.\d %, wrong \d+, losses [01]; view: ", r.StdOut);
+        Assert.Contains("rewards none", r.StdOut); // no videos for a new player
     }
 }

@@ -79,6 +79,19 @@ public partial class LevelGeneratorUnit : Behaviour
     private GameRandom? _layoutRandom;
     protected new GameRandom Random => _layoutRandom ??= GameRandom.Stream(Runtime.Seed, RandomStream.Level, currentLevel);
 
+    // The looks the laid objects pick as they start come from the level too, in a stream of their own, so the
+    // loading animation and effects never change them and they never shift the layout's draws. A piece's
+    // variant says where a fever pickup may stand: that is layout, not decoration.
+    private GameRandom? _looksRandom;
+    internal GameRandom LooksRandom => _looksRandom ??= GameRandom.Stream(Runtime.Seed, RandomStream.LevelLooks, currentLevel);
+
+    /// <summary>
+    /// The stream a laid object of <paramref name="runtime"/> draws its look from: the level's, or the effects
+    /// stream where no generator runs (a test rig).
+    /// </summary>
+    internal static GameRandom LooksRandomOf(Runtime runtime) =>
+        instance.Alive() && instance.Runtime == runtime ? instance.LooksRandom : runtime.EffectsRandom;
+
     /// <summary>Index of the grid's last row, which every pass treats as outside the grid.</summary>
     internal int LastRow => lr.rows.Count - 1;
 
@@ -100,6 +113,7 @@ public partial class LevelGeneratorUnit : Behaviour
     {
         currentLevel = Runtime.Store.GetInt(PC.currentLevel, 1);
         _layoutRandom = GameRandom.Stream(Runtime.Seed, RandomStream.Level, currentLevel);
+        _looksRandom = GameRandom.Stream(Runtime.Seed, RandomStream.LevelLooks, currentLevel);
         WorkOutLevelNumbers();
         // The menu texts read the caches, so they must be set first.
         if (LevelUnit.instance.Alive()) LevelUnit.instance.UpdateUI();

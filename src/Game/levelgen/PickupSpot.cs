@@ -7,8 +7,8 @@ namespace TowerRunner.Game.LevelGen;
 /// A place on a track piece where a fever pickup may stand; a piece's look variant carries it (one of a
 /// list shown by a <see cref="RandomEnabler"/>). Once the level is built, it puts a pickup on its point if
 /// the finished grid leaves it room there: the point holds nothing, no obstacle, ramp or colour gate
-/// shares its row, no obstacle stands just before it on its lane, and the row lies in the second half of
-/// the track. A pickup's fever lasts until the
+/// shares its row, no obstacle stands just before it on its lane, and the row lies in the last part of the
+/// track (from <see cref="fromShare"/> of its rows on). A pickup's fever lasts until the
 /// finish line, so one met early would take the colours out of the whole level, and a second one in the
 /// same level would add nothing: the first spot in running order with room takes the level's one pickup.
 /// </summary>
@@ -19,6 +19,8 @@ public sealed class PickupSpot : Behaviour
     /// <summary>The piece's row and the lane the pickup stands on.</summary>
     public RowRefs row = null!;
     public int lane;
+    /// <summary>Share of the grid's rows before the first row that may take a pickup.</summary>
+    public float fromShare = 0.5f;
     /// <summary>The pickup put here, or none.</summary>
     public GameObject? placed;
 
@@ -42,7 +44,7 @@ public sealed class PickupSpot : Behaviour
     public bool HasRoom(LevelGeneratorUnit gen)
     {
         int index = gen.lr.rows.IndexOf(row);
-        if (index < gen.lr.rows.Count / 2 || index >= gen.LastRow) return false;
+        if (index < (int)(gen.lr.rows.Count * fromShare) || index >= gen.LastRow) return false;
         if (gen.lc.indexHistory.Contains(index)) return false;
         foreach (var p in row.points)
             if (p.colorCache == StackColor.None) return false;

@@ -1,5 +1,6 @@
 using TowerRunner.Engine.Core;
 using TowerRunner.Game.Flow;
+using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Presentation;
 
 namespace TowerRunner.Game.Player;
@@ -8,13 +9,13 @@ namespace TowerRunner.Game.Player;
 public sealed class BlockerUnit : Behaviour
 {
     public ObjectTemplate destructionFX = null!;
-    /// <summary>Alternative looks; one is shown.</summary>
+    /// <summary>Alternative looks; one is shown, drawn from the level's looks.</summary>
     public List<GameObject> visuals = new();
 
     protected override void Start()
     {
         if (visuals.Count == 0) return;
-        visuals[EffectsRandom.Range(0, visuals.Count)].SetActive(true);
+        visuals[LevelGeneratorUnit.LooksRandomOf(Runtime).Range(0, visuals.Count)].SetActive(true);
     }
 
     /// <summary>Called by the character's collector on contact.</summary>

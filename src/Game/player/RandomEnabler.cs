@@ -1,8 +1,9 @@
 using TowerRunner.Engine.Core;
+using TowerRunner.Game.LevelGen;
 
 namespace TowerRunner.Game.Player;
 
-/// <summary>Shows one randomly chosen object of a list (variety of looks).</summary>
+/// <summary>Shows one randomly chosen object of a list (variety of looks), drawn from the level's looks.</summary>
 public sealed class RandomEnabler : Behaviour
 {
     public List<GameObject> randos = new();
@@ -10,6 +11,6 @@ public sealed class RandomEnabler : Behaviour
     protected override void Start()
     {
         if (randos.Count == 0) return;
-        randos[EffectsRandom.Range(0, randos.Count)].SetActive(true);
+        randos[LevelGeneratorUnit.LooksRandomOf(Runtime).Range(0, randos.Count)].SetActive(true);
     }
 }

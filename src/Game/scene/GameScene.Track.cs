@@ -125,6 +125,7 @@ public static partial class GameScene
             spot.pickup = pickup;
             spot.row = tu.points.rows[row];
             spot.lane = lane;
+            spot.fromShare = TrackDifficulty.PickupFromShare;
             spotGo.SetActive(false);
             chooser.randos.Add(spotGo);
         }
@@ -155,6 +156,15 @@ public static partial class GameScene
         tu.root = Marker(rt, "Entry", n, centre);
         tu.corner = Marker(rt, "Exit", n, centre);
         tu.corner.LocalRotation = Mathx.LookRotation(new Vector3(side, 0f, 0f));
+        tu.maxSideOffset = RunnerSideReach;
+        // Closes the entry edge once the runner is round (invisible, as high as the rails stop it), in line
+        // with the next straight's inner rail.
+        var guard = rt.CreateObject("EntryGuard", n);
+        guard.Layer = Layers.Rail;
+        guard.Node.LocalPosition = new Vector3(0f, RailWallHeight / 2f, RailWidth / 2f);
+        guard.AddComponent<BoxCollider>().Size = new Vector3(SlabWidth, RailWallHeight, RailWidth);
+        guard.SetActive(false);
+        tu.guard = guard;
 
         var track = root.GetComponent<TrackUnit>()!;
         track.spawn = Marker(rt, "Spawn", n, new Vector3(side * SlabWidth / 2f, 0f, SlabWidth / 2f));

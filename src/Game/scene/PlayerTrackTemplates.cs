@@ -301,7 +301,7 @@ internal static class PlayerTrackTemplates
         return g;
     });
 
-    /// <summary>A bar sweeping round over all three lanes from a hub on the middle lane.</summary>
+    /// <summary>A bar sweeping round from a hub on the middle lane, its tips into the side lanes.</summary>
     private static ObjectTemplate Spinner(PlayerMaterials m, ObjectTemplate fx) => new("ObstacleSpinner", rt =>
     {
         var g = rt.CreateObject("ObstacleSpinner");
@@ -311,15 +311,15 @@ internal static class PlayerTrackTemplates
         var rot = arm.AddComponent<Rotator>();
         rot.direction = Vector3.UnitY;
         rot.speed = T.SpinnerDegreesPerSecond;
-        var size = new Vector3(T.LanePitch * 2.6f, 0.5f, 0.4f);
+        var size = new Vector3(T.SpinnerArmLength, 0.5f, 0.4f);
         var bu = Blocker(rt, arm, size, fx);
         Shape(rt, "Bar", arm.Node, Mesh.Box, m.Obstacle, new Vector3(0, size.Y / 2, 0), size, shadow: true);
         var ends = Look(rt, bu, "Ends");
         foreach (float x in new[] { -size.X / 2 + 0.3f, size.X / 2 - 0.3f })
             Shape(rt, "End", ends.Node, Mesh.Box, m.Stripe, new Vector3(x, size.Y / 2, 0), new Vector3(0.6f, 0.52f, 0.42f));
         var bands = Look(rt, bu, "Bands");
-        for (int i = -2; i <= 2; i++)
-            Shape(rt, "Band", bands.Node, Mesh.Box, m.Stripe, new Vector3(i * 0.9f, size.Y / 2, 0), new Vector3(0.2f, 0.52f, 0.42f));
+        for (int i = -1; i <= 1; i++)
+            Shape(rt, "Band", bands.Node, Mesh.Box, m.Stripe, new Vector3(i * 0.7f, size.Y / 2, 0), new Vector3(0.2f, 0.52f, 0.42f));
         return g;
     });
 

@@ -41,8 +41,10 @@ internal static class PlayerTuning
     public const float BlockWidth = 0.9f;         // m
 
     // ---- fever ----
-    public const float IncrementAmount = 0.1f;    // of the bar per block
-    public const float SuperStackDuration = 6f;   // s
+    // A treat, not half the run: a full bar takes 25 blocks, so a new player's first levels bring one fever
+    // or none, later ones two or three; fever is about a sixth of the running time.
+    public const float IncrementAmount = 0.04f;   // of the bar per block
+    public const float SuperStackDuration = 4f;   // s
 
     // ---- finish and kick ----
     public const float FinishSpeed = 5f;          // m/s after the line
@@ -56,14 +58,14 @@ internal static class PlayerTuning
     public const float SimulDelay = 3f;           // s of game time
     public const int MaxKickMax = 10;
     // Kick power P = base + L × scale, L = kick level + highest bonus / 2 (3.5 on a fresh save); block i of n
-    // gets kickAmount + P × kickScalar × (n − i) × (fill + 0.4). Measured on the real strip (4 m tiles), a
-    // 20-block tower at kick level 1 lands on the 2.5 to 3 tiles with an empty bar, 3.5 to 4 at 0.7 and 4.5 with
-    // a full bar; one kick upgrade more and a full bar reaches MAX. The top blocks get the most shares and fall
-    // from highest, so reach grows about as n^1.5: towers of 35 blocks and more reach MAX even at level 1.
+    // gets kickAmount + P × kickScalar × (n − i) × (fill + 0.4). The kick is the tower's reward, so its reach
+    // grows with the tower: measured on the real strip (4 m tiles) at kick level 1 with a full bar, 20 blocks
+    // land on the 2.5 tile, 40 on the 4 tile (2 with an empty bar, 4.5 at kick level 3), 60 and more reach
+    // MAX. The first levels' towers (20 to 45 blocks) so land at 2.5x to 4x, late ones mostly at MAX.
     public const float BasePlayerKick = 0.5f;
     public const float ScalePlayerKick = 0.4f;    // per upgrade level: +21 % power for the first kick upgrade
     public const float KickAmount = 0.5f;         // N·s on every block
-    public const float KickScalar = 0.3f;         // N·s per share (the top block of n gets n shares)
+    public const float KickScalar = 0.05f;        // N·s per share (the top block of n gets n shares)
     public const float BonusInc = 0.5f;
     /// <summary>Distance from the finish line to the kick point, m.</summary>
     public const float KickPointDistance = 12f;
@@ -85,6 +87,12 @@ internal static class PlayerTuning
     // ---- hazards and pickups ----
     public const float PatrolLegsPerSecond = 0.6f;
     public const float SpinnerDegreesPerSecond = 90f;
+    /// <summary>
+    /// Length of the spinner's bar, m. Its tips sweep the inner part of the side lanes, so a runner at a
+    /// lane's centre is hit when the bar comes across and one along the rail passes: a bar across all three
+    /// lanes swept both sides at once, the middle always, and the runner cannot change its pace.
+    /// </summary>
+    public const float SpinnerArmLength = 3.1f;
     public const float CoinSpinDegreesPerSecond = 180f;
     public const float PickupSpinDegreesPerSecond = 120f;
 

@@ -31,6 +31,8 @@ public static class TrackLayout
     public const float RailWallHeight = 4f;
     /// <summary>A corner piece is a square of the track's width: in at its near edge, out at a side edge.</summary>
     public const float CornerSize = TrackWidth;
+    /// <summary>Farthest the runner's centre gets from the centre line between the rails: half the track less its body's 0.35 m radius.</summary>
+    public const float RunnerSideReach = TrackWidth / 2f - 0.35f;
     /// <summary>Depth of the corner volume that hands the runner its new heading.</summary>
     public const float CornerTriggerDepth = 1f;
 

@@ -167,13 +167,17 @@ public class TrackSceneTests
     }
 
     // right turn, lane
+    // right turn, side offset entering (m, + right), side offset coming out
     [Theory]
-    [InlineData(true, 0)]
-    [InlineData(true, 1)]
-    [InlineData(true, 2)]
-    [InlineData(false, 0)]
-    [InlineData(false, 2)]
-    public void Corners_KeepTheRunnersLane_AndHandOnTheNewHeading(bool right, int lane)
+    [InlineData(true, -1.8f, -1.8f)]  // the three lanes
+    [InlineData(true, 0f, 0f)]
+    [InlineData(true, 1.8f, 1.8f)]
+    [InlineData(false, -1.8f, -1.8f)]
+    [InlineData(false, 1.8f, 1.8f)]
+    [InlineData(false, -2.65f, -2.65f)] // against a rail
+    [InlineData(false, -3.32f, -2.65f)] // past the rails' line, on the railless exit side: back where a rail would have kept it
+    [InlineData(true, 3.32f, 2.65f)]
+    public void Corners_KeepTheRunnersLane_AndHandOnTheNewHeading(bool right, float offset, float comesOut)
     {
         using var host = TrackFixture.BuildTrackScene(1);
         host.Step();
@@ -195,11 +199,10 @@ public class TrackSceneTests
         next.Node.Forward = tu.spawn.Forward;
 
         // A runner at the corner volume's near face, in the lane's lateral place, comes out in the same lane.
-        var laneOffset = TrackLayout.LaneX(lane);
-        var entering = corner.root.TransformPoint(new Vector3(laneOffset, 0.5f, -TrackLayout.CornerTriggerDepth / 2f));
+        var entering = corner.root.TransformPoint(new Vector3(offset, 0.5f, -TrackLayout.CornerTriggerDepth / 2f));
         var after = corner.GetFinalPos(entering);
         var local = next.Node.InverseTransformPoint(after);
-        Assert.Equal(laneOffset, local.X, 3);
+        Assert.Equal(comesOut, local.X, 3);
         Assert.Equal(0.5f, local.Y, 3);
         Assert.True(local.Z < 0f && local.Z > -TrackLayout.CornerSize, $"lands inside the corner, at {local.Z}");
     }
@@ -225,7 +228,8 @@ public class TrackSceneTests
                 c.singleObstacleChance, c.dynamicObstacleChance, c.coinChance];
             Assert.All(chances, x => Assert.InRange(x, 0f, 1f));
             Assert.True(c.chainChance < c.zigZagChance && c.zigZagChance < c.str8ChainChance && c.str8ChainChance < c.chaosChance, $"patterns at {d}");
-            Assert.True(c.singleObstacleChance < c.dynamicObstacleChance, $"obstacle kinds at {d}");
+            // Moving obstacles only come once the player has met the still ones.
+            Assert.True(d <= 5 ? c.dynamicObstacleChance <= c.singleObstacleChance : c.singleObstacleChance < c.dynamicObstacleChance, $"obstacle kinds at {d}");
             Assert.True(c.turnThreshold >= 1 && c.trackLength >= 1 && c.initialMute < c.trackLength * TrackLayout.RowsPerPiece - 1);
         }
         Assert.InRange(TrackDifficulty.AdFeverChance, 0f, 1f);

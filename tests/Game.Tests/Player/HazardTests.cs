@@ -42,7 +42,8 @@ public class HazardTests
     [Fact]
     public void ABuiltLevel_HasEveryCoinStillToCollect_NoneTakenByTheLooseBlocksBelowThem()
     {
-        using var fx = new PlayerFixture();
+        // Level 3: the sparse first level of this seed holds no coin column.
+        using var fx = new PlayerFixture(rt => rt.Store.SetInt(PC.currentLevel, 3));
         var gen = TowerRunner.Game.LevelGen.LevelGeneratorUnit.instance;
         Assert.True(fx.Host.RunUntil(() => gen.BuildRoutine is { IsRunning: false }, 60f), "the build did not finish");
         fx.FixedStep(5); // the trigger pass sees the finished level

@@ -1,4 +1,5 @@
 using System.Globalization;
+using TowerRunner.Engine.Core;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Player;
 using Xunit.Abstractions;
@@ -37,20 +38,37 @@ public class AutoplayTests(ITestOutputHelper output)
     public void LevelsOneToFive_AreEachPlayedToTheResults_RevivingByLifeOrByVideo()
     {
         using var fx = new SceneFixture(seed: 4, store: s => s.SetInt(PC.lives, 2));
-        var d = fx.Play(levels: 5);
+        var ledger = new StoreLedger(fx.Store);
+        // An obstacle met two seconds into every level, however well the bot steers: each level has a loss.
+        LevelUnit? struck = null;
+        long running = 0;
+        void Strike()
+        {
+            var lu = LevelUnit.instance;
+            var pu = PlayerUnit.instance;
+            if (!lu.Alive() || lu == struck || !pu.go || pu.finishEngaged) return;
+            if (++running < 120 || pu.isInvulnerable) return;
+            struck = lu;
+            running = 0;
+            lu.EndIt();
+        }
+        var d = fx.Play(levels: 5, ledger: ledger, everyFrame: Strike);
         Report(d);
+        Assert.Equal(5, ledger.Checked);
 
         Assert.Equal(5, d.Completed.Count);
         Assert.Equal([1, 2, 3, 4, 5], d.Completed.Select(l => l.Level));
         Assert.All(d.Completed, l =>
         {
             Assert.Equal("completed", l.Result);
+            Assert.True(l.Losses >= 1, $"level {l.Level} had no loss");
             Assert.Equal(l.Losses, l.Revives); // every loss was revived
             Assert.True(l.RunFrames > 0);
         });
+        // The two stored lives went first, the videos revived the rest.
         int videoRevives = d.Completed.Sum(l => l.Rewards.Split('+').Count(r => r == "revive-video"));
-        int lives = 2 - fx.Store.GetInt(PC.lives, 0);
-        Assert.Equal(d.Completed.Sum(l => l.Revives), videoRevives + lives);
+        Assert.Equal(0, fx.Store.GetInt(PC.lives, 0));
+        Assert.Equal(d.Completed.Sum(l => l.Revives), videoRevives + 2);
         Assert.Equal(0, d.Retries);
     }
 
@@ -58,8 +76,10 @@ public class AutoplayTests(ITestOutputHelper output)
     public void TenLevels_AllComplete_WithAScore_AndTheStoredLevelMovesOnToEleven()
     {
         using var fx = new SceneFixture(seed: 3);
-        var d = fx.Play(levels: 10, shop: true, videos: true);
+        var ledger = new StoreLedger(fx.Store);
+        var d = fx.Play(levels: 10, shop: true, videos: true, ledger: ledger);
         Report(d);
+        Assert.Equal(10, ledger.Checked);
 
         Assert.Equal(10, d.Completed.Count);
         Assert.All(d.Completed, l => Assert.Equal("completed", l.Result));
@@ -73,11 +93,14 @@ public class AutoplayTests(ITestOutputHelper output)
         var noFill = SceneFixture.FastAds with { FillRate = 0 };
         using var fx = new SceneFixture(seed: 1, ads: noFill);
         using var d = new AutoplayDirector(fx.Rt) { StuckFrames = 600 };
+        var ledger = new StoreLedger(fx.Store);
         LevelUnit? first = null;
         bool ended = false;
         for (int f = 0; f < 5000 && d.Completed.Count == 0; f++)
         {
             d.BeforeFrame();
+            ledger.Watch();
+            if (d.Completed.Count > 0) ledger.Check(d.Completed[0]); // a lost level: nothing credited, the level stays
             fx.Host.Step();
             var lu = LevelUnit.instance;
             if (!ended && lu != null && lu.pu != null && lu.pu.go && !lu.pu.isInvulnerable)

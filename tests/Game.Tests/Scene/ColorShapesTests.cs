@@ -72,7 +72,8 @@ public class ColorShapesTests
     [Fact]
     public void SwitchedOff_EveryShapeHidesAtOnce_TheChoiceIsStoredOutsideTheProgressKeys_AndTheNextLevelKeepsIt()
     {
-        using var fx = new SceneFixture();
+        // A level past the sparse first ones, so there are plenty of blocks and gates to hide.
+        using var fx = new SceneFixture(store: s => s.SetInt(PC.currentLevel, 8));
         fx.ReachStartScreen();
         var shapes = fx.Rt.FindComponents<ColorShapeUnit>();
         Assert.True(shapes.Count > 50, $"only {shapes.Count} shapes in a built level");

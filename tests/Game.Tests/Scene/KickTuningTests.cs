@@ -27,17 +27,23 @@ public class KickTuningTests
     }
 
     [Fact]
-    public void ATwentyBlockTower_GoesFarWithAFullBar_MuchShorterWithAnEmptyOne_AndTheUpgradeBuysMax()
+    public void TheMultiplier_GrowsWithTheTower_WithTheTapBar_AndWithTheKickUpgrade()
     {
-        var (empty, a) = Kick(20, 0f);
-        var (full, b) = Kick(20, 1f);
-        var (upgraded, c) = Kick(20, 1f, kickLevel: 3);
-        a.Dispose(); b.Dispose(); c.Dispose();
+        var (small, a) = Kick(20, 1f);
+        var (empty, b) = Kick(40, 0f);
+        var (full, c) = Kick(40, 1f);
+        var (upgraded, d) = Kick(40, 1f, kickLevel: 3);
+        var (big, e) = Kick(60, 1f);
+        a.Dispose(); b.Dispose(); c.Dispose(); d.Dispose(); e.Dispose();
 
-        Assert.InRange(empty, 1.5f, 3f);
-        Assert.InRange(full, 4f, 4.5f);   // high tiles, short of MAX at kick level 1
+        // An early level's tower lands low on the strip, a late level's reaches MAX: the kick is the reward
+        // for the tower, not MAX every time.
+        Assert.InRange(small, 2f, 3f);
+        Assert.InRange(empty, 1.5f, 2.5f);
+        Assert.InRange(full, 3.5f, 4.5f);
         Assert.True(full - empty >= 1.5f, $"full bar {full}x, empty bar {empty}x");
-        Assert.Equal(5f, upgraded);
+        Assert.True(upgraded > full, $"kick level 3 {upgraded}x, kick level 1 {full}x");
+        Assert.Equal(5f, big);
     }
 
     [Fact]

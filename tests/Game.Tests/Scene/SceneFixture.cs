@@ -46,13 +46,22 @@ public sealed class SceneFixture : IDisposable
             && lu.playUI != null && lu.playUI.ActiveInHierarchy, 60f), "the start screen never came up");
     }
 
-    /// <summary>A director driving levels until <paramref name="levels"/> are summarised (or the frame cap).</summary>
-    public AutoplayDirector Play(int levels, long maxFrames = 200_000, bool shop = false, bool videos = false)
+    /// <summary>
+    /// A director driving levels until <paramref name="levels"/> are summarised (or the frame cap);
+    /// <paramref name="ledger"/> watches the store every frame and checks it against each summary as it is
+    /// written, before the next level loads; <paramref name="everyFrame"/> runs after the director, before each frame.
+    /// </summary>
+    public AutoplayDirector Play(int levels, long maxFrames = 200_000, bool shop = false, bool videos = false,
+        StoreLedger? ledger = null, Action? everyFrame = null, AutoplayBot bot = AutoplayBot.Expert)
     {
-        var d = new AutoplayDirector(Rt, shop, videos);
+        var d = new AutoplayDirector(Rt, shop, videos, bot);
         for (long f = 0; f < maxFrames && d.Completed.Count < levels; f++)
         {
+            int before = d.Completed.Count;
             d.BeforeFrame();
+            ledger?.Watch();
+            for (int i = before; i < d.Completed.Count; i++) ledger?.Check(d.Completed[i]);
+            everyFrame?.Invoke();
             Host.Step();
         }
         return d;
