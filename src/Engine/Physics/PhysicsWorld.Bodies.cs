@@ -76,7 +76,6 @@ public sealed partial class PhysicsWorld
         _world.Remove(body);
         rb.Body = null;
         rb.ProxiesPlaced = false;
-        if (rb.Unplaced) { rb.Unplaced = false; _unplaced.Remove(rb); }
         _bodies.Remove(rb);
         Unwatch(rb.Node);
         if (rb.InCapList) { _capped.Remove(rb); rb.InCapList = false; }
@@ -111,11 +110,15 @@ public sealed partial class PhysicsWorld
 
     internal void OnTriggerFlagChanged(Collider c)
     {
-        // Triggers live outside Jitter and solids inside it: the collider moves over at once, so that a body
-        // made dynamic right after (a kicked block) has its solid shape for its mass and its first contacts.
-        if (c.Dirty) return; // rebuilt at the next flush, as it now is
-        Detach(c);
-        Attach(c);
+        // The broad-phase veto reads the flag; saved contacts of the old kind must go. The grid files the
+        // collider under its new kind (a rebuild at the next flush does that itself).
+        if (c.Owner?.Body is { } b) b.ClearContactCache();
+        c.StaticBody?.ClearContactCache();
+        if (c.Dirty) return;
+        DropProxies(c);
+        c.Sensor = c.IsTrigger;
+        PlacementOf(c, out var pos, out var rot);
+        AddProxies(c, pos, rot);
     }
 
     internal void ApplyMotionType(RigidBody rb)
@@ -191,8 +194,7 @@ public sealed partial class PhysicsWorld
         var scale = n.LossyScale;
         c.SyncedVersion = n.Version;
         c.SyncedScale = scale;
-        bool sensor = c.IsTrigger;
-        c.Sensor = sensor;
+        c.Sensor = c.IsTrigger;
         if (owner != null)
         {
             var inv = Quaternion.Inverse(owner.Node.Rotation);
@@ -203,11 +205,8 @@ public sealed partial class PhysicsWorld
             c.SyncedRelRotation = relRot;
             c.BuildShapes(new ShapePose(relPos, relRot, scale), false, c.Shapes);
             var body = owner.Body!;
-            if (!sensor)
-            {
-                foreach (var s in c.Shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
-                if (!_massDirty.Contains(owner)) _massDirty.Add(owner);
-            }
+            foreach (var s in c.Shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            if (!_massDirty.Contains(owner)) _massDirty.Add(owner);
             c.Owner = owner;
             c.Heard = HasTriggerListener(n.GameObject) || HasTriggerListener(owner.GameObject);
             owner.Colliders.Add(c);
@@ -220,7 +219,6 @@ public sealed partial class PhysicsWorld
         c.BuildShapes(new ShapePose(Vector3.Zero, Quaternion.Identity, scale), true, c.Shapes);
         c.StaticPosition = worldPos;
         c.StaticRotation = worldRot;
-        if (!sensor)
         {
             var sb = _world.CreateRigidBody();
             sb.MotionType = MotionType.Static;
@@ -323,12 +321,9 @@ public sealed partial class PhysicsWorld
         if (c.Owner is { } owner)
         {
             var body = owner.Body;
-            if (!c.Sensor)
-            {
-                if (body != null)
-                    foreach (var s in c.Shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-                if (owner.Registered && !_massDirty.Contains(owner)) _massDirty.Add(owner);
-            }
+            if (body != null)
+                foreach (var s in c.Shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            if (owner.Registered && !_massDirty.Contains(owner)) _massDirty.Add(owner);
             owner.Colliders.Remove(c);
             owner.ShapesChanged = true;
             c.Owner = null;
@@ -373,6 +368,16 @@ public sealed partial class PhysicsWorld
             float len = w.Length();
             float cap = rb.MaxAngularVelocity;
             if (len > cap) body.AngularVelocity = w * (cap / len);
+        }
+    }
+
+    private sealed class TriggerVeto : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is IColliderShape a && a.Collider.IsTrigger) return false;
+            if (proxyB is IColliderShape b && b.Collider.IsTrigger) return false;
+            return true;
         }
     }
 }

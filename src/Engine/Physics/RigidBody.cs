@@ -197,8 +197,6 @@ public sealed class RigidBody : Component
     internal JVector ProxyPosition;
     internal JQuaternion ProxyRotation;
     internal bool ProxiesPlaced;
-    /// <summary>Moved outside the physics step since the last trigger pass (listed for ray casts that may hit its triggers).</summary>
-    internal bool Unplaced;
 
     internal MotionAxes AllowedAxes
     {
