@@ -37,6 +37,8 @@ internal sealed class OverlapGrid
     private readonly Stack<List<OverlapProxy>> _spareLists = new();
     private int _stamp;
     private long _pass;
+    // Cells ever used since the last clear (a ray walks no further).
+    private int _minX = int.MaxValue, _maxX = int.MinValue, _minZ = int.MaxValue, _maxZ = int.MinValue;
 
     public OverlapGrid()
     {
@@ -127,6 +129,8 @@ internal sealed class OverlapGrid
             k.Large.Clear();
             k.Moving.Clear();
         }
+        _minX = _minZ = int.MaxValue;
+        _maxX = _maxZ = int.MinValue;
     }
 
     /// <summary>Adds to <paramref name="into"/> every proxy of the classes in <paramref name="classMask"/> whose box meets <paramref name="box"/>, once each.</summary>
@@ -165,6 +169,74 @@ internal sealed class OverlapGrid
                 }
             }
         }
+    }
+
+    /// <summary>What a ray cast asks of each proxy it reaches: a hit at some distance, or none.</summary>
+    public interface IRayTest
+    {
+        bool Test(OverlapProxy p, float maxLambda, out float lambda);
+    }
+
+    /// <summary>
+    /// The nearest proxy of the classes in <paramref name="classMask"/> that <paramref name="test"/> hits along the
+    /// ray (unit <paramref name="dir"/>), within <paramref name="maxLambda"/>: large and moving proxies first, then
+    /// the cells in the order the ray crosses them, stopping once no nearer hit can follow.
+    /// </summary>
+    public OverlapProxy? RayCast<T>(in JVector origin, in JVector dir, float maxLambda, int classMask, ref T test, out float best)
+        where T : struct, IRayTest
+    {
+        best = maxLambda;
+        OverlapProxy? hit = null;
+        int stamp = ++_stamp;
+        for (int cls = 0; cls < Classes; cls++)
+        {
+            if ((classMask & (1 << cls)) == 0) continue;
+            var k = _classes[cls];
+            for (int list = 0; list < 2; list++)
+                foreach (var p in list == 0 ? k.Large : k.Moving)
+                {
+                    if (!RayMeetsBox(p.Box, origin, dir, best)) continue;
+                    if (test.Test(p, best, out float l) && l < best) { best = l; hit = p; }
+                }
+        }
+        if (_minX > _maxX) return hit;
+
+        // The part of the ray over the cells in use.
+        float tMin = 0f, tMax = maxLambda;
+        if (!Clip(origin.X, dir.X, _minX * CellSize, (_maxX + 1) * CellSize, ref tMin, ref tMax)) return hit;
+        if (!Clip(origin.Z, dir.Z, _minZ * CellSize, (_maxZ + 1) * CellSize, ref tMin, ref tMax)) return hit;
+        float px = origin.X + dir.X * tMin, pz = origin.Z + dir.Z * tMin;
+        int ix = Math.Clamp(CellOf(px), _minX, _maxX), iz = Math.Clamp(CellOf(pz), _minZ, _maxZ);
+        int stepX = dir.X > 0 ? 1 : -1, stepZ = dir.Z > 0 ? 1 : -1;
+        float nextX = dir.X != 0f ? ((ix + (dir.X > 0 ? 1 : 0)) * CellSize - origin.X) / dir.X : float.PositiveInfinity;
+        float nextZ = dir.Z != 0f ? ((iz + (dir.Z > 0 ? 1 : 0)) * CellSize - origin.Z) / dir.Z : float.PositiveInfinity;
+        float deltaX = dir.X != 0f ? CellSize / MathF.Abs(dir.X) : float.PositiveInfinity;
+        float deltaZ = dir.Z != 0f ? CellSize / MathF.Abs(dir.Z) : float.PositiveInfinity;
+        while (true)
+        {
+            long key = Key(ix, iz);
+            for (int cls = 0; cls < Classes; cls++)
+            {
+                if ((classMask & (1 << cls)) == 0) continue;
+                var list = Cell(_classes[cls], key);
+                if (list == null) continue;
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var p = list[i];
+                    if (p.Stamp == stamp) continue;
+                    p.Stamp = stamp;
+                    if (!RayMeetsBox(p.Box, origin, dir, best)) continue;
+                    if (test.Test(p, best, out float l) && l < best) { best = l; hit = p; }
+                }
+            }
+            float exit = MathF.Min(nextX, nextZ);
+            // Whatever the later cells hold is met beyond this cell's far side.
+            if (exit >= best || exit > tMax) break;
+            if (nextX < nextZ) { ix += stepX; nextX += deltaX; }
+            else { iz += stepZ; nextZ += deltaZ; }
+            if (ix < _minX || ix > _maxX || iz < _minZ || iz > _maxZ) break;
+        }
+        return hit;
     }
 
     // ---- cells ----
@@ -224,6 +296,10 @@ internal sealed class OverlapGrid
         }
         p.Where = OverlapProxy.Place.Cells;
         p.X0 = x0; p.X1 = x1; p.Z0 = z0; p.Z1 = z1;
+        if (x0 < _minX) _minX = x0;
+        if (x1 > _maxX) _maxX = x1;
+        if (z0 < _minZ) _minZ = z0;
+        if (z1 > _maxZ) _maxZ = z1;
         for (int x = x0; x <= x1; x++)
         for (int z = z0; z <= z1; z++)
         {
@@ -266,5 +342,25 @@ internal sealed class OverlapGrid
                 break;
         }
         p.Where = OverlapProxy.Place.None;
+    }
+
+    // ---- rays ----
+
+    private static bool Clip(float o, float d, float lo, float hi, ref float tMin, ref float tMax)
+    {
+        if (d == 0f) return o >= lo && o <= hi;
+        float t0 = (lo - o) / d, t1 = (hi - o) / d;
+        if (t0 > t1) (t0, t1) = (t1, t0);
+        if (t0 > tMin) tMin = t0;
+        if (t1 < tMax) tMax = t1;
+        return tMin <= tMax;
+    }
+
+    private static bool RayMeetsBox(in JBoundingBox b, in JVector o, in JVector d, float maxT)
+    {
+        float tMin = 0f, tMax = maxT;
+        return Clip(o.X, d.X, b.Min.X, b.Max.X, ref tMin, ref tMax)
+            && Clip(o.Y, d.Y, b.Min.Y, b.Max.Y, ref tMin, ref tMax)
+            && Clip(o.Z, d.Z, b.Min.Z, b.Max.Z, ref tMin, ref tMax);
     }
 }

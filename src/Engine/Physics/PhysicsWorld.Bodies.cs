@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
         body.Restitution = rb.Restitution;
         body.EnableCcd = rb.ContinuousCollision;
         body.AllowedMotion = rb.AllowedAxes;
-        body.SetMassInertia(rb.Mass);
+        SetMassInertia(rb);
         body.Velocity = rb.StoredVelocity;
         body.AngularVelocity = rb.StoredAngularVelocity;
         _onBeginCollide ??= OnBeginCollide;
@@ -73,9 +73,11 @@ public sealed partial class PhysicsWorld
             MarkDirty(c);     // still live ones fall back to a parent body or become static
         }
         rb.Colliders.Clear();
+        rb.MassShapes.Clear();
         _world.Remove(body);
         rb.Body = null;
         rb.ProxiesPlaced = false;
+        if (rb.Unplaced) { rb.Unplaced = false; _unplaced.Remove(rb); }
         _bodies.Remove(rb);
         Unwatch(rb.Node);
         if (rb.InCapList) { _capped.Remove(rb); rb.InCapList = false; }
@@ -110,15 +112,45 @@ public sealed partial class PhysicsWorld
 
     internal void OnTriggerFlagChanged(Collider c)
     {
-        // The broad-phase veto reads the flag; saved contacts of the old kind must go. The grid files the
-        // collider under its new kind (a rebuild at the next flush does that itself).
+        // Triggers live outside Jitter and solids inside it: the same shapes move over at once (their ids
+        // order contacts), so that a body made dynamic right after (a kicked block) meets the world at once.
+        // Saved contacts of the old kind go.
         if (c.Owner?.Body is { } b) b.ClearContactCache();
         c.StaticBody?.ClearContactCache();
-        if (c.Dirty) return;
+        if (c.Dirty) return; // rebuilt at the next flush, as it now is
+        bool sensor = c.IsTrigger;
+        if (sensor == c.Sensor) return;
         DropProxies(c);
-        c.Sensor = c.IsTrigger;
+        c.Sensor = sensor;
+        if (c.Owner is { } owner)
+        {
+            var body = owner.Body!;
+            foreach (var s in c.Shapes)
+            {
+                if (sensor) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                else body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            }
+            owner.ShapesChanged = true;
+        }
+        else if (sensor)
+        {
+            if (c.StaticBody != null) _world.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+        else AddStaticBody(c);
         PlacementOf(c, out var pos, out var rot);
         AddProxies(c, pos, rot);
+    }
+
+    private void AddStaticBody(Collider c)
+    {
+        var sb = _world.CreateRigidBody();
+        sb.MotionType = MotionType.Static;
+        sb.Position = c.StaticPosition;
+        sb.Orientation = c.StaticRotation;
+        sb.Tag = c;
+        foreach (var s in c.Shapes) sb.AddShape(s, MassInertiaUpdateMode.Preserve);
+        c.StaticBody = sb;
     }
 
     internal void ApplyMotionType(RigidBody rb)
@@ -129,14 +161,52 @@ public sealed partial class PhysicsWorld
         {
             body.AffectedByGravity = rb.UseGravity;
             body.EnableCcd = rb.ContinuousCollision;
-            body.SetMassInertia(rb.Mass);
+            SetMassInertia(rb);
         }
         body.SetActivationState(true);
     }
 
     internal void ApplyMass(RigidBody rb)
     {
-        if (rb.Body != null) rb.Body.SetMassInertia(rb.Mass);
+        if (rb.Body != null) SetMassInertia(rb);
+    }
+
+    /// <summary>
+    /// The body's mass, and its inertia from the shapes of all its colliders, triggers included, summed in the
+    /// order they joined: as Jitter would reckon it were every shape in it (triggers are not), so a body weighs
+    /// and turns the same whatever listens on it.
+    /// </summary>
+    private static void SetMassInertia(RigidBody rb)
+    {
+        var body = rb.Body!;
+        var shapes = rb.MassShapes;
+        float mass = rb.Mass;
+        JSymmetricMatrix inverse;
+        float inverseMass;
+        if (shapes.Count == 0)
+        {
+            inverse = JSymmetricMatrix.Identity;
+            inverseMass = 1f;
+        }
+        else
+        {
+            JSymmetricMatrix sum = JSymmetricMatrix.Zero;
+            float total = 0f;
+            foreach (var s in shapes)
+            {
+                s.CalculateMassInertia(out var inertia, out _, out var m);
+                sum += inertia;
+                total += m;
+            }
+            if (!JSymmetricMatrix.Inverse(in sum, out inverse) || !(mass > 0f))
+            {
+                body.SetMassInertia(mass); // Jitter's own error
+                return;
+            }
+            inverseMass = 1f / total;
+        }
+        var scaled = JSymmetricMatrix.Multiply(in inverse, 1f / (inverseMass * mass));
+        body.SetMassInertia(in scaled, 1f / mass, setAsInverse: true);
     }
 
     internal void OnCapChanged(RigidBody rb)
@@ -194,7 +264,8 @@ public sealed partial class PhysicsWorld
         var scale = n.LossyScale;
         c.SyncedVersion = n.Version;
         c.SyncedScale = scale;
-        c.Sensor = c.IsTrigger;
+        bool sensor = c.IsTrigger;
+        c.Sensor = sensor;
         if (owner != null)
         {
             var inv = Quaternion.Inverse(owner.Node.Rotation);
@@ -205,7 +276,11 @@ public sealed partial class PhysicsWorld
             c.SyncedRelRotation = relRot;
             c.BuildShapes(new ShapePose(relPos, relRot, scale), false, c.Shapes);
             var body = owner.Body!;
-            foreach (var s in c.Shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            foreach (var s in c.Shapes)
+            {
+                owner.MassShapes.Add(s);
+                if (!sensor) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            }
             if (!_massDirty.Contains(owner)) _massDirty.Add(owner);
             c.Owner = owner;
             c.Heard = HasTriggerListener(n.GameObject) || HasTriggerListener(owner.GameObject);
@@ -219,15 +294,7 @@ public sealed partial class PhysicsWorld
         c.BuildShapes(new ShapePose(Vector3.Zero, Quaternion.Identity, scale), true, c.Shapes);
         c.StaticPosition = worldPos;
         c.StaticRotation = worldRot;
-        {
-            var sb = _world.CreateRigidBody();
-            sb.MotionType = MotionType.Static;
-            sb.Position = worldPos;
-            sb.Orientation = worldRot;
-            sb.Tag = c;
-            foreach (var s in c.Shapes) sb.AddShape(s, MassInertiaUpdateMode.Preserve);
-            c.StaticBody = sb;
-        }
+        if (!sensor) AddStaticBody(c);
         c.Heard = HasTriggerListener(n.GameObject);
         AddProxies(c, c.StaticPosition, c.StaticRotation);
         StaticPlaced(c);
@@ -321,8 +388,11 @@ public sealed partial class PhysicsWorld
         if (c.Owner is { } owner)
         {
             var body = owner.Body;
-            if (body != null)
-                foreach (var s in c.Shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            foreach (var s in c.Shapes)
+            {
+                owner.MassShapes.Remove(s);
+                if (!c.Sensor && body != null) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            }
             if (owner.Registered && !_massDirty.Contains(owner)) _massDirty.Add(owner);
             owner.Colliders.Remove(c);
             owner.ShapesChanged = true;
@@ -368,16 +438,6 @@ public sealed partial class PhysicsWorld
             float len = w.Length();
             float cap = rb.MaxAngularVelocity;
             if (len > cap) body.AngularVelocity = w * (cap / len);
-        }
-    }
-
-    private sealed class TriggerVeto : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is IColliderShape a && a.Collider.IsTrigger) return false;
-            if (proxyB is IColliderShape b && b.Collider.IsTrigger) return false;
-            return true;
         }
     }
 }

@@ -31,8 +31,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Pending shape changes, then every node moved from outside since it was last looked at moves its body.
-    /// Before a step, a kinematic body of triggers only standing still (a carried block) waits for the sync
-    /// after the step (nothing in Jitter can meet it: its shapes are vetoed there), which it gets anyway when whatever carries it moves. A ray cast passes its layer
+    /// Before a step, an empty kinematic body standing still (a carried block: triggers only) waits for the
+    /// sync after the step, which it gets anyway when whatever carries it moves. A ray cast passes its layer
     /// mask: only what it can hit is brought up to date then, the rest waits for the step (one sync a step).
     /// </summary>
     private void SyncIn(int layerMask = LayerMask.All, bool step = false)
@@ -105,7 +105,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>A node whose only business with the step is a kinematic body of triggers at rest: nothing in Jitter can meet it.</summary>
+    /// <summary>A node whose only business with the step is an empty kinematic body at rest: nothing in Jitter can meet it.</summary>
     private static bool WaitsForStep(Node n)
     {
         bool body = false;
@@ -116,7 +116,7 @@ public sealed partial class PhysicsWorld
             {
                 case RigidBody rb when rb.Registered:
                     var b = rb.Body!;
-                    if (b.MotionType != MotionType.Kinematic || !SensorsOnly(rb)) return false;
+                    if (b.MotionType != MotionType.Kinematic || b.Shapes.Count > 0) return false;
                     if (b.Velocity != Jitter2.LinearMath.JVector.Zero || b.AngularVelocity != Jitter2.LinearMath.JVector.Zero) return false;
                     body = true;
                     break;
@@ -125,13 +125,6 @@ public sealed partial class PhysicsWorld
             }
         }
         return body;
-    }
-
-    private static bool SensorsOnly(RigidBody rb)
-    {
-        foreach (var c in rb.Colliders)
-            if (!c.IsTrigger) return false;
-        return true;
     }
 
     private bool MayHit(Node n, int layerMask)
@@ -155,17 +148,24 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private static void Teleport(RigidBody rb)
+    private void Teleport(RigidBody rb)
     {
         var n = rb.Node;
         var body = rb.Body!;
         var p = n.Position;
         var q = n.Rotation;
-        if ((Vector3)body.Position != p) body.Position = p;
-        if ((Quaternion)body.Orientation != q) body.Orientation = q;
+        bool moved = false;
+        if ((Vector3)body.Position != p) { body.Position = p; moved = true; }
+        if ((Quaternion)body.Orientation != q) { body.Orientation = q; moved = true; }
         rb.WrittenPosition = p;
         rb.WrittenRotation = q;
         rb.SyncedVersion = n.Version;
+        // Its triggers' boxes follow in the trigger pass; a ray cast before then boxes them itself.
+        if (moved && !rb.Unplaced && rb.Colliders.Count > 0)
+        {
+            rb.Unplaced = true;
+            _unplaced.Add(rb);
+        }
     }
 
     /// <summary>Moving bodies write their nodes.</summary>
@@ -188,8 +188,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Kinematic bodies under a body that just moved follow it before the trigger pass, and so do the ones of
-    /// triggers only that waited for the step.
+    /// Kinematic bodies under a body that just moved follow it before the trigger pass, and so do the empty ones
+    /// that waited for the step.
     /// </summary>
     private void FollowMovedKinematics()
     {

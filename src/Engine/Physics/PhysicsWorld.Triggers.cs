@@ -5,9 +5,9 @@ using Jitter2.LinearMath;
 namespace TowerRunner.Engine.Physics;
 
 // The trigger pass. Jitter has no sensors, and its contacts cannot serve as one (predicted CCD contacts,
-// none between kinematic and static bodies, false ends when bodies fall asleep). So every pair with a
-// trigger is vetoed in Jitter's broad phase, and after each step the overlap grid (which holds the shapes
-// of every collider) is asked around the shapes of every body that moved, candidates are
+// none between kinematic and static bodies, false ends when bodies fall asleep). So triggers stay out of
+// Jitter altogether (a body whose colliders are all triggers is an empty body there, cheap to move), and
+// after each step the overlap grid is asked around the shapes of every body that moved, candidates are
 // confirmed by an exact overlap test, and the set of overlapping collider pairs is compared with the
 // previous step's. Discrete: a volume thinner than one step's travel can be passed unseen.
 public sealed partial class PhysicsWorld
@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ColliderPair> _exits = new();
     private readonly List<OverlapProxy> _candidates = new();
     private readonly OverlapGrid _grid = new();
+    private readonly List<RigidBody> _unplaced = new();
     private static readonly Comparison<ColliderPair> ByCreation = (x, y) =>
     {
         int c = x.A.Id.CompareTo(y.A.Id);
@@ -62,6 +63,8 @@ public sealed partial class PhysicsWorld
             _movedBodies.Add(rb);
             PlaceProxies(rb);
         }
+        foreach (var rb in _unplaced) rb.Unplaced = false;
+        _unplaced.Clear();
 
         foreach (var p in _contactList)
         {
