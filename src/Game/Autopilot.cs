@@ -366,26 +366,37 @@ public class Autopilot
         var value = _value;
         var from = _from;
         var gain = _gain;
+        // The grid points on the track: off it a point is never taken, so nothing is added up there.
+        int lo = width, hi = -1;
+        for (int j = 0; j < width; j++)
+        {
+            if (MathF.Abs(X(j) - centre) > TrackHalf + 0.5f) continue;
+            if (j < lo) lo = j;
+            hi = j;
+        }
 
+        float halfStation = timing.DistAt(StationTime) / 2f;
+        var things = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_things);
         for (int k = 0; k < stations; k++)
         {
             float t = k * StationTime;
             float dr = timing.DistAt(t);
-            Array.Clear(gain);
+            int ik = previousLength > 1 ? Math.Clamp((int)MathF.Round(k + shift), 0, previousLength - 1) : 0;
             for (int j = 0; j < width; j++)
+            {
+                if (j >= lo && j <= hi) continue;
+                gain[j] = float.NegativeInfinity;
+            }
+            for (int j = lo; j <= hi; j++)
             {
                 float x = X(j);
                 float off = MathF.Abs(x - centre);
                 if (off > TrackHalf + 0.5f) { gain[j] = float.NegativeInfinity; continue; }
                 float g = off > TrackHalf ? -4f : -0.001f * off;
-                if (previousLength > 1)
-                {
-                    int ik = Math.Clamp((int)MathF.Round(k + shift), 0, previousLength - 1);
-                    if (MathF.Abs(x - centre - previous[ik]) < GridStep * 0.6f) g += 0.0003f;
-                }
+                if (previousLength > 1 && MathF.Abs(x - centre - previous[ik]) < GridStep * 0.6f) g += 0.0003f;
                 gain[j] = g;
             }
-            foreach (var th in _things)
+            foreach (ref readonly var th in things)
             {
                 switch (th.Kind)
                 {
@@ -393,9 +404,9 @@ public class Autopilot
                     {
                         // Taken once: counted where the tower's front meets it.
                         float meet = th.D - 1.0f;
-                        if (meet < dr - timing.DistAt(StationTime) / 2f || meet >= dr + timing.DistAt(StationTime) / 2f) break;
+                        if (meet < dr - halfStation || meet >= dr + halfStation) break;
                         float worth = th.Worth / (1f + 0.02f * k);
-                        for (int j = 0; j < width; j++)
+                        for (int j = lo; j <= hi; j++)
                         {
                             float o = MathF.Abs(X(j) - th.X);
                             if (o < TakeTolerance) gain[j] += worth * (1f - 0.3f * o / TakeTolerance);
@@ -408,7 +419,7 @@ public class Autopilot
                         // An empty tower loses the run on a wrong block.
                         float cost = _tower == 0 ? 40f : 0.8f;
                         float reach = CollectorHalfWidth + th.HalfX + WrongMargin;
-                        for (int j = 0; j < width; j++)
+                        for (int j = lo; j <= hi; j++)
                             if (MathF.Abs(X(j) - th.X) < reach) gain[j] -= cost;
                         break;
                     }
@@ -417,7 +428,7 @@ public class Autopilot
                         if (p.superMode && t < _feverLeft - 0.2f) break; // smashed harmlessly in fever
                         var (c, axis, ha, hb) = th.Pose.At(t);
                         if (c.Y + ha + hb < dr + CollectorBack - 1f || c.Y - ha - hb > dr + CollectorFront + 1f) break;
-                        for (int j = 0; j < width; j++)
+                        for (int j = lo; j <= hi; j++)
                         {
                             float x = X(j);
                             var box = new Vector2(x, dr + (CollectorBack + CollectorFront) / 2f);
@@ -433,6 +444,13 @@ public class Autopilot
                 if (k == 0)
                 {
                     value[j] = j == start ? gain[j] : float.NegativeInfinity;
+                    continue;
+                }
+                // Off the track every value is -inf: beside it a line comes from nowhere.
+                if (j < lo - 1 || j > hi + 1)
+                {
+                    value[k * width + j] = float.NegativeInfinity;
+                    from[k * width + j] = -1;
                     continue;
                 }
                 float best = float.NegativeInfinity; int arg = -1;
@@ -470,7 +488,7 @@ public class Autopilot
         // Where the plan crosses the next block it takes.
         _firstTake = -1;
         float nearest = float.MaxValue;
-        foreach (var th in _things)
+        foreach (ref readonly var th in things)
         {
             if (th.Kind != Kind.Good) continue;
             int k = (int)MathF.Round(timing.TimeAt(MathF.Max(0f, th.D - 1f)) / StationTime);
@@ -498,22 +516,40 @@ public class Autopilot
     }
 
     /// <summary>The middle of the track across from the runner (m along its right), from the lane grid; 0 without one.</summary>
-    private static float TrackCentre(PlayerUnit p, Vector3 origin, Vector3 fwd, Vector3 right)
+    private float TrackCentre(PlayerUnit p, Vector3 origin, Vector3 fwd, Vector3 right)
     {
         var gen = LevelGeneratorUnit.instance;
         if (gen == null || !gen.Alive() || gen.Runtime != p.Runtime || gen.lr.rows.Count == 0) return 0f;
+        var rows = gen.lr.rows;
+        if (_rowMids.Length < rows.Count) { _rowMids = new RowMid[Math.Max(rows.Count, _rowMids.Length * 2)]; _rowsOf = null; }
+        if (_rowsOf != gen) { _rowsOf = gen; Array.Clear(_rowMids); }
         float best = float.MaxValue, x = 0f;
-        foreach (var row in gen.lr.rows)
+        for (int i = 0; i < rows.Count; i++)
         {
+            var row = rows[i];
             if (row.points.Count < 2 || row.points[1].spawn == null) continue;
             var mid = row.points[1].spawn;
-            if (Vector3.Dot(Mathx.Flatten(mid.Forward), fwd) < 0.9f) continue;
-            var rel = mid.Position - origin;
+            // The grid's points stay where the build put them: their placement is read again only if they move.
+            ref var m = ref _rowMids[i];
+            if (m.Node != mid || m.Version != mid.Version)
+                m = new RowMid { Node = mid, Version = mid.Version, Position = mid.Position, Forward = Mathx.Flatten(mid.Forward) };
+            if (Vector3.Dot(m.Forward, fwd) < 0.9f) continue;
+            var rel = m.Position - origin;
             float d = Vector3.Dot(rel, fwd);
             if (MathF.Abs(d) < best && MathF.Abs(Vector3.Dot(rel, right)) < 6f) { best = MathF.Abs(d); x = Vector3.Dot(rel, right); }
         }
         return best < 30f ? x : 0f;
     }
+
+    private struct RowMid
+    {
+        public Node? Node;
+        public int Version;
+        public Vector3 Position, Forward;
+    }
+
+    private RowMid[] _rowMids = new RowMid[256];
+    private LevelGeneratorUnit? _rowsOf;
 
     // ---------------------------------------------------------------- following
 
