@@ -1,4 +1,5 @@
 using System.Numerics;
+using TowerRunner.Autoplay;
 using TowerRunner.Game.Player;
 
 namespace TowerRunner.Game.Tests.Player;

@@ -1,3 +1,4 @@
+using TowerRunner.Autoplay;
 using TowerRunner.Engine.Audio;
 using TowerRunner.Engine.Core;
 using TowerRunner.Game.Flow;

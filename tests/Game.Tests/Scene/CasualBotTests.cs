@@ -1,4 +1,5 @@
 using System.Numerics;
+using TowerRunner.Autoplay;
 using TowerRunner.Engine.Core;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Player;

@@ -1,3 +1,4 @@
+using TowerRunner.Autoplay;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.LevelGen;
 

@@ -1,3 +1,4 @@
+using TowerRunner.Autoplay;
 namespace TowerRunner.Game.Tests.Scene;
 
 /// <summary>The same seed and store give the same game: every number of a level's summary, run after run.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TowerRunner.Autoplay;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Rendering;
 using TowerRunner.Engine.UI;

@@ -7,7 +7,7 @@ namespace TowerRunner.Game.Scene.Player;
 /// width (<see cref="TrackLayout"/>); lanes sit 1.8 m apart, so at full input the runner crosses a lane in
 /// about a fifth of a second.
 /// </summary>
-internal static class PlayerTuning
+public static class PlayerTuning
 {
     // ---- the character's body and its collector volume (m, in the runner's frame: +Z ahead) ----
     public const float BodyRadius = 0.35f;

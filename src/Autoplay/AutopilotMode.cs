@@ -1,4 +1,4 @@
-namespace TowerRunner.Game;
+namespace TowerRunner.Autoplay;
 
 /// <summary>How the <see cref="Autopilot"/> delivers its drags.</summary>
 public enum AutopilotMode

@@ -1,11 +1,14 @@
 using System.Numerics;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Physics;
+using TowerRunner.Game;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Player;
+using TowerRunner.Game.Scene.Track;
 
-namespace TowerRunner.Game;
+namespace TowerRunner.Autoplay;
 
 /// <summary>
 /// A bot that plays the way a player's finger would. Call <see cref="Tick"/> once per frame, before the
@@ -22,9 +25,9 @@ namespace TowerRunner.Game;
 public class Autopilot
 {
     // ---- the character's reach, m (its collector volume and a block's size) ----
-    private const float CollectorHalfWidth = 0.65f;
-    private const float CollectorBack = -0.4f, CollectorFront = 1.6f;
-    private const float BlockHalf = 0.45f;
+    private const float CollectorHalfWidth = PlayerTuning.CollectorHalfWidth;
+    private const float CollectorBack = PlayerTuning.CollectorBack, CollectorFront = PlayerTuning.CollectorFront;
+    private const float BlockHalf = PlayerTuning.BlockWidth / 2f;
     /// <summary>A fever pickup is worth this many blocks to the plan.</summary>
     private const float PickupWorth = 6f;
 
@@ -34,8 +37,9 @@ public class Autopilot
     /// <summary>Sideways grid step, m; one step per station at most (6 m/s, two thirds of full sideways speed).</summary>
     private const float GridStep = 0.3f;
     private const int GridHalf = 18;
-    /// <summary>How far from the track's middle the runner's centre may go, m (the track is 6 m wide).</summary>
-    private const float TrackHalf = 2.25f;
+    /// <summary>How far from the track's middle the runner's centre may go, m: this much short of the edge.</summary>
+    private const float EdgeRoom = 0.75f;
+    private const float TrackHalf = TrackLayout.TrackWidth / 2f - EdgeRoom;
     /// <summary>Off this far across a block, a line through it still counts as taking it, m.</summary>
     private const float TakeTolerance = 1.0f;
     /// <summary>Extra room kept around wrong blocks and obstacles, m.</summary>
@@ -108,7 +112,7 @@ public class Autopilot
         if (MathF.Abs(u) < DeadZone) { Release(); return; }
         var input = InputOf();
         // Steering reads a drag's speed: the finger moves this frame's share of it.
-        Drag(input != null ? input.PixelsFor(u) : u * 0.03f * Runtime.Screen.Width);
+        Drag(input != null ? input.PixelsFor(u) : u * PlayerTuning.DeltaNormalizer * Runtime.Screen.Width);
     }
 
     // ---------------------------------------------------------------- seeing

@@ -2,13 +2,15 @@ using System.Numerics;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Platform;
 using TowerRunner.Engine.UI;
+using TowerRunner.Game;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Track;
 using TowerRunner.Game.Services;
 
-namespace TowerRunner.Game;
+namespace TowerRunner.Autoplay;
 
 /// <summary>What one autoplayed level came to. <c>Result</c> is "completed" or "lost" (the level was retried).</summary>
 public sealed record LevelSummary(
@@ -442,8 +444,8 @@ public sealed class AutoplayDirector : IDisposable
             float d = Vector3.Dot(rel, fwd);
             // The tower in front takes blocks about two metres ahead of the character: look that far.
             if (d < -1.5f || d > 2.6f) continue;
-            // Within the three lanes of this stretch (not a block on a parallel stretch after a turn).
-            if (MathF.Abs(Vector3.Dot(rel, new Vector3(fwd.Z, 0f, -fwd.X))) > 3.5f) continue;
+            // Within the three lanes of this stretch, half a metre past its edge (not a block on a parallel stretch after a turn).
+            if (MathF.Abs(Vector3.Dot(rel, new Vector3(fwd.Z, 0f, -fwd.X))) > TrackLayout.TrackWidth / 2f + 0.5f) continue;
             if (Vector3.Dot(Mathx.Flatten(su.Node.Forward), fwd) < 0.7f) continue;
             // Level with the tower now: it is passed; it counts as collected if it joined the tower.
             _goodSeen.Add(su);

@@ -1,11 +1,14 @@
 using System.Numerics;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Physics;
+using TowerRunner.Game;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Player;
+using TowerRunner.Game.Scene.Track;
 
-namespace TowerRunner.Game;
+namespace TowerRunner.Autoplay;
 
 /// <summary>
 /// Steers the way a new player does: no plan, just the next thing. Along the track ahead (round the next
@@ -34,19 +37,19 @@ public sealed class CasualPilot : Autopilot
     private const float RowDepth = 1.5f;
     /// <summary>Input per metre off the target lane; within <see cref="Settled"/> the finger lifts.</summary>
     private const float Gain = 1.2f, Settled = 0.12f;
-    private const float CollectorHalfWidth = 0.65f, BlockHalf = 0.45f;
-    /// <summary>Half the distance between two rows of a piece: a thing belongs to the row this near it (m).</summary>
-    private const float RowHalf = 2.05f;
+    private const float CollectorHalfWidth = PlayerTuning.CollectorHalfWidth, BlockHalf = PlayerTuning.BlockWidth / 2f;
+    /// <summary>Half the distance between two rows of a piece and a little: a thing belongs to the row this near it (m).</summary>
+    private const float RowHalf = TrackLayout.RowPitch / 2f + 0.05f;
 
     private enum Lane { Empty, Good, Bad }
 
     private readonly GameRandom _late;
     private readonly List<(double At, int Lane)> _pending = new();
     /// <summary>Lane centres across from the runner, m along its right.</summary>
-    private readonly float[] _laneX = new float[3];
-    private readonly Lane[] _row = new Lane[3];
+    private readonly float[] _laneX = new float[TrackLayout.LanesPerRow];
+    private readonly Lane[] _row = new Lane[TrackLayout.LanesPerRow];
     /// <summary>Lanes an obstacle holds near the runner, up to beside it: not to be steered into or across.</summary>
-    private readonly bool[] _closed = new bool[3];
+    private readonly bool[] _closed = new bool[TrackLayout.LanesPerRow];
     private int _decided = -1, _target = -1;
 
     /// <summary>A new player's finger; <paramref name="late"/> decides which reactions come late.</summary>
@@ -90,14 +93,14 @@ public sealed class CasualPilot : Autopilot
         float error = _laneX[_target];
         if (MathF.Abs(error) < Settled) { Release(); return; }
         float u = Mathx.Clamp(error * Gain, -p.maxStraif, p.maxStraif);
-        float normalizer = Runtime.FindComponent<InputUnit>()?.deltaNormalizer ?? 0.03f;
+        float normalizer = Runtime.FindComponent<InputUnit>()?.deltaNormalizer ?? PlayerTuning.DeltaNormalizer;
         Drag(u * normalizer * Runtime.Screen.Width);
     }
 
     private int NearestLane()
     {
         int best = 1;
-        for (int lane = 0; lane < 3; lane++)
+        for (int lane = 0; lane < TrackLayout.LanesPerRow; lane++)
             if (MathF.Abs(_laneX[lane]) < MathF.Abs(_laneX[best])) best = lane;
         return best;
     }
@@ -139,7 +142,7 @@ public sealed class CasualPilot : Autopilot
             here = i;
         }
         if (here < 0 || best > 30f) return false;
-        for (int lane = 0; lane < 3; lane++) _laneX[lane] = Vector3.Dot(rows[here].points[lane].spawn.Position - origin, right);
+        for (int lane = 0; lane < TrackLayout.LanesPerRow; lane++) _laneX[lane] = Vector3.Dot(rows[here].points[lane].spawn.Position - origin, right);
 
         float along = Vector3.Dot(Mid(rows[here])!.Position - origin, fwd);
         Vector3 last = Vector3.Zero;
@@ -155,7 +158,7 @@ public sealed class CasualPilot : Autopilot
         return true;
     }
 
-    private static Node? Mid(RowRefs row) => row.points.Count >= 3 ? row.points[1].spawn : null;
+    private static Node? Mid(RowRefs row) => row.points.Count >= TrackLayout.LanesPerRow ? row.points[1].spawn : null;
 
     /// <summary>
     /// Where <paramref name="pos"/> is on the track ahead: how far along (m from the runner) and across (m
@@ -204,7 +207,7 @@ public sealed class CasualPilot : Autopilot
         foreach (var t in _things)
         {
             if (t.Far < (t.Obstacle ? -1f : first) || t.Near > first + RowDepth) continue;
-            for (int lane = 0; lane < 3; lane++)
+            for (int lane = 0; lane < TrackLayout.LanesPerRow; lane++)
             {
                 if (MathF.Abs(_laneX[lane] - t.X) >= t.Reach) continue;
                 if (t.Kind == Lane.Bad) _row[lane] = Lane.Bad;
@@ -229,7 +232,7 @@ public sealed class CasualPilot : Autopilot
     private int Closest(int here, Lane kind)
     {
         int best = -1;
-        for (int lane = 0; lane < 3; lane++)
+        for (int lane = 0; lane < TrackLayout.LanesPerRow; lane++)
         {
             if (_row[lane] != kind || !Reachable(here, lane)) continue;
             if (best < 0) { best = lane; continue; }

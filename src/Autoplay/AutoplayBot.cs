@@ -1,4 +1,4 @@
-namespace TowerRunner.Game;
+namespace TowerRunner.Autoplay;
 
 /// <summary>Who plays an autoplayed run.</summary>
 public enum AutoplayBot

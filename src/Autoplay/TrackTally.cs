@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace TowerRunner.Game;
+namespace TowerRunner.Autoplay;
 
 /// <summary>
 /// What a level's track held and what its run met there: corners, ramps, obstacles and fever pickups on the
