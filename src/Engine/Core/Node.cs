@@ -33,6 +33,14 @@ public sealed class Node
     /// <summary>Bumped only by direct writes to this node; physics uses it to tell teleports from its own write-back.</summary>
     internal int DirectVersion { get; private set; }
 
+    /// <summary>
+    /// The physics world with a body or collider on this node: each move of the node (its own or an ancestor's)
+    /// is reported to it once, until it has looked at the node again, so it never scans what did not move.
+    /// </summary>
+    internal Physics.PhysicsWorld? Watcher;
+    internal int WatchCount;
+    internal bool MoveQueued;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -218,7 +226,12 @@ public sealed class Node
     private void MarkDirty()
     {
         Version++;
-        if (_dirty) return; // descendants are already dirty
+        if (Watcher != null && !MoveQueued)
+        {
+            MoveQueued = true;
+            Watcher.NodeMoved(this);
+        }
+        if (_dirty) return; // descendants are already dirty (and a dirty node is always reported when it moves)
         _dirty = true;
         foreach (var c in _children) c.MarkDirty();
     }

@@ -45,9 +45,16 @@ public abstract class Collider : Component
     /// <summary>Needs its shapes built again (size, centre, scale, owner or trigger flag changed).</summary>
     internal bool Dirty;
     internal RigidBody? Owner;
-    /// <summary>The static body carrying this collider's shapes when it has no owner.</summary>
+    /// <summary>The static body carrying a solid collider's shapes when it has no owner.</summary>
     internal Jitter2.Dynamics.RigidBody? StaticBody;
     internal readonly List<RigidBodyShape> Shapes = new();
+    /// <summary>The shapes as the trigger pass sees them, one proxy each.</summary>
+    internal readonly List<OverlapProxy> Proxies = new();
+    /// <summary>Built as a trigger: its shapes stay out of Jitter (they never push) and live in the overlap grid only.</summary>
+    internal bool Sensor;
+    /// <summary>Where a collider without an owner was placed (its node's world position and rotation then).</summary>
+    internal Jitter2.LinearMath.JVector StaticPosition;
+    internal Jitter2.LinearMath.JQuaternion StaticRotation;
     internal int SyncedVersion = int.MinValue;
     internal Vector3 SyncedScale;
     internal Vector3 SyncedRelPosition;

@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using TowerRunner.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -37,7 +38,7 @@ public sealed partial class PhysicsWorld
         body.Restitution = rb.Restitution;
         body.EnableCcd = rb.ContinuousCollision;
         body.AllowedMotion = rb.AllowedAxes;
-        body.SetMassInertia(rb.Mass);
+        SetMassInertia(rb);
         body.Velocity = rb.StoredVelocity;
         body.AngularVelocity = rb.StoredAngularVelocity;
         _onBeginCollide ??= OnBeginCollide;
@@ -48,6 +49,7 @@ public sealed partial class PhysicsWorld
         rb.WrittenPosition = n.Position;
         rb.WrittenRotation = n.Rotation;
         _bodies.Add(rb);
+        Watch(n);
         OnCapChanged(rb);
 
         // Colliders at and below this body now belong to it (or to a nearer body below).
@@ -65,14 +67,19 @@ public sealed partial class PhysicsWorld
         rb.StoredAngularVelocity = body.AngularVelocity;
         foreach (var c in rb.Colliders)
         {
+            DropProxies(c);
             c.Shapes.Clear(); // they leave with the body
             c.Owner = null;
             MarkDirty(c);     // still live ones fall back to a parent body or become static
         }
         rb.Colliders.Clear();
+        rb.MassShapes.Clear();
         _world.Remove(body);
         rb.Body = null;
+        rb.ProxiesPlaced = false;
+        if (rb.Unplaced) { rb.Unplaced = false; _unplaced.Remove(rb); }
         _bodies.Remove(rb);
+        Unwatch(rb.Node);
         if (rb.InCapList) { _capped.Remove(rb); rb.InCapList = false; }
         _massDirty.Remove(rb);
     }
@@ -82,6 +89,7 @@ public sealed partial class PhysicsWorld
         if (c.Registered) return; // enabling twice changes nothing
         c.Registered = true;
         _colliders.Add(c);
+        Watch(c.Node);
         MarkDirty(c);
     }
 
@@ -91,6 +99,7 @@ public sealed partial class PhysicsWorld
         c.Registered = false;
         Detach(c);
         _colliders.Remove(c);
+        Unwatch(c.Node);
         DropContacts(c);
     }
 
@@ -103,9 +112,45 @@ public sealed partial class PhysicsWorld
 
     internal void OnTriggerFlagChanged(Collider c)
     {
-        // The broad-phase veto reads the flag; saved contacts of the old kind must go.
+        // Triggers live outside Jitter and solids inside it: the same shapes move over at once (their ids
+        // order contacts), so that a body made dynamic right after (a kicked block) meets the world at once.
+        // Saved contacts of the old kind go.
         if (c.Owner?.Body is { } b) b.ClearContactCache();
         c.StaticBody?.ClearContactCache();
+        if (c.Dirty) return; // rebuilt at the next flush, as it now is
+        bool sensor = c.IsTrigger;
+        if (sensor == c.Sensor) return;
+        DropProxies(c);
+        c.Sensor = sensor;
+        if (c.Owner is { } owner)
+        {
+            var body = owner.Body!;
+            foreach (var s in c.Shapes)
+            {
+                if (sensor) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                else body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            }
+            owner.ShapesChanged = true;
+        }
+        else if (sensor)
+        {
+            if (c.StaticBody != null) _world.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+        else AddStaticBody(c);
+        PlacementOf(c, out var pos, out var rot);
+        AddProxies(c, pos, rot);
+    }
+
+    private void AddStaticBody(Collider c)
+    {
+        var sb = _world.CreateRigidBody();
+        sb.MotionType = MotionType.Static;
+        sb.Position = c.StaticPosition;
+        sb.Orientation = c.StaticRotation;
+        sb.Tag = c;
+        foreach (var s in c.Shapes) sb.AddShape(s, MassInertiaUpdateMode.Preserve);
+        c.StaticBody = sb;
     }
 
     internal void ApplyMotionType(RigidBody rb)
@@ -116,14 +161,52 @@ public sealed partial class PhysicsWorld
         {
             body.AffectedByGravity = rb.UseGravity;
             body.EnableCcd = rb.ContinuousCollision;
-            body.SetMassInertia(rb.Mass);
+            SetMassInertia(rb);
         }
         body.SetActivationState(true);
     }
 
     internal void ApplyMass(RigidBody rb)
     {
-        if (rb.Body != null) rb.Body.SetMassInertia(rb.Mass);
+        if (rb.Body != null) SetMassInertia(rb);
+    }
+
+    /// <summary>
+    /// The body's mass, and its inertia from the shapes of all its colliders, triggers included, summed in the
+    /// order they joined: as Jitter would reckon it were every shape in it (triggers are not), so a body weighs
+    /// and turns the same whatever listens on it.
+    /// </summary>
+    private static void SetMassInertia(RigidBody rb)
+    {
+        var body = rb.Body!;
+        var shapes = rb.MassShapes;
+        float mass = rb.Mass;
+        JSymmetricMatrix inverse;
+        float inverseMass;
+        if (shapes.Count == 0)
+        {
+            inverse = JSymmetricMatrix.Identity;
+            inverseMass = 1f;
+        }
+        else
+        {
+            JSymmetricMatrix sum = JSymmetricMatrix.Zero;
+            float total = 0f;
+            foreach (var s in shapes)
+            {
+                s.CalculateMassInertia(out var inertia, out _, out var m);
+                sum += inertia;
+                total += m;
+            }
+            if (!JSymmetricMatrix.Inverse(in sum, out inverse) || !(mass > 0f))
+            {
+                body.SetMassInertia(mass); // Jitter's own error
+                return;
+            }
+            inverseMass = 1f / total;
+        }
+        var scaled = JSymmetricMatrix.Multiply(in inverse, 1f / (inverseMass * mass));
+        body.SetMassInertia(in scaled, 1f / mass, setAsInverse: true);
     }
 
     internal void OnCapChanged(RigidBody rb)
@@ -181,6 +264,8 @@ public sealed partial class PhysicsWorld
         var scale = n.LossyScale;
         c.SyncedVersion = n.Version;
         c.SyncedScale = scale;
+        bool sensor = c.IsTrigger;
+        c.Sensor = sensor;
         if (owner != null)
         {
             var inv = Quaternion.Inverse(owner.Node.Rotation);
@@ -191,25 +276,86 @@ public sealed partial class PhysicsWorld
             c.SyncedRelRotation = relRot;
             c.BuildShapes(new ShapePose(relPos, relRot, scale), false, c.Shapes);
             var body = owner.Body!;
-            foreach (var s in c.Shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            foreach (var s in c.Shapes)
+            {
+                owner.MassShapes.Add(s);
+                if (!sensor) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            }
+            if (!_massDirty.Contains(owner)) _massDirty.Add(owner);
             c.Owner = owner;
             c.Heard = HasTriggerListener(n.GameObject) || HasTriggerListener(owner.GameObject);
             owner.Colliders.Add(c);
             owner.ShapesChanged = true;
-            if (!_massDirty.Contains(owner)) _massDirty.Add(owner);
+            ref var data = ref body.Data;
+            AddProxies(c, data.Position, data.Orientation);
             return;
         }
 
         c.BuildShapes(new ShapePose(Vector3.Zero, Quaternion.Identity, scale), true, c.Shapes);
-        var sb = _world.CreateRigidBody();
-        sb.MotionType = MotionType.Static;
-        sb.Position = worldPos;
-        sb.Orientation = worldRot;
-        sb.Tag = c;
-        foreach (var s in c.Shapes) sb.AddShape(s, MassInertiaUpdateMode.Preserve);
-        c.StaticBody = sb;
+        c.StaticPosition = worldPos;
+        c.StaticRotation = worldRot;
+        if (!sensor) AddStaticBody(c);
         c.Heard = HasTriggerListener(n.GameObject);
+        AddProxies(c, c.StaticPosition, c.StaticRotation);
         StaticPlaced(c);
+    }
+
+    /// <summary>One overlap proxy per shape, boxed at the given placement of the carrying body (or of the collider itself).</summary>
+    private void AddProxies(Collider c, in JVector position, in JQuaternion rotation)
+    {
+        int cls = OverlapProxy.ClassOf(c.Sensor, c.Heard);
+        foreach (var s in c.Shapes)
+        {
+            var p = new OverlapProxy(c, s, cls);
+            BoxOf(s, rotation, position, out p.Box);
+            c.Proxies.Add(p);
+            _grid.Add(p);
+        }
+    }
+
+    private void DropProxies(Collider c)
+    {
+        foreach (var p in c.Proxies) _grid.Remove(p);
+        c.Proxies.Clear();
+    }
+
+    /// <summary>Boxes again the proxies of a body's colliders, when the body stands elsewhere than at the last boxing.</summary>
+    private void PlaceProxies(RigidBody rb)
+    {
+        ref var data = ref rb.Body!.Data;
+        JVector pos = data.Position;
+        JQuaternion rot = data.Orientation;
+        if (rb.ProxiesPlaced && SamePlace(pos, rot, rb.ProxyPosition, rb.ProxyRotation)) return;
+        rb.ProxyPosition = pos;
+        rb.ProxyRotation = rot;
+        rb.ProxiesPlaced = true;
+        var colliders = rb.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var proxies = colliders[i].Proxies;
+            for (int j = 0; j < proxies.Count; j++)
+            {
+                var p = proxies[j];
+                BoxOf(p.Shape, rot, pos, out p.Box);
+                _grid.Moved(p);
+            }
+        }
+    }
+
+    private static void BoxOf(RigidBodyShape s, in JQuaternion rotation, in JVector position, out JBoundingBox box)
+    {
+        if (s is ColliderShape cs) cs.BoxAt(rotation, position, out box);
+        else s.CalculateBoundingBox(rotation, position, out box);
+    }
+
+    /// <summary>A static collider's proxies at its new placement.</summary>
+    private void PlaceStaticProxies(Collider c)
+    {
+        foreach (var p in c.Proxies)
+        {
+            BoxOf(p.Shape, c.StaticRotation, c.StaticPosition, out p.Box);
+            _grid.Moved(p);
+        }
     }
 
     /// <summary>Whether a behaviour on <paramref name="g"/> takes trigger calls (enabled or not: it may be enabled later).</summary>
@@ -238,14 +384,18 @@ public sealed partial class PhysicsWorld
 
     private void Detach(Collider c)
     {
+        DropProxies(c);
         if (c.Owner is { } owner)
         {
             var body = owner.Body;
-            if (body != null)
-                foreach (var s in c.Shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            foreach (var s in c.Shapes)
+            {
+                owner.MassShapes.Remove(s);
+                if (!c.Sensor && body != null) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            }
+            if (owner.Registered && !_massDirty.Contains(owner)) _massDirty.Add(owner);
             owner.Colliders.Remove(c);
             owner.ShapesChanged = true;
-            if (owner.Registered && !_massDirty.Contains(owner)) _massDirty.Add(owner);
             c.Owner = null;
         }
         if (c.StaticBody != null)
@@ -264,7 +414,9 @@ public sealed partial class PhysicsWorld
         c.StaticBody = null;
         c.Heard = false;
         c.StaticMoved = false;
+        c.Sensor = false;
         c.Shapes.Clear();
+        c.Proxies.Clear();
     }
 
     // Contacts take the smaller friction of the two (Jitter's own rule is the larger): a frictionless
@@ -286,17 +438,6 @@ public sealed partial class PhysicsWorld
             float len = w.Length();
             float cap = rb.MaxAngularVelocity;
             if (len > cap) body.AngularVelocity = w * (cap / len);
-        }
-    }
-
-    /// <summary>Vetoes every pair that involves a trigger: triggers never push; the trigger pass finds their overlaps.</summary>
-    private sealed class TriggerVeto : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is IColliderShape a && a.Collider.IsTrigger) return false;
-            if (proxyB is IColliderShape b && b.Collider.IsTrigger) return false;
-            return true;
         }
     }
 }

@@ -4,23 +4,68 @@ using TowerRunner.Engine.Core;
 
 namespace TowerRunner.Engine.Physics;
 
-// Nodes and bodies: a node's Version tells whether anything moved it (itself or a parent) since we last
-// looked; our own write-backs record the Version they produce, so only outside moves count as teleports.
+// Nodes and bodies: a node with a body or collider on it reports its moves (its own or a parent's), so a sync
+// looks only at what moved; its Version tells whether anything moved it since we last looked, and our own
+// write-backs record the Version they produce, so only outside moves count as teleports.
 public sealed partial class PhysicsWorld
 {
+    private readonly List<Node> _movedNodes = new();
+
+    /// <summary>A watched node moved (itself or through an ancestor): it is looked at in the next sync.</summary>
+    internal void NodeMoved(Node n) => _movedNodes.Add(n);
+
+    /// <summary>A body or collider on <paramref name="n"/> joined the world: its moves are reported from now on.</summary>
+    private void Watch(Node n)
+    {
+        n.WatchCount++;
+        n.Watcher = this;
+    }
+
+    private static void Unwatch(Node n)
+    {
+        if (--n.WatchCount > 0) return;
+        n.WatchCount = 0;
+        n.Watcher = null;
+        n.MoveQueued = false; // a stale entry in the list is skipped
+    }
+
     /// <summary>
-    /// Pending shape changes, then every node moved from outside moves its body. A ray cast passes its layer
+    /// Pending shape changes, then every node moved from outside since it was last looked at moves its body.
+    /// Before a step, an empty kinematic body standing still (a carried block: triggers only) waits for the
+    /// sync after the step, which it gets anyway when whatever carries it moves. A ray cast passes its layer
     /// mask: only what it can hit is brought up to date then, the rest waits for the step (one sync a step).
     /// </summary>
-    private void SyncIn(int layerMask = LayerMask.All)
+    private void SyncIn(int layerMask = LayerMask.All, bool step = false)
     {
         FlushDirty();
         bool all = layerMask == LayerMask.All;
-        foreach (var rb in _bodies)
+        int kept = 0;
+        var nodes = _movedNodes;
+        for (int i = 0; i < nodes.Count; i++)
         {
-            var n = rb.Node;
+            var n = nodes[i];
+            if (!n.MoveQueued || n.Watcher != this) continue;
+            if ((!all && !MayHit(n, layerMask)) || (step && WaitsForStep(n)))
+            {
+                nodes[kept++] = n;
+                continue;
+            }
+            n.MoveQueued = false;
+            SyncNode(n);
+        }
+        nodes.RemoveRange(kept, nodes.Count - kept);
+        FlushDirty();
+    }
+
+    /// <summary>A body and the colliders on a node that moved: the body is moved to it, a collider rebuilt or moved as needed.</summary>
+    private void SyncNode(Node n)
+    {
+        _ = n.Position; // looked at: the next move is reported again
+        var comps = n.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not RigidBody rb || !rb.Registered) continue;
             if (n.Version == rb.SyncedVersion) continue;
-            if (!all && !MayHit(rb, layerMask)) continue;
             if (n.LossyScale != rb.SyncedScale)
             {
                 rb.SyncedScale = n.LossyScale;
@@ -28,11 +73,10 @@ public sealed partial class PhysicsWorld
             }
             Teleport(rb);
         }
-        foreach (var c in _colliders)
+        for (int i = 0; i < comps.Count; i++)
         {
-            var n = c.Node;
+            if (comps[i] is not Collider c || !c.Registered) continue;
             if (n.Version == c.SyncedVersion || c.Dirty) continue;
-            if (!all && !MayHit(c, layerMask)) continue;
             c.SyncedVersion = n.Version;
             var scale = n.LossyScale;
             if (scale != c.SyncedScale) { MarkDirty(c); continue; }
@@ -44,18 +88,54 @@ public sealed partial class PhysicsWorld
                 var relRot = Quaternion.Normalize(inv * n.Rotation);
                 if (!Near(relPos, c.SyncedRelPosition) || !Near(relRot, c.SyncedRelRotation)) MarkDirty(c);
             }
-            else if (c.StaticBody is { } sb)
+            else
             {
                 // Moving a static body wakes what rests on it; only do it when it really moved.
                 var p = n.Position;
                 var q = n.Rotation;
                 bool moved = false;
-                if ((Vector3)sb.Position != p) { sb.Position = p; moved = true; }
-                if ((Quaternion)sb.Orientation != q) { sb.Orientation = q; moved = true; }
-                if (moved) StaticPlaced(c);
+                if ((Vector3)c.StaticPosition != p) { c.StaticPosition = p; moved = true; if (c.StaticBody is { } sb) sb.Position = p; }
+                if ((Quaternion)c.StaticRotation != q) { c.StaticRotation = q; moved = true; if (c.StaticBody is { } sb) sb.Orientation = q; }
+                if (moved)
+                {
+                    PlaceStaticProxies(c);
+                    StaticPlaced(c);
+                }
             }
         }
-        FlushDirty();
+    }
+
+    /// <summary>A node whose only business with the step is an empty kinematic body at rest: nothing in Jitter can meet it.</summary>
+    private static bool WaitsForStep(Node n)
+    {
+        bool body = false;
+        var comps = n.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case RigidBody rb when rb.Registered:
+                    var b = rb.Body!;
+                    if (b.MotionType != MotionType.Kinematic || b.Shapes.Count > 0) return false;
+                    if (b.Velocity != Jitter2.LinearMath.JVector.Zero || b.AngularVelocity != Jitter2.LinearMath.JVector.Zero) return false;
+                    body = true;
+                    break;
+                case Collider c when c.Registered && (c.Owner == null || c.Owner.Node != n):
+                    return false;
+            }
+        }
+        return body;
+    }
+
+    private bool MayHit(Node n, int layerMask)
+    {
+        var comps = n.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is RigidBody rb && rb.Registered && MayHit(rb, layerMask)) return true;
+            if (comps[i] is Collider c && c.Registered && MayHit(c, layerMask)) return true;
+        }
+        return false;
     }
 
     private bool MayHit(Collider c, int layerMask) =>
@@ -68,17 +148,24 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private static void Teleport(RigidBody rb)
+    private void Teleport(RigidBody rb)
     {
         var n = rb.Node;
         var body = rb.Body!;
         var p = n.Position;
         var q = n.Rotation;
-        if ((Vector3)body.Position != p) body.Position = p;
-        if ((Quaternion)body.Orientation != q) body.Orientation = q;
+        bool moved = false;
+        if ((Vector3)body.Position != p) { body.Position = p; moved = true; }
+        if ((Quaternion)body.Orientation != q) { body.Orientation = q; moved = true; }
         rb.WrittenPosition = p;
         rb.WrittenRotation = q;
         rb.SyncedVersion = n.Version;
+        // Its triggers' boxes follow in the trigger pass; a ray cast before then boxes them itself.
+        if (moved && !rb.Unplaced && rb.Colliders.Count > 0)
+        {
+            rb.Unplaced = true;
+            _unplaced.Add(rb);
+        }
     }
 
     /// <summary>Moving bodies write their nodes.</summary>
@@ -100,14 +187,36 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Kinematic bodies under a body that just moved follow it before the trigger pass.</summary>
+    /// <summary>
+    /// Kinematic bodies under a body that just moved follow it before the trigger pass, and so do the empty ones
+    /// that waited for the step.
+    /// </summary>
     private void FollowMovedKinematics()
     {
-        foreach (var rb in _bodies)
+        var nodes = _movedNodes;
+        int kept = 0;
+        for (int i = 0; i < nodes.Count; i++)
         {
-            if (rb.Body!.MotionType != MotionType.Kinematic) continue;
-            if (rb.Node.Version != rb.SyncedVersion) Teleport(rb);
+            var n = nodes[i];
+            if (!n.MoveQueued || n.Watcher != this) continue;
+            if (!HasKinematicBody(n))
+            {
+                nodes[kept++] = n;
+                continue;
+            }
+            n.MoveQueued = false;
+            SyncNode(n);
         }
+        nodes.RemoveRange(kept, nodes.Count - kept);
+        FlushDirty();
+    }
+
+    private static bool HasKinematicBody(Node n)
+    {
+        var comps = n.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RigidBody { Registered: true } rb && rb.Body!.MotionType == MotionType.Kinematic) return true;
+        return false;
     }
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;

@@ -1,16 +1,15 @@
-using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
 namespace TowerRunner.Engine.Physics;
 
 // The trigger pass. Jitter has no sensors, and its contacts cannot serve as one (predicted CCD contacts,
-// none between kinematic and static bodies, false ends when bodies fall asleep). So every pair with a
-// trigger is vetoed in the broad phase, and after each step the tree is queried around the shapes of every
-// rigid body, confirmed by an exact overlap test, and the set of overlapping collider pairs is compared
-// with the previous step's. Discrete: a volume thinner than one step's travel can be passed unseen.
+// none between kinematic and static bodies, false ends when bodies fall asleep). So triggers stay out of
+// Jitter altogether (a body whose colliders are all triggers is an empty body there, cheap to move), and
+// after each step the overlap grid is asked around the shapes of every body that moved, candidates are
+// confirmed by an exact overlap test, and the set of overlapping collider pairs is compared with the
+// previous step's. Discrete: a volume thinner than one step's travel can be passed unseen.
 public sealed partial class PhysicsWorld
 {
     private HashSet<ColliderPair> _contacts = new();
@@ -19,7 +18,9 @@ public sealed partial class PhysicsWorld
     private List<ColliderPair> _foundList = new();
     private readonly List<ColliderPair> _enters = new();
     private readonly List<ColliderPair> _exits = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<OverlapProxy> _candidates = new();
+    private readonly OverlapGrid _grid = new();
+    private readonly List<RigidBody> _unplaced = new();
     private static readonly Comparison<ColliderPair> ByCreation = (x, y) =>
     {
         int c = x.A.Id.CompareTo(y.A.Id);
@@ -39,12 +40,10 @@ public sealed partial class PhysicsWorld
 
     private static bool Moved(Collider c) => c.Owner is { } owner ? owner.PassMoved : c.StaticMoved;
 
-    // Runs every step: compiled optimised at once, so the runtime never swaps a half-run loop for optimised
-    // code in the middle of a frame (that swap alone costs 5-20 ms).
     // Only what moved is looked at: a pair of sides that both stayed put (same placement, same shapes) overlaps
     // exactly as it did, so its contact carries over. Pairs that no behaviour on either side hears are not
-    // tracked at all: they could never make a call.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // tracked at all: they could never make a call. Candidates come from the overlap grid, which holds the
+    // shapes of every collider (triggers there only); an exact test confirms them.
     private void FindOverlaps()
     {
         _found.Clear();
@@ -62,7 +61,10 @@ public sealed partial class PhysicsWorld
             rb.PassPosition = pos;
             rb.PassRotation = rot;
             _movedBodies.Add(rb);
+            PlaceProxies(rb);
         }
+        foreach (var rb in _unplaced) rb.Unplaced = false;
+        _unplaced.Clear();
 
         foreach (var p in _contactList)
         {
@@ -71,38 +73,33 @@ public sealed partial class PhysicsWorld
             _foundList.Add(p);
         }
 
-        var tree = _world.DynamicTree;
-        var sink = new ListSink(_candidates);
         foreach (var rb in _movedBodies)
         {
-            var bodyA = rb.Body!;
+            JQuaternion qa = rb.PassRotation;
+            JVector pa = rb.PassPosition;
             foreach (var c in rb.Colliders)
             {
-                foreach (var shape in c.Shapes)
+                foreach (var proxy in c.Proxies)
                 {
                     _candidates.Clear();
-                    var box = shape.WorldBoundingBox;
-                    tree.Query(ref sink, in box);
+                    _grid.Query(proxy.Box, OverlapProxy.PartnersOf(proxy.Class), _candidates);
                     for (int i = 0; i < _candidates.Count; i++)
                     {
-                        if (_candidates[i] is not IColliderShape other) continue;
+                        var other = _candidates[i];
                         var o = other.Collider;
-                        if (o == c || !o.Registered || !(c.IsTrigger || o.IsTrigger) || !(c.Heard || o.Heard)) continue;
+                        if (o == c || !o.Registered) continue;
                         var oOwner = o.Owner;
                         if (oOwner == rb) continue;
                         if (oOwner != null && oOwner.PassMoved && oOwner.Id < rb.Id) continue; // that body's own pass sees the pair
                         var pair = new ColliderPair(c, o);
                         if (_found.Contains(pair)) continue;
 
-                        RigidBodyShape a = shape;
-                        var b = (RigidBodyShape)_candidates[i];
-                        var bodyB = b.RigidBody!;
-                        JQuaternion qa = bodyA.Orientation, qb = bodyB.Orientation;
-                        JVector pa = bodyA.Position, pb = bodyB.Position;
+                        RigidBodyShape a = proxy.Shape, b = other.Shape;
+                        PlacementOf(o, out var pb, out var qb);
                         // Two bodies are tested from the older one's side, whichever of them moved.
-                        bool overlap = oOwner != null && oOwner.Id < rb.Id
+                        bool overlap = Holds(a, qa, pa, b, qb, pb) || (oOwner != null && oOwner.Id < rb.Id
                             ? NarrowPhase.Overlap(in b, in a, in qb, in qa, in pb, in pa)
-                            : NarrowPhase.Overlap(in a, in b, in qa, in qb, in pa, in pb);
+                            : NarrowPhase.Overlap(in a, in b, in qa, in qb, in pa, in pb));
                         if (!overlap) continue;
                         _found.Add(pair);
                         _foundList.Add(pair);
@@ -115,27 +112,26 @@ public sealed partial class PhysicsWorld
         foreach (var c in _movedStatics)
         {
             c.StaticMoved = false;
-            if (!c.Registered || c.StaticBody is not { } sb) continue;
-            foreach (var shape in c.Shapes)
+            if (!c.Registered || c.Owner != null) continue;
+            JQuaternion qa = c.StaticRotation;
+            JVector pa = c.StaticPosition;
+            foreach (var proxy in c.Proxies)
             {
                 _candidates.Clear();
-                var box = shape.WorldBoundingBox;
-                tree.Query(ref sink, in box);
+                _grid.Query(proxy.Box, OverlapProxy.PartnersOf(proxy.Class), _candidates);
                 for (int i = 0; i < _candidates.Count; i++)
                 {
-                    if (_candidates[i] is not IColliderShape other) continue;
+                    var other = _candidates[i];
                     var o = other.Collider;
-                    if (o.Owner is not { } oOwner || oOwner.PassMoved) continue;
-                    if (!o.Registered || !(c.IsTrigger || o.IsTrigger) || !(c.Heard || o.Heard)) continue;
+                    if (o.Owner is not { } oOwner || oOwner.PassMoved || !o.Registered) continue;
                     var pair = new ColliderPair(c, o);
                     if (_found.Contains(pair)) continue;
 
-                    var b = (RigidBodyShape)_candidates[i];
-                    var bodyB = b.RigidBody!;
-                    JQuaternion qb = bodyB.Orientation, qa = sb.Orientation;
-                    JVector pb = bodyB.Position, pa = sb.Position;
+                    RigidBodyShape a = proxy.Shape, b = other.Shape;
+                    JQuaternion qb = oOwner.PassRotation;
+                    JVector pb = oOwner.PassPosition;
                     // Tested from the body's side, as that body's own pass would have.
-                    if (!NarrowPhase.Overlap(in b, in shape, in qb, in qa, in pb, in pa)) continue;
+                    if (!Holds(a, qa, pa, b, qb, pb) && !NarrowPhase.Overlap(in b, in a, in qb, in qa, in pb, in pa)) continue;
                     _found.Add(pair);
                     _foundList.Add(pair);
                 }
@@ -143,6 +139,7 @@ public sealed partial class PhysicsWorld
         }
         _movedStatics.Clear();
         _candidates.Clear();
+        _grid.Settle();
 
         _enters.Clear();
         _exits.Clear();
@@ -150,12 +147,38 @@ public sealed partial class PhysicsWorld
             if (!_contacts.Contains(p)) _enters.Add(p);
         foreach (var p in _contactList)
             if (!_found.Contains(p)) _exits.Add(p);
-        // Found in the tree's query order, which depends on the tree's history; creation order does not.
+        // Found in the grid's order, which depends on its history; creation order does not.
         if (_enters.Count > 1) _enters.Sort(ByCreation);
         if (_exits.Count > 1) _exits.Sort(ByCreation);
 
         (_contacts, _found) = (_found, _contacts);
         (_contactList, _foundList) = (_foundList, _contactList);
+    }
+
+    /// <summary>
+    /// The cheap sure case first: one shape's centre well inside the other, a box (a block riding inside a track
+    /// piece's volume). Only when it says no does the exact test run.
+    /// </summary>
+    private static bool Holds(RigidBodyShape a, in JQuaternion qa, in JVector pa, RigidBodyShape b, in JQuaternion qb, in JVector pb)
+    {
+        if (a is not ColliderShape sa || b is not ColliderShape sb) return false;
+        return sb.HoldsWell(sa.CentreAt(qa, pa), qb, pb) || sa.HoldsWell(sb.CentreAt(qb, pb), qa, pa);
+    }
+
+    /// <summary>Where a collider's shapes stand: its body's placement, or its own for one without a body.</summary>
+    private static void PlacementOf(Collider c, out JVector position, out JQuaternion rotation)
+    {
+        if (c.Owner is { Body: { } body })
+        {
+            ref var data = ref body.Data;
+            position = data.Position;
+            rotation = data.Orientation;
+        }
+        else
+        {
+            position = c.StaticPosition;
+            rotation = c.StaticRotation;
+        }
     }
 
     private static bool SamePlace(in JVector p, in JQuaternion q, in JVector p0, in JQuaternion q0) =>
@@ -201,11 +224,6 @@ public sealed partial class PhysicsWorld
             _contactList.RemoveAt(i);
             _contacts.Remove(p);
         }
-    }
-
-    private readonly struct ListSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
-    {
-        public void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 }
 

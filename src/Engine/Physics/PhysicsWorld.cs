@@ -11,6 +11,7 @@ namespace TowerRunner.Engine.Physics;
 /// pending collider and body changes; nodes that were moved since the last step move their bodies;
 /// the Jitter step; bodies write their nodes; kinematic bodies re-follow parents moved by that write;
 /// the trigger pass (overlaps found now against last step's set); then the enters, then the exits.
+/// Only solid shapes go into Jitter; triggers, which never push, live in the trigger pass's own grid.
 /// Trigger rule: two colliders start to overlap, at least one is a trigger and at least one belongs to a
 /// rigid body (kinematic counts): both sides get OnTriggerEnter(other) once, and OnTriggerExit(other) when
 /// they part; calls go to every behaviour on the collider's object, and on its body's object where that differs.
@@ -41,7 +42,6 @@ public sealed partial class PhysicsWorld
 #pragma warning restore RS0030
         KeepJitterOnOneThread();
         _world.CcdIterations = 1; // the default 4 costs up to 200 ms a step when many blocks turn dynamic at once
-        _world.BroadPhaseFilter = new TriggerVeto();
         _world.PostSubStep += CapAngularVelocities;
         _lastDt = -1f;
     }
@@ -78,7 +78,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Trigger contacts currently open.</summary>
     public int ContactCount => _contacts.Count;
 
-    /// <summary>Bodies in the Jitter world, one per rigid body and one per static collider.</summary>
+    /// <summary>Bodies in the Jitter world, one per rigid body and one per static solid collider (triggers stay out of it).</summary>
     public int BodyCount => _world.RigidBodies.Count - (_world.RigidBodies.Contains(_world.NullBody) ? 1 : 0);
 
     /// <summary>One physics step of <paramref name="dt"/> seconds, then the step's trigger contacts.</summary>
@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
         if (!float.IsFinite(dt) || dt <= 0f) throw new ArgumentOutOfRangeException(nameof(dt), dt, "The physics step must be > 0.");
         if (dt != _lastDt) SetStepLength(dt);
 
-        SyncIn();
+        SyncIn(step: true);
 #pragma warning disable RS0030 // the one call into Jitter's step: on this thread
         _world.Step(dt, false);
 #pragma warning restore RS0030
@@ -101,8 +101,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Forgets every body and contact (scene unload).</summary>
     internal void Clear()
     {
-        foreach (var b in _bodies) { b.Registered = false; b.Body = null; b.Colliders.Clear(); b.InCapList = false; }
-        foreach (var c in _colliders) ClearColliderState(c);
+        foreach (var b in _bodies) { Unwatch(b.Node); b.Registered = false; b.Body = null; b.Colliders.Clear(); b.MassShapes.Clear(); b.InCapList = false; b.ProxiesPlaced = false; b.Unplaced = false; }
+        foreach (var c in _colliders) { Unwatch(c.Node); ClearColliderState(c); }
+        _movedNodes.Clear();
         _bodies.Clear();
         _colliders.Clear();
         _dirty.Clear();
@@ -115,6 +116,8 @@ public sealed partial class PhysicsWorld
         _exits.Clear();
         _movedBodies.Clear();
         _movedStatics.Clear();
+        _unplaced.Clear();
+        _grid.Clear();
         _world.Clear();
         _lastDt = -1f;
     }

@@ -190,9 +190,17 @@ public sealed class RigidBody : Component
     /// <summary>Its shapes changed since the last trigger pass.</summary>
     internal bool ShapesChanged;
     /// <summary>Moved (or changed shape) in the current trigger pass; the placement that pass saw.</summary>
+    /// <summary>The shapes of its colliders, triggers too, in the order they joined (its inertia is reckoned from them).</summary>
+    internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> MassShapes = new();
     internal bool PassMoved;
     internal JVector PassPosition;
     internal JQuaternion PassRotation;
+    /// <summary>The placement its colliders' overlap proxies were last boxed at.</summary>
+    internal JVector ProxyPosition;
+    internal JQuaternion ProxyRotation;
+    internal bool ProxiesPlaced;
+    /// <summary>Moved outside the physics step since the last trigger pass (listed for ray casts that may hit its triggers).</summary>
+    internal bool Unplaced;
 
     internal MotionAxes AllowedAxes
     {

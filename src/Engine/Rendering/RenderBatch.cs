@@ -24,6 +24,9 @@ public sealed class RenderBatch
 
     /// <summary>Slot in the registry's batch list; -1 once the batch is empty and dropped.</summary>
     internal int Index = -1;
+    /// <summary>When it last emptied, on the registry's count of emptyings, and how often it filled again after.</summary>
+    internal long EmptiedAt;
+    internal int Refills;
 
     public override string ToString() => $"{Mesh.Name}/{Material?.Name ?? "none"}{(IsStatic ? " static" : "")} x{Members.Count}";
 }

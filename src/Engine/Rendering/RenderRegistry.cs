@@ -101,7 +101,7 @@ public sealed class RenderRegistry
             _batchByKey[key] = b;
             _batches.Add(b);
         }
-        else if (b.Members.Count == 0) _emptyBatches--;
+        else if (b.Members.Count == 0) { _emptyBatches--; b.Refills++; }
         r.Batch = b;
         r.BatchSlot = b.Members.Count;
         b.Members.Add(r);
@@ -121,19 +121,35 @@ public sealed class RenderRegistry
         members.RemoveAt(last);
         r.Batch = null;
         r.BatchSlot = -1;
-        if (members.Count == 0 && ++_emptyBatches > MaxEmptyBatches) DropEmptyBatches();
+        if (members.Count > 0) return;
+        b.EmptiedAt = ++_emptyings;
+        if (++_emptyBatches > _dropAt) DropEmptyBatches();
     }
 
     private const int MaxEmptyBatches = 64;
+    /// <summary>
+    /// The batches that emptied last are kept, and so are those that have filled again before (a renderer that
+    /// flips between two looks, faded and solid, refills them), up to many more than that.
+    /// </summary>
+    private const int KeepRecentEmpties = 40;
+    private const int MaxRefilledEmpties = 512;
     private int _emptyBatches;
+    private long _emptyings;
+    // The refilled empties that were kept do not count against the next drop.
+    private int _dropAt = MaxEmptyBatches;
 
     // So that materials made per level do not pile up.
     private void DropEmptyBatches()
     {
+        long keepFrom = _emptyings - KeepRecentEmpties;
+        bool keepRefilled = _emptyBatches <= MaxRefilledEmpties;
+        int kept = 0, refilled = 0;
         for (int i = _batches.Count - 1; i >= 0; i--)
         {
             var b = _batches[i];
             if (b.Members.Count > 0) continue;
+            if (keepRefilled && b.Refills > 0) { kept++; refilled++; continue; }
+            if (b.EmptiedAt > keepFrom) { kept++; continue; }
             _batchByKey.Remove((b.Mesh, b.Material, b.IsStatic));
             int last = _batches.Count - 1;
             if (i != last)
@@ -144,7 +160,8 @@ public sealed class RenderRegistry
             _batches.RemoveAt(last);
             b.Index = -1;
         }
-        _emptyBatches = 0;
+        _emptyBatches = kept;
+        _dropAt = refilled + MaxEmptyBatches;
     }
 
     private void JoinShadows(MeshRenderer r)

@@ -106,6 +106,10 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
         if (!IsDirty) return;
         IsDirty = false;
         // The array is the writer's own: the dictionary keeps changing on the main thread.
-        _writer?.Hand(_values.ToArray());
+        if (_writer == null) return;
+        var snapshot = _writer.Rent(_values.Count);
+        int i = 0;
+        foreach (var pair in _values) snapshot[i++] = pair;
+        _writer.Hand(snapshot);
     }
 }

@@ -28,6 +28,9 @@ internal sealed class SettingsWriter
     private bool _retrying; // a failed snapshot is being written again
     private bool _stopping;
     private bool _stopped;
+    // Snapshots done with (written, or replaced before they were), for the store to fill again: saving on the
+    // main thread then costs no allocation.
+    private readonly Stack<KeyValuePair<string, SettingValue>[]> _spare = new();
 
     public SettingsWriter(SettingsFiles files, ILog log)
     {
@@ -44,11 +47,33 @@ internal sealed class SettingsWriter
         get { lock (_gate) return _attempts; }
     }
 
+    /// <summary>An array of <paramref name="length"/> entries to fill and hand over: one the writer is done with, or a new one.</summary>
+    public KeyValuePair<string, SettingValue>[] Rent(int length)
+    {
+        lock (_gate)
+        {
+            while (_spare.Count > 0)
+            {
+                var a = _spare.Pop();
+                if (a.Length == length) return a;
+            }
+        }
+        return new KeyValuePair<string, SettingValue>[length];
+    }
+
+    // Under _gate.
+    private void Spare(KeyValuePair<string, SettingValue>[]? done)
+    {
+        if (done != null && _spare.Count < 4) _spare.Push(done);
+    }
+
     /// <summary>Queues a snapshot the caller will never touch again; returns at once.</summary>
     public void Hand(KeyValuePair<string, SettingValue>[] snapshot)
     {
         lock (_gate)
         {
+            Spare(_pending);
+            Spare(_failed);
             _pending = snapshot;
             _failed = null;
             _handed++;
@@ -102,6 +127,7 @@ internal sealed class SettingsWriter
                     _done = version;
                     _retrying = false;
                     if (!written && _pending is null) _failed = snapshot;
+                    else Spare(snapshot);
                     Monitor.PulseAll(_gate);
                 }
             }

@@ -69,7 +69,7 @@ public sealed partial class PlayerUnit
         UpdateScore();
         OneUpFX();
         SuperBarUnit.instance.IncBar();
-        Runtime.Store.SetInt(PC.totalStacks, Runtime.Store.GetInt(PC.totalStacks, 0) + 1);
+        StoredProgress.TotalStacks.Write(Runtime.Store, StoredProgress.TotalStacks.Read(Runtime.Store) + 1);
     }
 
     /// <summary>A wrong block: the bottom block goes; with no tower left the run ends.</summary>
@@ -124,9 +124,25 @@ public sealed partial class PlayerUnit
     public void OneUpFX()
     {
         if (oneUpObject == null) return;
+        // A pop-up that has faded is shown again rather than a new copy spawned: a block a moment, no garbage.
+        foreach (var faded in _oneUps)
+        {
+            if (!faded.Alive() || !faded.Faded) continue;
+            var root = faded.Node.Parent ?? faded.Node;
+            root.Position = oneUpOrigin.Position;
+            faded.GameObject.SetActive(true);
+            return;
+        }
         var g = Runtime.Spawn(oneUpObject, oneUpParent);
         g.Node.Position = oneUpOrigin.Position;
+        if (g.GetComponentInChildren<FadeUpAndOut>() is { } fade)
+        {
+            fade.reuse = true;
+            _oneUps.Add(fade);
+        }
     }
+
+    private readonly List<FadeUpAndOut> _oneUps = new();
 
     /// <summary>Vibration, hit slow-down and the damage flash for a lost block.</summary>
     public void WrongFX()

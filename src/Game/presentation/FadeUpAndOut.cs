@@ -8,7 +8,8 @@ namespace TowerRunner.Game.Presentation;
 
 /// <summary>
 /// A text that drifts from <see cref="initialLpos"/> to <see cref="finalLPos"/> while its colour fades,
-/// then destroys its object: it lives 1 / <see cref="fadeSpeed"/> seconds of game time.
+/// then destroys its object: it lives 1 / <see cref="fadeSpeed"/> seconds of game time. One kept for
+/// <see cref="reuse"/> hides its object instead, and fades again each time it is shown.
 /// </summary>
 public sealed class FadeUpAndOut : Behaviour
 {
@@ -19,9 +20,31 @@ public sealed class FadeUpAndOut : Behaviour
     public Color initColor;
     public Color finalColor;
     public Label target = null!;
+    /// <summary>Hidden, not destroyed, at the end of the fade: a pool shows it again (the runner's "+1").</summary>
+    public bool reuse;
+
+    private bool _faded, _again;
+
+    /// <summary>True once the fade has ended and the object is hidden, ready to be shown again.</summary>
+    public bool Faded => _faded && !GameObject.ActiveSelf;
 
     /// <summary>Before its first frame: starts the fade.</summary>
     protected override void Start() => StartRoutine(Fade());
+
+    /// <summary>Shown again after its fade: it fades again from its next frame, as a fresh copy would from its first.</summary>
+    protected override void OnEnable()
+    {
+        if (_faded) _again = true;
+    }
+
+    /// <summary>Every frame: a fade asked for by a new showing starts here.</summary>
+    protected override void Update()
+    {
+        if (!_again) return;
+        _again = false;
+        _faded = false;
+        StartRoutine(Fade());
+    }
 
     private IEnumerator Fade()
     {
@@ -33,6 +56,8 @@ public sealed class FadeUpAndOut : Behaviour
             p += fadeSpeed * Time.DeltaTime;
             yield return null;
         }
-        Destroy(GameObject);
+        if (!reuse) { Destroy(GameObject); yield break; }
+        _faded = true;
+        GameObject.SetActive(false);
     }
 }

@@ -29,7 +29,7 @@ public sealed class Occluders
 
     private readonly RenderRegistry _registry;
     private readonly Dictionary<Mesh, (int Version, Vector3 Min, Vector3 Max, float Radius)> _custom = new();
-    private Entry[] _entries = new Entry[64];
+    private Entry[] _entries = new Entry[256];
     private int _count;
 
     public Occluders(Runtime runtime) => _registry = RenderRegistry.For(runtime);

@@ -32,12 +32,11 @@ public sealed class SeeThroughUnit : Behaviour
     public float buildingLookAhead = 2.5f;
     /// <summary>The stretch of the runner's lane kept readable through the tower, m ahead of the runner.</summary>
     public float laneNear = 4f, laneFar = 30f;
-    /// <summary>Half the width of the lane kept readable, m.</summary>
-    public float laneHalfWidth = 0.9f;
+    /// <summary>Half the width of the lane kept readable, m (the scene sets half the lane pitch).</summary>
+    public float laneHalfWidth;
 
     private const int Steps = 4;           // opacity levels between solid and ghostAlpha
     private const float Margin = 4f;       // gathered around the line to the runner; gathered again after moving half of it
-    private const float LaneDistance = 12f;
     private const int SwingSamples = 4;    // points on the rest of the camera's swing in a turn
 
     private struct Ghost
@@ -51,9 +50,8 @@ public sealed class SeeThroughUnit : Behaviour
         public bool Wanted;
     }
 
-    private readonly List<Ghost> _ghosts = new();
-    private readonly Dictionary<MeshRenderer, int> _index = new();
-    private readonly Dictionary<(Material, int, float), Material> _materials = new();
+    private readonly List<Ghost> _ghosts = new(64);
+    private readonly Dictionary<MeshRenderer, int> _index = new(64);
     private readonly List<List<MeshRenderer>> _buildings = new();
     private readonly List<TurnUnit> _corners = new();
     private readonly Vector3[] _swing = new Vector3[SwingSamples];
@@ -86,7 +84,7 @@ public sealed class SeeThroughUnit : Behaviour
         if (gen.Alive() && gen.trackOrigin != null) floor = gen.trackOrigin.Position.Y;
         bool running = pu.go && !pu.finishEngaged && !pu.kickEngaged;
         TrackAhead.Corners(gen, _corners, ref _piecesSeen);
-        var lane = TrackAhead.Point(pu, _corners, ref _nextCorner, LaneDistance, floor);
+        var lane = TrackAhead.Point(pu, _corners, ref _nextCorner, TrackAhead.LaneDistance, floor);
 
         // Nothing needs fading for a runner out of the picture (the camera following the kicked tower).
         bool seen = ViewWatch.InView(view, runner);
@@ -297,20 +295,32 @@ public sealed class SeeThroughUnit : Behaviour
     }
 
     /// <summary>The see-through copy of <paramref name="m"/> at opacity step <paramref name="step"/> (at Steps: <paramref name="alpha"/>).</summary>
-    private Material GhostOf(Material m, int step, float alpha)
+    private static Material GhostOf(Material m, int step, float alpha)
     {
-        if (_materials.TryGetValue((m, step, alpha), out var g)) return g;
-        float baseAlpha = m.Transparent ? m.Color.A : 1f;
-        float least = m.Emissive > 0.5f ? alpha * 0.5f : alpha; // a faint glow still reads as solid
-        float a = Mathx.Lerp(baseAlpha, MathF.Min(baseAlpha, least), step / (float)Steps);
-        g = new Material(m.Name + "-seethrough", m.Color.WithAlpha(a))
+        // Every level builds its materials anew, alike: the copies are kept by what they look like, for all
+        // levels, so a run makes each once.
+        var key = new GhostKey(m.Name, m.Color, m.Transparent, m.Emissive, m.Gloss, m.Unlit, step, alpha);
+        lock (Ghosts)
         {
-            Transparent = true,
-            Emissive = m.Emissive,
-            Gloss = m.Gloss,
-            Unlit = m.Unlit,
-        };
-        _materials[(m, step, alpha)] = g;
-        return g;
+            if (Ghosts.TryGetValue(key, out var g)) return g;
+            float baseAlpha = m.Transparent ? m.Color.A : 1f;
+            float least = m.Emissive > 0.5f ? alpha * 0.5f : alpha; // a faint glow still reads as solid
+            float a = Mathx.Lerp(baseAlpha, MathF.Min(baseAlpha, least), step / (float)Steps);
+            g = new Material(m.Name + "-seethrough", m.Color.WithAlpha(a))
+            {
+                Transparent = true,
+                Emissive = m.Emissive,
+                Gloss = m.Gloss,
+                Unlit = m.Unlit,
+            };
+            if (Ghosts.Count >= MaxGhosts) Ghosts.Clear(); // a bound for runs through many worlds' palettes
+            Ghosts[key] = g;
+            return g;
+        }
     }
+
+    private readonly record struct GhostKey(string Name, Color Color, bool Transparent, float Emissive, float Gloss, bool Unlit, int Step, float Alpha);
+
+    private const int MaxGhosts = 4096;
+    private static readonly Dictionary<GhostKey, Material> Ghosts = new();
 }
