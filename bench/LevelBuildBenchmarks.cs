@@ -1,12 +1,8 @@
 using System.Diagnostics;
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Hosting;
-using TowerRunner.Engine.Physics;
-using TowerRunner.Engine.Rendering;
 using TowerRunner.Game.Flow;
-using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Scene;
 using TowerRunner.Game.Scene.Player;
