@@ -1,12 +1,8 @@
 using System.Diagnostics;
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Hosting;
-using TowerRunner.Engine.Physics;
-using TowerRunner.Engine.Rendering;
 using TowerRunner.Game.Flow;
-using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Scene;
 using TowerRunner.Game.Scene.Player;
@@ -17,8 +13,8 @@ using TowerRunner.Engine.UI;
 namespace TowerRunner.Bench;
 
 /// <summary>
-/// The level build behind the loading screen: the track part alone, with stand-in blocks, coins,
-/// gates, obstacles and ramps shaped like the real ones (body, collider, renderer). Besides the mean
+/// The level build behind the loading screen: the track part with the game's own templates and finish,
+/// without the runner, the camera and the screens (stand-in screen objects). Besides the mean
 /// time of a whole build, every frame of every build is timed and the worst one is printed at the end
 /// ("worst build frame"), since the build must never stall a frame.
 /// </summary>
@@ -28,12 +24,12 @@ public class LevelBuildBenchmarks
     [Params(1, 10, 40)]
     public int Level;
 
-    private static readonly Material StandIn = new("StandIn", Color.White);
     // Preallocated: growing a list this size would itself set off full collections mid-measurement.
     private readonly List<double> _frameMs = new(4_000_000);
     private double _worstQuietMs;
     // Builds of one level use one seed, so frame k does the same work in every build: per-frame samples
-    // separate the work itself from the machine's jitter.
+    // separate the work itself from the machine's jitter. Made after the first build, which gives the
+    // frame count, so no measured build allocates them.
     private readonly List<List<double>> _byFrame = new();
     private long _gcFrames;
     private double _worstMs;
@@ -41,33 +37,8 @@ public class LevelBuildBenchmarks
     private long _frames;
     private int _builds;
 
-    private static ObjectTemplate Piece(string name, Action<GameObject>? extra = null) => new(name, rt =>
-    {
-        var g = rt.CreateObject(name);
-        var body = g.AddComponent<RigidBody>();
-        body.IsKinematic = true;
-        g.AddComponent<BoxCollider>().IsTrigger = true;
-        var view = rt.CreateObject("View", g.Node);
-        view.AddComponent<MeshRenderer>().Material = StandIn;
-        extra?.Invoke(g);
-        return g;
-    });
-
-    private static readonly ObjectTemplate Block = Piece("Block", g => g.AddComponent<StackUnit>());
-    private static readonly ObjectTemplate Gate = Piece("Gate", g => g.AddComponent<SwitchColorUnit>());
-    private static readonly ObjectTemplate Coin = Piece("Coin");
-    private static readonly ObjectTemplate Obstacle = Piece("Obstacle");
-    private static readonly ObjectTemplate Pickup = Piece("FeverPickup");
-    private static readonly ObjectTemplate Ramp = Piece("Ramp", g =>
-    {
-        var ru = g.AddComponent<RampUnit>();
-        for (int i = 0; i < 3; i++)
-        {
-            var b = g.Runtime.CreateObject("RampBlock", g.Node);
-            b.Node.LocalPosition = new Vector3(0, 0.5f * i, 4f * i);
-            ru.stackUnit.Add(b.AddComponent<StackUnit>());
-        }
-    });
+    /// <summary>A build that has not ended by now has failed (one takes a few hundred frames).</summary>
+    private const int MaxFrames = 20_000;
 
     /// <summary>Builds one level and returns its frame count; each frame's wall time feeds the worst-frame record.</summary>
     [Benchmark]
@@ -83,15 +54,20 @@ public class LevelBuildBenchmarks
             var texts = r.CreateObject("StageTexts");
             var screens = new TrackScreens(loading.AddComponent<LoaderUnit>(), texts.AddComponent<Label>(), texts.AddComponent<Label>(),
                 r.CreateObject("FeverOffer"), r.CreateObject("DoubleScoreOffer"), r.CreateObject("DoubledScore"), r.CreateObject("DoubledCoins"));
-            var templates = new PlayerTemplates(Block, Block, Gate, Coin, Ramp, [Obstacle], [Obstacle], Pickup) { BonusTile = Coin };
-            TrackPart.Build(r, templates, screens);
-        }), new RuntimeOptions { Seed = Level });
+            // The game's own templates, and its finish, whose bonus strip is built within the level build.
+            var stock = PlayerPart.Stock(r);
+            var track = TrackPart.Build(r, stock.Templates, screens);
+            var finish = PlayerFinish.Build(r, stock.Materials, stock.Templates.BonusTile);
+            finish.Node.SetParent(track.FinishPiece.Node, keepWorld: false);
+            track.Generator.ftu = finish;
+        }), new RuntimeOptions { Seed = Level, RethrowErrors = true });
 
         var sw = new Stopwatch();
         long frames = 0;
         bool seenLoading = false;
-        while (frames < 100_000)
+        while (true)
         {
+            if (frames == MaxFrames) throw new InvalidOperationException($"level {Level}: the build did not end in {MaxFrames} frames");
             int gcBefore = GC.CollectionCount(0);
             sw.Restart();
             host.Step();
@@ -103,14 +79,15 @@ public class LevelBuildBenchmarks
             {
                 if (_frameMs.Count < 4_000_000) _frameMs.Add(ms);
                 if (ms > _worstMs) (_worstMs, _worstFrameIndex) = (ms, frames);
-                while (_byFrame.Count < frames) _byFrame.Add(new List<double>(512));
-                if (_byFrame[(int)frames - 1].Count < 512) _byFrame[(int)frames - 1].Add(ms);
+                if (frames <= _byFrame.Count && _byFrame[(int)frames - 1].Count < 512) _byFrame[(int)frames - 1].Add(ms);
                 if (collected) _gcFrames++;
                 else if (ms > _worstQuietMs) _worstQuietMs = ms;
             }
             if (loading.ActiveSelf) seenLoading = true;
             else if (seenLoading) break;
         }
+        if (_builds == 0)
+            while (_byFrame.Count < frames) _byFrame.Add(new List<double>(512));
         _frames += frames;
         _builds++;
         return frames;

@@ -26,10 +26,14 @@ public class ViewBenchmarks
     private PlayerUnit _pu = null!;
     private Vector3 _eye, _runner;
 
+    // Level 10's track is long enough for the bot to stack 40 blocks about half way along (it ends near 90);
+    // shorter early levels reach the finish first.
+    private const int Level = 10;
+
     [GlobalSetup]
     public void Setup()
     {
-        _host = BenchScene.Create(5);
+        _host = BenchScene.Create(Level);
         var rt = _host.Runtime;
         if (!_host.RunUntil(() => LevelUnit.instance is { } lu && lu.playUI != null && lu.playUI.ActiveInHierarchy, 60f))
             throw new InvalidOperationException("no start screen");
@@ -42,7 +46,7 @@ public class ViewBenchmarks
             pilot.Tick();
             _host.Step();
         }
-        if (_pu.stacks.Count < 30 || _pu.finishEngaged) throw new InvalidOperationException($"tower {_pu.stacks.Count}, finish {_pu.finishEngaged}");
+        if (_pu.stacks.Count < 30 || _pu.finishEngaged) throw new InvalidOperationException($"level {Level}: tower {_pu.stacks.Count}, finish {_pu.finishEngaged}");
         _see = rt.FindComponents<SeeThroughUnit>().Single();
         _watch = new ViewWatch(rt);
         _occluders = new Occluders(rt);

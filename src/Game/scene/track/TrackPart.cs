@@ -18,7 +18,8 @@ public static class TrackPart
 {
     /// <summary>
     /// Builds the track part after the screens and the player part's templates, which the generator spawns.
-    /// Tests and the build benchmark use it alone, with stand-ins for the templates and the screens.
+    /// Tests use it alone, with stand-ins for the templates and the screens; the build benchmark with the
+    /// player part's real templates and stand-in screens.
     /// </summary>
     public static TrackLinks Build(Runtime rt, PlayerTemplates templates, TrackScreens screens)
     {
