@@ -9,6 +9,10 @@ using TowerRunner.Game.Flow;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Scene;
+using TowerRunner.Game.Scene.Player;
+using TowerRunner.Game.Scene.Screens;
+using TowerRunner.Game.Scene.Track;
+using TowerRunner.Engine.UI;
 
 namespace TowerRunner.Bench;
 
@@ -53,6 +57,7 @@ public class LevelBuildBenchmarks
     private static readonly ObjectTemplate Gate = Piece("Gate", g => g.AddComponent<SwitchColorUnit>());
     private static readonly ObjectTemplate Coin = Piece("Coin");
     private static readonly ObjectTemplate Obstacle = Piece("Obstacle");
+    private static readonly ObjectTemplate Pickup = Piece("FeverPickup");
     private static readonly ObjectTemplate Ramp = Piece("Ramp", g =>
     {
         var ru = g.AddComponent<RampUnit>();
@@ -74,18 +79,12 @@ public class LevelBuildBenchmarks
         using var host = new HeadlessHost(rt => rt.RegisterScene(0, r =>
         {
             r.Store.SetInt(PC.currentLevel, Level);
-            var ctx = new SceneContext(r);
             loading = r.CreateObject("Loading");
-            GameScene.BuildTrackPart(ctx);
-            var gen = ctx.Generator!;
-            // The other parts' wiring runs in Later, which a part built alone skips: set the fields here.
-            gen.normalStack = gen.fatStack = Block;
-            gen.colorSwitcher = Gate;
-            gen.coin = Coin;
-            gen.ramp = Ramp;
-            gen.singleObstacles = [Obstacle];
-            gen.dynamicObstacles = [Obstacle];
-            gen.lu = loading.AddComponent<LoaderUnit>();
+            var texts = r.CreateObject("StageTexts");
+            var screens = new TrackScreens(loading.AddComponent<LoaderUnit>(), texts.AddComponent<Label>(), texts.AddComponent<Label>(),
+                r.CreateObject("FeverOffer"), r.CreateObject("DoubleScoreOffer"), r.CreateObject("DoubledScore"), r.CreateObject("DoubledCoins"));
+            var templates = new PlayerTemplates(Block, Block, Gate, Coin, Ramp, [Obstacle], [Obstacle], Pickup) { BonusTile = Coin };
+            TrackPart.Build(r, templates, screens);
         }), new RuntimeOptions { Seed = Level });
 
         var sw = new Stopwatch();

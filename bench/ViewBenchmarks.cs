@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using TowerRunner.Autoplay;
 using TowerRunner.Engine.Hosting;
 using TowerRunner.Engine.Rendering;
 using TowerRunner.Game;

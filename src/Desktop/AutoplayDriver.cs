@@ -1,4 +1,5 @@
 using System.Globalization;
+using TowerRunner.Autoplay;
 using TowerRunner.Engine.Core;
 using TowerRunner.Game;
 using TowerRunner.Game.Flow;

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using TowerRunner.Autoplay;
 
 namespace TowerRunner.Desktop;
 
@@ -55,7 +56,7 @@ public static class CommandLine
             // A replay runs headless unless it is asked to show.
             Headless = parse.GetValue(headless) || (parse.GetValue(replay) != null && !parse.GetValue(window)),
             Autoplay = parse.GetValue(autoplay),
-            Bot = parse.GetValue(bot) == "casual" ? TowerRunner.Game.AutoplayBot.Casual : TowerRunner.Game.AutoplayBot.Expert,
+            Bot = parse.GetValue(bot) == "casual" ? TowerRunner.Autoplay.AutoplayBot.Casual : TowerRunner.Autoplay.AutoplayBot.Expert,
             Levels = parse.GetValue(levels),
             Frames = parse.GetValue(frames),
             Screenshot = parse.GetValue(screenshot),

@@ -1,3 +1,4 @@
+using TowerRunner.Autoplay;
 namespace TowerRunner.Desktop;
 
 /// <summary>The program's command line, parsed.</summary>
@@ -29,7 +30,7 @@ public sealed record DesktopOptions
     /// <summary>A bot plays (wired by the game side).</summary>
     public bool Autoplay { get; init; }
     /// <summary>Which bot plays (with <see cref="Autoplay"/>).</summary>
-    public TowerRunner.Game.AutoplayBot Bot { get; init; } = TowerRunner.Game.AutoplayBot.Expert;
+    public TowerRunner.Autoplay.AutoplayBot Bot { get; init; } = TowerRunner.Autoplay.AutoplayBot.Expert;
     /// <summary>Play this many levels, then exit (with <see cref="Autoplay"/>).</summary>
     public int? Levels { get; init; }
     /// <summary>Hidden: extra PNGs at these frames (named after <see cref="Screenshot"/> with the frame number).</summary>

@@ -20,8 +20,8 @@ public static class FinalLine
     public static string Of(Runtime runtime, long frames)
     {
         var store = runtime.Store;
-        int level = store.GetInt(PC.currentLevel, 1);
-        double coins = StoredProgress.ReadNumber(store, PC.coins, runtime.Log);
+        int level = StoredProgress.CurrentLevel.Read(store);
+        double coins = StoredProgress.Coins.Read(store, runtime.Log);
         var pu = Live(PlayerUnit.instance, runtime);
         int tower = pu?.stacks.Count ?? 0;
         float offset = pu != null ? SidewaysOffset(pu, runtime) : 0f;

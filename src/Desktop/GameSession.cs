@@ -63,7 +63,7 @@ public sealed class GameSession : IDisposable
         // Nobody is there to close an advert when the bot plays or nothing is drawn.
         if (replay == null && (options.Autoplay || headless)) ads = ads with { AutoWatch = true };
         var startingStore = _store.Snapshot();
-        if (level is int l) _store.SetInt(PC.currentLevel, l); // as the level select would
+        if (level is int l) StoredProgress.CurrentLevel.Write(_store, l); // as the level select would
 
         ClipLibrary.Preload();
         Runtime = new Runtime(new RuntimeOptions

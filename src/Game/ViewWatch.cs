@@ -9,17 +9,15 @@ namespace TowerRunner.Game;
 
 /// <summary>
 /// What the player sees while running, frame by frame, from the scene's camera and what the renderers draw:
-/// whether anything opaque covers the runner, whether the lane 12 m ahead can be seen, and whether the
-/// tower's top is in the frame while the camera is meant to hold it (up to the rig's
-/// <c>maxStackify</c> blocks). Works headless: the view is the 9:16 portrait the window always shows.
+/// whether anything opaque covers the runner, whether the lane <see cref="TrackAhead.LaneDistance"/> ahead can
+/// be seen, and whether the tower's top is in the frame while the camera is meant to hold it (up to the
+/// rig's <c>maxStackify</c> blocks). Works headless: the view is the 9:16 portrait the window always shows.
 /// Call <see cref="Observe"/> once a frame, before the frame runs, so it sees what was last drawn.
 /// </summary>
 public sealed class ViewWatch
 {
     /// <summary>The game draws a 9:16 portrait view whatever the window's shape.</summary>
     public const float Aspect = 9f / 16f;
-    /// <summary>How far ahead on the lane the player must be able to read the track, m.</summary>
-    public const float LaneDistance = 12f;
     /// <summary>Height of the runner's centre above its feet, m.</summary>
     public const float RunnerCentre = 0.9f;
     /// <summary>Something standing on the lane point itself is what the lane shows there, not a cover, m.</summary>
@@ -76,7 +74,7 @@ public sealed class ViewWatch
         var eye = cam.Node.Position;
         var runner = pu.player.Position + Vector3.UnitY * RunnerCentre;
         var floor = LevelGeneratorUnit.instance.Alive() ? LevelGeneratorUnit.instance.trackOrigin.Position.Y : 0f;
-        var lane = TrackAhead.Point(pu, _corners, ref _nextCorner, LaneDistance, floor);
+        var lane = TrackAhead.Point(pu, _corners, ref _nextCorner, TrackAhead.LaneDistance, floor);
 
         if (++_sinceGather > RegatherFrames || Moved(eye, _gatherCam) || Moved(runner, _gatherRunner) || Moved(lane, _gatherLane))
         {

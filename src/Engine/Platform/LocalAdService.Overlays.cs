@@ -24,11 +24,6 @@ public sealed partial class LocalAdService
         public Label? Countdown;
     }
 
-    private static readonly Sprite CloseIcon = new("close", SpriteKind.Close);
-    private static readonly Sprite StarIcon = new("star", SpriteKind.Star);
-    private static readonly Sprite PlayIcon = new("play", SpriteKind.Play);
-    private static readonly Sprite CheckIcon = new("check", SpriteKind.Check);
-
     private static readonly Color Dim = new(0.02f, 0.03f, 0.08f, 0.88f);
     private static readonly Color Card = new(0.13f, 0.16f, 0.32f);
     private static readonly Color Accent = new(1f, 0.78f, 0.15f);
@@ -72,29 +67,25 @@ public sealed partial class LocalAdService
 
     private GameObject BuildBanner()
     {
-        bool top = _bannerPosition == BannerPosition.Top;
-        var strip = Box(CanvasNode(), "AdBanner", new Color(0.1f, 0.12f, 0.24f, 0.97f), Sprite.Rect);
-        var e = strip.GetComponent<UIElement>()!;
-        e.AnchorMin = new Vector2(0, top ? 1 : 0);
-        e.AnchorMax = new Vector2(1, top ? 1 : 0);
-        e.Pivot = new Vector2(0.5f, top ? 1 : 0);
-        e.Size = new Vector2(0, 170);
-        e.AnchoredPosition = Vector2.Zero;
-        strip.AddComponent<Button>().AddListener(() => Post(() =>
+        var rt = _runtime;
+        var strip = UiKit.Panel(rt, CanvasNode(), "AdBanner", Vector2.Zero, new Vector2(0, 170), new Color(0.1f, 0.12f, 0.24f, 0.97f), Sprite.Rect);
+        strip.GameObject.GetComponent<UIElement>()!.Across(_bannerPosition == BannerPosition.Top ? 1 : 0);
+        strip.GameObject.AddComponent<Button>().AddListener(() => Post(() =>
         {
             BannerAdClicked?.Invoke();
             BannerAdScreenPresented?.Invoke();
             BannerAdScreenDismissed?.Invoke();
         }));
 
-        Place(Box(strip.Node, "Icon", Accent, StarIcon), new Vector2(-440, 0), new Vector2(110, 110));
-        Place(Text(strip.Node, "Title", "BLOCK PARTY PUZZLE", 50, Color.White, TextAlign.Left), new Vector2(-40, 28), new Vector2(660, 60));
-        Place(Text(strip.Node, "Line", "Match, stack, win. Free to play!", 34, new Color(0.75f, 0.8f, 1f), TextAlign.Left), new Vector2(-40, -32), new Vector2(660, 44));
-        var badge = Box(strip.Node, "AdBadge", Accent, Sprite.Rounded);
-        Place(badge, new Vector2(450, 40), new Vector2(90, 52));
-        Place(Text(badge.Node, "Label", "AD", 34, new Color(0.1f, 0.1f, 0.2f)), Vector2.Zero, new Vector2(90, 52));
+        var s = strip.Node;
+        UiKit.IconImage(rt, s, "Icon", SpriteKind.Star, new Vector2(-440, 0), 110, Accent);
+        UiKit.Text(rt, s, "Title", "BLOCK PARTY PUZZLE", new Vector2(-40, 28), new Vector2(660, 60), 50, Color.White, outline: false, TextAlign.Left);
+        UiKit.Text(rt, s, "Line", "Match, stack, win. Free to play!", new Vector2(-40, -32), new Vector2(660, 44), 34, new Color(0.75f, 0.8f, 1f),
+            outline: false, TextAlign.Left);
+        var badge = UiKit.Panel(rt, s, "AdBadge", new Vector2(450, 40), new Vector2(90, 52), Accent);
+        UiKit.Text(rt, badge.Node, "Label", "AD", Vector2.Zero, new Vector2(90, 52), 34, new Color(0.1f, 0.1f, 0.2f), outline: false);
         _ = _bannerPlacement;
-        return strip;
+        return strip.GameObject;
     }
 
     // ---- interstitial and rewarded video ----
@@ -108,67 +99,59 @@ public sealed partial class LocalAdService
 
     private Showing BuildInterstitial(string placement)
     {
-        var root = Box(CanvasNode(), "AdInterstitial", Dim, Sprite.Rect);
-        root.GetComponent<UIElement>()!.Stretch();
+        var rt = _runtime;
+        var root = UiKit.Fill(rt, CanvasNode(), "AdInterstitial", Dim, Sprite.Rect).GameObject;
         var show = new Showing(ShowKind.Interstitial, placement, root);
 
-        var card = Box(root.Node, "Card", Card, Sprite.Rounded);
-        Place(card, new Vector2(0, 40), new Vector2(900, 1300));
-        Place(Text(card.Node, "Kind", "ADVERTISEMENT", 32, new Color(0.7f, 0.75f, 0.95f)), new Vector2(0, 590), new Vector2(800, 40));
-        var art = Box(card.Node, "Art", new Color(0.35f, 0.55f, 1f), Sprite.Gradient);
-        Place(art, new Vector2(0, 190), new Vector2(800, 640));
+        var card = UiKit.Panel(rt, root.Node, "Card", new Vector2(0, 40), new Vector2(900, 1300), Card).Node;
+        UiKit.Text(rt, card, "Kind", "ADVERTISEMENT", new Vector2(0, 590), new Vector2(800, 40), 32, new Color(0.7f, 0.75f, 0.95f), outline: false);
+        var art = UiKit.Panel(rt, card, "Art", new Vector2(0, 190), new Vector2(800, 640), new Color(0.35f, 0.55f, 1f), Sprite.Gradient).Node;
         for (int i = 0; i < 3; i++)
-            Place(Box(art.Node, "Star" + i, Accent, StarIcon), new Vector2(-220 + 220 * i, 40 + (i == 1 ? 60 : 0)), new Vector2(160, 160));
-        Place(Text(card.Node, "Title", "SKY STACKER", 92, Color.White, outline: true), new Vector2(0, -230), new Vector2(860, 110));
-        Place(Text(card.Node, "Line", "The tallest tower wins. Play free!", 42, new Color(0.85f, 0.88f, 1f)), new Vector2(0, -330), new Vector2(860, 60));
-        var install = Box(card.Node, "Install", Go, Sprite.Rounded);
-        Place(install, new Vector2(0, -500), new Vector2(560, 150));
-        install.AddComponent<Button>().AddListener(() => Post(() => InterstitialAdClicked?.Invoke()));
-        Place(Text(install.Node, "Label", "INSTALL", 64, Color.White, outline: true), Vector2.Zero, new Vector2(560, 150));
+            UiKit.IconImage(rt, art, "Star" + i, SpriteKind.Star, new Vector2(-220 + 220 * i, 40 + (i == 1 ? 60 : 0)), 160, Accent);
+        UiKit.Text(rt, card, "Title", "SKY STACKER", new Vector2(0, -230), new Vector2(860, 110), 92, Color.White);
+        UiKit.Text(rt, card, "Line", "The tallest tower wins. Play free!", new Vector2(0, -330), new Vector2(860, 60), 42, new Color(0.85f, 0.88f, 1f),
+            outline: false);
+        var install = UiKit.Panel(rt, card, "Install", new Vector2(0, -500), new Vector2(560, 150), Go);
+        install.GameObject.AddComponent<Button>().AddListener(() => Post(() => InterstitialAdClicked?.Invoke()));
+        UiKit.Text(rt, install.Node, "Label", "INSTALL", Vector2.Zero, new Vector2(560, 150), 64, Color.White);
 
-        show.Close = CloseControl(card.Node, new Vector2(400, 600));
+        show.Close = CloseControl(card, new Vector2(400, 600));
         return show;
     }
 
     private Showing BuildVideo(string placement)
     {
-        var root = Box(CanvasNode(), "AdRewardedVideo", new Color(0, 0, 0, 0.96f), Sprite.Rect);
-        root.GetComponent<UIElement>()!.Stretch();
+        var rt = _runtime;
+        var root = UiKit.Fill(rt, CanvasNode(), "AdRewardedVideo", new Color(0, 0, 0, 0.96f), Sprite.Rect).GameObject;
         var show = new Showing(ShowKind.Video, placement, root);
+        var r = root.Node;
 
-        Place(Text(root.Node, "Kind", "REWARDED VIDEO", 40, new Color(0.75f, 0.78f, 0.95f)), new Vector2(0, 800), new Vector2(900, 50));
-        var screen = Box(root.Node, "Screen", new Color(0.95f, 0.45f, 0.3f), Sprite.Gradient);
-        Place(screen, new Vector2(0, 120), new Vector2(960, 1100));
-        screen.AddComponent<Button>().AddListener(() =>
+        UiKit.Text(rt, r, "Kind", "REWARDED VIDEO", new Vector2(0, 800), new Vector2(900, 50), 40, new Color(0.75f, 0.78f, 0.95f), outline: false);
+        var screen = UiKit.Panel(rt, r, "Screen", new Vector2(0, 120), new Vector2(960, 1100), new Color(0.95f, 0.45f, 0.3f), Sprite.Gradient);
+        screen.GameObject.AddComponent<Button>().AddListener(() =>
         {
             var p = PlacementFor(placement);
             Post(() => RewardedVideoAdClicked?.Invoke(p));
         });
-        Place(Box(screen.Node, "Play", new Color(1, 1, 1, 0.9f), PlayIcon), new Vector2(0, 80), new Vector2(260, 260));
-        Place(Text(screen.Node, "Title", "CANDY DASH", 96, Color.White, outline: true), new Vector2(0, -200), new Vector2(900, 120));
+        UiKit.IconImage(rt, screen.Node, "Play", SpriteKind.Play, new Vector2(0, 80), 260, new Color(1, 1, 1, 0.9f));
+        UiKit.Text(rt, screen.Node, "Title", "CANDY DASH", new Vector2(0, -200), new Vector2(900, 120), 96, Color.White);
 
-        var bar = Box(root.Node, "ProgressBack", new Color(1, 1, 1, 0.18f), Sprite.Rounded);
-        Place(bar, new Vector2(0, -560), new Vector2(860, 44));
-        var fill = Box(bar.Node, "ProgressFill", Accent, Sprite.Rounded);
-        fill.GetComponent<UIElement>()!.Stretch(4);
-        show.Progress = fill.GetComponent<Image>();
-        show.Progress!.FillMethod = FillMethod.Horizontal;
+        var bar = UiKit.Panel(rt, r, "ProgressBack", new Vector2(0, -560), new Vector2(860, 44), new Color(1, 1, 1, 0.18f));
+        show.Progress = UiKit.Fill(rt, bar.Node, "ProgressFill", Accent, Sprite.Rounded, inset: 4);
+        show.Progress.FillMethod = FillMethod.Horizontal;
         show.Progress.FillAmount = 0f;
-        var countdown = Text(root.Node, "Countdown", "", 48, Color.White, outline: true);
-        Place(countdown, new Vector2(0, -650), new Vector2(900, 70));
-        show.Countdown = countdown.GetComponent<Label>();
+        show.Countdown = UiKit.Text(rt, r, "Countdown", "", new Vector2(0, -650), new Vector2(900, 70), 48, Color.White);
 
-        show.Close = CloseControl(root.Node, new Vector2(450, 830));
+        show.Close = CloseControl(r, new Vector2(450, 830));
         UpdateVideoLabels(show);
         return show;
     }
 
     private Button CloseControl(Node parent, Vector2 position)
     {
-        var close = Box(parent, "Close", new Color(1, 1, 1, 0.92f), Sprite.Circle);
-        Place(close, position, new Vector2(110, 110));
-        Place(Box(close.Node, "Icon", new Color(0.15f, 0.15f, 0.25f), CloseIcon), Vector2.Zero, new Vector2(60, 60));
-        var button = close.AddComponent<Button>();
+        var close = UiKit.Panel(_runtime, parent, "Close", position, new Vector2(110, 110), new Color(1, 1, 1, 0.92f), Sprite.Circle);
+        UiKit.IconImage(_runtime, close.Node, "Icon", SpriteKind.Close, Vector2.Zero, 60, new Color(0.15f, 0.15f, 0.25f));
+        var button = close.GameObject.AddComponent<Button>();
         button.AddListener(CloseOverlay);
         return button;
     }
@@ -234,37 +217,5 @@ public sealed partial class LocalAdService
             LoadRewardedVideo();
         }
         else Post(() => InterstitialAdClosed?.Invoke());
-    }
-
-    // ---- small builders ----
-
-    private GameObject Box(Node parent, string name, Color color, Sprite sprite)
-    {
-        var g = _runtime.CreateObject(name, parent);
-        g.AddComponent<UIElement>();
-        var img = g.AddComponent<Image>();
-        img.Color = color;
-        img.Sprite = sprite;
-        return g;
-    }
-
-    private GameObject Text(Node parent, string name, string text, float size, Color color, TextAlign align = TextAlign.Center, bool outline = false)
-    {
-        var g = _runtime.CreateObject(name, parent);
-        g.AddComponent<UIElement>();
-        var l = g.AddComponent<Label>();
-        l.Text = text;
-        l.FontSize = size;
-        l.Color = color;
-        l.Align = align;
-        l.Outline = outline;
-        return g;
-    }
-
-    private static void Place(GameObject g, Vector2 position, Vector2 size)
-    {
-        var e = g.GetComponent<UIElement>()!;
-        e.AnchoredPosition = position;
-        e.Size = size;
     }
 }

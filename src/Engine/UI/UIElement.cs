@@ -27,6 +27,18 @@ public sealed class UIElement : Component
     }
 
     /// <summary>
+    /// Anchors across the parent's whole width at height <paramref name="y"/> (0 its bottom, 1 its top), the
+    /// pivot on that line: a strip along an edge, its size's X added to the width.
+    /// </summary>
+    public UIElement Across(float y)
+    {
+        AnchorMin = new Vector2(0f, y);
+        AnchorMax = new Vector2(1f, y);
+        Pivot = new Vector2(0.5f, y);
+        return this;
+    }
+
+    /// <summary>
     /// The rect in canvas units (x right, y up from the canvas's bottom-left), scale included. A UI parent's
     /// local scale scales everything under it about the parent's pivot: children's sizes and offsets with it.
     /// </summary>

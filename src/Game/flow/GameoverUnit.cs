@@ -14,7 +14,7 @@ public class GameoverUnit : Behaviour
     protected override void OnEnable()
     {
         LevelUnit.instance.Resume();
-        int lives = Runtime.Store.GetInt(PC.lives, 0);
+        int lives = StoredProgress.Lives.Read(Runtime.Store);
         currentLives.Text = lives.ToString(CultureInfo.InvariantCulture);
         lifeButton.Interactable = lives > 0;
     }
@@ -22,9 +22,9 @@ public class GameoverUnit : Behaviour
     /// <summary>The revive-by-life button.</summary>
     public void Revive()
     {
-        int lives = Runtime.Store.GetInt(PC.lives, 0);
+        int lives = StoredProgress.Lives.Read(Runtime.Store);
         if (lives < 1) return;
-        Runtime.Store.SetInt(PC.lives, lives - 1);
+        StoredProgress.Lives.Write(Runtime.Store, lives - 1);
         LevelUnit.instance.StartIt();
     }
 }

@@ -88,10 +88,10 @@ public class LevelUnit : Behaviour
     public void UpdateUI()
     {
         var store = Runtime.Store;
-        coinText.Text = StoredProgress.DisplayNumber(store, PC.coins, Runtime.Log);
-        kickText.Text = store.GetInt(PC.kickLevel, 1).ToString(CultureInfo.InvariantCulture);
-        maxBonusText.Text = store.GetInt(PC.maxBonus, 5).ToString(CultureInfo.InvariantCulture) + "x";
-        livesText.Text = store.GetInt(PC.lives, 0).ToString(CultureInfo.InvariantCulture);
+        coinText.Text = StoredProgress.Coins.Display(store, Runtime.Log);
+        kickText.Text = StoredProgress.KickLevel.Read(store).ToString(CultureInfo.InvariantCulture);
+        maxBonusText.Text = StoredProgress.MaxBonus.Read(store).ToString(CultureInfo.InvariantCulture) + "x";
+        livesText.Text = StoredProgress.Lives.Read(store).ToString(CultureInfo.InvariantCulture);
         coinText2.Text = "0";
         var gen = LevelGeneratorUnit.instance;
         var world = gen.worldLevelCache.ToString(CultureInfo.InvariantCulture);
@@ -100,7 +100,7 @@ public class LevelUnit : Behaviour
         var stage = gen.stageLevelCache.ToString(CultureInfo.InvariantCulture);
         gen.currentLevelTxt.Text = stage + "/" + gen.levelsInWorld.ToString(CultureInfo.InvariantCulture);
         gen.currentLevelTxt2.Text = stage;
-        bool noAds = store.GetInt(PC.noAds, 0) != 0;
+        bool noAds = StoredProgress.NoAds.Read(store) != 0;
         buyAds.Interactable = !noAds;
         buyArrow.SetActive(noAds);
         ShopUnit.instance.UpdateButtonStates();
@@ -113,9 +113,9 @@ public class LevelUnit : Behaviour
         playUI.SetActive(false);
         gameplayUI.SetActive(true);
         AdsUnit.instance.HideAds();
-        StoredProgress.AddToInt(Runtime.Store, PC.attempsCount, 0, 1);
+        StoredProgress.AttempsCount.Add(Runtime.Store, 1);
         if (pu.startFever) SuperBarUnit.instance.StartSuper();
-        int tutorial = Runtime.Store.GetInt(PC.tutorial, 0);
+        int tutorial = StoredProgress.Tutorial.Read(Runtime.Store);
         if (tutorial == 0) pu.OpenTut(0);
         tutTrigger.SetActive(tutorial != 6);
         Send("Play Clicked");
@@ -187,7 +187,7 @@ public class LevelUnit : Behaviour
 
     public void Lost()
     {
-        StoredProgress.AddToInt(Runtime.Store, PC.deaths, 0, 1);
+        StoredProgress.Deaths.Add(Runtime.Store, 1);
         lossSound?.Play();
         lost.SetActive(true);
     }
@@ -215,10 +215,10 @@ public class LevelUnit : Behaviour
         bonusText.Text = StoredProgress.Format(currentScoreCache);
 
         var store = Runtime.Store;
-        double owned = StoredProgress.ReadNumber(store, PC.coins, Runtime.Log);
+        double owned = StoredProgress.Coins.Read(store, Runtime.Log);
         coinsAchievedText.Text = StoredProgress.Format(coinsCollected);
-        StoredProgress.WriteNumber(store, PC.coins, owned + coinsCollected);
-        StoredProgress.AddToInt(store, PC.currentLevel, 1, 1);
+        StoredProgress.Coins.Write(store, owned + coinsCollected);
+        StoredProgress.CurrentLevel.Add(store, 1);
         UpdateHighScore(currentScoreCache);
         rest.SetActive(true);
         Send("Level Completed");
@@ -228,10 +228,10 @@ public class LevelUnit : Behaviour
     /// <summary>Stores <paramref name="newScore"/> as the high score when it beats the stored one, and picks the heading.</summary>
     public void UpdateHighScore(double newScore)
     {
-        double best = StoredProgress.ReadNumber(Runtime.Store, PC.highScore, Runtime.Log);
+        double best = StoredProgress.HighScore.Read(Runtime.Store, Runtime.Log);
         if (newScore > best)
         {
-            StoredProgress.WriteNumber(Runtime.Store, PC.highScore, newScore);
+            StoredProgress.HighScore.Write(Runtime.Store, newScore);
             hsObject.SetActive(true);
             normalObject.SetActive(false);
             Send("New Highscore");

@@ -25,50 +25,53 @@ public class ShopUnit : Behaviour
     protected override void Awake() => instance = this;
 
     /// <summary>kickBase + kickScale × (kick level − 1); saturates instead of wrapping at absurd levels.</summary>
-    public int KickPrice() => Price(kickBase + (long)kickScale * ((long)Runtime.Store.GetInt(PC.kickLevel, 1) - 1));
+    public int KickPrice() => Price(kickBase + (long)kickScale * Bought(StoredProgress.KickLevel));
 
     /// <summary>bonusBase + bonusScale × (highest bonus − 5), saturating.</summary>
-    public int BonusPrice() => Price(bonusBase + (long)bonusScale * ((long)Runtime.Store.GetInt(PC.maxBonus, 5) - 5));
+    public int BonusPrice() => Price(bonusBase + (long)bonusScale * Bought(StoredProgress.MaxBonus));
+
+    /// <summary>Upgrades bought: how far the counter is past a fresh game's value.</summary>
+    private long Bought(StoredInt counter) => (long)counter.Read(Runtime.Store) - counter.Default;
 
     // A counter below its first value (only a damaged store holds one) must not make a purchase pay out coins.
     private static int Price(long price) => StoredProgress.Saturate(Math.Max(0L, price));
 
-    public void BuyKick() => Buy(KickPrice(), PC.kickLevel, 1, "Kick Level Increased!", "Not enough coins!", null);
+    public void BuyKick() => Buy(KickPrice(), StoredProgress.KickLevel, "Kick Level Increased!", "Not enough coins!", null);
 
-    public void BuyMaxBonus() => Buy(BonusPrice(), PC.maxBonus, 5, "Max Bonus Increased!", "Not enough coins!",
+    public void BuyMaxBonus() => Buy(BonusPrice(), StoredProgress.MaxBonus, "Max Bonus Increased!", "Not enough coins!",
         () => FinishTrackUnit.instance.UpdateMaxBonus());
 
-    public void BuyLifeCost() => Buy(lifeCost, PC.lives, 0, "Life Count Increased!", "Not Enough Coins!", null);
+    public void BuyLifeCost() => Buy(lifeCost, StoredProgress.Lives, "Life Count Increased!", "Not Enough Coins!", null);
 
     /// <summary>Prices into the labels; each button enabled exactly when its price is owned.</summary>
     public void UpdateButtonStates()
     {
         var store = Runtime.Store;
-        double coins = StoredProgress.ReadNumber(store, PC.coins, Runtime.Log);
+        double coins = StoredProgress.Coins.Read(store, Runtime.Log);
         int bonus = BonusPrice();
         int kick = KickPrice();
         kickCostTxt.Text = kick.ToString(CultureInfo.InvariantCulture);
         bonusCostTxt.Text = bonus.ToString(CultureInfo.InvariantCulture);
         lifeCostTxt.Text = lifeCost.ToString(CultureInfo.InvariantCulture);
-        kickButt.Interactable = coins >= kick && !AtLimit(PC.kickLevel, 1);
-        bonusButt.Interactable = coins >= bonus && !AtLimit(PC.maxBonus, 5);
-        lifeButt.Interactable = coins >= lifeCost && !AtLimit(PC.lives, 0);
+        kickButt.Interactable = coins >= kick && !AtLimit(StoredProgress.KickLevel);
+        bonusButt.Interactable = coins >= bonus && !AtLimit(StoredProgress.MaxBonus);
+        lifeButt.Interactable = coins >= lifeCost && !AtLimit(StoredProgress.Lives);
     }
 
-    private void Buy(int price, string counterKey, int counterDefault, string success, string failure, Action? extra)
+    private void Buy(int price, StoredInt counter, string success, string failure, Action? extra)
     {
         var store = Runtime.Store;
         // A counter already at the 32-bit limit cannot grow: taking the coins would sell nothing.
-        if (AtLimit(counterKey, counterDefault))
+        if (AtLimit(counter))
         {
             LevelUnit.instance.UpdateUI();
             return;
         }
-        double remainder = StoredProgress.ReadNumber(store, PC.coins, Runtime.Log) - price;
+        double remainder = StoredProgress.Coins.Read(store, Runtime.Log) - price;
         if (remainder >= 0)
         {
-            StoredProgress.WriteNumber(store, PC.coins, remainder);
-            StoredProgress.AddToInt(store, counterKey, counterDefault, 1);
+            StoredProgress.Coins.Write(store, remainder);
+            counter.Add(store, 1);
             PopupUnit.instance.ShowPop("Success", success);
             extra?.Invoke();
         }
@@ -79,5 +82,5 @@ public class ShopUnit : Behaviour
         LevelUnit.instance.UpdateUI();
     }
 
-    private bool AtLimit(string key, int defaultValue) => Runtime.Store.GetInt(key, defaultValue) == int.MaxValue;
+    private bool AtLimit(StoredInt counter) => counter.Read(Runtime.Store) == int.MaxValue;
 }

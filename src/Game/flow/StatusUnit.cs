@@ -16,10 +16,10 @@ public class StatusUnit : Behaviour
     protected override void OnEnable()
     {
         var store = Runtime.Store;
-        highScore.Text = StoredProgress.DisplayNumber(store, PC.highScore, Runtime.Log);
-        stacks.Text = store.GetInt(PC.totalStacks, 0).ToString(CultureInfo.InvariantCulture);
-        fever.Text = store.GetInt(PC.feverCount, 0).ToString(CultureInfo.InvariantCulture);
-        attempts.Text = store.GetInt(PC.attempsCount, 0).ToString(CultureInfo.InvariantCulture);
-        deaths.Text = store.GetInt(PC.deaths, 0).ToString(CultureInfo.InvariantCulture);
+        highScore.Text = StoredProgress.HighScore.Display(store, Runtime.Log);
+        stacks.Text = StoredProgress.TotalStacks.Read(store).ToString(CultureInfo.InvariantCulture);
+        fever.Text = StoredProgress.FeverCount.Read(store).ToString(CultureInfo.InvariantCulture);
+        attempts.Text = StoredProgress.AttempsCount.Read(store).ToString(CultureInfo.InvariantCulture);
+        deaths.Text = StoredProgress.Deaths.Read(store).ToString(CultureInfo.InvariantCulture);
     }
 }

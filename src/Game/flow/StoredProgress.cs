@@ -12,13 +12,32 @@ namespace TowerRunner.Game.Flow;
 /// </summary>
 public static class StoredProgress
 {
+    // ---- the fourteen keys, each with the default every reader passes (a fresh game) ----
+    public static readonly StoredNumber HighScore = new(PC.highScore);
+    public static readonly StoredNumber Coins = new(PC.coins);
+    public static readonly StoredInt CurrentLevel = new(PC.currentLevel, 1);
+    public static readonly StoredInt NoAds = new(PC.noAds, 0);
+    public static readonly StoredInt MaxBonus = new(PC.maxBonus, 5);
+    public static readonly StoredInt Lives = new(PC.lives, 0);
+    public static readonly StoredInt MuteState = new(PC.muteState, 0);
+    public static readonly StoredInt KickLevel = new(PC.kickLevel, 1);
+    public static readonly StoredInt TotalStacks = new(PC.totalStacks, 0);
+    public static readonly StoredInt FeverCount = new(PC.feverCount, 0);
+    public static readonly StoredInt AttempsCount = new(PC.attempsCount, 0);
+    public static readonly StoredInt Deaths = new(PC.deaths, 0);
+    public static readonly StoredInt Vibrate = new(PC.vibrate, 0);
+    public static readonly StoredInt Tutorial = new(PC.tutorial, 0);
+
+    /// <summary>What a number key reads as while absent.</summary>
+    public const string NumberDefault = "0";
+
     // One log line per damaged key and store, not one per read (the menu reads coins several times a refresh).
     private static readonly ConditionalWeakTable<ISettingsStore, HashSet<string>> Reported = new();
 
     /// <summary>The number under a text key (default "0").</summary>
     public static double ReadNumber(ISettingsStore store, string key, ILog log)
     {
-        var text = store.GetString(key, "0");
+        var text = store.GetString(key, NumberDefault);
         if (TryParse(text, out var value))
         {
             lock (Reported) Reported.GetOrCreateValue(store).Remove(key);
@@ -33,7 +52,7 @@ public static class StoredProgress
     /// <summary>The stored text as the menus show it: unchanged, unless it is damaged (then "0").</summary>
     public static string DisplayNumber(ISettingsStore store, string key, ILog log)
     {
-        var text = store.GetString(key, "0");
+        var text = store.GetString(key, NumberDefault);
         return TryParse(text, out _) ? text : Format(ReadNumber(store, key, log));
     }
 
@@ -43,23 +62,16 @@ public static class StoredProgress
     public static string Format(double value) => value.ToString("0", CultureInfo.InvariantCulture);
 
     /// <summary>Adds <paramref name="delta"/> to an integer key, stopping at the 32-bit limits.</summary>
-    public static int AddToInt(ISettingsStore store, string key, int defaultValue, int delta)
+    internal static int AddToInt(ISettingsStore store, string key, int defaultValue, int delta)
     {
         int value = Saturate((long)store.GetInt(key, defaultValue) + delta);
         store.SetInt(key, value);
         return value;
     }
 
-    // Columns: key, kind, lowest value the game ever stores there (the default passed by every reader is in range).
-    private static readonly (string Key, bool Text, int Lowest)[] Ranges =
-    [
-        (PC.currentLevel, false, 1),
-        (PC.kickLevel, false, 1),
-        (PC.maxBonus, false, 5),
-        (PC.lives, false, 0),
-        (PC.coins, true, 0),
-        (PC.highScore, true, 0),
-    ];
+    // The keys with a floor: the game never stores less than a fresh game's value (the default) there.
+    private static readonly StoredInt[] IntFloors = [CurrentLevel, KickLevel, MaxBonus, Lives];
+    private static readonly StoredNumber[] NumberFloors = [Coins, HighScore];
 
     /// <summary>
     /// Brings stored values below their range up to the nearest valid one, with one warning each, when the scene
@@ -69,22 +81,21 @@ public static class StoredProgress
     /// </summary>
     public static void Repair(ISettingsStore store, ILog log)
     {
-        foreach (var (key, text, lowest) in Ranges)
+        foreach (var key in IntFloors)
         {
-            if (text)
-            {
-                var stored = store.GetString(key, "0");
-                if (!TryParse(stored, out var number) || number >= lowest) continue;
-                log.Warn($"Stored value under \"{key}\" is {Shorten(stored)}, below {lowest}; reading it as {lowest}.");
-                WriteNumber(store, key, lowest);
-            }
-            else
-            {
-                var stored = store.GetInt(key, lowest); // absent: nothing to repair
-                if (stored >= lowest) continue;
-                log.Warn($"Stored value under \"{key}\" is {stored}, below {lowest}; reading it as {lowest}.");
-                store.SetInt(key, lowest);
-            }
+            int lowest = key.Default;
+            var stored = key.Read(store); // absent: nothing to repair
+            if (stored >= lowest) continue;
+            log.Warn($"Stored value under \"{key.Key}\" is {stored}, below {lowest}; reading it as {lowest}.");
+            key.Write(store, lowest);
+        }
+        foreach (var key in NumberFloors)
+        {
+            const int lowest = 0; // coins and the high score start at nothing and never go below it
+            var stored = store.GetString(key.Key, NumberDefault);
+            if (!TryParse(stored, out var number) || number >= lowest) continue;
+            log.Warn($"Stored value under \"{key.Key}\" is {Shorten(stored)}, below {lowest}; reading it as {lowest}.");
+            key.Write(store, lowest);
         }
     }
 

@@ -111,7 +111,7 @@ public partial class LevelGeneratorUnit : Behaviour
     /// <summary>Before the first frame: level numbers, menu texts, difficulty, the build, the fever offer.</summary>
     protected override void Start()
     {
-        currentLevel = Runtime.Store.GetInt(PC.currentLevel, 1);
+        currentLevel = StoredProgress.CurrentLevel.Read(Runtime.Store);
         _layoutRandom = GameRandom.Stream(Runtime.Seed, RandomStream.Level, currentLevel);
         _looksRandom = GameRandom.Stream(Runtime.Seed, RandomStream.LevelLooks, currentLevel);
         WorkOutLevelNumbers();

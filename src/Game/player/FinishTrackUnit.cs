@@ -45,7 +45,7 @@ public sealed class FinishTrackUnit : Behaviour
     /// <summary>The strip builder; a newly spawned tile takes one frame, a cached one none.</summary>
     public IEnumerator UpdateMaxBonusCor()
     {
-        int m = Runtime.Store.GetInt(PC.maxBonus, 5);
+        int m = StoredProgress.MaxBonus.Read(Runtime.Store);
         int c = Math.Min(Mathx.RoundToInt(m / bonusInc) - 1, MaxTiles);
         var p = firstSpawn;
         var list = new List<BonusUnit>();

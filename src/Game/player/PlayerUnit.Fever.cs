@@ -47,9 +47,9 @@ public sealed partial class PlayerUnit
         normalStack?.SetActive(false);
         powerUpStarted?.Invoke();
         JukeBoxUnit.instance.GoSuperMusic();
-        Runtime.Store.SetInt(PC.feverCount, Runtime.Store.GetInt(PC.feverCount, 0) + 1);
+        StoredProgress.FeverCount.Write(Runtime.Store, StoredProgress.FeverCount.Read(Runtime.Store) + 1);
         StartInvul(SuperBarUnit.instance.superStackDuration);
-        if (Runtime.Store.GetInt(PC.tutorial, 0) == 4) OpenTut(4);
+        if (StoredProgress.Tutorial.Read(Runtime.Store) == 4) OpenTut(4);
     }
 
     /// <summary>Back to normal; the notice is left to hide itself.</summary>

@@ -40,6 +40,10 @@ public sealed partial class PlayerUnit
     public LevelUnit lu = null!;
     public float kickAmount;
     public float kickScalar;
+    /// <summary>Weight of the stored highest bonus in the kick's upgrade level (the kick level counts whole).</summary>
+    public float bonusKickShare;
+    /// <summary>Added to the tap bar's fill in every block's impulse: an empty bar still kicks.</summary>
+    public float tapKickFloor;
     /// <summary>Game time waited since the impulses.</summary>
     public float waiter;
 
@@ -113,7 +117,7 @@ public sealed partial class PlayerUnit
         CameraShake.Shake(0.3f, 0.5f);
 
         var store = Runtime.Store;
-        float level = Mathx.Clamp(store.GetInt(PC.kickLevel, 1) + store.GetInt(PC.maxBonus, 5) * 0.5f, 0f, maxKickMax);
+        float level = Mathx.Clamp(StoredProgress.KickLevel.Read(store) + StoredProgress.MaxBonus.Read(store) * bonusKickShare, 0f, maxKickMax);
         float power = basePlayerKick + level * scalePlayerKick;
         int n = stacks.Count;
         float f = clickFiller != null ? clickFiller.FillAmount : 0f;
@@ -126,7 +130,7 @@ public sealed partial class PlayerUnit
             su.rb.IsKinematic = false;
             su.rb.ContinuousCollision = true;
             // The top block gets n shares, the bottom one share: the tower fans out along the strip.
-            su.rb.AddImpulse(forward * (kickAmount + power * kickScalar * (n - i) * (f + 0.4f)));
+            su.rb.AddImpulse(forward * (kickAmount + power * kickScalar * (n - i) * (f + tapKickFloor)));
         }
 
         waiter = 0f;

@@ -179,7 +179,7 @@ public sealed partial class PlayerUnit : Behaviour
     /// <summary>Bound to each tutorial panel's close control, with the panel's own index.</summary>
     public void CompleteTut(int index)
     {
-        Runtime.Store.SetInt(PC.tutorial, index + 1);
+        StoredProgress.Tutorial.Write(Runtime.Store, index + 1);
         tuts[index].SetActive(false);
         Time.TimeScale = 1f;
     }

@@ -10,7 +10,7 @@ public sealed class TuttriggerUnit : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var g = other.GameObject;
-        int step = Runtime.Store.GetInt(PC.tutorial, 0);
+        int step = StoredProgress.Tutorial.Read(Runtime.Store);
         if (step == 1 && g.GetComponent<StackUnit>() != null) PlayerUnit.instance.OpenTut(1);
         else if (step == 2 && g.GetComponent<SwitchColorUnit>() != null) PlayerUnit.instance.OpenTut(2);
         else if (step == 3 && g.GetComponent<BlockerUnit>() != null) PlayerUnit.instance.OpenTut(3);

@@ -38,14 +38,14 @@ public sealed class JukeBoxUnit : Behaviour
         var store = Runtime.Store;
         Runtime.Audio.SetGroupVolume(AudioGroup.Music, Prefs.MusicPercent(store) / 100f);
         Runtime.Audio.SetGroupVolume(AudioGroup.Effects, Prefs.EffectsPercent(store) / 100f);
-        Runtime.Audio.MasterVolume = store.GetInt(PC.muteState, 0) != 0 ? 0f : 1f;
+        Runtime.Audio.MasterVolume = StoredProgress.MuteState.Read(store) != 0 ? 0f : 1f;
     }
 
     /// <summary>Before its first frame: applies the stored settings.</summary>
     protected override void Start()
     {
         var store = Runtime.Store;
-        if (store.GetInt(PC.muteState, 0) != 0)
+        if (StoredProgress.MuteState.Read(store) != 0)
         {
             SetIcon(im, muted);
             Runtime.Audio.MasterVolume = 0f;
@@ -55,7 +55,7 @@ public sealed class JukeBoxUnit : Behaviour
             SetIcon(im, unMuted);
             Runtime.Audio.MasterVolume = 1f;
         }
-        SetIcon(vm, store.GetInt(PC.vibrate, 0) != 0 ? unVibrate : vibrate);
+        SetIcon(vm, StoredProgress.Vibrate.Read(store) != 0 ? unVibrate : vibrate);
     }
 
     public void GoNormalMusic()
@@ -73,24 +73,24 @@ public sealed class JukeBoxUnit : Behaviour
     /// <summary>One vibration, unless the player switched vibration off.</summary>
     public void IJustWannaVibrate()
     {
-        if (Runtime.Store.GetInt(PC.vibrate, 0) == 0) Runtime.Haptics.Vibrate();
+        if (StoredProgress.Vibrate.Read(Runtime.Store) == 0) Runtime.Haptics.Vibrate();
     }
 
     /// <summary>Handler of the mute button.</summary>
     public void ToggleMute()
     {
         var store = Runtime.Store;
-        if (store.GetInt(PC.muteState, 0) != 0)
+        if (StoredProgress.MuteState.Read(store) != 0)
         {
             SetIcon(im, unMuted);
             Runtime.Audio.MasterVolume = 1f;
-            store.SetInt(PC.muteState, 0);
+            StoredProgress.MuteState.Write(store, 0);
         }
         else
         {
             SetIcon(im, muted);
             Runtime.Audio.MasterVolume = 0f;
-            store.SetInt(PC.muteState, 1);
+            StoredProgress.MuteState.Write(store, 1);
         }
     }
 
@@ -98,15 +98,15 @@ public sealed class JukeBoxUnit : Behaviour
     public void ToggleVibrate()
     {
         var store = Runtime.Store;
-        if (store.GetInt(PC.vibrate, 0) != 0)
+        if (StoredProgress.Vibrate.Read(store) != 0)
         {
             SetIcon(vm, vibrate);
-            store.SetInt(PC.vibrate, 0);
+            StoredProgress.Vibrate.Write(store, 0);
         }
         else
         {
             SetIcon(vm, unVibrate);
-            store.SetInt(PC.vibrate, 1);
+            StoredProgress.Vibrate.Write(store, 1);
         }
     }
 

@@ -32,12 +32,11 @@ public sealed class SeeThroughUnit : Behaviour
     public float buildingLookAhead = 2.5f;
     /// <summary>The stretch of the runner's lane kept readable through the tower, m ahead of the runner.</summary>
     public float laneNear = 4f, laneFar = 30f;
-    /// <summary>Half the width of the lane kept readable, m.</summary>
-    public float laneHalfWidth = 0.9f;
+    /// <summary>Half the width of the lane kept readable, m (the scene sets half the lane pitch).</summary>
+    public float laneHalfWidth;
 
     private const int Steps = 4;           // opacity levels between solid and ghostAlpha
     private const float Margin = 4f;       // gathered around the line to the runner; gathered again after moving half of it
-    private const float LaneDistance = 12f;
     private const int SwingSamples = 4;    // points on the rest of the camera's swing in a turn
 
     private struct Ghost
@@ -86,7 +85,7 @@ public sealed class SeeThroughUnit : Behaviour
         if (gen.Alive() && gen.trackOrigin != null) floor = gen.trackOrigin.Position.Y;
         bool running = pu.go && !pu.finishEngaged && !pu.kickEngaged;
         TrackAhead.Corners(gen, _corners, ref _piecesSeen);
-        var lane = TrackAhead.Point(pu, _corners, ref _nextCorner, LaneDistance, floor);
+        var lane = TrackAhead.Point(pu, _corners, ref _nextCorner, TrackAhead.LaneDistance, floor);
 
         // Nothing needs fading for a runner out of the picture (the camera following the kicked tower).
         bool seen = ViewWatch.InView(view, runner);

@@ -37,7 +37,7 @@ public sealed class SettingsUnit : Behaviour
     {
         bool full = Runtime.Window.ShownFullscreen;
         if (full != fullscreen.IsOn) fullscreen.Show(full);
-        bool on = Runtime.Store.GetInt(PC.muteState, 0) == 0;
+        bool on = StoredProgress.MuteState.Read(Runtime.Store) == 0;
         if (on != sound.IsOn) ShowSound(on);
     }
 
@@ -46,10 +46,10 @@ public sealed class SettingsUnit : Behaviour
         var store = Runtime.Store;
         music.Show(Prefs.MusicPercent(store));
         effects.Show(Prefs.EffectsPercent(store));
-        ShowSound(store.GetInt(PC.muteState, 0) == 0);
+        ShowSound(StoredProgress.MuteState.Read(store) == 0);
         shapes.Show(Prefs.ShapesOn(store));
         fullscreen.Show(Runtime.Window.ShownFullscreen);
-        vibration.Show(store.GetInt(PC.vibrate, 0) == 0);
+        vibration.Show(StoredProgress.Vibrate.Read(store) == 0);
     }
 
     public void SetMusic(int percent)

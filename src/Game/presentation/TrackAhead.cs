@@ -11,6 +11,9 @@ namespace TowerRunner.Game.Presentation;
 /// </summary>
 public static class TrackAhead
 {
+    /// <summary>How far ahead on the lane the player must be able to read the track, m.</summary>
+    public const float LaneDistance = 12f;
+
     /// <summary>
     /// Keeps <paramref name="corners"/> to the level's corners, in the order the track lays them: read again
     /// whenever the generator has laid pieces since (<paramref name="seen"/> counts them between calls).

@@ -1,13 +1,17 @@
 using TowerRunner.Engine.Core;
+using TowerRunner.Game.Scene.Player;
+using TowerRunner.Game.Scene.Presentation;
+using TowerRunner.Game.Scene.Screens;
+using TowerRunner.Game.Scene.Track;
 
 namespace TowerRunner.Game.Scene;
 
 /// <summary>
 /// Scene 0 (the game) and scene 1 (the level-select overlay), written as code. Each part of the scene
-/// lives in its own partial file: presentation (camera, light, sound, effects), screens (the UI and
-/// the level controller), track (generator, pieces, scenery), player (runner, blocks, hazards).
+/// lives in its own folder: presentation (camera, light, sound, effects), screens (the UI and the level
+/// controller), track (generator, pieces, scenery), player (runner, blocks, hazards).
 /// </summary>
-public static partial class GameScene
+public static class GameScene
 {
     public const int GameSceneIndex = 0;
     public const int LevelSelectSceneIndex = 1;
@@ -19,25 +23,20 @@ public static partial class GameScene
         runtime.RegisterScene(LevelSelectSceneIndex, BuildLevelSelect);
     }
 
+    /// <summary>
+    /// The parts in one order, each handed what the ones before it built (see <see cref="SceneLinks"/>): a link
+    /// that is not there stops the load with its name.
+    /// </summary>
     public static void Build(Runtime runtime)
     {
         // Before any behaviour reads the store: no stored value may stop the level build.
         Flow.StoredProgress.Repair(runtime.Store, runtime.Log);
-        var ctx = new SceneContext(runtime);
-        BuildPresentation(ctx);
-        BuildScreens(ctx);
-        BuildTrack(ctx);
-        BuildPlayer(ctx);
-        WireParts(ctx);
-        ctx.RunLater();
+        var presentation = PresentationPart.Build(runtime);
+        var screens = ScreensPart.Build(runtime, presentation);
+        var stock = PlayerPart.Stock(runtime);
+        var track = TrackPart.Build(runtime, stock.Templates, screens.ForTrack);
+        PlayerPart.Build(runtime, stock, presentation, screens, track);
     }
 
-    static partial void BuildPresentation(SceneContext ctx);
-    static partial void BuildScreens(SceneContext ctx);
-    static partial void BuildTrack(SceneContext ctx);
-    static partial void BuildPlayer(SceneContext ctx);
-    static partial void WireParts(SceneContext ctx);
-    static partial void BuildLevelSelectOverlay(Runtime runtime);
-
-    public static void BuildLevelSelect(Runtime runtime) => BuildLevelSelectOverlay(runtime);
+    public static void BuildLevelSelect(Runtime runtime) => LevelSelectScene.Build(runtime);
 }

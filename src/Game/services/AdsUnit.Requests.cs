@@ -84,11 +84,11 @@ public partial class AdsUnit
         if (r.Asker.scoreDoubled) return;
         r.Asker.scoreDoubled = true;
         var store = Runtime.Store;
-        double owned = StoredProgress.ReadNumber(store, PC.coins, Runtime.Log);
-        StoredProgress.WriteNumber(store, PC.coins, owned + r.Coins);
+        double owned = StoredProgress.Coins.Read(store, Runtime.Log);
+        StoredProgress.Coins.Write(store, owned + r.Coins);
         double doubled = r.Score * 2;
-        if (doubled > StoredProgress.ReadNumber(store, PC.highScore, Runtime.Log))
-            StoredProgress.WriteNumber(store, PC.highScore, doubled);
+        if (doubled > StoredProgress.HighScore.Read(store, Runtime.Log))
+            StoredProgress.HighScore.Write(store, doubled);
         Debug("reward DoubleScore for a level that has ended: its " + StoredProgress.Format(r.Coins) + " coins once more");
     }
 }

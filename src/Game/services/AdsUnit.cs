@@ -101,8 +101,8 @@ public partial class AdsUnit : Behaviour
         level.currentScoreCache *= 2;
         level.bonusText.Text = StoredProgress.Format(level.currentScoreCache);
         level.UpdateHighScore(level.currentScoreCache);
-        double owned = StoredProgress.ReadNumber(Runtime.Store, PC.coins, Runtime.Log);
-        StoredProgress.WriteNumber(Runtime.Store, PC.coins, owned + level.coinsCollected);
+        double owned = StoredProgress.Coins.Read(Runtime.Store, Runtime.Log);
+        StoredProgress.Coins.Write(Runtime.Store, owned + level.coinsCollected);
         level.coinsCollected *= 2;
         level.coinsAchievedText.Text = StoredProgress.Format(level.coinsCollected);
         var gen = LevelGeneratorUnit.instance;

@@ -51,6 +51,20 @@ public class UIElementLayoutTests
     }
 
     [Fact]
+    public void Across_helper_hangs_a_strip_from_an_edge_of_the_parent()
+    {
+        var f = new UiFixture();
+        var parent = f.Element("p", 100, 200, 300, 400);
+        var top = f.Rt.CreateObject("top", parent.Node).AddComponent<UIElement>().Across(1f);
+        top.AnchoredPosition = new Vector2(0, -60);
+        top.Size = new Vector2(-80, 110);
+        AssertRect(new Rect(140, 430, 220, 110), top.CanvasRect);
+        var bottom = f.Rt.CreateObject("bottom", parent.Node).AddComponent<UIElement>().Across(0f);
+        bottom.Size = new Vector2(0, 170);
+        AssertRect(new Rect(100, 200, 300, 170), bottom.CanvasRect);
+    }
+
+    [Fact]
     public void Scaled_parent_scales_children_about_its_pivot()
     {
         var f = new UiFixture();

@@ -13,7 +13,7 @@ public class AnalyticsFlowTests
     [Fact]
     public void OneLevel_WritesItsEventsInOrder_ToTheDataFolder()
     {
-        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6), withDataFolder: true).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetInt(PC.tutorial, 6), withDataFolder: true).ReachStartScreenHeld();
         Assert.Empty(s.Analytics.Events);
         s.Host.Advance(3.1f);
         s.Play();
@@ -30,14 +30,14 @@ public class AnalyticsFlowTests
         foreach (var e in analytics.Concat(attribution))
         {
             Assert.Equal("test-session", e.GetProperty("session").GetString());
-            Assert.Equal(FlowScene.FixedTime, DateTimeOffset.Parse(e.GetProperty("time").GetString()!));
+            Assert.Equal(GameSceneFixture.FixedTime, DateTimeOffset.Parse(e.GetProperty("time").GetString()!));
         }
     }
 
     [Fact]
     public void AppStarted_ComesThreeSecondsAfterTheStart_AfterAPlayPressedEarlier()
     {
-        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6)).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetInt(PC.tutorial, 6)).ReachStartScreenHeld();
         // The level takes a moment to build; the event counts from the scene's first frame (game time 0).
         float loaded = s.Rt.Time.GameTime;
         Assert.True(loaded < LevelUnit.AppStartedDelay - 1f, $"the start screen came up only at {loaded} s");
@@ -51,7 +51,7 @@ public class AnalyticsFlowTests
     [Fact]
     public void AReloadWithinThreeSeconds_SendsNoStaleAppStarted()
     {
-        using var s = new FlowScene().ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow().ReachStartScreenHeld();
         s.Host.Advance(1f);
         s.Level.OnRestart();
         s.Host.Step();
@@ -65,7 +65,7 @@ public class AnalyticsFlowTests
     [Fact]
     public async Task DependencyCheck_WhenAvailable_StartsTheService()
     {
-        using var s = new FlowScene().ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow().ReachStartScreenHeld();
         await s.Rt.FindComponent<CrashUnit>()!.StartUp!.WaitAsync(TimeSpan.FromSeconds(5));
         Assert.True(s.Analytics.IsStarted);
         Assert.DoesNotContain(s.Log.Lines, l => l.StartsWith("error:"));
@@ -74,7 +74,7 @@ public class AnalyticsFlowTests
     [Fact]
     public async Task DependencyCheck_WhenSomethingIsMissing_WritesOneErrorLineAndTheGamePlaysOn()
     {
-        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6), dependencies: DependencyStatus.UnavailableMissing).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetInt(PC.tutorial, 6), dependencies: DependencyStatus.UnavailableMissing).ReachStartScreenHeld();
         await s.Rt.FindComponent<CrashUnit>()!.StartUp!.WaitAsync(TimeSpan.FromSeconds(5));
         var error = Assert.Single(s.Log.Lines, l => l.StartsWith("error:"));
         Assert.Contains("UnavailableMissing", error);

@@ -9,7 +9,7 @@ public class LevelFlowTests
     [Fact]
     public void FreshStore_MenuShowsTheDefaults()
     {
-        using var s = new FlowScene().ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow().ReachStartScreenHeld();
         var l = s.Level;
         Assert.Equal("0", l.coinText.Text);
         Assert.Equal("1", l.kickText.Text);
@@ -26,7 +26,7 @@ public class LevelFlowTests
     [Fact]
     public void LoadingTheScene_SetsUpTimeAndPhysicsAgain()
     {
-        using var s = new FlowScene().ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow().ReachStartScreenHeld();
         s.Rt.Time.TimeScale = 0.5f;
         s.Rt.Time.FixedDeltaTime = 0.01f;
         s.Rt.Time.AutoSimulation = false;
@@ -40,7 +40,7 @@ public class LevelFlowTests
     [Fact]
     public void OneLevel_PlayCoinsLossReviveCompletionAndNextLevel()
     {
-        using var s = new FlowScene(st => { st.SetInt(PC.lives, 1); st.SetInt(PC.tutorial, 6); }).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => { st.SetInt(PC.lives, 1); st.SetInt(PC.tutorial, 6); }).ReachStartScreenHeld();
         var level = s.Level;
 
         s.Play();
@@ -96,7 +96,7 @@ public class LevelFlowTests
         s.Host.Step();
         Assert.Equal(loads + 1, s.Rt.SceneLoadCount);
         Assert.NotSame(level, LevelUnit.instance);
-        s.ReachStartScreen();
+        s.ReachStartScreenHeld();
         Assert.Equal("2/10", s.Label("StageText").Text);
         Assert.Equal("3", s.Level.coinText.Text);
         Assert.Equal("0", s.Level.coinText2.Text);
@@ -111,7 +111,7 @@ public class LevelFlowTests
     [InlineData(1f, 7, 7)]
     public void Completion_ScoresMultiplierTimesBlocks_HalvesToEven(float multiplier, int blocks, int score)
     {
-        using var s = new FlowScene(st => { st.SetInt(PC.tutorial, 6); st.SetString(PC.coins, "10"); }).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => { st.SetInt(PC.tutorial, 6); st.SetString(PC.coins, "10"); }).ReachStartScreenHeld();
         s.Play();
         s.Level.AddCoin();
         s.GiveBlocks(blocks);
@@ -130,7 +130,7 @@ public class LevelFlowTests
     [InlineData("0", 0, false)]
     public void HighScore_ReplacedOnlyWhenStrictlyGreater(string stored, int blocks, bool isNew)
     {
-        using var s = new FlowScene(st => { st.SetInt(PC.tutorial, 6); st.SetString(PC.highScore, stored); }).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => { st.SetInt(PC.tutorial, 6); st.SetString(PC.highScore, stored); }).ReachStartScreenHeld();
         s.GiveBlocks(blocks);
         s.Level.GoRestart();
         Assert.Equal(isNew ? blocks.ToString() : stored, s.Store.GetString(PC.highScore, ""));
@@ -142,7 +142,7 @@ public class LevelFlowTests
     [Fact]
     public void BonusTiles_OnlyNewBestsCount_AndEachAddsWaitAndTurnsTheCamera()
     {
-        using var s = new FlowScene().ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow().ReachStartScreenHeld();
         var tiles = new[] { 2f, 3f, 3f, 2.5f }.Select((a, i) => (a, node: s.Rt.CreateObject("Tile" + i).Node)).ToArray();
         foreach (var (a, node) in tiles) s.Level.BonusTriggered(a, node);
         Assert.Equal(3f, s.Level.maxBonus);
@@ -158,7 +158,7 @@ public class LevelFlowTests
     [InlineData(6, false, false)]
     public void Play_OpensTheFirstTutorialPanelOnlyAtZero_AndHidesTheTriggerAtSix(int progress, bool panelOpens, bool triggerShown)
     {
-        using var s = new FlowScene(st => st.SetInt(PC.tutorial, progress)).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetInt(PC.tutorial, progress)).ReachStartScreenHeld();
         s.Press("PlayButton");
         var panel = s.Find("TutorialPanel0");
         Assert.Equal(panelOpens, panel.ActiveSelf);
@@ -174,7 +174,7 @@ public class LevelFlowTests
     [Fact]
     public void RemoveAdsFlag_DisablesBuyAdsAndShowsTheArrow_ButKeepsBannerAndAdvert()
     {
-        using var s = new FlowScene(st => st.SetInt(PC.noAds, 1)).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetInt(PC.noAds, 1)).ReachStartScreenHeld();
         Assert.False(s.Level.buyAds.Interactable);
         Assert.True(s.Level.buyArrow.ActiveSelf);
         Assert.True(s.Ads.IsBannerShown);
@@ -184,7 +184,7 @@ public class LevelFlowTests
     [Fact]
     public void PauseAndResume_StopAndRestartTime_AndTheLossScreenNeverSitsOnAPause()
     {
-        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6)).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetInt(PC.tutorial, 6)).ReachStartScreenHeld();
         s.Play();
         s.Press("PauseButton");
         Assert.Equal(0f, s.Rt.Time.TimeScale);
@@ -203,12 +203,12 @@ public class LevelFlowTests
     [Fact]
     public void RetryOnTheLossScreen_ReloadsTheSameLevel()
     {
-        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6)).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetInt(PC.tutorial, 6)).ReachStartScreenHeld();
         s.Play();
         s.Level.EndIt();
         s.Press("RetryButton");
         s.Host.Step();
-        s.ReachStartScreen();
+        s.ReachStartScreenHeld();
         Assert.Equal(1, s.Store.GetInt(PC.currentLevel, 1));
         Assert.DoesNotContain("Level Completed", s.AnalyticsNames);
     }
@@ -216,7 +216,7 @@ public class LevelFlowTests
     [Fact]
     public void ProgressBar_FollowsTheRunnerFromStartToFinish()
     {
-        using var s = new FlowScene().ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow().ReachStartScreenHeld();
         // The bar measures the straight distance from the track's start to the runner against the one to the finish.
         var start = s.Level.start.Position;
         var finish = s.Level.end.Position;

@@ -7,14 +7,14 @@ public class MenuAndStoreTests
     [Fact]
     public void StatisticsPanel_ShowsTheStoredCountersWhenOpened()
     {
-        using var s = new FlowScene(st =>
+        using var s = GameSceneFixture.ForFlow(st =>
         {
             st.SetString(PC.highScore, "42");
             st.SetInt(PC.totalStacks, 310);
             st.SetInt(PC.feverCount, 7);
             st.SetInt(PC.attempsCount, 12);
             st.SetInt(PC.deaths, 5);
-        }).ReachStartScreen();
+        }).ReachStartScreenHeld();
         s.Press("StatsButton");
         var panel = s.Find("StatsPanel");
         Assert.True(panel.ActiveSelf);
@@ -28,7 +28,7 @@ public class MenuAndStoreTests
     [Fact]
     public void StatisticsPanel_OnAFreshInstall_ShowsZeroEverywhere()
     {
-        using var s = new FlowScene().ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow().ReachStartScreenHeld();
         s.Press("StatsButton");
         var status = s.Find("StatsPanel").GetComponent<StatusUnit>()!;
         Assert.All(new[] { status.highScore, status.stacks, status.fever, status.attempts, status.deaths }, l => Assert.Equal("0", l.Text));
@@ -37,7 +37,7 @@ public class MenuAndStoreTests
     [Fact]
     public void LevelSelect_RecordsTheChoiceAndOpensTheOverlayOnTopOfTheGame()
     {
-        using var s = new FlowScene(st => st.SetInt(PC.currentLevel, 17)).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetInt(PC.currentLevel, 17)).ReachStartScreenHeld();
         var level = s.Level;
         s.Press("LevelSelectButton");
         s.Host.Step();
@@ -54,7 +54,7 @@ public class MenuAndStoreTests
     [Fact]
     public void DamagedCoinText_ReadsAsZeroWithOneLogLine_AndTheNextWriteRepairsIt()
     {
-        using var s = new FlowScene(st => { st.SetString(PC.coins, "12ab!"); st.SetInt(PC.tutorial, 6); }).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => { st.SetString(PC.coins, "12ab!"); st.SetInt(PC.tutorial, 6); }).ReachStartScreenHeld();
         Assert.Equal("0", s.Level.coinText.Text);
         s.Level.UpdateUI();
         Assert.Single(s.Log.Lines, l => l.Contains("\"coin\"") && l.Contains("not a number"));
@@ -70,7 +70,7 @@ public class MenuAndStoreTests
     [InlineData("")]
     public void DamagedHighScoreText_ReadsAsZero(string text)
     {
-        using var s = new FlowScene(st => st.SetString(PC.highScore, text)).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetString(PC.highScore, text)).ReachStartScreenHeld();
         s.GiveBlocks(3);
         s.Level.GoRestart();
         Assert.Equal("3", s.Store.GetString(PC.highScore, ""));
@@ -80,7 +80,7 @@ public class MenuAndStoreTests
     [Fact]
     public void IntegersAtTheirLimits_NeitherCrashTheMenuNorWrapRound()
     {
-        using var s = new FlowScene(st =>
+        using var s = GameSceneFixture.ForFlow(st =>
         {
             st.SetInt(PC.currentLevel, int.MaxValue);
             st.SetInt(PC.kickLevel, int.MaxValue);
@@ -88,7 +88,7 @@ public class MenuAndStoreTests
             st.SetInt(PC.lives, -3);
             st.SetInt(PC.deaths, int.MaxValue);
             st.SetString(PC.coins, "1e300");
-        }).ReachStartScreen();
+        }).ReachStartScreenHeld();
         Assert.Equal("2147483647", s.Level.kickText.Text);
         Assert.Equal("2147483647x", s.Level.maxBonusText.Text);
         // Below the range: read as the nearest valid value, with one warning.
@@ -114,7 +114,7 @@ public class MenuAndStoreTests
     [Fact]
     public void LargeCoinTotals_AreStoredAsPlainDigits()
     {
-        using var s = new FlowScene(st => st.SetString(PC.coins, "9999999999999999")).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetString(PC.coins, "9999999999999999")).ReachStartScreenHeld();
         s.Level.AddCoin();
         s.Level.GoRestart();
         var text = s.Store.GetString(PC.coins, "");
@@ -125,12 +125,12 @@ public class MenuAndStoreTests
     [Fact]
     public void NoAds_WhereThereIsNoStore_SaysSoInThePopup_AndLeavesTheStoredFlagAsItWas()
     {
-        using var s = new FlowScene().ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow().ReachStartScreenHeld();
         s.Press("BuyAdsButton");
         s.Host.Step();
         var popup = TowerRunner.Game.Presentation.PopupUnit.instance;
         Assert.True(popup.window.ActiveInHierarchy);
-        Assert.Equal(TowerRunner.Game.Scene.GameScene.NoStoreTitle, popup.heading.Text);
+        Assert.Equal(TowerRunner.Game.Scene.Screens.ScreensPart.NoStoreTitle, popup.heading.Text);
         Assert.Contains("no store", popup.content.Text);
         Assert.Equal(-1, s.Store.GetInt(PC.noAds, -1)); // nothing written: the flag keeps its meaning
         Assert.True(s.Level.buyAds.Interactable);

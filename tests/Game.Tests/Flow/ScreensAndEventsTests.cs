@@ -7,7 +7,7 @@ public class ScreensAndEventsTests
     [Fact]
     public void ALevelWithANewBest_SendsNewHighscoreBeforeLevelCompleted_AndAgainForTheDoubledScore()
     {
-        using var s = new FlowScene(st => { st.SetInt(PC.tutorial, 6); st.SetString(PC.highScore, "2"); }).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => { st.SetInt(PC.tutorial, 6); st.SetString(PC.highScore, "2"); }).ReachStartScreenHeld();
         s.Host.Advance(3.1f);
         s.Play();
         s.GiveBlocks(3);
@@ -23,7 +23,7 @@ public class ScreensAndEventsTests
     [Fact]
     public void StatisticsPanel_KeepsWhatItShowedWhileOpen_AndShowsTheNewCountsWhenOpenedAgain()
     {
-        using var s = new FlowScene(st => st.SetInt(PC.deaths, 2)).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetInt(PC.deaths, 2)).ReachStartScreenHeld();
         s.Press("StatsButton");
         var status = s.Find("StatsPanel").GetComponent<StatusUnit>()!;
         Assert.Equal("2", status.deaths.Text);
@@ -40,7 +40,7 @@ public class ScreensAndEventsTests
     [Fact]
     public void TheLossScreen_IsSetUpAfreshOnEveryShowing()
     {
-        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6)).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetInt(PC.tutorial, 6)).ReachStartScreenHeld();
         s.Play();
         s.Level.EndIt();
         Assert.Equal("0", s.Label("CurrentLives").Text);

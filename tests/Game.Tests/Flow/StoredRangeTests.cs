@@ -64,7 +64,7 @@ public class StoredRangeTests
     [InlineData(-5)]
     public void AStoredLevelBelowOne_BuildsLevelOne_AndTheNextLevelIsTwo(int stored)
     {
-        using var s = new FlowScene(st => { st.SetInt(PC.currentLevel, stored); st.SetInt(PC.tutorial, 6); }).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => { st.SetInt(PC.currentLevel, stored); st.SetInt(PC.tutorial, 6); }).ReachStartScreenHeld();
         Assert.Equal(1, LevelGeneratorUnit.instance.currentLevel);
         Assert.Equal("1", LevelGeneratorUnit.instance.currentLevelTxt2.Text);
         Assert.Single(s.Log.Lines, l => l.StartsWith("warn: Stored value under \"cl\""));
@@ -90,7 +90,7 @@ public class StoredRangeTests
             var store = SettingsStore.Open(folder, log);
             using (var host = new HeadlessHost(rt =>
             {
-                PlatformServices.InstallDefaults(rt, null, new PlatformSettings { Ads = FlowScene.FastAds, DependencyCheckDelay = TimeSpan.Zero });
+                PlatformServices.InstallDefaults(rt, null, new PlatformSettings { Ads = GameSceneFixture.FlowAds, DependencyCheckDelay = TimeSpan.Zero });
                 GameScene.Register(rt);
             }, new RuntimeOptions { RethrowErrors = true, Store = store, Log = log }))
             {

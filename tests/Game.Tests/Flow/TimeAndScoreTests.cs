@@ -7,7 +7,7 @@ public class TimeAndScoreTests
     [Fact]
     public void PauseDuringTheKick_ResumesInSlowMotion_AndTheLevelStillCompletes()
     {
-        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6)).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetInt(PC.tutorial, 6)).ReachStartScreenHeld();
         s.Play();
         s.Player.StartRoutine(s.Player.Kicker()); // an empty tower: the kick itself, without blocks to launch
         Assert.True(s.Host.RunUntil(() => s.Rt.Time.TimeScale == 0.5f, 10f), "the kick never slowed time");
@@ -27,7 +27,7 @@ public class TimeAndScoreTests
     [Fact]
     public void APausePressedTwice_StillResumesAtThePaceItInterrupted()
     {
-        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6)).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetInt(PC.tutorial, 6)).ReachStartScreenHeld();
         s.Play();
         s.Rt.Time.TimeScale = 0.5f;
         s.Level.Pause();
@@ -44,7 +44,7 @@ public class TimeAndScoreTests
     [InlineData(1.2345678f, 2, 2, "1.234568x")] // at most seven significant digits
     public void Completion_MultipliesInSinglePrecision_ThenRoundsHalvesToEven(float multiplier, int blocks, int score, string shown)
     {
-        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6)).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetInt(PC.tutorial, 6)).ReachStartScreenHeld();
         s.Play();
         s.GiveBlocks(blocks);
         s.Level.BonusTriggered(multiplier, s.Level.end);

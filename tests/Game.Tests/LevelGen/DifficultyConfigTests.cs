@@ -78,12 +78,12 @@ public class DifficultyConfigTests
     [Fact]
     public void DifficultyZero_GivesTheLowRecordExactly_AndLeavesTheInputsAlone()
     {
-        var low = TowerRunner.Game.Scene.TrackDifficulty.Easy();
-        var high = TowerRunner.Game.Scene.TrackDifficulty.Hard();
+        var low = TowerRunner.Game.Scene.Track.TrackDifficulty.Easy();
+        var high = TowerRunner.Game.Scene.Track.TrackDifficulty.Hard();
         var dc = new DifficultyConfig();
         dc.SetDC(low, high, 0, 5f);
         foreach (var f in Fields) Assert.Equal(f.GetValue(low), f.GetValue(dc));
-        var pristine = TowerRunner.Game.Scene.TrackDifficulty.Hard();
+        var pristine = TowerRunner.Game.Scene.Track.TrackDifficulty.Hard();
         foreach (var f in Fields) Assert.Equal(f.GetValue(pristine), f.GetValue(high));
     }
 

@@ -6,6 +6,10 @@ using TowerRunner.Game.Flow;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Scene;
+using TowerRunner.Game.Scene.Player;
+using TowerRunner.Game.Scene.Screens;
+using TowerRunner.Game.Scene.Track;
+using TowerRunner.Engine.UI;
 
 namespace TowerRunner.Game.Tests.LevelGen;
 
@@ -42,6 +46,8 @@ internal static class TrackFixture
     public static readonly ObjectTemplate Coin = new("Coin", rt => rt.CreateObject("Coin"));
     public static readonly ObjectTemplate Blocker = new("Blocker", rt => rt.CreateObject("Blocker"));
     public static readonly ObjectTemplate Spinner = new("Spinner", rt => rt.CreateObject("Spinner"));
+    public static readonly ObjectTemplate FeverPickup = new("FeverPickup", rt => rt.CreateObject("FeverPickup"));
+    public static readonly ObjectTemplate BonusTile = new("BonusTile", rt => rt.CreateObject("BonusTile"));
     public static readonly ObjectTemplate Ramp = new("Ramp", rt =>
     {
         var g = rt.CreateObject("Ramp");
@@ -75,13 +81,28 @@ internal static class TrackFixture
         new[] { StackColor.Red, StackColor.Green, StackColor.Blue, StackColor.Yellow }
             .Select(c => new Material($"{prefix}-{c}", Color.White)).ToList();
 
-    /// <summary>What a test may change before the scene's Later wiring and Awake run.</summary>
+    /// <summary>The player part's templates as the track part takes them, made of the stand-ins above.</summary>
+    public static PlayerTemplates Templates() =>
+        new(Block, FatBlock, Gate, Coin, Ramp, [Blocker], [Spinner], FeverPickup) { BonusTile = BonusTile };
+
+    /// <summary>Hidden stand-ins for the screens the generator fills and shows.</summary>
+    public static TrackScreens Screens(Runtime r)
+    {
+        var loader = r.CreateObject("Loading").AddComponent<LoaderUnit>();
+        loader.GameObject.SetActive(false);
+        var offer = r.CreateObject("FeverOffer");
+        var texts = r.CreateObject("StageTexts");
+        texts.SetActive(false);
+        return new TrackScreens(loader, texts.AddComponent<Label>(), texts.AddComponent<Label>(), offer,
+            r.CreateObject("DoubleScoreOffer"), r.CreateObject("DoubledScore"), r.CreateObject("DoubledCoins"));
+    }
+
+    /// <summary>What a test may change before Awake runs.</summary>
     public sealed class SceneTweaks
     {
         public DifficultyConfig? Difficulty;
         public int? StoredLevel;
         public float? AdFeverChance;
-        public bool WithLoaderAndOffer = true;
     }
 
     /// <summary>The real track part, built headless with stand-in templates for the other parts.</summary>
@@ -92,31 +113,13 @@ internal static class TrackFixture
         return new HeadlessHost(rt => rt.RegisterScene(0, r =>
         {
             if (tweaks.StoredLevel is int level) r.Store.SetInt(PC.currentLevel, level);
-            var ctx = new SceneContext(r)
-            {
-                NormalStack = Block,
-                FatStack = FatBlock,
-                ColorSwitcher = Gate,
-                Coin = Coin,
-                Ramp = Ramp,
-            };
-            ctx.SingleObstacles.Add(Blocker);
-            ctx.DynamicObstacles.Add(Spinner);
-            if (tweaks.WithLoaderAndOffer)
-            {
-                ctx.Loader = r.CreateObject("Loading").AddComponent<LoaderUnit>();
-                ctx.Loader.GameObject.SetActive(false);
-                ctx.AdFever = r.CreateObject("FeverOffer");
-            }
-            GameScene.BuildTrackPart(ctx);
-            var gen = ctx.Generator!;
+            var gen = TrackPart.Build(r, Templates(), Screens(r)).Generator;
             if (tweaks.Difficulty is { } d)
             {
                 gen.ldc = d.Clone();
                 gen.hdc = d.Clone();
             }
             if (tweaks.AdFeverChance is float f) gen.adFeverChance = f;
-            ctx.RunLater();
         }), new RuntimeOptions { RethrowErrors = true, Seed = seed });
     }
 

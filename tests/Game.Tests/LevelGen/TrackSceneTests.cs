@@ -4,6 +4,7 @@ using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Hosting;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Scene;
+using TowerRunner.Game.Scene.Track;
 
 namespace TowerRunner.Game.Tests.LevelGen;
 

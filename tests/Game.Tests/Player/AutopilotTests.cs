@@ -1,13 +1,14 @@
 using System.Numerics;
+using TowerRunner.Autoplay;
 using TowerRunner.Game.Player;
 
 namespace TowerRunner.Game.Tests.Player;
 
 public class AutopilotTests
 {
-    private static (PlayerFixture, Autopilot) Running()
+    private static (GameSceneFixture, Autopilot) Running()
     {
-        var fx = new PlayerFixture();
+        var fx = GameSceneFixture.AtStartLine();
         fx.Player.go = true;
         return (fx, new Autopilot(fx.Rt, AutopilotMode.Direct));
     }

@@ -15,7 +15,7 @@ public class BonusStripTests
     [InlineData((double)(1f + 0.1f * 3), "0.799999952316284")] // a float step, written with 15 significant digits
     public void ATile_ShowsItsValueLessAHalf_AndTakesABrightFullySaturatedColour(double amount, string shown)
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var g = fx.Rt.Spawn(fx.Templates.BonusTile);
         var tile = g.GetComponentInChildren<BonusUnit>(includeInactive: true)!;
         tile.parent.GameObject.SetActive(false);
@@ -40,7 +40,7 @@ public class BonusStripTests
     [InlineData(5, 10f, 0)] // 0.5 rounds to 0: no tile, the end marker at the first spot
     public void TheStrip_HoldsRoundedBonusOverStepLessOneTiles(int maxBonus, float step, int tiles)
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var ftu = FinishTrackUnit.instance;
         HoldTheLevelBuild();
         ftu.bonusInc = step;
@@ -58,7 +58,7 @@ public class BonusStripTests
     [Fact]
     public void ARebuildFromCachedTiles_TakesNoFrame_AndANewTileTakesOneEach()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var ftu = FinishTrackUnit.instance;
         HoldTheLevelBuild();
         ftu.bonusInc = 0.5f;

@@ -11,7 +11,7 @@ public class CollectorTests
     [Fact]
     public void AContactThatIsBothABlockAndAGate_IsJudgedAsABlockFirst_ThenRecolours()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         p.go = true;
         fx.RunInPlace();
@@ -34,7 +34,7 @@ public class CollectorTests
     [Fact]
     public void ABlockOfferedTwice_PlaysItsSoundBothTimes_ButJoinsAndCountsOnce()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         fx.Bar.incrementAmount = 0.25f;
         fx.Bar.chargebar.FillAmount = 0f;
@@ -56,7 +56,7 @@ public class CollectorTests
     [Fact]
     public void WithMessageCounterFour_EveryFifthBlockBringsAMessage()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         fx.Bar.incrementAmount = 0f;
         p.messageCounter = 4;
@@ -79,7 +79,7 @@ public class CollectorTests
     [Fact]
     public void ALostBlock_PlaysItsLossSound_AndTheScoreFollowsTheTower()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         fx.Bar.incrementAmount = 0f;
         fx.Tower(3);
@@ -98,7 +98,7 @@ public class CollectorTests
     [Fact]
     public void ABlock_CapsItsSpinBeforeItsFirstFrame()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var su = fx.Block(StackColor.Green);
         Assert.Equal(0.5f, su.rb.MaxAngularVelocity);
         Assert.Same(su.materials[(int)StackColor.Green], su.meshes[0].Material);
@@ -107,7 +107,7 @@ public class CollectorTests
     [Fact]
     public void TheLayout_TurnsEveryBlockToTheTowersForward()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         fx.Bar.incrementAmount = 0f;
         var tower = fx.Tower(2);

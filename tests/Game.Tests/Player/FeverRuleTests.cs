@@ -11,7 +11,7 @@ public class FeverRuleTests
     [Fact]
     public void AFeverPickupDuringFever_RaisesTheStartAgain_RestartsInvulnerability_AndTheDischargeStillEndsFeverOnTime()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         fx.Bar.superStackDuration = 1f;
         int starts = 0, ends = 0;
@@ -45,7 +45,7 @@ public class FeverRuleTests
     [Fact]
     public void TheDischarge_CountsTheBarDownOverTheFeverLength()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         fx.Bar.superStackDuration = 2f;
         fx.Bar.StartSuper();
         fx.Host.Advance(1f);
@@ -57,7 +57,7 @@ public class FeverRuleTests
     [Fact]
     public void AFeverOfLengthZero_EndsWithinStartSuper_AfterItsNotice()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         fx.Bar.superStackDuration = 0f;
         fx.Bar.chargebar.FillAmount = 0.7f;
@@ -79,7 +79,7 @@ public class FeverRuleTests
     [Fact]
     public void AfterARevive_AWrongBlockStillRemovesABlock_ButTheRunDoesNotEnd()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         var lu = LevelUnit.instance;
         p.go = true;
@@ -112,7 +112,7 @@ public class FeverRuleTests
     [Fact]
     public void WithIncrementOneHalf_TheSecondBlockStartsFever_AndALostBlockDrainsTheBar()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         fx.Bar.incrementAmount = 0.5f;
         fx.Bar.chargebar.FillAmount = 0f;
         fx.Tower(1);

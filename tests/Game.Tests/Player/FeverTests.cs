@@ -9,7 +9,7 @@ public class FeverTests
     [Fact]
     public void WithIncrementPointThree_FeverStartsOnTheFourthBlock()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         fx.Bar.incrementAmount = 0.3f;
         fx.Bar.chargebar.FillAmount = 0f;
         for (int i = 1; i <= 3; i++)
@@ -28,7 +28,7 @@ public class FeverTests
     [Fact]
     public void BlocksCollectedOrLostDuringFever_LeaveTheBarAlone()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         fx.Bar.incrementAmount = 0.2f;
         fx.Bar.StartSuper();
         fx.Bar.chargebar.FillAmount = 0.5f; // a value the fever must not move
@@ -43,7 +43,7 @@ public class FeverTests
     [Fact]
     public void AFeverThatStartsAndEnds_LeavesEveryLooseBlockItsColour()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var blocks = new List<StackUnit>
         {
             fx.Block(StackColor.Green, parentColor: StackColor.Red),
@@ -64,7 +64,7 @@ public class FeverTests
     [Fact]
     public void AFeverEndWithoutAFever_GivesLooseBlocksTheCachesStartingRed()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var block = fx.Block(StackColor.Blue, parentColor: StackColor.Green);
         Assert.Equal(StackColor.Red, block.colorCache);
 
@@ -77,7 +77,7 @@ public class FeverTests
     [Fact]
     public void ASecondPickupInAFever_KeepsTheRowColourAsTheBlocksOwn_SoItStillShowsAfterTheFever()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var block = fx.Block(StackColor.Blue, parentColor: StackColor.Green);
 
         fx.Player.GoSuperStack();
@@ -91,7 +91,7 @@ public class FeverTests
     [Fact]
     public void BlocksInTheTower_IgnoreTheFeverEvents()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         fx.Bar.incrementAmount = 0f;
         var tower = fx.Tower(2);
         tower[0].parentColor = StackColor.Yellow;
@@ -103,7 +103,7 @@ public class FeverTests
     [Fact]
     public void ADestroyedBlock_NoLongerHearsTheFeverEvents()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var block = fx.Block(StackColor.Blue, parentColor: StackColor.Green);
         Behaviour.Destroy(block.GameObject);
         fx.Host.Step(0f);
@@ -114,7 +114,7 @@ public class FeverTests
     [Fact]
     public void TwoInvulnerabilityStarts_LeaveOneRoutineWithTheLaterDuration()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         p.StartInvul(5f);
         fx.Host.Advance(0.5f);
@@ -127,7 +127,7 @@ public class FeverTests
     [Fact]
     public void AFeverPickup_StartsFeverWithoutTheBars_AndIsDestroyed()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var pickup = fx.Rt.Spawn(fx.Templates.FeverPickup);
         fx.Bar.chargebar.FillAmount = 0.4f;
 

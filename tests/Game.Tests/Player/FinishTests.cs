@@ -9,7 +9,7 @@ public class FinishTests
     [Fact]
     public void TheStrip_ChainsTilesFromOneToTheStoredHighestBonus_AndReusesThemOnARebuild()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var ftu = fx.Rt.FindComponent<FinishTrackUnit>()!;
         ftu.bonusCache.Clear();
         fx.Rt.Store.SetInt(PC.maxBonus, 5);
@@ -34,7 +34,7 @@ public class FinishTests
     [Fact]
     public void AStoredBonusAtTheIntegerLimit_BuildsAStripOfAtMostMaxTiles_AndTheBuildEnds()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var ftu = fx.Rt.FindComponent<FinishTrackUnit>()!;
         fx.Rt.Store.SetInt(PC.maxBonus, int.MaxValue);
         var build = ftu.StartRoutine(ftu.UpdateMaxBonusCor());
@@ -51,7 +51,7 @@ public class FinishTests
     [Fact]
     public void TappingBeyondMaxClicks_KeepsTheBarFull()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         for (int i = 0; i < p.maxClicks + 5; i++) p.Boink();
         Assert.Equal(p.maxClicks, p.clicks);
@@ -61,7 +61,7 @@ public class FinishTests
     [Fact]
     public void TheKickStartsOnce_AndHoldsTheCharacterStill()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         p.go = true;
         p.StartFinishSequence();

@@ -7,7 +7,7 @@ namespace TowerRunner.Game.Tests.Player;
 
 public class GateTests
 {
-    private static SwitchColorUnit Gate(PlayerFixture fx, int bubbles, float delay, float rise, float rate, Vector3? p2 = null)
+    private static SwitchColorUnit Gate(GameSceneFixture fx, int bubbles, float delay, float rise, float rate, Vector3? p2 = null)
     {
         var g = fx.Rt.Spawn(fx.Templates.ColorSwitcher);
         var gate = g.GetComponent<SwitchColorUnit>()!;
@@ -23,7 +23,7 @@ public class GateTests
     [Fact]
     public void WithAPoolOfN_AtMostNBubblesAreInTheAir_AndEveryBubbleComesBack()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         const int n = 3;
         var gate = Gate(fx, n, delay: 0.1f, rise: 2f, rate: 1.5f);
         var pool = gate.bubbles.ToList();
@@ -42,7 +42,7 @@ public class GateTests
     [Fact]
     public void ABubble_RisesItsDissolveDistance_ThenDropsBackToItsSpawnPoint()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var gate = Gate(fx, 1, delay: 100f, rise: 1f, rate: 2f);
         fx.Host.Step(0f); // Start: the first launch
         Assert.Empty(gate.bubbles);
@@ -58,7 +58,7 @@ public class GateTests
     [Fact]
     public void AGateWhoseEndsCoincide_LaunchesAtP1_AndAFlatBubbleReturnsAtOnce()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var gate = Gate(fx, 2, delay: 0.05f, rise: 0f, rate: 1f);
         gate.p2.LocalPosition = gate.p1.LocalPosition;
         fx.Host.Step(0f);
@@ -72,7 +72,7 @@ public class GateTests
     [Fact]
     public void RecolouringObjects_FollowTheCharacter_AndADestroyedOneIsNotCalled()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var mats = Enumerable.Range(0, 4).Select(i => new Material("m" + i, Color.White)).ToList();
         var a = fx.Rt.CreateObject("A");
         var mr = a.AddComponent<MeshRenderer>();
@@ -103,7 +103,7 @@ public class GateTests
     [Fact]
     public void ASingleSwitchInMultiModeWithNoSlots_GivesBackTheSameMaterials()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var mats = Enumerable.Range(0, 4).Select(i => new Material("m" + i, Color.White)).ToList();
         var other = new Material("other", Color.Black);
         var g = fx.Rt.CreateObject("S");

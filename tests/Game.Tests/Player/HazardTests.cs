@@ -11,7 +11,7 @@ public class HazardTests
     [Fact]
     public void ACoin_CountsOnce_EvenWhenTheCharacterAndABlockReachItTogether()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var body = fx.Player.player;
         // Beside the character's chest, overlapping its body; the block stands further out, in the coin but
         // clear of the collector, so it is not collected and both reach the coin in the same physics step.
@@ -43,7 +43,7 @@ public class HazardTests
     public void ABuiltLevel_HasEveryCoinStillToCollect_NoneTakenByTheLooseBlocksBelowThem()
     {
         // Level 3: the sparse first level of this seed holds no coin column.
-        using var fx = new PlayerFixture(rt => rt.Store.SetInt(PC.currentLevel, 3));
+        using var fx = GameSceneFixture.AtStartLine(rt => rt.Store.SetInt(PC.currentLevel, 3));
         var gen = TowerRunner.Game.LevelGen.LevelGeneratorUnit.instance;
         Assert.True(fx.Host.RunUntil(() => gen.BuildRoutine is { IsRunning: false }, 60f), "the build did not finish");
         fx.FixedStep(5); // the trigger pass sees the finished level
@@ -63,7 +63,7 @@ public class HazardTests
     [InlineData("finish", false)]
     public void ACoin_CountsForTheCharacterAndBlocks_AndIgnoresEveryOtherCollider(string tag, bool counts)
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var coinGo = fx.Rt.Spawn(fx.Templates.Coin);
         coinGo.Node.Position = fx.Aside;
         var coin = coinGo.GetComponent<CoinUnit>()!;
@@ -84,7 +84,7 @@ public class HazardTests
     [Fact]
     public void ABlock_IsKnockedOnce_ByTheFirstOfTwoBounceVolumes()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var block = fx.Block(StackColor.Red, at: fx.Aside);
         block.rb.IsKinematic = false;
         block.rb.UseGravity = false; // only the knocks change its velocity
@@ -118,7 +118,7 @@ public class HazardTests
     [Fact]
     public void APatrol_RunsFromP2ToP1First_TakesAboutASecondPerLeg_AndStartsTheReturnExactlyAtTheEnd()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var (patrol, mover) = Patrol(fx, 1f);
         fx.Host.Step(1f / 60f);
         Assert.Equal(patrol.p2.Position, mover.Position); // first frame: temp 0 on the p2 → p1 leg
@@ -133,7 +133,7 @@ public class HazardTests
     [Fact]
     public void APatrolWithSpeedZero_RestsAtP2_AndAStoppedPatrolLeavesItsNode()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var (still, stillMover) = Patrol(fx, 0f);
         var (stopped, stoppedMover) = Patrol(fx, 1f);
         fx.Host.Advance(0.3f);
@@ -145,7 +145,7 @@ public class HazardTests
         Assert.Equal(where, stoppedMover.Position);
     }
 
-    private static (PatrolUnit, Node) Patrol(PlayerFixture fx, float speed)
+    private static (PatrolUnit, Node) Patrol(GameSceneFixture fx, float speed)
     {
         var g = fx.Rt.CreateObject("Patrol");
         var p = g.AddComponent<PatrolUnit>();
@@ -161,7 +161,7 @@ public class HazardTests
     [Fact]
     public void AnObstacleMetInFever_BreaksAndTheRunGoesOn()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         p.go = true;
         p.superMode = true;
@@ -179,7 +179,7 @@ public class HazardTests
     [Fact]
     public void EveryObstacle_ShowsExactlyOneOfItsLooks()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         foreach (var t in fx.Templates.Obstacles.Values)
         {
             var g = fx.Rt.Spawn(t);
@@ -198,7 +198,7 @@ public class HazardTests
     [InlineData(5, "block", -1)]
     public void TheTutorialTrigger_OpensThePanelOfTheStoredStepOnly(int step, string meets, int panel)
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         fx.Rt.Store.SetInt(PC.tutorial, step);
         var trigger = p.GameObject.GetComponentInChildren<TuttriggerUnit>(includeInactive: true)!;

@@ -14,7 +14,7 @@ public class KickTests
     [InlineData(-10, 5, 10, 0f)]
     public void EveryBlock_GetsItsShareOfTheKick_TopBlockMost_AlongTheTowersForward(int kickLevel, int maxBonus, int cap, float level)
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         fx.Bar.incrementAmount = 0f;
         var tower = fx.Tower(3);
@@ -53,7 +53,7 @@ public class KickTests
     [Fact]
     public void TheTapBar_DrainsBelowZero_SoTapsFirstClimbBackUp()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         p.maxClicks = 10;
         p.reductionRate = 3f;
@@ -72,7 +72,7 @@ public class KickTests
     [Fact]
     public void TheResults_FollowSimulDelayOfGameTimeAfterTheImpulses_PlusTheTimeEachNewBestTileAdds()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         var lu = LevelUnit.instance;
         p.go = true;

@@ -14,7 +14,7 @@ public class ObstacleAndTutorialTests
     [InlineData("normal", true)]
     public void AnObstacle_AlwaysBreaksAndShakes_ButEndsTheRunOnlyOutsideFeverAndInvulnerability(string state, bool ends)
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         p.go = true;
         fx.RunInPlace();
@@ -45,7 +45,7 @@ public class ObstacleAndTutorialTests
     [Fact]
     public void TutorialSteps1To3_AreOpenedByTheTrigger_AndClosedByTheirOwnControls()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         Assert.True(p.tuts.Count >= 5);
         var trigger = p.GameObject.GetComponentInChildren<TuttriggerUnit>(includeInactive: true)!;

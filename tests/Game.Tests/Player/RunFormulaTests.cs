@@ -9,7 +9,7 @@ public class RunFormulaTests
     [Fact]
     public void APitchedRunNode_RunsSlowerByTheCosine_AndSteeringAndFallAddOnTop()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         p.go = true;
         p.player.Rotation = Mathx.Euler(new Vector3(30f, 0f, 0f)); // nose down 30 degrees
@@ -30,7 +30,7 @@ public class RunFormulaTests
     [Fact]
     public void ACornerTurn_MovesAlongTheStraightLineByTurnRateEachPhysicsStep()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         p.go = true;
         p.turnRate = 2f;
@@ -52,7 +52,7 @@ public class RunFormulaTests
     [Fact]
     public void ALeftOverSlowDown_BeforePlay_IsNotSpent()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         p.dmgOn = 0.5f;
         fx.FixedStep(10);

@@ -4,6 +4,7 @@ using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Scene;
+using TowerRunner.Game.Scene.Track;
 
 namespace TowerRunner.Game.Tests.Player;
 
@@ -12,7 +13,7 @@ public class RunnerTests
     [Fact]
     public void BeforePlay_PhysicsStepsNeitherMoveTheCharacterNorLayOutTheTower()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         p.rb.Velocity = Vector3.Zero;
         var block = fx.Block(p.currentColor);
@@ -28,7 +29,7 @@ public class RunnerTests
     [Fact]
     public void Running_SetsForwardVelocityAndKeepsTheVerticalOne()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         p.go = true;
         p.rb.Velocity = new Vector3(0, -2f, 0);
@@ -45,7 +46,7 @@ public class RunnerTests
     [Fact]
     public void DragHeldStill_KeepsSteering_AndReleaseStopsIt()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         p.go = true;
         var area = fx.Rt.FindComponent<InputUnit>()!.GetComponent<DragArea>()!; // the steering one, not a slider's
@@ -75,7 +76,7 @@ public class RunnerTests
     [InlineData(24f, 1f / 30f)]
     public void TheSameSpeedOfDrag_GivesTheSameInput_AtAnyFrameRate(float pixels, float seconds)
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var area = fx.Rt.FindComponent<InputUnit>()!.GetComponent<DragArea>()!; // the steering one, not a slider's
         float expected = 12f / (fx.Rt.FindComponent<InputUnit>()!.deltaNormalizer * fx.Rt.Screen.Width);
         area.RaiseDrag(new Vector2(pixels, 0f), seconds);
@@ -88,7 +89,7 @@ public class RunnerTests
     [InlineData("end")]
     public void EndingTheDragInAnyWay_ZeroesTheInput(string how)
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var area = fx.Rt.FindComponent<InputUnit>()!.GetComponent<DragArea>()!; // the steering one, not a slider's
         area.RaiseDrag(new Vector2(-8f, 0f));
         Assert.True(fx.Player.xInput < 0f);
@@ -106,7 +107,7 @@ public class RunnerTests
     [InlineData(false, true)]
     public void SteeringDuringTheFinishOrATurn_GivesZeroInput(bool finish, bool turning)
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         fx.Player.finishEngaged = finish;
         fx.Player.isTurning = turning;
         fx.Player.Straif(0.8f);
@@ -116,7 +117,7 @@ public class RunnerTests
     [Fact]
     public void Steering_IsClampedToMaxStraif()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         fx.Player.Straif(50f);
         Assert.Equal(fx.Player.maxStraif, fx.Player.xInput);
         fx.Player.Straif(-50f);
@@ -126,7 +127,7 @@ public class RunnerTests
     [Fact]
     public void CornerTurn_EndsExactlyOnItsFinalPositionAndDirection_AndASecondCornerIsIgnored()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         p.go = true;
         var finalPos = new Vector3(3.3f, 0f, 12.7f);
@@ -149,7 +150,7 @@ public class RunnerTests
     public void ACornerMetAgainAfterItsTurn_TurnsNothing()
     {
         // The corner volume lies across the exit: steering out of it and back in after the turn touches it again.
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         p.go = true;
         p.Turn(Vector3.UnitX, new Vector3(3f, 0f, 10f));
@@ -165,7 +166,7 @@ public class RunnerTests
     [Fact]
     public void DuringATurn_TheRunLeavesTheVelocityToTheTurn()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         p.go = true;
         p.Turn(Vector3.UnitX, new Vector3(5, 0, 5));
@@ -177,7 +178,7 @@ public class RunnerTests
     [Fact]
     public void AfterDropRoll_TheBodyIsHeldStill_AndGetBackUpRunsAgain()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         p.go = true;
         fx.FixedStep();
@@ -199,7 +200,7 @@ public class RunnerTests
     [Fact]
     public void AHitSlowDown_RunsAtDmgSpeedForDmgDurationOfPhysicsTime()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         p.go = true;
         p.dmgDuration = 0.1f;
@@ -217,7 +218,7 @@ public class RunnerTests
     [Fact]
     public void Tutorials_PauseTheGame_AndCompletingStepTwoArmsStepThree()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         for (int i = 0; i < 5; i++)
         {

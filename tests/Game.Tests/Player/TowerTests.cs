@@ -11,7 +11,7 @@ public class TowerTests
     [Fact]
     public void WrongBlockWithAnEmptyTower_ShakesTheCameraAndEndsTheRun_AndTheBlockIsDestroyed()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         p.go = true;
         int vibrations = fx.Rt.Haptics.VibrationCount;
@@ -35,7 +35,7 @@ public class TowerTests
     [Fact]
     public void WrongBlockWithATower_RemovesTheBottomBlock_AndTheRestEaseDown()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         p.go = true;
         fx.RunInPlace(); // the only wrong block is the one touched below
@@ -70,7 +70,7 @@ public class TowerTests
     [InlineData(6, 0f)]
     public void TowerSway_ShiftsTheTopBlockByTheSumOfTheLevelShifts_AndNotTheBottomOne(int n, float input)
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         fx.Bar.incrementAmount = 0f;
         var tower = fx.Tower(n);
@@ -92,7 +92,7 @@ public class TowerTests
     [Fact]
     public void ABlockAlreadyInTheTower_IsIgnoredByTheCollector()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         var tower = fx.Tower(2);
         p.SetColor(StackColor.Yellow);
@@ -108,7 +108,7 @@ public class TowerTests
     [Fact]
     public void AGateOfTheCharactersOwnColour_StillPlaysItsSoundAndRaisesSetColored()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         p.SetColor(StackColor.Green);
         var heard = new List<StackColor>();
@@ -129,7 +129,7 @@ public class TowerTests
     [Fact]
     public void AGate_RepaintsTheTower_ThenTellsTheListeners()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         fx.Bar.incrementAmount = 0f;
         var tower = fx.Tower(3);
@@ -148,7 +148,7 @@ public class TowerTests
     [Fact]
     public void CollectingABlock_ReparentsItKeepingItsPlace_CountsItAndStoresTheTotal()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
         var su = fx.Block(p.currentColor, at: new Vector3(1.5f, 0f, 4f));
         var local = p.stackRoot.InverseTransformPoint(su.Node.Position);
@@ -167,7 +167,7 @@ public class TowerTests
     [Fact]
     public void ABlockCarriedByAPatrol_StopsThePatrolWhenReached()
     {
-        using var fx = new PlayerFixture();
+        using var fx = GameSceneFixture.AtStartLine();
         var carrier = fx.Rt.CreateObject("Carrier");
         var patrol = carrier.AddComponent<PatrolUnit>();
         patrol.p1 = fx.Rt.CreateObject("P1").Node;

@@ -8,6 +8,9 @@ using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
 using TowerRunner.Game.Scene;
 using TowerRunner.Game.Tests.LevelGen;
+using TowerRunner.Game.Scene.Track;
+using TowerRunner.Game.Scene.Player;
+using TowerRunner.Game.Scene.Presentation;
 
 namespace TowerRunner.Game.Tests.Presentation;
 
@@ -40,16 +43,8 @@ public class CornerViewTests
         var c = new Corner();
         c.Host = new HeadlessHost(rt => rt.RegisterScene(0, r =>
         {
-            var ctx = new SceneContext(r)
-            {
-                NormalStack = TrackFixture.Block,
-                FatStack = TrackFixture.FatBlock,
-                ColorSwitcher = TrackFixture.Gate,
-                Coin = TrackFixture.Coin,
-                Ramp = TrackFixture.Ramp,
-            };
-            GameScene.BuildTrackPart(ctx);
-            var gen = ctx.Generator!;
+            var track = TrackPart.Build(r, TrackFixture.Templates(), TrackFixture.Screens(r));
+            var gen = track.Generator;
             gen.Enabled = false; // the test lays its own piece of track
 
             var runner = r.CreateObject("Player");
@@ -62,10 +57,9 @@ public class CornerViewTests
             c.Pu.rb = body;
             c.Pu.turnRate = PlayerTuning.TurnRate;
             c.Pu.stackRoot = r.CreateObject("StackRoot", runner.Node).Node;
-            ctx.PlayerNode = runner.Node;
-            ctx.Player = c.Pu;
-            GameScene.BuildCameraRig(ctx, r);
-            ctx.RunLater();
+            var (camera, seeThrough) = PresentationPart.BuildCameraRig(r);
+            PresentationPart.FollowRunner(camera, seeThrough, c.Pu);
+            TrackPart.FollowRunner(track, runner.Node);
 
             // As the generator lays them: straight, straight, the turn to the chosen side, straight, straight.
             gen.dc.turnThreshold = 99;

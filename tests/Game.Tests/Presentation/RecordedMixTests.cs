@@ -1,3 +1,4 @@
+using TowerRunner.Autoplay;
 using TowerRunner.Engine.Audio;
 using TowerRunner.Engine.Core;
 using TowerRunner.Game.Flow;
@@ -16,7 +17,7 @@ public class RecordedMixTests
 
         public Recording(int seed = 1, Action<TowerRunner.Engine.Storage.ISettingsStore>? store = null)
         {
-            Fixture = new SceneFixture(seed, store, setUp: rt =>
+            Fixture = GameSceneFixture.ForPlay(seed, store, setUp: rt =>
             {
                 _capture = new MixCapture(new WavStreamWriter(_file, ClipLibrary.SampleRate), rt.Log);
                 rt.Audio.StartCapture(_capture);
@@ -24,7 +25,7 @@ public class RecordedMixTests
             });
         }
 
-        public SceneFixture Fixture { get; }
+        public GameSceneFixture Fixture { get; }
         public List<(double Time, string Clip, AudioGroup Group)> Plays { get; } = new();
 
         /// <summary>The samples so far, as a player of the file would read them.</summary>
@@ -74,11 +75,11 @@ public class RecordedMixTests
     public void A_recorded_level_plays_as_an_unrecorded_one_and_every_sound_started_is_in_the_file()
     {
         LevelSummary[] plain;
-        using (var fx = new SceneFixture(seed: 5)) plain = fx.Play(levels: 1).Completed.ToArray();
+        using (var fx = GameSceneFixture.ForPlay(seed: 5)) plain = fx.Autoplay(levels: 1).Completed.ToArray();
 
         // Effects only, so each start can be heard on its own.
         using var rec = new Recording(seed: 5, store: st => st.SetInt(Prefs.musicVolume, 0));
-        var recorded = rec.Fixture.Play(levels: 1).Completed.ToArray();
+        var recorded = rec.Fixture.Autoplay(levels: 1).Completed.ToArray();
         Assert.Equal(plain, recorded);
 
         var samples = rec.Samples();

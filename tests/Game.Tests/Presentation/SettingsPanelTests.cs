@@ -10,7 +10,7 @@ namespace TowerRunner.Game.Tests.Presentation;
 /// <summary>The settings panel in the real scene: its controls move the mixer's volumes and the stored preferences.</summary>
 public class SettingsPanelTests
 {
-    private static GameObject Panel(FlowScene s) => s.Find("SettingsPanel");
+    private static GameObject Panel(GameSceneFixture s) => s.Find("SettingsPanel");
 
     private static GameObject Child(GameObject root, string path)
     {
@@ -24,7 +24,7 @@ public class SettingsPanelTests
         Assert.True(Child(root, path).GetComponent<Button>()!.Click(), path + " did not take the click");
 
     /// <summary>A press and release through the pointer, at a share of the element's width from its left edge.</summary>
-    private static void TapAt(FlowScene s, GameObject element, float share)
+    private static void TapAt(GameSceneFixture s, GameObject element, float share)
     {
         var el = element.GetComponent<UIElement>()!;
         var r = el.CanvasRect;
@@ -33,9 +33,9 @@ public class SettingsPanelTests
         s.Host.Step();
     }
 
-    private static FlowScene OpenFromStart(Action<TowerRunner.Engine.Storage.ISettingsStore>? seed = null)
+    private static GameSceneFixture OpenFromStart(Action<TowerRunner.Engine.Storage.ISettingsStore>? seed = null)
     {
-        var s = new FlowScene(seed).ReachStartScreen();
+        var s = GameSceneFixture.ForFlow(seed).ReachStartScreenHeld();
         s.Press("SettingsButton");
         s.Host.Step();
         Assert.True(Panel(s).ActiveInHierarchy);

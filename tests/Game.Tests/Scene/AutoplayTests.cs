@@ -1,4 +1,5 @@
 using System.Globalization;
+using TowerRunner.Autoplay;
 using TowerRunner.Engine.Core;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Player;
@@ -15,7 +16,7 @@ public class AutoplayTests(ITestOutputHelper output)
     [InlineData(3)]
     public void TheAutopilot_RunsLevelOneToTheFinish_TakingMostGoodBlocksItPasses(int seed)
     {
-        using var fx = new SceneFixture(seed);
+        using var fx = GameSceneFixture.ForPlay(seed);
         fx.ReachStartScreen();
         var pilot = new Autopilot(fx.Rt);
         var tally = new GoodBlockTally(fx.Rt);
@@ -37,7 +38,7 @@ public class AutoplayTests(ITestOutputHelper output)
     [Fact]
     public void LevelsOneToFive_AreEachPlayedToTheResults_RevivingByLifeOrByVideo()
     {
-        using var fx = new SceneFixture(seed: 4, store: s => s.SetInt(PC.lives, 2));
+        using var fx = GameSceneFixture.ForPlay(seed: 4, store: s => s.SetInt(PC.lives, 2));
         var ledger = new StoreLedger(fx.Store);
         // An obstacle met two seconds into every level, however well the bot steers: each level has a loss.
         LevelUnit? struck = null;
@@ -52,7 +53,7 @@ public class AutoplayTests(ITestOutputHelper output)
             running = 0;
             lu.EndIt();
         }
-        var d = fx.Play(levels: 5, ledger: ledger, everyFrame: Strike);
+        var d = fx.Autoplay(levels: 5, ledger: ledger, everyFrame: Strike);
         Report(d);
         Assert.Equal(5, ledger.Checked);
 
@@ -75,9 +76,9 @@ public class AutoplayTests(ITestOutputHelper output)
     [Fact]
     public void TenLevels_AllComplete_WithAScore_AndTheStoredLevelMovesOnToEleven()
     {
-        using var fx = new SceneFixture(seed: 3);
+        using var fx = GameSceneFixture.ForPlay(seed: 3);
         var ledger = new StoreLedger(fx.Store);
-        var d = fx.Play(levels: 10, shop: true, videos: true, ledger: ledger);
+        var d = fx.Autoplay(levels: 10, shop: true, videos: true, ledger: ledger);
         Report(d);
         Assert.Equal(10, ledger.Checked);
 
@@ -90,8 +91,8 @@ public class AutoplayTests(ITestOutputHelper output)
     [Fact]
     public void ALossWithNoLifeAndNoVideo_IsGivenUpAfterTheStuckLimit_RetriedAndRecordedAsLost()
     {
-        var noFill = SceneFixture.FastAds with { FillRate = 0 };
-        using var fx = new SceneFixture(seed: 1, ads: noFill);
+        var noFill = GameSceneFixture.PlayAds with { FillRate = 0 };
+        using var fx = GameSceneFixture.ForPlay(seed: 1, ads: noFill);
         using var d = new AutoplayDirector(fx.Rt) { StuckFrames = 600 };
         var ledger = new StoreLedger(fx.Store);
         LevelUnit? first = null;

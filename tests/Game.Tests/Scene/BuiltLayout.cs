@@ -78,7 +78,7 @@ internal sealed record BuiltLayout
     public static BuiltLayout Build(int seed, int level, params float[] frameTimes)
     {
         if (frameTimes.Length == 0) frameTimes = [HeadlessHost.DefaultFrameTime];
-        using var fx = new SceneFixture(seed, s => s.SetInt(PC.currentLevel, level));
+        using var fx = GameSceneFixture.ForPlay(seed, s => s.SetInt(PC.currentLevel, level));
         for (int f = 0; !BuildEnded(fx.Rt); f++)
         {
             Assert.True(f < 20_000, "the build did not finish");

@@ -1,8 +1,10 @@
 using System.Numerics;
+using TowerRunner.Autoplay;
 using TowerRunner.Engine.Core;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Scene;
+using TowerRunner.Game.Scene.Player;
 
 namespace TowerRunner.Game.Tests.Scene;
 
@@ -10,7 +12,7 @@ namespace TowerRunner.Game.Tests.Scene;
 public class CasualBotTests
 {
     /// <summary>Plays with a casual director, calling <paramref name="meddle"/> after every frame, until <paramref name="tries"/> are summarised.</summary>
-    private static AutoplayDirector PlayCasual(SceneFixture fx, int tries, Action<AutoplayDirector>? meddle = null)
+    private static AutoplayDirector PlayCasual(GameSceneFixture fx, int tries, Action<AutoplayDirector>? meddle = null)
     {
         var d = new AutoplayDirector(fx.Rt, shop: false, watchVideos: false, bot: AutoplayBot.Casual);
         for (int f = 0; f < 60_000 && d.Completed.Count < tries; f++)
@@ -26,7 +28,7 @@ public class CasualBotTests
     public void ALoss_EndsTheTry_WithoutARevive_AndTheRetryPlaysTheSameLevelAgain()
     {
         // Lives in stock and videos that always load: the casual bot uses neither.
-        using var fx = new SceneFixture(seed: 1, store: s => s.SetInt(PC.lives, 2));
+        using var fx = GameSceneFixture.ForPlay(seed: 1, store: s => s.SetInt(PC.lives, 2));
         LevelUnit? first = null;
         double played = 0, ended = 0;
         var d = PlayCasual(fx, 2, _ =>
@@ -62,12 +64,12 @@ public class CasualBotTests
     public void ATry_RepeatsWithTheSeed_AndIsRunTheSameWhetherTheLevelsBeforeItWerePlayedOrNot()
     {
         // Level 2 started directly, twice, and level 2 reached by playing level 1 first.
-        using var direct = new SceneFixture(seed: 6, store: s => s.SetInt(PC.currentLevel, 2));
+        using var direct = GameSceneFixture.ForPlay(seed: 6, store: s => s.SetInt(PC.currentLevel, 2));
         var alone = PlayCasual(direct, 1).Completed.Single();
-        using var repeat = new SceneFixture(seed: 6, store: s => s.SetInt(PC.currentLevel, 2));
+        using var repeat = GameSceneFixture.ForPlay(seed: 6, store: s => s.SetInt(PC.currentLevel, 2));
         Assert.Equal(alone, PlayCasual(repeat, 1).Completed.Single());
 
-        using var after = new SceneFixture(seed: 6);
+        using var after = GameSceneFixture.ForPlay(seed: 6);
         var both = PlayCasual(after, 2).Completed;
         Assert.Equal(("completed", 1), (both[0].Result, both[0].Level));
         // The run itself, steering and all: the same lateness draws meet the same track. (The clock has run
@@ -79,7 +81,7 @@ public class CasualBotTests
     [Fact]
     public void TheBalanceSegment_CountsFeverTime_WrongBlocksRunInto_AndTheLoss()
     {
-        using var fx = new SceneFixture(seed: 2);
+        using var fx = GameSceneFixture.ForPlay(seed: 2);
         fx.ReachStartScreen();
         fx.Player.startFever = true; // as the fever video gives: a fever from play
         var m = new PlayerMaterials();

@@ -6,6 +6,7 @@ using TowerRunner.Game.Flow;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
 using TowerRunner.Game.Scene;
+using TowerRunner.Game.Scene.Player;
 
 namespace TowerRunner.Game.Tests.Scene;
 
@@ -17,7 +18,7 @@ public class ColorShapesTests
     [Fact]
     public void EveryColour_WearsItsOwnShape_OnBlocksGatesTheShirtAndTheTutorialChip()
     {
-        using var fx = new SceneFixture(store: s => s.SetInt(PC.tutorial, 0));
+        using var fx = GameSceneFixture.ForPlay(store: s => s.SetInt(PC.tutorial, 0));
         fx.ReachStartScreen();
         var p = fx.Player;
         var m = new PlayerMaterials();
@@ -55,7 +56,7 @@ public class ColorShapesTests
     [Fact]
     public void TheTowerAndItsShapes_TakeTheGatesColour_AndTheShirtsShapeFollows()
     {
-        using var fx = new SceneFixture();
+        using var fx = GameSceneFixture.ForPlay();
         fx.ReachStartScreen();
         fx.Level.OnPlay();
         fx.GiveTower(3);
@@ -73,7 +74,7 @@ public class ColorShapesTests
     public void SwitchedOff_EveryShapeHidesAtOnce_TheChoiceIsStoredOutsideTheProgressKeys_AndTheNextLevelKeepsIt()
     {
         // A level past the sparse first ones, so there are plenty of blocks and gates to hide.
-        using var fx = new SceneFixture(store: s => s.SetInt(PC.currentLevel, 8));
+        using var fx = GameSceneFixture.ForPlay(store: s => s.SetInt(PC.currentLevel, 8));
         fx.ReachStartScreen();
         var shapes = fx.Rt.FindComponents<ColorShapeUnit>();
         Assert.True(shapes.Count > 50, $"only {shapes.Count} shapes in a built level");
@@ -100,7 +101,7 @@ public class ColorShapesTests
     [Fact]
     public void TheSettingsPanelsSwitch_HidesTheShapesOfTheLevelOnScreen_AndShowsThemAgain()
     {
-        using var fx = new SceneFixture();
+        using var fx = GameSceneFixture.ForPlay();
         fx.ReachStartScreen();
         Assert.True(fx.Rt.FindByName("SettingsButton")!.GetComponent<Button>()!.Click());
         fx.Host.Step();

@@ -3,6 +3,7 @@ using TowerRunner.Engine.Core;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Scene;
+using TowerRunner.Game.Scene.Track;
 
 namespace TowerRunner.Game.Tests.Scene;
 
@@ -24,7 +25,7 @@ public class CornerRunTests
     [InlineData("TrackTurnLeft", 0f, 0f, "none")]       // the middle lane
     public void ARunnerAtEitherEdgeBeforeACorner_TurnsAndRunsOnAlongTheNextStraight(string corner, float side, float steer, string drag)
     {
-        using var fx = new SceneFixture(seed: 5);
+        using var fx = GameSceneFixture.ForPlay(seed: 5);
         fx.ReachStartScreen();
         ClearTrack(fx);
         var gen = LevelGeneratorUnit.instance;
@@ -61,7 +62,7 @@ public class CornerRunTests
     }
 
     /// <summary>Only the track: blocks, gates, obstacles, ramps, coins and pickups taken off, so that nothing but the corner is met.</summary>
-    private static void ClearTrack(SceneFixture fx)
+    private static void ClearTrack(GameSceneFixture fx)
     {
         foreach (var g in fx.Rt.Objects.ToList())
         {

@@ -11,9 +11,9 @@ namespace TowerRunner.Game.Tests.Scene;
 /// <summary>Keys, the pad and the app pause in the real scene, through the same input queue the window feeds.</summary>
 public class DesktopInputTests
 {
-    private static SceneFixture Running(Action<ISettingsStore>? store = null)
+    private static GameSceneFixture Running(Action<ISettingsStore>? store = null)
     {
-        var fx = new SceneFixture(store: s => { s.SetInt(PC.tutorial, 10); store?.Invoke(s); });
+        var fx = GameSceneFixture.ForPlay(store: s => { s.SetInt(PC.tutorial, 10); store?.Invoke(s); });
         fx.ReachStartScreen();
         Press(fx, Key.Enter); // PLAY is the start screen's main button
         fx.Host.Steps(2);
@@ -21,7 +21,7 @@ public class DesktopInputTests
         return fx;
     }
 
-    private static void Press(SceneFixture fx, Key key, int presses = 1)
+    private static void Press(GameSceneFixture fx, Key key, int presses = 1)
     {
         for (int i = 0; i < presses; i++)
         {
@@ -51,7 +51,7 @@ public class DesktopInputTests
     [Fact]
     public void Escape_ClosesTheOpenPanel_AndOnTheStartScreenWithNothingOpenDoesNothing()
     {
-        using var fx = new SceneFixture(store: s => s.SetInt(PC.tutorial, 0)); // a new player
+        using var fx = GameSceneFixture.ForPlay(store: s => s.SetInt(PC.tutorial, 0)); // a new player
         fx.ReachStartScreen();
         var stats = fx.Rt.FindByName("StatsPanel")!;
         stats.SetActive(true);
@@ -157,7 +157,7 @@ public class DesktopInputTests
     [Fact]
     public void LosingFocusAwayFromARun_LeavesNoPauseBehind()
     {
-        using var fx = new SceneFixture(store: s => s.SetInt(PC.tutorial, 10));
+        using var fx = GameSceneFixture.ForPlay(store: s => s.SetInt(PC.tutorial, 10));
         fx.Host.Steps(5); // loading
         fx.Rt.SetApplicationPaused(true);
         fx.Host.Steps(30);

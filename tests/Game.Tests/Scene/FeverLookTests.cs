@@ -11,7 +11,7 @@ public class FeverLookTests
     [Fact]
     public void AFeverStart_SaysFeverModeOnce_AndTheNoticeShowsTheTimeLeft()
     {
-        using var fx = new SceneFixture();
+        using var fx = GameSceneFixture.ForPlay();
         fx.ReachStartScreen();
         fx.Level.OnPlay();
         fx.Host.Steps(3);
@@ -30,7 +30,7 @@ public class FeverLookTests
     [Fact]
     public void TheFeveredRunner_Burns_InSolidSelfLitFire_AndItsClothesGlowUntilTheFeverEnds()
     {
-        using var fx = new SceneFixture();
+        using var fx = GameSceneFixture.ForPlay();
         fx.ReachStartScreen();
         fx.Level.OnPlay();
         fx.Host.Steps(3);
@@ -59,7 +59,7 @@ public class FeverLookTests
     [Fact]
     public void BlocksJoining_LeaveTheDamageFlashAlone_ALostBlockFlashesIt()
     {
-        using var fx = new SceneFixture();
+        using var fx = GameSceneFixture.ForPlay();
         fx.ReachStartScreen();
         fx.Level.OnPlay();
         fx.Host.Steps(3);

@@ -13,7 +13,7 @@ public class FinishKickTests
     [InlineData(7, 0.75f, new[] { "0.5", "1.25", "2", "2.75", "3.5", "4.25", "5", "5.75" })]
     public void TheStrip_HoldsRoundOfMaxOverIncMinusOneTiles_EachShowingHalfLessThanItsValue(int maxBonus, float inc, string[] texts)
     {
-        using var fx = new SceneFixture(store: s => s.SetInt(PC.maxBonus, maxBonus));
+        using var fx = GameSceneFixture.ForPlay(store: s => s.SetInt(PC.maxBonus, maxBonus));
         fx.ReachStartScreen();
         var ftu = FinishTrackUnit.instance;
         if (ftu.bonusInc != inc)
@@ -34,7 +34,7 @@ public class FinishKickTests
     [Fact]
     public void BuyingAHigherBonus_RebuildsTheStripInPlace_KeepingTheTilesAndTheirPlaces()
     {
-        using var fx = new SceneFixture(store: s => s.SetString(PC.coins, "100000"));
+        using var fx = GameSceneFixture.ForPlay(store: s => s.SetString(PC.coins, "100000"));
         fx.ReachStartScreen();
         var ftu = FinishTrackUnit.instance;
         var before = ftu.bonusCache.ToList();
@@ -61,7 +61,7 @@ public class FinishKickTests
     [InlineData(4, 9, 5, 5f)]     // capped by maxKickMax
     public void EachBlock_GetsKickAmountPlusPowerTimesItsShareOfTheTower(int kickLevel, int maxBonus, int maxKickMax, float upgradeLevel)
     {
-        using var fx = new SceneFixture(store: s => { s.SetInt(PC.kickLevel, kickLevel); s.SetInt(PC.maxBonus, maxBonus); });
+        using var fx = GameSceneFixture.ForPlay(store: s => { s.SetInt(PC.kickLevel, kickLevel); s.SetInt(PC.maxBonus, maxBonus); });
         fx.ReachStartScreen();
         var p = fx.Player;
         p.maxKickMax = maxKickMax;
@@ -103,7 +103,7 @@ public class FinishKickTests
     [InlineData(new[] { 1.5f, 2f, 2.5f, 3f, 3.5f }, 5)]
     public void AnEmptyTowersKick_ScoresNothing_AfterSimulDelayPlusAFiftiethOfASecondPerNewBestTile(float[] tiles, int newBests)
     {
-        using var fx = new SceneFixture();
+        using var fx = GameSceneFixture.ForPlay();
         fx.ReachStartScreen();
         var p = fx.Player;
         fx.Level.OnPlay();
@@ -129,7 +129,7 @@ public class FinishKickTests
     [Fact]
     public void ABlockLandingOnATile_CountsItOnce_AndHidesItsTop()
     {
-        using var fx = new SceneFixture();
+        using var fx = GameSceneFixture.ForPlay();
         fx.ReachStartScreen();
         fx.Level.OnPlay();
         fx.Host.Steps(3);
@@ -161,5 +161,5 @@ public class FinishKickTests
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
-    private static float HeadlessFrameGameTime(SceneFixture fx) => 1f / 60f * fx.Rt.Time.TimeScale;
+    private static float HeadlessFrameGameTime(GameSceneFixture fx) => 1f / 60f * fx.Rt.Time.TimeScale;
 }

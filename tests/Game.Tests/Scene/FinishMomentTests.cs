@@ -15,7 +15,7 @@ public class FinishMomentTests
     [Fact]
     public void TheTapBar_KeepsClearOfTheRunnerAndTheArch_FromTheLineToTheKick()
     {
-        using var fx = new SceneFixture();
+        using var fx = GameSceneFixture.ForPlay();
         fx.ReachStartScreen();
         fx.Level.OnPlay();
         fx.Host.Steps(3);
@@ -49,7 +49,7 @@ public class FinishMomentTests
     [Fact]
     public void ATapAnywhereUnderTheTopBar_FillsTheTapBar_ThePauseButtonStillPauses()
     {
-        using var fx = new SceneFixture();
+        using var fx = GameSceneFixture.ForPlay();
         fx.ReachStartScreen();
         fx.Level.OnPlay();
         fx.Host.Steps(3);
@@ -75,7 +75,7 @@ public class FinishMomentTests
     [Fact]
     public void TheBestTile_LightsUp_AsBlocksReachIt_TheEarlierBestGlowsOnSofter_AndConfettiFliesWhereItLanded()
     {
-        using var fx = new SceneFixture();
+        using var fx = GameSceneFixture.ForPlay();
         fx.ReachStartScreen();
         fx.Level.OnPlay();
         fx.Host.Steps(3);
@@ -119,7 +119,7 @@ public class FinishMomentTests
     [Fact]
     public void TheScore_CountsUp_OnceTheAdvertOverItHasGone_AndTheDoubledScoreCountsOnFromIt()
     {
-        using var fx = new SceneFixture(ads: SceneFixture.FastAds with { AutoWatch = false });
+        using var fx = GameSceneFixture.ForPlay(ads: GameSceneFixture.PlayAds with { AutoWatch = false });
         fx.ReachStartScreen();
         fx.Level.OnPlay();
         fx.Host.Steps(3);

@@ -8,9 +8,9 @@ namespace TowerRunner.Game.Tests.Scene;
 public class KickTuningTests
 {
     /// <summary>Kicks a tower of <paramref name="n"/> blocks with the bar held at <paramref name="fill"/>; the multiplier reached.</summary>
-    private static (float Multiplier, SceneFixture Fx) Kick(int n, float fill, int kickLevel = 1, int seed = 2)
+    private static (float Multiplier, GameSceneFixture Fx) Kick(int n, float fill, int kickLevel = 1, int seed = 2)
     {
-        var fx = new SceneFixture(seed, s => s.SetInt(PC.kickLevel, kickLevel));
+        var fx = GameSceneFixture.ForPlay(seed, s => s.SetInt(PC.kickLevel, kickLevel));
         fx.ReachStartScreen();
         var p = fx.Player;
         fx.Level.OnPlay();

@@ -1,3 +1,4 @@
+using TowerRunner.Autoplay;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.LevelGen;
 
@@ -8,7 +9,7 @@ public class LayoutHashTests
 {
     private static uint Direct(int seed, int level)
     {
-        using var fx = new SceneFixture(seed, s => s.SetInt(PC.currentLevel, level));
+        using var fx = GameSceneFixture.ForPlay(seed, s => s.SetInt(PC.currentLevel, level));
         fx.ReachStartScreen();
         return LayoutHash.Of(fx.Rt);
     }
@@ -18,7 +19,7 @@ public class LayoutHashTests
     {
         uint reached;
         BuiltLayout reachedLayout;
-        using (var fx = new SceneFixture(9, s => s.SetInt(PC.currentLevel, 2)))
+        using (var fx = GameSceneFixture.ForPlay(9, s => s.SetInt(PC.currentLevel, 2)))
         {
             fx.ReachStartScreen();
             // Level 2 played for a while, the game's and the effects' streams drawn on, then level 3 loaded.
@@ -48,7 +49,7 @@ public class LayoutHashTests
     {
         var direct = BuiltLayout.Build(seed, level);
 
-        using var fx = new SceneFixture(seed);
+        using var fx = GameSceneFixture.ForPlay(seed);
         using var d = new AutoplayDirector(fx.Rt, shop: true, watchVideos: true);
         // However the bot fares (a level it loses is played again), the scene loaded once the store says
         // `level` builds that level.

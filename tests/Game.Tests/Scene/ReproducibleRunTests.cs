@@ -1,3 +1,4 @@
+using TowerRunner.Autoplay;
 namespace TowerRunner.Game.Tests.Scene;
 
 /// <summary>The same seed and store give the same game: every number of a level's summary, run after run.</summary>
@@ -9,8 +10,8 @@ public class ReproducibleRunTests
         static LevelSummary[] Play()
         {
             // A one-second advert load and half the loads unfilled: the ad service's timing is in play too.
-            using var fx = new SceneFixture(seed: 5, ads: SceneFixture.FastAds with { LoadDelaySeconds = 1, FillRate = 0.5 });
-            return fx.Play(levels: 2, shop: true, videos: true).Completed.ToArray();
+            using var fx = GameSceneFixture.ForPlay(seed: 5, ads: GameSceneFixture.PlayAds with { LoadDelaySeconds = 1, FillRate = 0.5 });
+            return fx.Autoplay(levels: 2, shop: true, videos: true).Completed.ToArray();
         }
 
         var first = Play();

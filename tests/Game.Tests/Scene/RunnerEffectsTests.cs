@@ -9,7 +9,7 @@ public class RunnerEffectsTests
     [Fact]
     public void TheKicksThumpAndBurst_StartInTheFrameItsImpulsesSendTheTowerFlying_AfterTheSwingsWhoosh()
     {
-        using var fx = new SceneFixture();
+        using var fx = GameSceneFixture.ForPlay();
         fx.ReachStartScreen();
         var p = fx.Player;
         var sounds = p.GetComponentInChildren<KickFXUnit>()!;
@@ -38,7 +38,7 @@ public class RunnerEffectsTests
     [Fact]
     public void TheRun_SoundsAFootstepTwicePerStride_AndNoneBeforePlayOrAfterTheKick()
     {
-        using var fx = new SceneFixture();
+        using var fx = GameSceneFixture.ForPlay();
         fx.ReachStartScreen();
         var p = fx.Player;
         var steps = p.GetComponentInChildren<KickFXUnit>()!.footBu.sources;
@@ -79,7 +79,7 @@ public class FeverAndTapSoundTests
     [Fact]
     public void Fever_rings_in_and_out_and_a_finish_line_that_ends_no_fever_stays_quiet()
     {
-        using var fx = new SceneFixture();
+        using var fx = GameSceneFixture.ForPlay();
         fx.ReachStartScreen();
         var played = new List<string>();
         fx.Rt.Audio.Played += s => played.Add(s.Clip!.Name);
@@ -99,7 +99,7 @@ public class FeverAndTapSoundTests
     [Fact]
     public void Every_tap_on_the_tap_bar_ticks_also_while_the_last_tick_sounds()
     {
-        using var fx = new SceneFixture();
+        using var fx = GameSceneFixture.ForPlay();
         fx.ReachStartScreen();
         int ticks = 0;
         fx.Rt.Audio.Played += s => { if (s.Clip!.Name == "tap") ticks++; };

@@ -9,13 +9,13 @@ namespace TowerRunner.Game.Tests.Scene;
 /// <summary>The ambient animators where the real scene puts them.</summary>
 public class SceneAnimatorsTests
 {
-    private static GameObject Named(SceneFixture fx, string name) =>
+    private static GameObject Named(GameSceneFixture fx, string name) =>
         fx.Rt.Objects.First(g => g.IsAlive && g.Name == name);
 
     [Fact]
     public void ThePlayButtonBreathes_AndPressingItPuffsAtTheRunnersFeet()
     {
-        using var fx = new SceneFixture();
+        using var fx = GameSceneFixture.ForPlay();
         fx.ReachStartScreen();
         var play = Named(fx, "PlayButton");
         var sizes = new List<float>();
@@ -44,7 +44,7 @@ public class SceneAnimatorsTests
     [InlineData("TutorialPanel2")]
     public void APanel_RestsOffScreen_AndSlidesIntoPlaceEachTimeItsScreenShows(string screenName)
     {
-        using var fx = new SceneFixture();
+        using var fx = GameSceneFixture.ForPlay();
         fx.ReachStartScreen();
         var screen = Named(fx, screenName);
         var slide = screen.GetComponentInChildren<UITransitionUnit>(includeInactive: true)!;

@@ -1,9 +1,12 @@
 using System.Numerics;
+using TowerRunner.Autoplay;
 using TowerRunner.Engine.Core;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Scene;
+using TowerRunner.Game.Scene.Track;
+using TowerRunner.Game.Scene.Player;
 
 namespace TowerRunner.Game.Tests.Scene;
 
@@ -23,7 +26,7 @@ public class StartRunTests
     {
         for (int seed = 1; seed <= 10; seed++)
         {
-            using var fx = new SceneFixture(seed, store: s => s.SetInt(PC.currentLevel, level));
+            using var fx = GameSceneFixture.ForPlay(seed, store: s => s.SetInt(PC.currentLevel, level));
             fx.ReachStartScreen();
             var p = fx.Player;
             var start = p.player.Position;

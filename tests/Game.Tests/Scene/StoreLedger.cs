@@ -1,4 +1,5 @@
 using System.Globalization;
+using TowerRunner.Autoplay;
 using TowerRunner.Engine.Storage;
 using TowerRunner.Game.Flow;
 

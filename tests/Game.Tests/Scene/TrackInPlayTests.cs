@@ -5,6 +5,7 @@ using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
 using TowerRunner.Game.Scene;
+using TowerRunner.Game.Scene.Player;
 
 namespace TowerRunner.Game.Tests.Scene;
 
@@ -21,7 +22,7 @@ public class TrackInPlayTests
     [Fact]
     public void RunningUpTheRealRamp_TiltsTheRunnersModelAlongTheSlope_AndLevelsItAgainAfter()
     {
-        using var fx = new SceneFixture(seed: 3);
+        using var fx = GameSceneFixture.ForPlay(seed: 3);
         fx.ReachStartScreen();
         var ramp = fx.Rt.FindComponents<RampUnit>().First(r => r.GameObject.ActiveInHierarchy);
         var p = fx.Player;
@@ -53,12 +54,12 @@ public class TrackInPlayTests
     }
 
     /// <summary>Builds levels (several seeds and level numbers) until one holds a fever pickup.</summary>
-    private static (SceneFixture Fx, PickupSpot Spot) ALevelWithAPickup()
+    private static (GameSceneFixture Fx, PickupSpot Spot) ALevelWithAPickup()
     {
         for (int k = 0; k < 24; k++)
         {
             int seed = 1 + 101 * k, level = 2 + k % 9;
-            var fx = new SceneFixture(seed, store: s => s.SetInt(PC.currentLevel, level));
+            var fx = GameSceneFixture.ForPlay(seed, store: s => s.SetInt(PC.currentLevel, level));
             fx.ReachStartScreen();
             fx.Host.Step();
             var spot = fx.Rt.FindComponents<PickupSpot>().FirstOrDefault(sp => sp.placed.Alive());
@@ -106,7 +107,7 @@ public class TrackInPlayTests
         for (int k = 0; k < 10; k++)
         {
             int seed = 1 + 101 * k;
-            using var fx = new SceneFixture(seed, store: s => s.SetInt(PC.currentLevel, 2 + k));
+            using var fx = GameSceneFixture.ForPlay(seed, store: s => s.SetInt(PC.currentLevel, 2 + k));
             fx.ReachStartScreen();
             fx.Host.Step();
             var pickups = fx.Rt.FindComponents<PickupSpot>().Where(sp => sp.placed.Alive()).Select(sp => sp.placed!).ToList();
@@ -138,7 +139,7 @@ public class TrackInPlayTests
     [Fact]
     public void TheStripsBouncePads_KnockAKickedBlockUpAndOnAlongTheStrip_OnceInItsLife_WhicheverWayTheStripRuns()
     {
-        using var fx = new SceneFixture();
+        using var fx = GameSceneFixture.ForPlay();
         fx.ReachStartScreen();
         // After one corner the finish runs along the world's x axis.
         var finish = LevelGeneratorUnit.instance.finishLine.Node;

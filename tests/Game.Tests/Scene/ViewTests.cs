@@ -1,4 +1,5 @@
 using System.Numerics;
+using TowerRunner.Autoplay;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Rendering;
 using TowerRunner.Engine.UI;
@@ -11,7 +12,7 @@ namespace TowerRunner.Game.Tests.Scene;
 /// <summary>What the player sees in the real scene: the start screen, a revive, the tower over the lane, a whole level.</summary>
 public class ViewTests(ITestOutputHelper output)
 {
-    private static Camera MainCamera(SceneFixture fx) => RenderRegistry.For(fx.Rt).MainCamera!;
+    private static Camera MainCamera(GameSceneFixture fx) => RenderRegistry.For(fx.Rt).MainCamera!;
 
     /// <summary>Where a world point lands in the 9:16 view, x right and y down, 0..1.</summary>
     private static Vector2 OnScreen(Camera cam, Vector3 world)
@@ -25,7 +26,7 @@ public class ViewTests(ITestOutputHelper output)
     [Fact]
     public void TheStartScreen_LeavesTheRunnerInSight_WithAndWithoutTheFeverOffer()
     {
-        using var fx = new SceneFixture(seed: 2);
+        using var fx = GameSceneFixture.ForPlay(seed: 2);
         fx.ReachStartScreen();
         fx.Host.Steps(30);
         var cam = MainCamera(fx);
@@ -52,7 +53,7 @@ public class ViewTests(ITestOutputHelper output)
     [Fact]
     public void AfterARevive_TheCameraComesBackBehindTheRunner_LookingAlongTheRun()
     {
-        using var fx = new SceneFixture(seed: 3);
+        using var fx = GameSceneFixture.ForPlay(seed: 3);
         fx.ReachStartScreen();
         var rig = CameraUnit.instance;
         var follow = rig.cam.LocalRotation;
@@ -80,7 +81,7 @@ public class ViewTests(ITestOutputHelper output)
     [Fact]
     public void TheTowerOverTheLaneAhead_IsSeeThrough_WhileRunning_AndSolidAgainAtTheFinish()
     {
-        using var fx = new SceneFixture(seed: 4);
+        using var fx = GameSceneFixture.ForPlay(seed: 4);
         fx.ReachStartScreen();
         fx.Level.OnPlay();
         fx.GiveTower(40);
@@ -109,8 +110,8 @@ public class ViewTests(ITestOutputHelper output)
     [Fact]
     public void LevelOne_PlayedThrough_KeepsTheRunnerTheLaneAndTheTowerInView()
     {
-        using var fx = new SceneFixture(seed: 5);
-        var d = fx.Play(levels: 1);
+        using var fx = GameSceneFixture.ForPlay(seed: 5);
+        var d = fx.Autoplay(levels: 1);
         var l = Assert.Single(d.Completed);
         output.WriteLine(l.Details);
         Assert.True(l.RunnerHidden <= 0.5, $"runner hidden {l.RunnerHidden:0.0} %");

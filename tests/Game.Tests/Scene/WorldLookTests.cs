@@ -2,6 +2,7 @@ using TowerRunner.Engine.Rendering;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Scene;
+using TowerRunner.Game.Scene.Track;
 
 namespace TowerRunner.Game.Tests.Scene;
 
@@ -17,7 +18,7 @@ public class WorldLookTests
     [InlineData(51, 6, 0)] // the palettes come round again
     public void ALevel_IsDrawnInItsWorldsColours_SkyFogSunWaterWindowsAndTrim(int level, int world, int palette)
     {
-        using var fx = new SceneFixture(store: s => s.SetInt(PC.currentLevel, level));
+        using var fx = GameSceneFixture.ForPlay(store: s => s.SetInt(PC.currentLevel, level));
         fx.ReachStartScreen();
         Assert.Equal(world, LevelGeneratorUnit.instance.worldLevelCache);
         var p = WorldPalette.All[palette];

@@ -12,10 +12,10 @@ public class AdsTests
 {
     private const int HandlersOfOneController = 34;
 
-    private static FlowScene Completed(string coins, string highScore, int collected, int blocks, AdSettings? ads = null)
+    private static GameSceneFixture Completed(string coins, string highScore, int collected, int blocks, AdSettings? ads = null)
     {
-        var s = new FlowScene(st => { st.SetString(PC.coins, coins); st.SetString(PC.highScore, highScore); st.SetInt(PC.tutorial, 6); }, ads)
-            .ReachStartScreen();
+        var s = GameSceneFixture.ForFlow(st => { st.SetString(PC.coins, coins); st.SetString(PC.highScore, highScore); st.SetInt(PC.tutorial, 6); }, ads)
+            .ReachStartScreenHeld();
         s.Play();
         for (int i = 0; i < collected; i++) s.Level.AddCoin();
         s.GiveBlocks(blocks);
@@ -28,7 +28,7 @@ public class AdsTests
     [Fact]
     public void StartUp_ShowsTheBannerOnTheStartScreen_AndPlayHidesIt()
     {
-        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6)).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetInt(PC.tutorial, 6)).ReachStartScreenHeld();
         Assert.True(s.Ads.IsInitialised);
         Assert.Equal(s.Ads.Settings.AppKey, s.Ads.AppKey);
         Assert.True(s.Ads.IsBannerShown);
@@ -41,8 +41,8 @@ public class AdsTests
     [Fact]
     public void PlayBeforeTheBannerLoads_MeansNoBannerThatLevel()
     {
-        var slow = FlowScene.FastAds with { LoadDelaySeconds = 0.3 };
-        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6), slow);
+        var slow = GameSceneFixture.FlowAds with { LoadDelaySeconds = 0.3 };
+        using var s = GameSceneFixture.ForFlow(st => st.SetInt(PC.tutorial, 6), slow);
         s.Host.Step();              // the controller starts and asks for the banner
         s.Level.playUI.SetActive(true);
         s.Press("PlayButton");      // before it has loaded
@@ -55,7 +55,7 @@ public class AdsTests
     [Fact]
     public void CompletedLevel_ShowsThePostMatchAdvert()
     {
-        var manual = FlowScene.FastAds with { AutoWatch = false };
+        var manual = GameSceneFixture.FlowAds with { AutoWatch = false };
         using var s = Completed("0", "0", 1, 1, manual);
         Assert.True(s.Ads.IsInterstitialShowing);
         Assert.Equal("PostMatch", s.Ads.ShowingPlacement);
@@ -105,7 +105,7 @@ public class AdsTests
     [Fact]
     public void ReviveByVideo_WorksAnyNumberOfTimes_WithoutLives()
     {
-        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6)).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetInt(PC.tutorial, 6)).ReachStartScreenHeld();
         s.Play();
         for (int i = 0; i < 4; i++)
         {
@@ -124,8 +124,8 @@ public class AdsTests
     [Fact]
     public void AVideoClosedBeforeItsEnd_PaysNothing_AndTheLossScreenStays()
     {
-        var manual = FlowScene.FastAds with { VideoSeconds = 5, AutoWatch = false };
-        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6), manual).ReachStartScreen();
+        var manual = GameSceneFixture.FlowAds with { VideoSeconds = 5, AutoWatch = false };
+        using var s = GameSceneFixture.ForFlow(st => st.SetInt(PC.tutorial, 6), manual).ReachStartScreenHeld();
         s.Play();
         s.Level.EndIt();
         s.Press("VideoReviveButton");
@@ -142,8 +142,8 @@ public class AdsTests
     [Fact]
     public void AVideoWatchedToTheEnd_PaysWhenItEnds_BeforeItIsClosed()
     {
-        var manual = FlowScene.FastAds with { VideoSeconds = 2, AutoWatch = false };
-        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6), manual).ReachStartScreen();
+        var manual = GameSceneFixture.FlowAds with { VideoSeconds = 2, AutoWatch = false };
+        using var s = GameSceneFixture.ForFlow(st => st.SetInt(PC.tutorial, 6), manual).ReachStartScreenHeld();
         s.Play();
         s.Level.EndIt();
         s.Press("VideoReviveButton");
@@ -159,7 +159,7 @@ public class AdsTests
     [Fact]
     public void FeverReward_MarksTheOfferAndStartsTheRunInFever()
     {
-        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6)).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetInt(PC.tutorial, 6)).ReachStartScreenHeld();
         s.Find("AdFever").SetActive(true);
         s.Press("FeverButton");
         s.Settle();
@@ -186,7 +186,7 @@ public class AdsTests
     [Fact]
     public void EventsAfterASceneReload_ReachNoDestroyedController()
     {
-        using var s = new FlowScene().ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow().ReachStartScreenHeld();
         Assert.Equal(HandlersOfOneController, s.Ads.HandlerCount);
         for (int i = 0; i < 3; i++)
         {
@@ -238,7 +238,7 @@ public class AdsTests
     [Fact]
     public void AFeverRewardArrivingAfterARetry_LeavesTheNewLevelsOfferAlone()
     {
-        using var s = new FlowScene(st => st.SetInt(PC.tutorial, 6)).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetInt(PC.tutorial, 6)).ReachStartScreenHeld();
         LevelGeneratorUnit.instance.adFever.SetActive(true); // offered this level
         RewardArrivesAfterTheReload(s, "FeverButton", null);
 
@@ -253,7 +253,7 @@ public class AdsTests
     /// service sends it from a worker) the scene reloads, by <paramref name="leave"/> or a retry, so the
     /// next level's controller is the one that hears it.
     /// </summary>
-    private static void RewardArrivesAfterTheReload(FlowScene s, string offer, string? leave)
+    private static void RewardArrivesAfterTheReload(GameSceneFixture s, string offer, string? leave)
     {
         var old = s.AdsUnit;
         s.Press(offer);
@@ -271,7 +271,7 @@ public class AdsTests
     [Fact]
     public void EveryServiceEvent_IsDeliveredOnTheMainThread()
     {
-        using var s = new FlowScene().ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow().ReachStartScreenHeld();
         int main = Environment.CurrentManagedThreadId;
         var seen = new List<int>();
         s.Ads.BannerAdLoaded += () => seen.Add(Environment.CurrentManagedThreadId);
@@ -285,7 +285,7 @@ public class AdsTests
     [Fact]
     public void AdsThatNeverFill_OnlyWriteLogLines_AndTheLevelPlaysOn()
     {
-        var none = FlowScene.FastAds with { FillRate = 0 };
+        var none = GameSceneFixture.FlowAds with { FillRate = 0 };
         using var s = Completed("0", "0", 1, 1, none);
         Assert.False(s.Ads.IsBannerShown);
         Assert.False(s.Ads.IsInterstitialShowing);

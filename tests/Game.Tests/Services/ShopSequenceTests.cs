@@ -3,6 +3,7 @@ using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
 using TowerRunner.Game.Scene;
 using TowerRunner.Game.Tests.Flow;
+using TowerRunner.Game.Scene.Screens;
 
 namespace TowerRunner.Game.Tests.Services;
 
@@ -11,21 +12,21 @@ public class ShopSequenceTests
     [Fact]
     public void RepeatedPurchases_EachPayThePriceShown_WhichGrowsByItsStep()
     {
-        using var s = new FlowScene(st => st.SetString(PC.coins, "100000")).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetString(PC.coins, "100000")).ReachStartScreenHeld();
         var shop = ShopUnit.instance;
         double coins = 100000;
         for (int n = 0; n < 4; n++)
         {
-            int kick = GameScene.KickBasePrice + n * GameScene.KickPriceStep;
-            int bonus = GameScene.BonusBasePrice + n * GameScene.BonusPriceStep;
+            int kick = ScreensPart.KickBasePrice + n * ScreensPart.KickPriceStep;
+            int bonus = ScreensPart.BonusBasePrice + n * ScreensPart.BonusPriceStep;
             Assert.Equal(kick.ToString(), shop.kickCostTxt.Text);
             Assert.Equal(bonus.ToString(), shop.bonusCostTxt.Text);
-            Assert.Equal(GameScene.LifePrice.ToString(), shop.lifeCostTxt.Text);
+            Assert.Equal(ScreensPart.LifePrice.ToString(), shop.lifeCostTxt.Text);
 
             Assert.True(shop.kickButt.Click());
             Assert.True(shop.bonusButt.Click());
             Assert.True(shop.lifeButt.Click());
-            coins -= kick + bonus + GameScene.LifePrice;
+            coins -= kick + bonus + ScreensPart.LifePrice;
             Assert.Equal(coins.ToString(), s.Store.GetString(PC.coins, ""));
             Assert.Equal(coins.ToString(), s.Level.coinText.Text);
         }
@@ -38,7 +39,7 @@ public class ShopSequenceTests
     [Fact]
     public void ABonusPurchase_RebuildsTheStripOfTheLevelAlreadyBuilt_AtOnce()
     {
-        using var s = new FlowScene(st => st.SetString(PC.coins, GameScene.BonusBasePrice.ToString())).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetString(PC.coins, ScreensPart.BonusBasePrice.ToString())).ReachStartScreenHeld();
         var strip = FinishTrackUnit.instance;
         Assert.Equal(5f, strip.bonusCache[^1].amount);
         Assert.Equal("MAX! ( 5)", strip.finalText.Text);
@@ -55,7 +56,7 @@ public class ShopSequenceTests
     [Fact]
     public void AFailedPurchase_LeavesTheStripAsItWas()
     {
-        using var s = new FlowScene(st => st.SetString(PC.coins, "1")).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetString(PC.coins, "1")).ReachStartScreenHeld();
         var strip = FinishTrackUnit.instance;
         var before = strip.bonusCache.ToArray();
         ShopUnit.instance.BuyMaxBonus();
@@ -74,17 +75,17 @@ public class ShopSequenceTests
     [InlineData(0)]
     public void ACounterBelowItsFirstValue_IsReadAsTheFirst_SoAPurchasePaysTheFirstPrice(int stored)
     {
-        int owned = GameScene.KickBasePrice + GameScene.BonusBasePrice;
-        using var s = new FlowScene(st =>
+        int owned = ScreensPart.KickBasePrice + ScreensPart.BonusBasePrice;
+        using var s = GameSceneFixture.ForFlow(st =>
         {
             st.SetString(PC.coins, owned.ToString());
             st.SetInt(PC.kickLevel, stored);
             st.SetInt(PC.maxBonus, stored);
-        }).ReachStartScreen();
+        }).ReachStartScreenHeld();
         Assert.Equal(2, s.Log.Lines.Count(l => l.StartsWith("warn: Stored value under")));
         var shop = ShopUnit.instance;
-        Assert.Equal(GameScene.KickBasePrice.ToString(), shop.kickCostTxt.Text);
-        Assert.Equal(GameScene.BonusBasePrice.ToString(), shop.bonusCostTxt.Text);
+        Assert.Equal(ScreensPart.KickBasePrice.ToString(), shop.kickCostTxt.Text);
+        Assert.Equal(ScreensPart.BonusBasePrice.ToString(), shop.bonusCostTxt.Text);
         shop.BuyKick();
         shop.BuyMaxBonus();
         Assert.Equal("0", s.Store.GetString(PC.coins, ""));

@@ -3,6 +3,7 @@ using TowerRunner.Game.Flow;
 using TowerRunner.Game.Presentation;
 using TowerRunner.Game.Scene;
 using TowerRunner.Game.Tests.Flow;
+using TowerRunner.Game.Scene.Screens;
 
 namespace TowerRunner.Game.Tests.Services;
 
@@ -35,7 +36,7 @@ public class ShopTests
     [Fact]
     public void FreshStore_PricesAreTheBasePrices_AndNothingIsAffordable()
     {
-        using var s = new FlowScene().ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow().ReachStartScreenHeld();
         var shop = ShopUnit.instance;
         Assert.Equal(new[] { "30", "50", "40" }, new[] { shop.kickCostTxt.Text, shop.bonusCostTxt.Text, shop.lifeCostTxt.Text });
         Assert.False(shop.kickButt.Interactable || shop.bonusButt.Interactable || shop.lifeButt.Interactable);
@@ -43,12 +44,12 @@ public class ShopTests
 
     // upgrade, price owned exactly, success message
     [Theory]
-    [InlineData(Upgrade.Kick, GameScene.KickBasePrice, "Kick Level Increased!")]
-    [InlineData(Upgrade.Bonus, GameScene.BonusBasePrice, "Max Bonus Increased!")]
-    [InlineData(Upgrade.Life, GameScene.LifePrice, "Life Count Increased!")]
+    [InlineData(Upgrade.Kick, ScreensPart.KickBasePrice, "Kick Level Increased!")]
+    [InlineData(Upgrade.Bonus, ScreensPart.BonusBasePrice, "Max Bonus Increased!")]
+    [InlineData(Upgrade.Life, ScreensPart.LifePrice, "Life Count Increased!")]
     public void OwningExactlyThePrice_BuysTheUpgradeAndLeavesZero(Upgrade u, int price, string message)
     {
-        using var s = new FlowScene(st => st.SetString(PC.coins, price.ToString())).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetString(PC.coins, price.ToString())).ReachStartScreenHeld();
         Assert.True(BuyButton(u).Click());
         var (key, fresh) = Counter(u);
         Assert.Equal("0", s.Store.GetString(PC.coins, ""));
@@ -68,16 +69,16 @@ public class ShopTests
     [InlineData(7)]
     public void PricesAfterNUpgrades_GrowByTheirStep_AndALifeAlwaysCostsTheSame(int n)
     {
-        using var s = new FlowScene(st =>
+        using var s = GameSceneFixture.ForFlow(st =>
         {
             st.SetInt(PC.kickLevel, 1 + n);
             st.SetInt(PC.maxBonus, 5 + n);
             st.SetInt(PC.lives, n);
-        }).ReachStartScreen();
+        }).ReachStartScreenHeld();
         var shop = ShopUnit.instance;
-        Assert.Equal((GameScene.KickBasePrice + n * GameScene.KickPriceStep).ToString(), shop.kickCostTxt.Text);
-        Assert.Equal((GameScene.BonusBasePrice + n * GameScene.BonusPriceStep).ToString(), shop.bonusCostTxt.Text);
-        Assert.Equal(GameScene.LifePrice.ToString(), shop.lifeCostTxt.Text);
+        Assert.Equal((ScreensPart.KickBasePrice + n * ScreensPart.KickPriceStep).ToString(), shop.kickCostTxt.Text);
+        Assert.Equal((ScreensPart.BonusBasePrice + n * ScreensPart.BonusPriceStep).ToString(), shop.bonusCostTxt.Text);
+        Assert.Equal(ScreensPart.LifePrice.ToString(), shop.lifeCostTxt.Text);
     }
 
     // upgrade, failure message (the life's is spelt with capitals)
@@ -87,7 +88,7 @@ public class ShopTests
     [InlineData(Upgrade.Life, "Not Enough Coins!")]
     public void NotEnoughCoins_ShowsTheFailurePopupAndStoresNothing(Upgrade u, string message)
     {
-        using var s = new FlowScene(st => st.SetString(PC.coins, "29")).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetString(PC.coins, "29")).ReachStartScreenHeld();
         Buy(u);
         Assert.Equal("Failed", PopupUnit.instance.heading.Text);
         Assert.Equal(message, PopupUnit.instance.content.Text);
@@ -99,7 +100,7 @@ public class ShopTests
     [Fact]
     public void EachPurchase_RefreshesWhichButtonsAreAffordable()
     {
-        using var s = new FlowScene(st => st.SetString(PC.coins, "90")).ReachStartScreen();
+        using var s = GameSceneFixture.ForFlow(st => st.SetString(PC.coins, "90")).ReachStartScreenHeld();
         var shop = ShopUnit.instance;
         Assert.True(shop.kickButt.Interactable && shop.bonusButt.Interactable && shop.lifeButt.Interactable);
         shop.BuyMaxBonus(); // 40 left: kick 30 and life 40 still affordable, the next bonus (85) not

@@ -1,0 +1,143 @@
+using System.Numerics;
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.UI;
+using TowerRunner.Game.Flow;
+using TowerRunner.Game.Player;
+using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Player;
+
+namespace TowerRunner.Game.Scene.Screens;
+
+// What is on screen during the run: progress, coins of the run, the tower's count, pause, the fever and
+// invulnerability indicators, the tap bar of the finish and the tutorial panels.
+public static partial class ScreensPart
+{
+    private static readonly string[] TutorialTexts =
+    {
+        "Drag left and right to steer.\nGrab blocks of YOUR colour!",
+        "Same colour: your tower grows.\nOther colours knock a block off!",
+        "Run through a gate\nto change your colour.",
+        "Dodge the obstacles!\nOnly fever smashes through them.",
+        "FEVER! Every block is yours\nand nothing can stop you.",
+    };
+
+    private static void BuildGameplayScreen(Built built, Node root, LevelUnit level)
+    {
+        var rt = built.Runtime;
+        var screen = UiKit.Screen(rt, root, "GameplayUI", active: false);
+        level.gameplayUI = screen;
+        var s = screen.Node;
+
+        // Progress from the start line to the finish, world number on the left, the finish on the right.
+        level.progressFill = UiKit.Bar(rt, s, "ProgressBar", new Vector2(-20, -110), new Vector2(640, 52), Ui.Pill, Ui.Yellow, FillMethod.Horizontal, 0f, UiKit.Top);
+        var worldChip = UiKit.Panel(rt, s, "WorldChip", new Vector2(-380, -110), new Vector2(96, 96), Ui.Pink, Sprite.Circle, UiKit.Top);
+        level.worldText2 = UiKit.Text(rt, worldChip.Node, "WorldText2", "1", Vector2.Zero, new Vector2(90, 80), 56, Color.White);
+        UiKit.IconImage(rt, s, "FinishIcon", SpriteKind.Trophy, new Vector2(340, -110), 84, Ui.Yellow, UiKit.Top);
+        var pause = UiKit.RoundButton(rt, s, "PauseButton", SpriteKind.Pause, new Vector2(460, -110), 104, Ui.Slate, level.Pause, UiKit.Top);
+        pause.Bind(Key.Escape).Bind(PadButton.Start);
+
+        // Coins of this run and the tower's block count.
+        var coins = UiKit.Panel(rt, s, "RunCoins", new Vector2(-360, -230), new Vector2(250, 96), Ui.Pill, anchor: UiKit.Top);
+        UiKit.IconImage(rt, coins.Node, "CoinIcon", SpriteKind.Coin, new Vector2(-78, 0), 70, Ui.Yellow);
+        level.coinText2 = UiKit.Text(rt, coins.Node, "CoinText2", "0", new Vector2(35, 0), new Vector2(150, 86), 58, Color.White, align: TextAlign.Left);
+        var tower = UiKit.Panel(rt, s, "TowerCount", new Vector2(0, -250), new Vector2(230, 150), Ui.Pill, anchor: UiKit.Top);
+        built.TowerScore = UiKit.Text(rt, tower.Node, "TowerScore", "0", new Vector2(0, 18), new Vector2(220, 100), 92, Color.White);
+        UiKit.Text(rt, tower.Node, "TowerCaption", "BLOCKS", new Vector2(0, -50), new Vector2(220, 40), 32, Ui.SoftText, outline: false);
+
+        // Fever charge along the left edge.
+        var chargeBack = UiKit.Panel(rt, s, "FeverCharge", new Vector2(70, 0), new Vector2(64, 560), Ui.Pill, anchor: UiKit.Left);
+        var chargeImg = UiKit.Fill(rt, chargeBack.Node, "Fill", Ui.Pink, Sprite.Rounded, inset: 7);
+        chargeImg.FillMethod = FillMethod.Vertical;
+        chargeImg.FillAmount = 0f;
+        built.FeverChargeBar = chargeImg;
+        UiKit.IconImage(rt, chargeBack.Node, "Lightning", SpriteKind.Lightning, new Vector2(0, 320), 76, Ui.Yellow);
+
+        // Fever notice: the time left, between two bolts (hidden until fever mode starts). It carries no words:
+        // the message line says "FEVER MODE!" once, just under it.
+        var fever = UiKit.Panel(rt, s, "FeverNotice", new Vector2(0, -390), new Vector2(600, 110), Ui.Orange, anchor: UiKit.Top);
+        UiKit.IconImage(rt, fever.Node, "BoltLeft", SpriteKind.Lightning, new Vector2(-248, 0), 84, Color.White);
+        UiKit.IconImage(rt, fever.Node, "BoltRight", SpriteKind.Lightning, new Vector2(248, 0), 84, Color.White);
+        built.FeverDischargeBar = UiKit.Bar(rt, fever.Node, "FeverTime", Vector2.Zero, new Vector2(400, 48), Ui.Pill, Ui.Yellow, FillMethod.Horizontal, 1f);
+        built.FeverNotice = fever.GameObject;
+        fever.GameObject.SetActive(false);
+
+        // Invulnerability after a revive or in fever: a shield with a draining ring.
+        var invul = UiKit.Panel(rt, s, "Invulnerable", new Vector2(380, -250), new Vector2(130, 130), Ui.Pill, Sprite.Circle, UiKit.Top);
+        var ringImg = UiKit.Fill(rt, invul.Node, "Ring", Ui.Cyan, Sprite.Circle, inset: 4);
+        ringImg.FillMethod = FillMethod.Radial;
+        ringImg.FillAmount = 1f;
+        UiKit.IconImage(rt, invul.Node, "Shield", SpriteKind.Shield, Vector2.Zero, 76, Color.White);
+        built.InvulFiller = ringImg;
+        built.InvulIndicator = invul.GameObject;
+        invul.GameObject.SetActive(false);
+    }
+
+    private static void BuildTapBar(Built built, Node root)
+    {
+        var rt = built.Runtime;
+        var screen = UiKit.Screen(rt, root, "ClickUI", active: false);
+        built.ClickUI = screen;
+        var s = screen.Node;
+        // The runner and the finish arch fill the lower middle of the view: the prompt and the bar sit under
+        // the top bar (where the fever notice was; fever ends at the line), the round button in a bottom corner,
+        // and a tap anywhere below the top bar counts as well, as a thumb on a phone would expect.
+        var anywhere = UiKit.Fill(rt, s, "TapAnywhere", Color.Clear).GameObject;
+        var area = anywhere.GetComponent<UIElement>()!;
+        area.Size = new Vector2(0, -TapAreaTopGap);
+        area.AnchoredPosition = new Vector2(0, -TapAreaTopGap / 2);
+        built.TapAnywhere = anywhere.AddComponent<Button>();
+        UiKit.Text(rt, s, "TapPrompt", "TAP! TAP! TAP!", new Vector2(0, -385), new Vector2(1000, 120), 104, Ui.Yellow, anchor: UiKit.Top);
+        built.ClickFiller = UiKit.Bar(rt, s, "KickPower", new Vector2(0, -490), new Vector2(820, 72), Ui.Pill, Ui.Orange, FillMethod.Horizontal, 0f, UiKit.Top);
+        // Bottom left: the kick camera stands right of the runner, so the runner shows left of the middle and the
+        // arch's right post sweeps out through the bottom right corner as the camera passes it.
+        var tap = UiKit.Panel(rt, s, "TapButton", new Vector2(-380, 165), new Vector2(210, 210), Ui.Pink, Sprite.Circle, UiKit.Bottom);
+        built.TapButton = UiKit.Main(tap.GameObject.AddComponent<Button>()).Bind(Key.Space); // each press one tap
+        Ui.Pulse(tap.GameObject, 1.12f, 7f); // a quick throb: tap, tap, tap
+        UiKit.Text(rt, tap.Node, "TapCaption", "TAP", Vector2.Zero, new Vector2(190, 100), 74, Color.White);
+    }
+
+    /// <summary>Canvas units under the top of the screen where a tap does not count (the top bar and its pause button).</summary>
+    private const float TapAreaTopGap = 330f;
+
+    /// <summary>The first tips (steering and the colour rule) show the runner's colour.</summary>
+    private const int TutorialChipPanels = 2;
+
+    /// <summary>"YOUR COLOUR" and a swatch of it, the colour's shape on it (hidden when the shapes are off).</summary>
+    private static void YourColourChip(Runtime rt, Node card, Vector2 at)
+    {
+        var row = UiKit.Element(rt, card, "YourColour", at, new Vector2(640, 130));
+        UiKit.Text(rt, row.Node, "Caption", "YOUR COLOUR", new Vector2(-90, 0), new Vector2(420, 90), 54, Ui.SoftText, align: TextAlign.Right);
+        var swatch = UiKit.Panel(rt, row.Node, "Swatch", new Vector2(210, 0), new Vector2(130, 130), PlayerMaterials.Palette[0]);
+        var shape = UiKit.IconImage(rt, swatch.Node, "Shape", ShapeDecals.Icons[0], Vector2.Zero, 84, PlayerMaterials.InkColors[0]);
+        var unit = row.AddComponent<ColorChipUnit>();
+        unit.swatch = swatch;
+        unit.shape = shape;
+        unit.colors = PlayerMaterials.Palette;
+        unit.shapes = ShapeDecals.Icons.Select(UiKit.Icon).ToArray();
+        unit.inks = PlayerMaterials.InkColors;
+    }
+
+    private static void BuildTutorialPanels(Built built, Node root)
+    {
+        var rt = built.Runtime;
+        for (int i = 0; i < TutorialTexts.Length; i++)
+        {
+            int index = i;
+            var panel = UiKit.Screen(rt, root, "TutorialPanel" + i, active: false);
+            UiKit.Dimmer(rt, panel.Node, new Color(0.02f, 0.02f, 0.1f, 0.45f));
+            // The tips about "your colour" show it: a swatch with the colour's shape, between the text and the button.
+            bool chip = i < TutorialChipPanels;
+            float grow = chip ? 150 : 0;
+            var card = UiKit.Panel(rt, panel.Node, "Card", new Vector2(0, -330 - grow / 2), new Vector2(940, 460 + grow), Ui.PanelColor);
+            Ui.SlideIn(card, new Vector2(0, -1000)); // up from below while the game waits
+            var tip = UiKit.Panel(rt, card.Node, "TipBadge", new Vector2(0, 230 + grow / 2), new Vector2(220, 84), Ui.Yellow);
+            UiKit.Text(rt, tip.Node, "TipText", "TIP " + (i + 1), Vector2.Zero, new Vector2(200, 70), 52, Ui.Ink, outline: false);
+            UiKit.Text(rt, card.Node, "Text", TutorialTexts[i], new Vector2(0, 60 + grow / 2), new Vector2(880, 200), 56, Color.White);
+            if (chip) YourColourChip(rt, card.Node, new Vector2(0, -75 + grow / 2 - 20));
+            var gotIt = UiKit.ButtonBox(rt, card.Node, "Close", "GOT IT!", new Vector2(0, -140 - grow / 2), new Vector2(460, 130), Ui.Green,
+                () => PlayerUnit.instance.CompleteTut(index), 64, SpriteKind.Check);
+            UiKit.Main(UiKit.Closes(gotIt));
+            built.TutorialPanels.Add(panel);
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.UI;
+using TowerRunner.Game.Flow;
+using TowerRunner.Game.Player;
+using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Services;
+
+namespace TowerRunner.Game.Scene.Screens;
+
+// The start screen: menu texts, the shop, the fever offer, play, settings, statistics, level select,
+// remove-ads and the sound and vibration toggles. The bottom 170 units stay free for the banner. Everything keeps clear of
+// the middle of the lower half, where the follow camera shows the runner (from about 1200 to 1560 units
+// from the top, 200 across): title and shop above it, the small buttons beside it, play under its feet.
+public static partial class ScreensPart
+{
+    private static void BuildStartScreen(Built built, Node root, LevelUnit level, AdsUnit ads)
+    {
+        var rt = built.Runtime;
+        var screen = UiKit.Screen(rt, root, "PlayUI", active: false);
+        level.playUI = screen;
+        var s = screen.Node;
+
+        // Top bar: coins and lives owned, sound and vibration.
+        var coins = UiKit.Panel(rt, s, "CoinsPill", new Vector2(-320, -100), new Vector2(340, 104), Ui.Pill, anchor: UiKit.Top);
+        UiKit.IconImage(rt, coins.Node, "CoinIcon", SpriteKind.Coin, new Vector2(-118, 0), 80, Ui.Yellow);
+        level.coinText = UiKit.Text(rt, coins.Node, "CoinText", "0", new Vector2(40, 0), new Vector2(220, 90), 62, Color.White, align: TextAlign.Left);
+        var lives = UiKit.Panel(rt, s, "LivesPill", new Vector2(20, -100), new Vector2(220, 104), Ui.Pill, anchor: UiKit.Top);
+        UiKit.IconImage(rt, lives.Node, "HeartIcon", SpriteKind.Heart, new Vector2(-60, 0), 74, Ui.Pink);
+        level.livesText = UiKit.Text(rt, lives.Node, "LivesText", "0", new Vector2(40, 0), new Vector2(110, 90), 62, Color.White, align: TextAlign.Left);
+        // The music controller shows the mute and vibration states on the buttons' icons.
+        var jukeBox = built.JukeBox;
+        var mute = UiKit.RoundButton(rt, s, "MuteButton", SpriteKind.SoundOn, new Vector2(300, -100), 112, Ui.Cyan, jukeBox.ToggleMute, UiKit.Top);
+        var vibrate = UiKit.RoundButton(rt, s, "VibrateButton", SpriteKind.VibrateOn, new Vector2(435, -100), 112, Ui.Cyan, jukeBox.ToggleVibrate, UiKit.Top);
+        jukeBox.im = mute.GameObject.Node.Children[0].GameObject.GetComponent<Image>();
+        jukeBox.vm = vibrate.GameObject.Node.Children[0].GameObject.GetComponent<Image>();
+
+        // Title, world and stage.
+        UiKit.Text(rt, s, "Title1", "TOWER", new Vector2(0, -225), new Vector2(1000, 140), 132, Ui.Yellow, anchor: UiKit.Top);
+        UiKit.Text(rt, s, "Title2", "RUNNER", new Vector2(0, -330), new Vector2(1000, 100), 96, Color.White, anchor: UiKit.Top);
+        var world = UiKit.Panel(rt, s, "WorldPill", new Vector2(-265, -445), new Vector2(370, 104), Ui.Card, anchor: UiKit.Top);
+        UiKit.Text(rt, world.Node, "WorldCaption", "WORLD", new Vector2(-50, 0), new Vector2(220, 90), 56, Ui.SoftText);
+        level.worldText = UiKit.Text(rt, world.Node, "WorldText", "1", new Vector2(110, 0), new Vector2(120, 90), 68, Color.White);
+        var stage = UiKit.Panel(rt, s, "StagePill", new Vector2(265, -445), new Vector2(370, 104), Ui.Card, anchor: UiKit.Top);
+        UiKit.Text(rt, stage.Node, "StageCaption", "STAGE", new Vector2(-70, 0), new Vector2(200, 90), 56, Ui.SoftText);
+        built.CurrentLevelTxt = UiKit.Text(rt, stage.Node, "StageText", "1/10", new Vector2(100, 0), new Vector2(170, 90), 64, Ui.Yellow);
+        var badge = UiKit.Panel(rt, s, "StageBadge", new Vector2(0, -445), new Vector2(140, 140), Ui.Pink, Sprite.Circle, UiKit.Top);
+        built.CurrentLevelTxt2 = UiKit.Text(rt, badge.Node, "StageNumber", "1", new Vector2(0, 0), new Vector2(130, 110), 80, Color.White);
+
+        BuildShopPanel(built, s);
+        BuildFeverOffer(built, s, ads);
+
+        // Play under the runner's feet, just above the banner strip.
+        var play = UiKit.Main(UiKit.ButtonBox(rt, s, "PlayButton", "PLAY", new Vector2(0, 262), new Vector2(600, 170), Ui.Green, level.OnPlay, 112, SpriteKind.Play, UiKit.Bottom));
+        Ui.Pulse(play.GameObject);
+        built.PlayButton = play;
+
+        // Beside the runner: statistics and level select on the left, remove-ads on the right.
+        var settingsButton = UiKit.RoundButton(rt, s, "SettingsButton", SpriteKind.Gear, new Vector2(-430, 722), 150, Ui.Slate, () => { }, UiKit.Bottom);
+        settingsButton.AddListener(() => built.SettingsPanel.SetActive(true));
+        var statsButton = UiKit.RoundButton(rt, s, "StatsButton", SpriteKind.Chart, new Vector2(-430, 560), 150, Ui.Slate, () => { }, UiKit.Bottom);
+        statsButton.AddListener(() => built.StatsPanel.SetActive(true));
+        var select = UiKit.RoundButton(rt, s, "LevelSelectButton", SpriteKind.Star, new Vector2(-430, 395), 150, Ui.Slate, () => { }, UiKit.Bottom);
+        var levelButton = select.GameObject.AddComponent<LevelButton>();
+        select.AddListener(() => levelButton.StartLevel(StoredProgress.CurrentLevel.Read(rt.Store)));
+        // There is no store to buy the ads away from on the desktop: the button says so in the shop's message box.
+        level.buyAds = UiKit.ButtonBox(rt, s, "BuyAdsButton", "NO ADS", new Vector2(385, 470), new Vector2(290, 130), Ui.Orange,
+            () => NoStore(rt), 54, SpriteKind.Close, UiKit.Bottom);
+        var arrow = UiKit.IconImage(rt, s, "BuyArrow", SpriteKind.Check, new Vector2(385, 590), 90, Ui.Green, UiKit.Bottom);
+        // It bobs above the button it marks, a second each way.
+        var bob = arrow.GameObject.AddComponent<PingPongUI>();
+        bob.root = arrow.GameObject.GetComponent<UIElement>()!;
+        bob.ping1 = UiKit.Element(rt, s, "BuyArrowNear", new Vector2(385, 575), Vector2.Zero, UiKit.Bottom).GetComponent<UIElement>()!;
+        bob.ping2 = UiKit.Element(rt, s, "BuyArrowFar", new Vector2(385, 615), Vector2.Zero, UiKit.Bottom).GetComponent<UIElement>()!;
+        level.buyArrow = arrow.GameObject;
+        level.buyArrow.SetActive(false);
+    }
+
+    /// <summary>The remove-ads purchase where no store exists: the player is told, the stored flag stays as it is.</summary>
+    public const string NoStoreTitle = "No store here";
+    public const string NoStoreMessage = "Ads cannot be removed on this\nplatform: it has no store.";
+
+    private static void NoStore(Runtime rt)
+    {
+        rt.Log.Info("Remove ads: no store on this platform.");
+        if (PopupUnit.instance.Alive()) PopupUnit.instance.ShowPop(NoStoreTitle, NoStoreMessage);
+    }
+
+    private static void BuildShopPanel(Built built, Node s)
+    {
+        var rt = built.Runtime;
+        var level = built.Level;
+        var panel = UiKit.Panel(rt, s, "ShopPanel", new Vector2(0, 225), new Vector2(1010, 440), Ui.PanelColor);
+        var shop = panel.GameObject.AddComponent<ShopUnit>();
+        shop.kickBase = KickBasePrice;
+        shop.kickScale = KickPriceStep;
+        shop.bonusBase = BonusBasePrice;
+        shop.bonusScale = BonusPriceStep;
+        shop.lifeCost = LifePrice;
+        UiKit.Text(rt, panel.Node, "ShopHeading", "UPGRADES", new Vector2(0, 180), new Vector2(600, 70), 58, Ui.Yellow);
+
+        (Button buy, Label price) Card(float x, string name, string title, SpriteKind icon, Color color, out Label value, string valueText, Action onBuy)
+        {
+            var card = UiKit.Panel(rt, panel.Node, name, new Vector2(x, -30), new Vector2(310, 330), Ui.Card);
+            UiKit.IconImage(rt, card.Node, "Icon", icon, new Vector2(-106, 110), 76, color);
+            UiKit.Text(rt, card.Node, "Title", title, new Vector2(40, 110), new Vector2(190, 70), 48, Color.White, align: TextAlign.Left);
+            value = UiKit.Text(rt, card.Node, "Value", valueText, new Vector2(0, 20), new Vector2(280, 100), 86, color);
+            var buy = UiKit.ButtonBox(rt, card.Node, "Buy", "", new Vector2(0, -100), new Vector2(270, 104), Ui.Green, onBuy);
+            UiKit.IconImage(rt, buy.GameObject.Node, "CoinIcon", SpriteKind.Coin, new Vector2(-80, 0), 60, Ui.Yellow);
+            var price = UiKit.Text(rt, buy.GameObject.Node, "Price", "0", new Vector2(42, 0), new Vector2(160, 90), 58, Color.White, align: TextAlign.Left);
+            return (buy, price);
+        }
+
+        var kick = Card(-335, "KickCard", "KICK", SpriteKind.Lightning, Ui.Orange, out var kickValue, "1", shop.BuyKick);
+        var bonus = Card(0, "BonusCard", "BONUS", SpriteKind.Star, Ui.Yellow, out var bonusValue, "5x", shop.BuyMaxBonus);
+        var life = Card(335, "LifeCard", "LIFE", SpriteKind.Heart, Ui.Pink, out _, "+1", shop.BuyLifeCost);
+        level.kickText = kickValue;
+        level.maxBonusText = bonusValue;
+        (shop.kickButt, shop.kickCostTxt) = kick;
+        (shop.bonusButt, shop.bonusCostTxt) = bonus;
+        (shop.lifeButt, shop.lifeCostTxt) = life;
+    }
+
+    private static void BuildFeverOffer(Built built, Node s, AdsUnit ads)
+    {
+        var rt = built.Runtime;
+        var offer = UiKit.Panel(rt, s, "AdFever", new Vector2(0, -82), new Vector2(800, 150), Ui.Orange);
+        UiKit.IconImage(rt, offer.Node, "Lightning", SpriteKind.Lightning, new Vector2(-330, 0), 96, Color.White);
+        UiKit.Text(rt, offer.Node, "Caption", "START IN FEVER!", new Vector2(-60, 0), new Vector2(420, 100), 54, Color.White);
+        var watch = UiKit.ButtonBox(rt, offer.Node, "FeverButton", "WATCH", new Vector2(265, 0), new Vector2(240, 110), Ui.Pink,
+            () => AdsUnit.instance.PlayRewardedAdForFeverStart(), 48, SpriteKind.Play);
+        ads.feverButton = watch;
+        ads.feverTick = UiKit.Panel(rt, offer.Node, "FeverTick", new Vector2(265, 0), new Vector2(120, 120), Ui.Green, Sprite.Circle).GameObject;
+        UiKit.IconImage(rt, ads.feverTick.Node, "Check", SpriteKind.Check, Vector2.Zero, 80, Color.White);
+        ads.feverTick.SetActive(false);
+        built.AdFever = offer.GameObject;
+        offer.GameObject.SetActive(false); // the generator shows it by chance
+    }
+}

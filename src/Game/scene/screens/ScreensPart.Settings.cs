@@ -1,0 +1,82 @@
+using System.Numerics;
+using TowerRunner.Engine.Audio;
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.UI;
+using TowerRunner.Game.Presentation;
+
+namespace TowerRunner.Game.Scene.Screens;
+
+// The settings panel, opened from the start screen and the pause screen: two volumes, then four switches.
+// A closable panel like the statistics: a dimmer, a close cross and a close button.
+public static partial class ScreensPart
+{
+    private const float SettingsPreviewVolume = 0.8f;
+    private static readonly Color NoteColor = new(0.64f, 0.69f, 0.95f);
+
+    private static void BuildSettingsPanel(Built built, Node root)
+    {
+        var rt = built.Runtime;
+        var screen = UiKit.Screen(rt, root, "SettingsPanel", active: false);
+        built.SettingsPanel = screen;
+        UiKit.Dimmer(rt, screen.Node, Ui.DimColor);
+        var panel = UiKit.Panel(rt, screen.Node, "Panel", new Vector2(0, 30), new Vector2(920, 1480), Ui.PanelColor);
+        Ui.SlideIn(panel, new Vector2(0, -1700)); // up from below
+        var p = panel.Node;
+        UiKit.IconImage(rt, p, "Icon", SpriteKind.Gear, new Vector2(-310, 620), 100, Ui.Cyan);
+        UiKit.Text(rt, p, "Heading", "SETTINGS", new Vector2(40, 620), new Vector2(620, 120), 96, Color.White);
+        UiKit.RoundButton(rt, p, "CloseX", SpriteKind.Close, new Vector2(400, 680), 100, Ui.Pink, () => screen.SetActive(false));
+
+        var unit = screen.AddComponent<SettingsUnit>();
+
+        VolumeSliderUnit Volume(string name, string caption, SpriteKind icon, Color color, float y)
+        {
+            var card = UiKit.Panel(rt, p, name, new Vector2(0, y), new Vector2(800, 220), Ui.Card);
+            var c = card.Node;
+            UiKit.IconImage(rt, c, "Icon", icon, new Vector2(-330, 50), 64, color);
+            UiKit.Text(rt, c, "Caption", caption, new Vector2(-95, 50), new Vector2(360, 80), 52, Ui.SoftText, align: TextAlign.Left);
+            var value = UiKit.Text(rt, c, "Value", "100%", new Vector2(250, 50), new Vector2(220, 80), 58, Color.White, align: TextAlign.Right);
+            var fill = UiKit.Bar(rt, c, "Bar", new Vector2(0, -48), new Vector2(470, 60), Ui.Pill, color, FillMethod.Horizontal, 1f);
+            var bar = fill.Node.Parent!.GameObject;
+            var slider = card.GameObject.AddComponent<VolumeSliderUnit>();
+            (slider.fill, slider.track, slider.valueText) = (fill, bar.GetComponent<UIElement>()!, value);
+            (slider.fillColor, slider.dimColor) = (color, Ui.Slate);
+            // A press on the bar sets the level there; dragging keeps following the pointer.
+            var drag = bar.AddComponent<DragArea>();
+            drag.PointerPressed += slider.FollowPointer;
+            drag.Dragged += _ => slider.FollowPointer();
+            UiKit.ButtonBox(rt, c, "Down", "-", new Vector2(-323, -48), new Vector2(110, 90), Ui.Slate, slider.StepDown, 84);
+            UiKit.ButtonBox(rt, c, "Up", "+", new Vector2(323, -48), new Vector2(110, 90), Ui.Slate, slider.StepUp, 84);
+            return slider;
+        }
+
+        ToggleView Switch(string name, string caption, float y, Action onClick, string? note = null)
+        {
+            float height = note == null ? 120 : 140;
+            var card = UiKit.Panel(rt, p, name, new Vector2(0, y), new Vector2(800, height), Ui.Card);
+            var c = card.Node;
+            float captionY = note == null ? 0 : 20;
+            UiKit.Text(rt, c, "Caption", caption, new Vector2(-110, captionY), new Vector2(540, 80), 50, Ui.SoftText, align: TextAlign.Left);
+            if (note != null)
+                UiKit.Text(rt, c, "Note", note, new Vector2(-110, -35), new Vector2(540, 44), 32, NoteColor, outline: false, align: TextAlign.Left);
+            var button = UiKit.ButtonBox(rt, c, "Switch", "ON", new Vector2(282, 0), new Vector2(190, 90), Ui.Green, onClick, 52);
+            var view = button.GameObject.AddComponent<ToggleView>();
+            view.pill = button.GameObject.GetComponent<Image>()!;
+            view.caption = button.GameObject.Node.Children[^1].GameObject.GetComponent<Label>()!;
+            (view.onColor, view.offColor) = (Ui.Green, Ui.Slate);
+            return view;
+        }
+
+        unit.music = Volume("MusicRow", "MUSIC", SpriteKind.SoundOn, Ui.Cyan, 430);
+        unit.effects = Volume("EffectsRow", "EFFECTS", SpriteKind.Star, Ui.Yellow, 190);
+        unit.sound = Switch("SoundRow", "SOUND", 10, unit.ToggleSound);
+        unit.shapes = Switch("ShapesRow", "COLOUR SHAPES", -130, unit.ToggleShapes);
+        unit.fullscreen = Switch("FullscreenRow", "FULLSCREEN", -270, unit.ToggleFullscreen);
+        unit.vibration = Switch("VibrationRow", "VIBRATION", -420, unit.ToggleVibration, "No effect on a computer");
+
+        unit.preview = screen.AddComponent<AudioSource>();
+        unit.preview.Clip = ClipLibrary.Get("pop2");
+        unit.preview.Volume = SettingsPreviewVolume;
+
+        UiKit.ButtonBox(rt, p, "CloseButton", "CLOSE", new Vector2(0, -610), new Vector2(440, 130), Ui.Slate, () => screen.SetActive(false), 64);
+    }
+}
