@@ -8,10 +8,11 @@ using TowerRunner.Game.Scene;
 namespace TowerRunner.Desktop;
 
 /// <summary>
-/// Builds a level once in a runtime of its own, thrown away after, before the run's own first frame: the code
-/// a level build runs for the first time (generic code the ahead-of-time images lack, first physics steps,
-/// type set-up) is compiled then, not in the frames of the first level. Nothing of it is kept but the
-/// compiled code: its store is in memory, its log is dropped, it has no sound.
+/// Builds a level once in a runtime of its own, and loads the scene again, thrown away after, before the run's
+/// own first frame: the code a level build and a scene change run for the first time (generic code the
+/// ahead-of-time images lack, first physics steps, type set-up, the teardown) is compiled then, not in the
+/// frames of the first levels. Nothing of it is kept but the compiled code: its store is in memory, its log
+/// is dropped, it has no sound.
 /// </summary>
 public static class Warmup
 {
@@ -30,18 +31,26 @@ public static class Warmup
             PlatformServices.InstallDefaults(runtime, null,
                 new PlatformSettings { Ads = new AdSettings { AutoWatch = true }, DependencyCheckDelay = TimeSpan.Zero });
             runtime.LoadSceneNow(0);
-            while (frames < MaxFrames)
-            {
-                runtime.Frame(HeadlessHost.DefaultFrameTime);
-                frames++;
-                var level = LevelUnit.instance;
-                if (level != null && level.Runtime == runtime && level.playUI != null && level.playUI.ActiveInHierarchy) break;
-            }
+            frames = RunToStartScreen(runtime);
+            // And once more through a scene change, so that the first level's teardown is compiled too.
+            runtime.LoadSceneNow(0);
+            runtime.Frame(HeadlessHost.DefaultFrameTime);
         }
         finally
         {
             runtime.Shutdown();
         }
         return frames;
+    }
+
+    private static int RunToStartScreen(Runtime runtime)
+    {
+        for (int frames = 1; frames <= MaxFrames; frames++)
+        {
+            runtime.Frame(HeadlessHost.DefaultFrameTime);
+            var level = LevelUnit.instance;
+            if (level != null && level.Runtime == runtime && level.playUI != null && level.playUI.ActiveInHierarchy) return frames;
+        }
+        return MaxFrames;
     }
 }
