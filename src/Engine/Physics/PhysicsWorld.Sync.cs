@@ -33,8 +33,7 @@ public sealed partial class PhysicsWorld
     /// Pending shape changes, then every node moved from outside since it was last looked at moves its body.
     /// A ray cast passes its layer mask: only what it can hit is brought up to date then, the rest waits for
     /// the step (one sync a step). Before a step every moved node is synced, a carried block at rest too:
-    /// looking at a node is what lets its next move reach the nodes below it (a node left unlooked-at hides
-    /// them, and a block carried under it would lag its carrier by a step).
+    /// leaving those to the sync after the step made some kicks fly differently (seed 3, level 18).
     /// </summary>
     private void SyncIn(int layerMask = LayerMask.All)
     {
