@@ -15,6 +15,8 @@ public static class HeadlessRunner
             Console.Error.WriteLine("[warn] --screenshot needs a window; ignored with --headless.");
         string run, final;
         var meter = new RunMeter();
+        // Counted in the run's wall time: it is start-up, moved out of the first level's frames.
+        Warmup.Run();
         using (var session = new GameSession(options, audio: null, headless: true, replay))
         {
             session.Start();

@@ -31,11 +31,11 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Pending shape changes, then every node moved from outside since it was last looked at moves its body.
-    /// Before a step, an empty kinematic body standing still (a carried block: triggers only) waits for the
-    /// sync after the step, which it gets anyway when whatever carries it moves. A ray cast passes its layer
-    /// mask: only what it can hit is brought up to date then, the rest waits for the step (one sync a step).
+    /// A ray cast passes its layer mask: only what it can hit is brought up to date then, the rest waits for
+    /// the step (one sync a step). Before a step every moved node is synced, a carried block at rest too:
+    /// leaving those to the sync after the step made some kicks fly differently (seed 3, level 18).
     /// </summary>
-    private void SyncIn(int layerMask = LayerMask.All, bool step = false)
+    private void SyncIn(int layerMask = LayerMask.All)
     {
         FlushDirty();
         bool all = layerMask == LayerMask.All;
@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
         {
             var n = nodes[i];
             if (!n.MoveQueued || n.Watcher != this) continue;
-            if ((!all && !MayHit(n, layerMask)) || (step && WaitsForStep(n)))
+            if (!all && !MayHit(n, layerMask))
             {
                 nodes[kept++] = n;
                 continue;
@@ -103,28 +103,6 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-    }
-
-    /// <summary>A node whose only business with the step is an empty kinematic body at rest: nothing in Jitter can meet it.</summary>
-    private static bool WaitsForStep(Node n)
-    {
-        bool body = false;
-        var comps = n.GameObject.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            switch (comps[i])
-            {
-                case RigidBody rb when rb.Registered:
-                    var b = rb.Body!;
-                    if (b.MotionType != MotionType.Kinematic || b.Shapes.Count > 0) return false;
-                    if (b.Velocity != Jitter2.LinearMath.JVector.Zero || b.AngularVelocity != Jitter2.LinearMath.JVector.Zero) return false;
-                    body = true;
-                    break;
-                case Collider c when c.Registered && (c.Owner == null || c.Owner.Node != n):
-                    return false;
-            }
-        }
-        return body;
     }
 
     private bool MayHit(Node n, int layerMask)
@@ -188,8 +166,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Kinematic bodies under a body that just moved follow it before the trigger pass, and so do the empty ones
-    /// that waited for the step.
+    /// Kinematic bodies under a body that just moved follow it before the trigger pass.
     /// </summary>
     private void FollowMovedKinematics()
     {

@@ -12,10 +12,12 @@ namespace TowerRunner.Engine.Physics;
 // previous step's. Discrete: a volume thinner than one step's travel can be passed unseen.
 public sealed partial class PhysicsWorld
 {
-    private HashSet<ColliderPair> _contacts = new();
-    private List<ColliderPair> _contactList = new();
-    private HashSet<ColliderPair> _found = new();
-    private List<ColliderPair> _foundList = new();
+    // Room for a level's worth of open contacts from the start: growing them mid-run is garbage.
+    private const int ContactRoom = 512;
+    private HashSet<ColliderPair> _contacts = new(ContactRoom);
+    private List<ColliderPair> _contactList = new(ContactRoom);
+    private HashSet<ColliderPair> _found = new(ContactRoom);
+    private List<ColliderPair> _foundList = new(ContactRoom);
     private readonly List<ColliderPair> _enters = new();
     private readonly List<ColliderPair> _exits = new();
     private readonly List<OverlapProxy> _candidates = new();

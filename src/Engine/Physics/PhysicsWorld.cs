@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
         if (!float.IsFinite(dt) || dt <= 0f) throw new ArgumentOutOfRangeException(nameof(dt), dt, "The physics step must be > 0.");
         if (dt != _lastDt) SetStepLength(dt);
 
-        SyncIn(step: true);
+        SyncIn();
 #pragma warning disable RS0030 // the one call into Jitter's step: on this thread
         _world.Step(dt, false);
 #pragma warning restore RS0030

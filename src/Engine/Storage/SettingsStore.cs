@@ -16,7 +16,13 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
     {
         _values = values;
         FilePath = files?.MainPath;
-        if (files is not null && log is not null) _writer = new SettingsWriter(files, log);
+        if (files is not null && log is not null)
+        {
+            _writer = new SettingsWriter(files, log);
+            // The copy the end of a frame makes, made once now: its code is compiled at start-up, not in the
+            // first frame that changes a value.
+            CopyValues(new KeyValuePair<string, SettingValue>[_values.Count]);
+        }
     }
 
     /// <summary>
@@ -108,8 +114,13 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
         // The array is the writer's own: the dictionary keeps changing on the main thread.
         if (_writer == null) return;
         var snapshot = _writer.Rent(_values.Count);
-        int i = 0;
-        foreach (var pair in _values) snapshot[i++] = pair;
+        CopyValues(snapshot);
         _writer.Hand(snapshot);
+    }
+
+    private void CopyValues(KeyValuePair<string, SettingValue>[] into)
+    {
+        int i = 0;
+        foreach (var pair in _values) into[i++] = pair;
     }
 }

@@ -19,7 +19,9 @@ public sealed partial class PlayerUnit
     /// <summary>Parent of every tower block; the layout works in its local space.</summary>
     public Node stackRoot = null!;
     /// <summary>The tower, first collected first (the first sits on top).</summary>
-    public List<StackUnit> stacks = new();
+    public List<StackUnit> stacks = new(TowerRoom);
+    // A tall tower's worth of room from the start, so that it grows without garbage.
+    private const int TowerRoom = 256;
     /// <summary>Rate at which blocks ease to their slots, per second.</summary>
     public float stackRigidity;
     /// <summary>Sideways shift per level per unit of steering input, m.</summary>

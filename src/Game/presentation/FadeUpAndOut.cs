@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.UI;
@@ -23,13 +22,15 @@ public sealed class FadeUpAndOut : Behaviour
     /// <summary>Hidden, not destroyed, at the end of the fade: a pool shows it again (the runner's "+1").</summary>
     public bool reuse;
 
-    private bool _faded, _again;
+    private bool _faded, _again, _fading;
+    private float _p;
+    private long _steppedFrame = -1;
 
     /// <summary>True once the fade has ended and the object is hidden, ready to be shown again.</summary>
     public bool Faded => _faded && !GameObject.ActiveSelf;
 
     /// <summary>Before its first frame: starts the fade.</summary>
-    protected override void Start() => StartRoutine(Fade());
+    protected override void Start() => BeginFade();
 
     /// <summary>Shown again after its fade: it fades again from its next frame, as a fresh copy would from its first.</summary>
     protected override void OnEnable()
@@ -37,26 +38,42 @@ public sealed class FadeUpAndOut : Behaviour
         if (_faded) _again = true;
     }
 
-    /// <summary>Every frame: a fade asked for by a new showing starts here.</summary>
+    /// <summary>
+    /// Every frame, one step of the fade (a step a frame from the one it began in, as a routine waiting a frame
+    /// would take; stepped here, not as a routine, a showing makes no garbage). A fade asked for by a new
+    /// showing begins here.
+    /// </summary>
     protected override void Update()
     {
-        if (!_again) return;
-        _again = false;
-        _faded = false;
-        StartRoutine(Fade());
+        if (_again)
+        {
+            _again = false;
+            _faded = false;
+            BeginFade();
+            return;
+        }
+        if (_fading && _steppedFrame != Time.FrameCount) Step();
     }
 
-    private IEnumerator Fade()
+    private void BeginFade()
     {
-        float p = 0f;
-        while (p < 1f)
+        _p = 0f;
+        _fading = true;
+        Step();
+    }
+
+    private void Step()
+    {
+        _steppedFrame = Time.FrameCount;
+        if (_p < 1f)
         {
-            Node.LocalPosition = Mathx.Lerp(initialLpos, finalLPos, p);
-            target.Color = Color.Lerp(initColor, finalColor, p);
-            p += fadeSpeed * Time.DeltaTime;
-            yield return null;
+            Node.LocalPosition = Mathx.Lerp(initialLpos, finalLPos, _p);
+            target.Color = Color.Lerp(initColor, finalColor, _p);
+            _p += fadeSpeed * Time.DeltaTime;
+            return;
         }
-        if (!reuse) { Destroy(GameObject); yield break; }
+        _fading = false;
+        if (!reuse) { Destroy(GameObject); return; }
         _faded = true;
         GameObject.SetActive(false);
     }

@@ -66,6 +66,7 @@ public sealed class SeeThroughUnit : Behaviour
         _near = new Occluders(Runtime);
         foreach (var b in Runtime.FindComponents<BuildingUnit>())
             _buildings.Add(b.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+        lock (Ghosts) _ = Ghosts.Count; // the table is made now, while the level builds, not at the first fade
     }
 
     /// <summary>Every frame, after the camera.</summary>
@@ -322,5 +323,6 @@ public sealed class SeeThroughUnit : Behaviour
     private readonly record struct GhostKey(string Name, Color Color, bool Transparent, float Emissive, float Gloss, bool Unlit, int Step, float Alpha);
 
     private const int MaxGhosts = 4096;
-    private static readonly Dictionary<GhostKey, Material> Ghosts = new();
+    // Room for the bound from the start: growing it mid-run copied the whole table in one frame.
+    private static readonly Dictionary<GhostKey, Material> Ghosts = new(MaxGhosts);
 }

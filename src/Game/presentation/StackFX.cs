@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Rendering;
@@ -18,24 +17,42 @@ public sealed class StackFX : Behaviour
     public float maxScale;
     public BoopUnit? explosound;
 
+    private bool _pulsing;
+    private Vector3 _from, _to;
+    private float _t;
+    private long _steppedFrame = -1;
+
     /// <summary>Before its first frame, which is its first showing.</summary>
     protected override void Start()
     {
         if (explosound.Alive()) explosound!.PlayRandom();
-        if (mr.Alive()) StartRoutine(Pulse());
+        if (!mr.Alive()) return;
+        _from = Node.LocalScale;
+        _to = _from * maxScale;
+        _t = 0f;
+        _pulsing = true;
+        Step();
     }
 
-    private IEnumerator Pulse()
+    /// <summary>
+    /// One step of the pulse a frame (from the frame after the one it began in, as a routine waiting a frame
+    /// would): stepped here, not as a routine, a block's pop makes no garbage.
+    /// </summary>
+    protected override void Update()
     {
-        var from = Node.LocalScale;
-        var to = from * maxScale;
-        float t = 0f;
-        while (t < 1f)
+        if (_pulsing && _steppedFrame != Time.FrameCount) Step();
+    }
+
+    private void Step()
+    {
+        _steppedFrame = Time.FrameCount;
+        if (_t < 1f)
         {
-            t += Time.DeltaTime * pulseSpeed;
-            Node.LocalScale = Mathx.Lerp(from, to, t);
-            yield return null;
+            _t += Time.DeltaTime * pulseSpeed;
+            Node.LocalScale = Mathx.Lerp(_from, _to, _t);
+            return;
         }
+        _pulsing = false;
         GameObject.SetActive(false);
     }
 }
