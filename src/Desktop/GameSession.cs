@@ -5,6 +5,7 @@ using TowerRunner.Engine.Hosting;
 using TowerRunner.Engine.Platform;
 using TowerRunner.Engine.Storage;
 using TowerRunner.Game.Flow;
+using TowerRunner.Game.Player;
 using TowerRunner.Game.Scene;
 
 namespace TowerRunner.Desktop;
@@ -188,11 +189,15 @@ public sealed class GameSession : IDisposable
 
     public void RequestStop() => StopRequested = true;
 
-    /// <summary>True when the run should end after the frame just counted.</summary>
-    public bool AfterFrame(double interval, double work)
+    /// <summary>Whether the character is running now: from play to the finish line, alive.</summary>
+    public static bool CharacterRunning =>
+        PlayerUnit.instance is { } p && p.Alive() && p.go && !p.finishEngaged;
+
+    /// <summary>True when the run should end after the frame just counted (<paramref name="running"/>: it was a running frame).</summary>
+    public bool AfterFrame(double interval, double work, bool running = false)
     {
         LastWorkMs = work * 1000;
-        Stats.Add(interval, work);
+        Stats.Add(interval, work, running);
         FrameDone?.Invoke(this);
         if (Options.Frames is int n && Stats.Frames >= n) StopRequested = true;
         if (Stats.Frames >= _stopFrame) StopRequested = true;
@@ -200,7 +205,8 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>The run's line for the log: the frame statistics, any <paramref name="extra"/> figures, and the seed (so any run can be repeated).</summary>
-    public string RunLine(string label, string? extra = null) => Stats.Summary(label) + (extra != null ? "; " + extra : "") + "; seed " + Seed;
+    public string RunLine(string label, string? extra = null, bool running = false) =>
+        Stats.Summary(label, running) + (extra != null ? "; " + extra : "") + "; seed " + Seed;
 
     /// <summary>The final line (<see cref="FinalLine"/>), taken now.</summary>
     public string Final() => FinalLine.Of(Runtime, Stats.Frames);

@@ -49,7 +49,7 @@ public static class WindowHost
                 session.Runtime.Draw += renderer.Draw;
                 session.Start();
                 rc = Loop(session, renderer, input, audio, options, window);
-                run = session.RunLine(replay != null ? "replay" : "run");
+                run = session.RunLine(replay != null ? "replay" : "run", running: true);
                 log.Info($"last frame: {renderer.DrawCalls} draw calls; font {renderer.FontName}");
                 final = session.Final();
             }
@@ -169,12 +169,13 @@ public static class WindowHost
             if (away) input.ReleaseAll(); // nothing stays held while the player is elsewhere
             session.SetFocus(!away);
 
+            bool running = GameSession.CharacterRunning; // as the frame begins, as the headless figures count it
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             session.RunFrame(session.NextFrameTime((float)interval));
             audio?.Update();
             double work = clock.Elapsed.TotalSeconds - now;
-            bool stop = session.AfterFrame(interval, work) || closing;
+            bool stop = session.AfterFrame(interval, work, running) || closing;
             if (options.ShotFrames.Count > 0 && options.ShotFrames.Contains((int)session.Stats.Frames))
                 SaveScreenshot(ShotDirector.PathFor(options.Screenshot ?? "shot.png", (int)session.Stats.Frames), session);
             if (stop && options.Screenshot != null && !shot)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using TowerRunner.Engine.Rendering;
 
 namespace TowerRunner.Desktop.Rendering;
 
@@ -36,6 +37,10 @@ public sealed unsafe class GpuMesh : IDisposable
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 
     private readonly uint _positions, _normals, _colors, _surfaces, _indices;
+    // The triangles run by run (see Runs); the plain order above stays for whole draws, so that blended
+    // surfaces keep the order they were made in.
+    private readonly uint _runIndices;
+    private readonly bool[] _runsBound = new bool[Passes];
     private readonly uint[] _vao = new uint[Passes];
     private readonly uint[] _instanceBuffer = new uint[Passes];
     private readonly int[] _capacity = new int[Passes];
@@ -44,8 +49,17 @@ public sealed unsafe class GpuMesh : IDisposable
     public int IndexCount { get; }
     public int TriangleCount => IndexCount / 3;
 
+    /// <summary>
+    /// The mesh's flat faces sorted by the axis they face, each a run of the index buffer (see
+    /// <see cref="FaceRuns"/>); null when the mesh is not worth splitting.
+    /// </summary>
+    public FaceRuns.Run[]? Runs { get; }
+
+    /// <summary>Meshes with fewer vertices are drawn whole: a draw per run would cost more than it saves.</summary>
+    public const int SplitMinVertices = 96;
+
     private GpuMesh(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> triangles,
-        ReadOnlySpan<Color> colors, ReadOnlySpan<Vector4> surfaces)
+        ReadOnlySpan<Color> colors, ReadOnlySpan<Vector4> surfaces, int frontWinding)
     {
         if (vertices.Length > MaxVertices) throw new ArgumentException($"A mesh holds at most {MaxVertices} vertices.", nameof(vertices));
         VertexCount = vertices.Length;
@@ -64,6 +78,9 @@ public sealed unsafe class GpuMesh : IDisposable
         }
         var idx = new ushort[Math.Max(1, triangles.Length)];
         for (int i = 0; i < triangles.Length; i++) idx[i] = (ushort)triangles[i];
+        var sorted = new int[triangles.Length];
+        if (frontWinding != 0 && vertices.Length >= SplitMinVertices)
+            Runs = FaceRuns.Sort(v.AsSpan(0, vertices.Length), nr.AsSpan(0, vertices.Length), triangles, frontWinding, sorted);
         // The element buffer binds to the vertex array that is bound: the first pass's array takes it here,
         // the others when they are made.
         _vao[0] = Rlgl.LoadVertexArray();
@@ -72,9 +89,23 @@ public sealed unsafe class GpuMesh : IDisposable
         fixed (Vector3* pn = nr) _normals = Rlgl.LoadVertexBuffer(pn, n * sizeof(Vector3), false);
         fixed (Color* pc = c) _colors = Rlgl.LoadVertexBuffer(pc, n * sizeof(Color), false);
         fixed (Vector4* ps = s) _surfaces = Rlgl.LoadVertexBuffer(ps, n * sizeof(Vector4), false);
+        if (Runs != null)
+        {
+            var runIdx = new ushort[sorted.Length];
+            for (int i = 0; i < sorted.Length; i++) runIdx[i] = (ushort)sorted[i];
+            fixed (ushort* pr = runIdx) _runIndices = Rlgl.LoadVertexBufferElement(pr, runIdx.Length * sizeof(ushort), false);
+        }
         fixed (ushort* pi = idx) _indices = Rlgl.LoadVertexBufferElement(pi, idx.Length * sizeof(ushort), false);
         BindVertexAttributes();
         Rlgl.DisableVertexArray();
+    }
+
+    // Which order the bound vertex array reads its triangles in (the element buffer is part of its state).
+    private void UseRunOrder(int pass, bool runs)
+    {
+        if (_runsBound[pass] == runs) return;
+        Rlgl.EnableVertexBufferElement(runs ? _runIndices : _indices);
+        _runsBound[pass] = runs;
     }
 
     private void BindVertexAttributes()
@@ -86,10 +117,12 @@ public sealed unsafe class GpuMesh : IDisposable
         Rlgl.EnableVertexBufferElement(_indices);
     }
 
-    /// <summary>Uploads triangles; without colours the vertices are white, without surfaces all zero.</summary>
+    /// <summary>Uploads triangles; without colours the vertices are white, without surfaces all zero.
+    /// With a <paramref name="frontWinding"/> (+1 or −1, see <see cref="FaceRuns.Winding"/>) the faces are
+    /// sorted into <see cref="Runs"/> by the axis they face, if worth it.</summary>
     public static GpuMesh Upload(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> triangles,
-        ReadOnlySpan<Color> colors = default, ReadOnlySpan<Vector4> surfaces = default) =>
-        new(vertices, normals, triangles, colors, surfaces);
+        ReadOnlySpan<Color> colors = default, ReadOnlySpan<Vector4> surfaces = default, int frontWinding = 0) =>
+        new(vertices, normals, triangles, colors, surfaces, frontWinding);
 
     /// <summary>Draws the mesh once per instance with the lit shader bound, through the given pass's buffer.</summary>
     public void Draw(int pass, ReadOnlySpan<Instance> instances)
@@ -97,10 +130,43 @@ public sealed unsafe class GpuMesh : IDisposable
         if (instances.Length == 0 || IndexCount == 0) return;
         if (_capacity[pass] < instances.Length) Prepare(pass, instances.Length);
         else Rlgl.EnableVertexArray(_vao[pass]);
+        UseRunOrder(pass, false);
         fixed (Instance* p = instances)
             Rlgl.UpdateVertexBuffer(_instanceBuffer[pass], p, instances.Length * sizeof(Instance), 0);
         Rlgl.DrawVertexArrayElementsInstanced(0, IndexCount, null, instances.Length);
         Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>
+    /// Draws run <c>r</c> of <see cref="Runs"/> once for each of the <c>counts[r]</c> instances from
+    /// <c>starts[r]</c> in <paramref name="instances"/>, all uploaded at once, through the given pass's buffer.
+    /// </summary>
+    public void DrawRuns(int pass, ReadOnlySpan<Instance> instances, ReadOnlySpan<int> starts, ReadOnlySpan<int> counts)
+    {
+        if (Runs == null || instances.Length == 0) return;
+        if (_capacity[pass] < instances.Length) Prepare(pass, instances.Length);
+        else Rlgl.EnableVertexArray(_vao[pass]);
+        UseRunOrder(pass, true);
+        fixed (Instance* p = instances)
+            Rlgl.UpdateVertexBuffer(_instanceBuffer[pass], p, instances.Length * sizeof(Instance), 0);
+        for (int r = 0; r < Runs.Length; r++)
+        {
+            if (counts[r] == 0) continue;
+            PointInstances(pass, starts[r]);
+            Rlgl.DrawVertexArrayElementsInstanced(Runs[r].IndexStart, Runs[r].IndexCount, null, counts[r]);
+        }
+        PointInstances(pass, 0);
+        Rlgl.DisableVertexArray();
+    }
+
+    // The instance attributes read from instance <paramref name="first"/> of the pass's buffer on.
+    private void PointInstances(int pass, int first)
+    {
+        int stride = sizeof(Instance), at = first * stride;
+        for (int col = 0; col < 4; col++)
+            Attribute(_instanceBuffer[pass], LitShader.InstanceTransformLocation + col, 4, GlFloat, false, stride, at + col * 16, 1);
+        Attribute(_instanceBuffer[pass], LitShader.InstanceColorLocation, 4, GlFloat, false, stride, at + 64, 1);
+        Attribute(_instanceBuffer[pass], LitShader.InstanceSurfaceLocation, 3, GlFloat, false, stride, at + 80, 1);
     }
 
     private void Prepare(int pass, int needed)
@@ -117,11 +183,7 @@ public sealed unsafe class GpuMesh : IDisposable
         while (capacity < needed) capacity *= 2;
         _capacity[pass] = capacity;
         _instanceBuffer[pass] = Rlgl.LoadVertexBuffer(null, capacity * sizeof(Instance), true);
-        int stride = sizeof(Instance);
-        for (int col = 0; col < 4; col++)
-            Attribute(_instanceBuffer[pass], LitShader.InstanceTransformLocation + col, 4, GlFloat, false, stride, col * 16, 1);
-        Attribute(_instanceBuffer[pass], LitShader.InstanceColorLocation, 4, GlFloat, false, stride, 64, 1);
-        Attribute(_instanceBuffer[pass], LitShader.InstanceSurfaceLocation, 3, GlFloat, false, stride, 80, 1);
+        PointInstances(pass, 0);
     }
 
     private static void Attribute(uint buffer, int location, int size, int type, bool normalized, int stride, int offset, int divisor)
@@ -140,7 +202,7 @@ public sealed unsafe class GpuMesh : IDisposable
             if (_instanceBuffer[p] != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer[p]);
             _vao[p] = _instanceBuffer[p] = 0;
         }
-        foreach (var b in (ReadOnlySpan<uint>)[_positions, _normals, _colors, _surfaces, _indices])
+        foreach (var b in (ReadOnlySpan<uint>)[_positions, _normals, _colors, _surfaces, _indices, _runIndices])
             if (b != 0) Rlgl.UnloadVertexBuffer(b);
     }
 }

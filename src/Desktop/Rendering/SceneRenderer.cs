@@ -27,26 +27,49 @@ public sealed class SceneRenderer : IDisposable
         public GpuMesh Mesh = null!;
         public Instance[] Items = new Instance[16];
         public float[] Keys = new float[16];
+        /// <summary>Per instance, the mesh's face runs that may face the eye (bit r for run r), for meshes split into runs.</summary>
+        public int[] Facing = new int[16];
         public int Count;
         public float Farthest;
         public float Nearest = float.MaxValue;
 
         /// <summary>Adds an instance; <paramref name="key"/> orders the group when it is sorted (ascending).</summary>
-        public void Add(in Instance item, float distance, float key)
+        public void Add(in Instance item, float distance, float key, int facing = -1)
         {
             if (Count == Items.Length)
             {
                 Array.Resize(ref Items, Count * 2);
                 Array.Resize(ref Keys, Count * 2);
+                Array.Resize(ref Facing, Count * 2);
             }
             Items[Count] = item;
             Keys[Count] = key;
+            Facing[Count] = facing;
             Count++;
             Farthest = MathF.Max(Farthest, distance);
             Nearest = MathF.Min(Nearest, distance);
         }
 
-        public void Sort() => Array.Sort(Keys, Items, 0, Count);
+        public void Sort()
+        {
+            if (Mesh.Runs == null) { Array.Sort(Keys, Items, 0, Count); return; }
+            // The facing bits travel with their instances.
+            if (_order.Length < Count)
+            {
+                _order = new int[Items.Length];
+                _sortedItems = new Instance[Items.Length];
+                _sortedFacing = new int[Items.Length];
+            }
+            for (int i = 0; i < Count; i++) _order[i] = i;
+            Array.Sort(Keys, _order, 0, Count);
+            for (int i = 0; i < Count; i++) { _sortedItems[i] = Items[_order[i]]; _sortedFacing[i] = Facing[_order[i]]; }
+            Array.Copy(_sortedItems, Items, Count);
+            Array.Copy(_sortedFacing, Facing, Count);
+        }
+
+        private int[] _order = [];
+        private Instance[] _sortedItems = [];
+        private int[] _sortedFacing = [];
     }
 
     /// <summary>A mesh on the GPU and its group for each pass.</summary>
@@ -58,6 +81,10 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private readonly record struct Shadow(Vector3 Position, float Radius, float Alpha);
+
+    // Things this large (the water) lie behind or under the rest: drawn after the other opaque groups, only
+    // the pixels nothing else covers are shaded.
+    private const float BackdropRadius = 60f, BackdropPush = 1e5f;
 
     private static readonly EMaterial DefaultMaterial = new("default", new EColor(0.8f, 0.8f, 0.8f));
     private static readonly Light FallbackLight = new();
@@ -98,7 +125,12 @@ public sealed class SceneRenderer : IDisposable
                 _primitives[shape, lod] = new Entry(GpuMesh.Upload(d.Vertices, d.Normals, d.Triangles));
             }
         _blob = MakeBlob(64);
+        var box = PrimitiveGeometry.For(EMesh.Box);
+        _boxWinding = FaceRuns.Winding(box.Vertices, box.Normals, box.Triangles);
     }
+
+    // How the box primitive, which draws right, winds its front faces (see FaceRuns.Winding).
+    private readonly int _boxWinding;
 
     private static EMesh PrimitiveMesh(PrimitiveShape shape) => shape switch
     {
@@ -284,7 +316,8 @@ public sealed class SceneRenderer : IDisposable
                     continue;
                 }
                 float near = Vector3.Distance(pos, view.Position) - localRadius * maxScale;
-                GroupOf(e, OpaquePass).Add(item, near, near); // nearest first
+                if (localRadius * maxScale > BackdropRadius) near += BackdropPush;
+                GroupOf(e, OpaquePass).Add(item, near, near, e.Gpu.Runs != null ? Facing(e.Gpu.Runs, world, view.Position) : -1); // nearest first
                 if (IsFigurePart(r)) AddSilhouette(e, world, mat, view.Position);
             }
         }
@@ -301,6 +334,19 @@ public sealed class SceneRenderer : IDisposable
         }
         // Forget custom meshes that are gone (scene reloads make new ones).
         if (_custom.Count > 256) PruneCustom();
+    }
+
+    /// <summary>The runs of faces of which some may face <paramref name="eye"/>, as bits; all of them for a mirroring transform.</summary>
+    private static int Facing(FaceRuns.Run[] runs, in Matrix4x4 world, Vector3 eye)
+    {
+        // Which side of a plane a point lies on survives any affine map that does not mirror: the test is
+        // made in the mesh's own space.
+        if (world.GetDeterminant() <= 0 || !Matrix4x4.Invert(world, out var inverse)) return -1;
+        var local = Vector3.Transform(eye, inverse);
+        int bits = 0;
+        for (int r = 0; r < runs.Length; r++)
+            if (runs[r].MayFace(local)) bits |= 1 << r;
+        return bits;
     }
 
     private static Vector3 AxisScales(in Matrix4x4 m) => new(
@@ -412,14 +458,38 @@ public sealed class SceneRenderer : IDisposable
                 _runtime.Log.Warn($"Mesh '{mesh.Name}' has {mesh.Vertices.Length} vertices; at most {GpuMesh.MaxVertices} can be drawn.");
             return null;
         }
-        entry = new Entry(GpuMesh.Upload(mesh.Vertices, mesh.Normals, mesh.Triangles)) { Version = mesh.Version };
+        // A mesh whose faces turn as the box's do is split by the way they face.
+        int front = FaceRuns.Winding(mesh.Vertices, mesh.Normals, mesh.Triangles) == _boxWinding ? _boxWinding : 0;
+        entry = new Entry(GpuMesh.Upload(mesh.Vertices, mesh.Normals, mesh.Triangles, frontWinding: front)) { Version = mesh.Version };
         _custom[mesh] = entry;
         return entry;
     }
 
+    // Instances of a split mesh gathered run by run for one upload.
+    private Instance[] _byRun = new Instance[64];
+    private readonly int[] _runStart = new int[8], _runCount = new int[8];
+
     private void DrawGroup(Group g, int pass)
     {
         if (g.Count == 0) return;
+        if (pass == OpaquePass && g.Mesh.Runs is { } runs)
+        {
+            int total = 0;
+            for (int r = 0; r < runs.Length; r++)
+            {
+                _runStart[r] = total;
+                for (int i = 0; i < g.Count; i++)
+                {
+                    if ((g.Facing[i] & (1 << r)) == 0) continue;
+                    if (total == _byRun.Length) Array.Resize(ref _byRun, total * 2);
+                    _byRun[total++] = g.Items[i];
+                }
+                _runCount[r] = total - _runStart[r];
+                if (_runCount[r] > 0) DrawCalls++;
+            }
+            g.Mesh.DrawRuns(pass, _byRun.AsSpan(0, total), _runStart, _runCount);
+            return;
+        }
         g.Mesh.Draw(pass, g.Items.AsSpan(0, g.Count));
         DrawCalls++;
     }
