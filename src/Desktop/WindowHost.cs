@@ -25,6 +25,7 @@ public static class WindowHost
         NativeLog.Install(log, options.Verbose);
         var statePath = WindowState.DefaultPath();
         var remembered = WindowState.Load(statePath, log);
+        SoftwareRasteriser.LeaveRoomForTheMainThread();
         // Hidden until it has its size and place, so it never flashes up at the wrong one.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(PortraitView.DefaultWidth, PortraitView.DefaultHeight, "Tower Runner");

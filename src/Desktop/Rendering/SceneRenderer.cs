@@ -202,7 +202,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin((int)DrawMode.Quads);
         SkyQuad(1f, ys, top, horizon);
-        if (split < View.Height) SkyQuad(ys, -1f, fog, fog);
+        if (split < View.Height && !_fogCleared) SkyQuad(ys, -1f, fog, fog);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -218,10 +218,23 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A); Rlgl.Vertex3f(1f, y0, 1f);
     }
 
+    // Whether this frame's colour buffer starts as the fog colour (see DrawWorld).
+    private bool _fogCleared;
+
     private void DrawWorld(Camera cam, in ViewCamera view)
     {
         Rlgl.DrawRenderBatchActive();
         int fbHeight = Raylib.GetRenderHeight();
+        // Below the horizon the sky is the flat fog colour. Where the view fills the window, the frame starts
+        // cleared to it, which the rasteriser does tile by tile for next to nothing, instead of a quad at the
+        // far plane depth-tested pixel by pixel. Nothing is drawn before the world.
+        _fogCleared = View.X == 0 && View.Y == 0 && View.Width == Raylib.GetRenderWidth() && View.Height == fbHeight;
+        if (_fogCleared)
+        {
+            var fog = Conv.ToRaylib(cam.FogColor);
+            Rlgl.ClearColor(fog.R, fog.G, fog.B, fog.A);
+            Rlgl.ClearScreenBuffers();
+        }
         Rlgl.Viewport(View.X, fbHeight - View.Y - View.Height, View.Width, View.Height);
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         // raylib's own batch (the shadow quads) uses these.
