@@ -119,7 +119,7 @@ public sealed partial class PlayerUnit
 
     public void UpdateScore()
     {
-        if (score != null) score.Text = stacks.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (score != null) score.Text = NumberText.Of(stacks.Count);
     }
 
     /// <summary>The "+1" pop-up for a collected block.</summary>
