@@ -64,6 +64,7 @@ public sealed partial class PlayerUnit : Behaviour
     {
         lu ??= LevelUnit.instance;
         MakeOneUps();
+        stackRoot?.ReserveChildren(TowerRoom);
     }
 
     /// <summary>Every physics step.</summary>
