@@ -87,6 +87,7 @@ public sealed class SeeThroughUnit : Behaviour
     internal void Prepare()
     {
         _prepared = true;
+        _near.Learn();
         var looks = new HashSet<Material>();
         foreach (var r in RenderRegistry.For(Runtime).Renderers)
             if (r.Material is { } m) looks.Add(m);
