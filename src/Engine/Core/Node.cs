@@ -27,6 +27,9 @@ public sealed class Node
     public Node? Parent => _parent;
     public IReadOnlyList<Node> Children => _children;
 
+    /// <summary>Makes room for <paramref name="count"/> children, so that parenting that many in later makes no garbage.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Bumped whenever this node's world placement may have changed (its own set or an ancestor's).</summary>
     public int Version { get; private set; }
 

@@ -7,20 +7,28 @@ namespace TowerRunner.Engine.Rendering;
 /// </summary>
 public sealed class RenderBatch
 {
-    internal readonly List<MeshRenderer> Members = new();
+    internal readonly RendererSlots Members = new();
 
-    internal RenderBatch(Mesh mesh, Material? material, bool isStatic)
+    internal RenderBatch(Mesh mesh, Material? material, bool isStatic) => Reuse(mesh, material, isStatic);
+
+    /// <summary>A spare batch taken for another key (the registry keeps emptied ones for reuse).</summary>
+    internal void Reuse(Mesh mesh, Material? material, bool isStatic)
     {
         Mesh = mesh;
         Material = material;
         IsStatic = isStatic;
+        EmptiedAt = 0;
+        Refills = 0;
     }
 
-    public Mesh Mesh { get; }
+    /// <summary>Gone spare: it lets go of the level's mesh and material.</summary>
+    internal void Release() => Reuse(Mesh.Box, null, false);
+
+    public Mesh Mesh { get; private set; } = null!;
     /// <summary>The shared first-slot material; null when the renderers have none.</summary>
-    public Material? Material { get; }
-    public bool IsStatic { get; }
-    public IReadOnlyList<MeshRenderer> Renderers => Members;
+    public Material? Material { get; private set; }
+    public bool IsStatic { get; private set; }
+    public RendererSlots Renderers => Members;
 
     /// <summary>Slot in the registry's batch list; -1 once the batch is empty and dropped.</summary>
     internal int Index = -1;

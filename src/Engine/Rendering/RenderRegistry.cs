@@ -97,14 +97,20 @@ public sealed class RenderRegistry
         var key = (r.Mesh, r.Material, r.IsStatic);
         if (!_batchByKey.TryGetValue(key, out var b))
         {
-            b = new RenderBatch(r.Mesh, r.Material, r.IsStatic) { Index = _batches.Count };
+            if (_spare.Count > 0)
+            {
+                b = _spare.Pop();
+                b.Reuse(r.Mesh, r.Material, r.IsStatic);
+            }
+            else b = new RenderBatch(r.Mesh, r.Material, r.IsStatic);
+            b.Index = _batches.Count;
             _batchByKey[key] = b;
             _batches.Add(b);
         }
         else if (b.Members.Count == 0) { _emptyBatches--; b.Refills++; }
         r.Batch = b;
         r.BatchSlot = b.Members.Count;
-        b.Members.Add(r);
+        b.Members.Add(r, _chunks);
     }
 
     private void Leave(MeshRenderer r)
@@ -115,10 +121,11 @@ public sealed class RenderRegistry
         int i = r.BatchSlot, last = members.Count - 1;
         if (i != last)
         {
-            members[i] = members[last];
-            members[i].BatchSlot = i;
+            var moved = members[last];
+            members.Set(i, moved);
+            moved.BatchSlot = i;
         }
-        members.RemoveAt(last);
+        members.RemoveLast();
         r.Batch = null;
         r.BatchSlot = -1;
         if (members.Count > 0) return;
@@ -159,9 +166,45 @@ public sealed class RenderRegistry
             }
             _batches.RemoveAt(last);
             b.Index = -1;
+            GoSpare(b);
         }
         _emptyBatches = kept;
         _dropAt = refilled + MaxEmptyBatches;
+    }
+
+    private void GoSpare(RenderBatch b)
+    {
+        b.Members.ReturnChunks(_chunks);
+        b.Release();
+        if (_spare.Count < MaxSpareBatches) _spare.Push(b);
+    }
+
+    // ---- room made ahead ----
+
+    /// <summary>Batches for keys new while a level plays (a material made per level, a see-through copy).</summary>
+    public const int SpareBatches = 128;
+    /// <summary>Chunks of slots for batches that grow or are new while a level plays.</summary>
+    public const int SpareChunks = 256;
+    /// <summary>Renderers, shadow casters and labels that may go live while a level plays, beyond those live now.</summary>
+    public const int SpareLive = 256;
+    private const int MaxSpareBatches = 256;
+    private readonly Stack<RenderBatch> _spare = new(MaxSpareBatches);
+    private readonly ChunkStore _chunks = new();
+
+    /// <summary>
+    /// Makes room ahead (call it where a pause does no harm, such as the end of a level's build behind the
+    /// loading screen): spare batches and slot chunks, and room in the lists and the key table, so renderers
+    /// that change mesh or material, or go live, while the level plays find a place without garbage.
+    /// </summary>
+    public void MakeRoom()
+    {
+        while (_spare.Count < SpareBatches) _spare.Push(new RenderBatch(Mesh.Box, null, false));
+        _chunks.FillTo(SpareChunks);
+        _batchByKey.EnsureCapacity(_batchByKey.Count + SpareBatches);
+        _batches.EnsureCapacity(_batches.Count + SpareBatches);
+        _renderers.EnsureCapacity(_renderers.Count + SpareLive);
+        _shadowCasters.EnsureCapacity(_shadowCasters.Count + SpareLive);
+        _labels.EnsureCapacity(_labels.Count + SpareLive);
     }
 
     private void JoinShadows(MeshRenderer r)

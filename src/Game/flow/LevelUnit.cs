@@ -92,7 +92,7 @@ public class LevelUnit : Behaviour
         kickText.Text = StoredProgress.KickLevel.Read(store).ToString(CultureInfo.InvariantCulture);
         maxBonusText.Text = StoredProgress.MaxBonus.Read(store).ToString(CultureInfo.InvariantCulture) + "x";
         livesText.Text = StoredProgress.Lives.Read(store).ToString(CultureInfo.InvariantCulture);
-        coinText2.Text = "0";
+        coinText2.Text = NumberText.Of(0); // the ready texts are made now, behind the loading screen
         var gen = LevelGeneratorUnit.instance;
         var world = gen.worldLevelCache.ToString(CultureInfo.InvariantCulture);
         worldText.Text = world;
@@ -165,7 +165,7 @@ public class LevelUnit : Behaviour
     {
         coinSound?.PlayRandom();
         coinsCollected += 1;
-        coinText2.Text = StoredProgress.Format(coinsCollected);
+        coinText2.Text = NumberText.Of(coinsCollected);
     }
 
     /// <summary>A launched block reached a bonus tile; only a new best counts.</summary>

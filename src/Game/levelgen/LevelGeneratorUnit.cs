@@ -1,5 +1,6 @@
 using System.Collections;
 using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Rendering;
 using TowerRunner.Engine.Timing;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
@@ -184,6 +185,8 @@ public partial class LevelGeneratorUnit : Behaviour
     internal void FinishBuild()
     {
         if (lu.Alive()) lu.GameObject.SetActive(false);
+        // What the run changes (see-through copies, repainted blocks, pop-ups) finds room made now.
+        RenderRegistry.For(Runtime).MakeRoom();
         Runtime.ReleaseCollections();
         var level = LevelUnit.instance;
         if (level.Alive() && level.playUI != null) level.playUI.SetActive(true);

@@ -119,7 +119,7 @@ public sealed partial class PlayerUnit
 
     public void UpdateScore()
     {
-        if (score != null) score.Text = stacks.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (score != null) score.Text = NumberText.Of(stacks.Count);
     }
 
     /// <summary>The "+1" pop-up for a collected block.</summary>
@@ -144,7 +144,22 @@ public sealed partial class PlayerUnit
         }
     }
 
-    private readonly List<FadeUpAndOut> _oneUps = new();
+    /// <summary>"+1" pop-ups made with the level: one lives 0.6 s, and a run of blocks shows a few at once.</summary>
+    public const int OneUpRoom = 12;
+    private readonly List<FadeUpAndOut> _oneUps = new(OneUpRoom);
+
+    /// <summary>Makes the pop-ups ahead, hidden, so collecting blocks shows them again instead of spawning.</summary>
+    internal void MakeOneUps()
+    {
+        if (oneUpObject == null) return;
+        while (_oneUps.Count < OneUpRoom)
+        {
+            var g = Runtime.Spawn(oneUpObject, oneUpParent);
+            if (g.GetComponentInChildren<FadeUpAndOut>() is not { } fade) return;
+            fade.Park();
+            _oneUps.Add(fade);
+        }
+    }
 
     /// <summary>Vibration, hit slow-down and the damage flash for a lost block.</summary>
     public void WrongFX()

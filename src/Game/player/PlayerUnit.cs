@@ -59,8 +59,13 @@ public sealed partial class PlayerUnit : Behaviour
     /// <summary>Created: publish the one player.</summary>
     protected override void Awake() => instance = this;
 
-    /// <summary>Before the first frame: the level controller, unless the scene has set it.</summary>
-    protected override void Start() => lu ??= LevelUnit.instance;
+    /// <summary>Before the first frame (behind the loading screen): the level controller, unless the scene has set it, and the "+1" pop-ups.</summary>
+    protected override void Start()
+    {
+        lu ??= LevelUnit.instance;
+        MakeOneUps();
+        stackRoot?.ReserveChildren(TowerRoom);
+    }
 
     /// <summary>Every physics step.</summary>
     protected override void FixedUpdate()

@@ -29,8 +29,19 @@ public sealed class FadeUpAndOut : Behaviour
     /// <summary>True once the fade has ended and the object is hidden, ready to be shown again.</summary>
     public bool Faded => _faded && !GameObject.ActiveSelf;
 
-    /// <summary>Before its first frame: starts the fade.</summary>
-    protected override void Start() => BeginFade();
+    /// <summary>Before its first frame: starts the fade (a parked one fades when first shown).</summary>
+    protected override void Start()
+    {
+        if (!_faded) BeginFade();
+    }
+
+    /// <summary>Made ahead for a pool: hidden as if it had faded, it fades when first shown.</summary>
+    public void Park()
+    {
+        reuse = true;
+        _faded = true;
+        GameObject.SetActive(false);
+    }
 
     /// <summary>Shown again after its fade: it fades again from its next frame, as a fresh copy would from its first.</summary>
     protected override void OnEnable()

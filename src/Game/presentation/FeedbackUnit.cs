@@ -1,6 +1,4 @@
-using System.Collections;
 using TowerRunner.Engine.Core;
-using TowerRunner.Engine.Timing;
 using TowerRunner.Engine.UI;
 using Color = TowerRunner.Engine.Core.Color;
 
@@ -23,7 +21,13 @@ public sealed class FeedbackUnit : Behaviour
     public GameObject window = null!;
     public Color c1;
     public Color c2;
-    public Routine? trans;
+    // The message steps in LateUpdate, where a routine would have stepped (after the frame's routines), so that
+    // showing one makes no garbage: held until the due time (game time), then one fade step a frame.
+    private enum Stage { Idle, Holding, Fading }
+    private Stage _stage;
+    private double _due;
+    private float _t;
+    private long _shownFrame;
 
     /// <summary>When created: publishes the message line.</summary>
     protected override void Awake() => instance = this;
@@ -31,24 +35,34 @@ public sealed class FeedbackUnit : Behaviour
     /// <summary>Shows <paramref name="value"/>; a message still on screen is cut short.</summary>
     public void ShowFeedback(string value)
     {
-        if (trans != null) StopRoutine(trans);
-        trans = StartRoutine(Message(value));
-    }
-
-    private IEnumerator Message(string value)
-    {
         message.Text = value;
         message.Color = c1;
         window.SetActive(true);
-        float t = 0f;
-        yield return Wait.Seconds(feedbackDelay);
-        while (t < 1f)
-        {
-            t += Time.DeltaTime * fadeSpeed;
-            message.Color = Color.Lerp(c1, c2, t);
-            yield return null;
-        }
-        message.Color = c2;
-        window.SetActive(false);
+        _t = 0f;
+        _due = Time.TimeAsDouble + feedbackDelay;
+        _shownFrame = Time.FrameCount;
+        _stage = Stage.Holding;
     }
+
+    protected override void LateUpdate()
+    {
+        if (_stage == Stage.Idle || _shownFrame == Time.FrameCount) return;
+        if (_stage == Stage.Holding)
+        {
+            if (feedbackDelay > 0f && Time.TimeAsDouble < _due - 1e-6) return;
+            _stage = Stage.Fading;
+        }
+        else if (_t >= 1f)
+        {
+            message.Color = c2;
+            window.SetActive(false);
+            _stage = Stage.Idle;
+            return;
+        }
+        _t += Time.DeltaTime * fadeSpeed;
+        message.Color = Color.Lerp(c1, c2, _t);
+    }
+
+    /// <summary>Hidden: a message on screen stops where it is, as its routine would.</summary>
+    protected override void OnDisable() => _stage = Stage.Idle;
 }

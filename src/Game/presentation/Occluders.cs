@@ -34,6 +34,13 @@ public sealed class Occluders
 
     public Occluders(Runtime runtime) => _registry = RenderRegistry.For(runtime);
 
+    /// <summary>Works out the bounds of every live renderer's own mesh now (a level's meshes are new), so that gathering makes no garbage later.</summary>
+    public void Learn()
+    {
+        var list = _registry.Renderers;
+        for (int i = 0; i < list.Count; i++) LocalRadius(list[i].Mesh, out _, out _);
+    }
+
     /// <summary>Renderers in the last gathered list.</summary>
     public int Count => _count;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Rendering;
+using TowerRunner.Game.Flow;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 
@@ -50,8 +51,11 @@ public sealed class SeeThroughUnit : Behaviour
         public bool Wanted;
     }
 
-    private readonly List<Ghost> _ghosts = new(64);
-    private readonly Dictionary<MeshRenderer, int> _index = new(64);
+    // Room for several buildings' worth of faded parts at once: growing them mid-run is garbage.
+    private const int GhostRoom = 512;
+    private readonly List<Ghost> _ghosts = new(GhostRoom);
+    private readonly Dictionary<MeshRenderer, int> _index = new(GhostRoom);
+    private bool _prepared;
     private readonly List<List<MeshRenderer>> _buildings = new();
     private readonly List<TurnUnit> _corners = new();
     private readonly Vector3[] _swing = new Vector3[SwingSamples];
@@ -69,8 +73,36 @@ public sealed class SeeThroughUnit : Behaviour
         lock (Ghosts) _ = Ghosts.Count; // the table is made now, while the level builds, not at the first fade
     }
 
-    /// <summary>Every frame, after the camera.</summary>
-    protected override void LateUpdate() => KeepClear(Time.UnscaledDeltaTime);
+    /// <summary>Every frame, after the camera; in the first one after the build, the copies are made.</summary>
+    protected override void LateUpdate()
+    {
+        if (!_prepared && LevelUnit.instance.Alive() && LevelUnit.instance.playUI != null && LevelUnit.instance.playUI.ActiveInHierarchy) Prepare();
+        KeepClear(Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>
+    /// Makes the see-through copies of every look the level may fade (whatever is drawn, and every colour a
+    /// tower block or its shape may take), before the run, so that fading makes no garbage while it plays.
+    /// </summary>
+    internal void Prepare()
+    {
+        _prepared = true;
+        _near.Learn();
+        var looks = new HashSet<Material>();
+        foreach (var r in RenderRegistry.For(Runtime).Renderers)
+            if (r.Material is { } m) looks.Add(m);
+        foreach (var su in Runtime.FindComponents<StackUnit>())
+        {
+            foreach (var m in su.materials) looks.Add(m);
+            if (su.shape != null) foreach (var m in su.shape.inks) looks.Add(m);
+        }
+        foreach (var m in looks)
+            for (int step = 1; step <= Steps; step++)
+            {
+                GhostOf(m, step, ghostAlpha);
+                GhostOf(m, step, towerAlpha);
+            }
+    }
 
     /// <summary>One pass: marks what is in the way now and moves every fade on by <paramref name="dt"/> seconds.</summary>
     public void KeepClear(float dt)

@@ -96,6 +96,58 @@ public sealed class RenderRegistryTests
     }
 
     [Fact]
+    public void ABatchOfManyChunks_KeepsItsRenderers_ThroughRemovalsAnywhere()
+    {
+        var all = new List<MeshRenderer>();
+        using var host = EngineFixture.Host(rt =>
+        {
+            for (int i = 0; i < 100; i++) all.Add(Renderer(rt, $"r{i}", Mesh.Box, Red));
+        });
+        host.Step();
+        var reg = RenderRegistry.For(host.Runtime);
+        var batch = all[0].Batch!;
+        Assert.Equal(100, batch.Renderers.Count);
+        // Out of the middle, off the end, from the first chunk: each leaves the rest in one batch.
+        foreach (int i in new[] { 40, 99, 0, 31, 32, 63, 64, 70 }) all[i].Material = Blue;
+        AssertConsistent(reg);
+        Assert.Equal("Box/blue:8 Box/red:92", Describe(reg));
+        Assert.Throws<ArgumentOutOfRangeException>(() => batch.Renderers[92]);
+        foreach (var r in all) r.Material = Blue;
+        foreach (var r in all) r.Material = Red;
+        AssertConsistent(reg);
+        Assert.Equal("Box/red:100", Describe(reg));
+    }
+
+    [Fact]
+    public void AfterMakeRoom_NewMaterialsAndGrowingBatches_MakeNoGarbage()
+    {
+        var all = new List<MeshRenderer>();
+        using var host = EngineFixture.Host(rt =>
+        {
+            for (int i = 0; i < 200; i++) all.Add(Renderer(rt, $"r{i}", Mesh.Box, Red));
+        });
+        host.Step();
+        var reg = RenderRegistry.For(host.Runtime);
+        // Once through, so that the code has run before it is measured.
+        var warm = new Material("warm", new Color(0, 1, 0));
+        foreach (var r in all) r.Material = warm;
+        foreach (var r in all) r.Material = Red;
+        // A level's worth of looks the run switches to, made with the level.
+        var looks = Enumerable.Range(0, 40).Select(i => new Material($"look{i}", new Color(1, 1, 1))).ToArray();
+        reg.MakeRoom();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < looks.Length; k++)
+            for (int i = k; i < all.Count; i += 5) all[i].Material = looks[k];
+        foreach (var r in all) r.Material = Blue; // one batch grown from nothing to 200
+        long garbage = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, garbage);
+        AssertConsistent(reg);
+        Assert.Equal("Box/blue:200", Describe(reg));
+    }
+
+    [Fact]
     public void StaticVersion_ChangesOnlyWithTheStaticSet()
     {
         MeshRenderer moving = null!, still = null!;

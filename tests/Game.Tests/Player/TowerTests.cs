@@ -165,6 +165,22 @@ public class TowerTests
     }
 
     [Fact]
+    public void CollectedBlocks_ShowThePopUpsMadeWithTheLevel_WithoutSpawningMore()
+    {
+        using var fx = GameSceneFixture.AtStartLine();
+        var p = fx.Player;
+        int PopUps() => fx.Rt.FindComponents<FadeUpAndOut>().Count;
+        int Shown() => fx.Rt.FindComponents<FadeUpAndOut>().Count(f => f.GameObject.ActiveInHierarchy);
+        Assert.Equal(PlayerUnit.OneUpRoom, PopUps());
+        Assert.Equal(0, Shown()); // none before a block is taken
+
+        for (int i = 0; i < 5; i++) fx.Touch(fx.Block(p.currentColor, at: new Vector3(1.5f, 0f, 4f + i)).GameObject);
+
+        Assert.Equal(5, Shown());
+        Assert.Equal(PlayerUnit.OneUpRoom, PopUps());
+    }
+
+    [Fact]
     public void ABlockCarriedByAPatrol_StopsThePatrolWhenReached()
     {
         using var fx = GameSceneFixture.AtStartLine();

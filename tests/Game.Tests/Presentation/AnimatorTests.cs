@@ -143,6 +143,55 @@ public class AnimatorTests
         host.Advance(0.3f);
         Assert.False(fade.GameObject.IsAlive);
     }
+
+    [Fact]
+    public void FadeUpAndOut_parked_ahead_fades_when_shown_as_a_fresh_copy_does_and_hides_again()
+    {
+        FadeUpAndOut fresh = null!, parked = null!;
+        using var host = Fixture.Host(rt =>
+        {
+            FadeUpAndOut Make(string name)
+            {
+                var go = rt.CreateObject(name, Fixture.Canvas(rt).Node);
+                var f = go.AddComponent<FadeUpAndOut>();
+                f.target = go.AddComponent<Label>();
+                f.fadeSpeed = 2f;
+                f.finalLPos = new Vector3(0, 100, 0);
+                f.initColor = Color.White;
+                f.finalColor = Color.White.WithAlpha(0f);
+                f.reuse = true;
+                return f;
+            }
+            parked = Make("parked");
+            parked.Park();
+        });
+        host.Advance(1f);
+        Assert.False(parked.GameObject.ActiveSelf);
+        Assert.True(parked.Faded);
+
+        // Shown in the same frame as a copy made then: both drift and fade alike, frame by frame.
+        fresh = CopyOf(host.Runtime, parked);
+        parked.GameObject.SetActive(true);
+        for (int i = 0; i < 40; i++) // past the end of the fade (0.5 s)
+        {
+            host.Step();
+            Assert.Equal(fresh.GameObject.ActiveSelf, parked.GameObject.ActiveSelf);
+            Assert.Equal(fresh.Node.LocalPosition, parked.Node.LocalPosition);
+            Assert.Equal(fresh.target.Color, parked.target.Color);
+        }
+        Assert.True(parked.Faded);
+        Assert.True(parked.GameObject.IsAlive);
+    }
+
+    private static FadeUpAndOut CopyOf(Runtime rt, FadeUpAndOut like)
+    {
+        var go = rt.CreateObject("fresh", like.Node.Parent);
+        var f = go.AddComponent<FadeUpAndOut>();
+        f.target = go.AddComponent<Label>();
+        (f.fadeSpeed, f.initialLpos, f.finalLPos, f.initColor, f.finalColor, f.reuse) =
+            (like.fadeSpeed, like.initialLpos, like.finalLPos, like.initColor, like.finalColor, true);
+        return f;
+    }
 }
 
 internal static class RotationExtensions
