@@ -327,7 +327,10 @@ public sealed class Occluders
         _ => MathF.Max(1e-6f, new Vector3(m.M31, m.M32, m.M33).Length()),
     };
 
-    private static float MaxScale(in Matrix4x4 m) => MathF.Max(AxisLength(m, 0), MathF.Max(AxisLength(m, 1), AxisLength(m, 2)));
+    // The longest axis by its square, then one root: the same figure as the longest of three lengths.
+    private static float MaxScale(in Matrix4x4 m) => MathF.Max(1e-6f, MathF.Sqrt(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()))));
 
     private static bool NearSegment(Vector3 c, float radius, Vector3 a, Vector3 b)
     {
