@@ -64,6 +64,7 @@ public sealed class Occluders
         Func<GameObject, bool>? flag = null, bool skipStatic = false)
     {
         _count = 0;
+        bool oneSegment = to1 == to2; // then both bits come from one test
         var list = _registry.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -73,7 +74,9 @@ public sealed class Occluders
             float local = LocalRadius(r.Mesh, out var min, out var max);
             float radius = local * MaxScale(world) + margin;
             var c = world.Translation;
-            byte lines = (byte)((NearSegment(c, radius, from, to1) ? 1 : 0) | (NearSegment(c, radius, from, to2) ? 2 : 0));
+            byte lines = oneSegment
+                ? (byte)(NearSegment(c, radius, from, to1) ? 3 : 0)
+                : (byte)((NearSegment(c, radius, from, to1) ? 1 : 0) | (NearSegment(c, radius, from, to2) ? 2 : 0));
             if (lines == 0) continue;
             if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
             _entries[_count++] = new Entry
