@@ -11,7 +11,7 @@ public static class CommandLine
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved progress (default: $XDG_DATA_HOME/tower-runner)." };
         var seed = WholeNumber("--seed", null, "Seed of the random source (default: a new one each launch, printed on the run line).");
-        var headless = new Option<bool>("--headless") { Description = "Run without a window or sound, at a fixed 1/60 s a frame (1/25 s with --autoplay)." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window or sound, at a fixed 1/60 s a frame." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game." };
         var bot = new Option<string?>("--bot") { HelpName = "expert|casual", Description = "With --autoplay: the bot that plays: expert (default) plans its path, revives and watches videos; casual plays as a new player (see the README)." };
         bot.AcceptOnlyFromAmong("expert", "casual");

@@ -4,17 +4,11 @@ using TowerRunner.Engine.Hosting;
 
 namespace TowerRunner.Desktop;
 
-/// <summary>The same loop with no window and no sound: a fixed 1/60 s per frame (1/25 s with the bot, or a replay's own frame times), as the headless host runs.</summary>
+/// <summary>The same loop with no window and no sound: a fixed 1/60 s per frame (or a replay's own frame times), as the headless host runs.</summary>
 public static class HeadlessRunner
 {
     /// <summary>Frames run when neither --frames nor a driver ends the run (ten seconds of game).</summary>
     public const int DefaultFrames = 600;
-
-    /// <summary>
-    /// The bot's frame without a window: two physics steps a frame, so a run spends less on the per-frame work
-    /// around them. The bot takes as many of its blocks at this step as at 1/60 s; live input keeps 1/60 s.
-    /// </summary>
-    public const float BotFrameTime = 1f / 25f;
 
     public static int Run(DesktopOptions options, ReplayFile? replay = null)
     {
@@ -31,13 +25,12 @@ public static class HeadlessRunner
         {
             session.Start();
             bool driven = options.Frames != null || options.Autoplay || options.Levels != null || replay != null;
-            float frameTime = options.Autoplay ? BotFrameTime : HeadlessHost.DefaultFrameTime;
             var clock = Stopwatch.StartNew();
             while (true)
             {
                 meter.FrameStarting();
                 double start = clock.Elapsed.TotalSeconds;
-                session.RunFrame(session.NextFrameTime(frameTime));
+                session.RunFrame(session.NextFrameTime(HeadlessHost.DefaultFrameTime));
                 double work = clock.Elapsed.TotalSeconds - start;
                 bool stop = session.AfterFrame(work, work);
                 meter.FrameDone();
