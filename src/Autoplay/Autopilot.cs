@@ -55,6 +55,9 @@ public class Autopilot
     private float[] _value = new float[64 * (2 * GridHalf + 1)];
     private int[] _from = new int[64 * (2 * GridHalf + 1)];
     private readonly float[] _gain = new float[2 * GridHalf + 1];
+    // Per call: each grid point's offset and its gain before the things ahead (the same at every station).
+    private readonly float[] _gridX = new float[2 * GridHalf + 1];
+    private readonly float[] _baseGain = new float[2 * GridHalf + 1];
     private readonly List<(float D, StackColor Color)> _gates = new(16);
     private static readonly Comparison<(float D, StackColor Color)> ByDistance = (a, b) => a.D.CompareTo(b.D);
 
@@ -370,11 +373,16 @@ public class Autopilot
         var value = _value;
         var from = _from;
         var gain = _gain;
+        var xs = _gridX;
+        var baseGain = _baseGain;
+        for (int j = 0; j < width; j++) xs[j] = X(j);
         // The grid points on the track: off it a point is never taken, so nothing is added up there.
         int lo = width, hi = -1;
         for (int j = 0; j < width; j++)
         {
-            if (MathF.Abs(X(j) - centre) > TrackHalf + 0.5f) continue;
+            float off = MathF.Abs(xs[j] - centre);
+            if (off > TrackHalf + 0.5f) { baseGain[j] = float.NegativeInfinity; continue; }
+            baseGain[j] = off > TrackHalf ? -4f : -0.001f * off;
             if (j < lo) lo = j;
             hi = j;
         }
@@ -393,11 +401,9 @@ public class Autopilot
             }
             for (int j = lo; j <= hi; j++)
             {
-                float x = X(j);
-                float off = MathF.Abs(x - centre);
-                if (off > TrackHalf + 0.5f) { gain[j] = float.NegativeInfinity; continue; }
-                float g = off > TrackHalf ? -4f : -0.001f * off;
-                if (previousLength > 1 && MathF.Abs(x - centre - previous[ik]) < GridStep * 0.6f) g += 0.0003f;
+                float g = baseGain[j];
+                if (float.IsNegativeInfinity(g)) { gain[j] = g; continue; }
+                if (previousLength > 1 && MathF.Abs(xs[j] - centre - previous[ik]) < GridStep * 0.6f) g += 0.0003f;
                 gain[j] = g;
             }
             foreach (ref readonly var th in things)
@@ -412,7 +418,7 @@ public class Autopilot
                         float worth = th.Worth / (1f + 0.02f * k);
                         for (int j = lo; j <= hi; j++)
                         {
-                            float o = MathF.Abs(X(j) - th.X);
+                            float o = MathF.Abs(xs[j] - th.X);
                             if (o < TakeTolerance) gain[j] += worth * (1f - 0.3f * o / TakeTolerance);
                         }
                         break;
@@ -424,7 +430,7 @@ public class Autopilot
                         float cost = _tower == 0 ? 40f : 0.8f;
                         float reach = CollectorHalfWidth + th.HalfX + WrongMargin;
                         for (int j = lo; j <= hi; j++)
-                            if (MathF.Abs(X(j) - th.X) < reach) gain[j] -= cost;
+                            if (MathF.Abs(xs[j] - th.X) < reach) gain[j] -= cost;
                         break;
                     }
                     case Kind.Obstacle:
@@ -434,7 +440,7 @@ public class Autopilot
                         if (c.Y + ha + hb < dr + CollectorBack - 1f || c.Y - ha - hb > dr + CollectorFront + 1f) break;
                         for (int j = lo; j <= hi; j++)
                         {
-                            float x = X(j);
+                            float x = xs[j];
                             var box = new Vector2(x, dr + (CollectorBack + CollectorFront) / 2f);
                             var half = new Vector2(CollectorHalfWidth + ObstacleMargin, (CollectorFront - CollectorBack) / 2f + ObstacleMarginAlong);
                             if (Overlap(box, half, c, axis, ha, hb)) gain[j] -= 60f;
@@ -443,6 +449,7 @@ public class Autopilot
                     }
                 }
             }
+            float moveCost = 0.004f + 0.001f * k;
             for (int j = 0; j < width; j++)
             {
                 if (k == 0)
@@ -463,7 +470,7 @@ public class Autopilot
                     int i = j + dj;
                     if (i < 0 || i >= width) continue;
                     // A move costs more the later it comes: lines are taken early, as a player would.
-                    float v = value[(k - 1) * width + i] - (dj == 0 ? 0f : 0.004f + 0.001f * k);
+                    float v = value[(k - 1) * width + i] - (dj == 0 ? 0f : moveCost);
                     if (v > best) { best = v; arg = i; }
                 }
                 value[k * width + j] = best + gain[j];

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TowerRunner.Engine.Audio;
 using TowerRunner.Engine.Hosting;
 
 namespace TowerRunner.Desktop;
@@ -15,8 +16,11 @@ public static class HeadlessRunner
             Console.Error.WriteLine("[warn] --screenshot needs a window; ignored with --headless.");
         string run, final;
         var meter = new RunMeter();
-        // Counted in the run's wall time: it is start-up, moved out of the first level's frames.
+        // Counted in the run's wall time: it is start-up, moved out of the first level's frames. The sounds are
+        // made beside it (pure, so the thread that makes them changes nothing); the warm-up's build needs them.
+        var sounds = Task.Run(ClipLibrary.Preload);
         Warmup.Run();
+        sounds.Wait();
         using (var session = new GameSession(options, audio: null, headless: true, replay))
         {
             session.Start();

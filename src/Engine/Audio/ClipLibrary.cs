@@ -26,20 +26,21 @@ public static class ClipLibrary
     public static AudioClip Get(string name)
     {
         lock (Gate)
+            if (Cache.TryGetValue(name, out var cached)) return cached;
+        // Made outside the lock, so clips can be made side by side; a clip is a pure function of its name,
+        // and the first one stored is the one every caller gets.
+        var samples = Make(name) ?? throw new ArgumentException($"No clip called '{name}'. Known clips: {string.Join(", ", Names)}.", nameof(name));
+        lock (Gate)
         {
             if (Cache.TryGetValue(name, out var clip)) return clip;
-            var samples = Make(name) ?? throw new ArgumentException($"No clip called '{name}'. Known clips: {string.Join(", ", Names)}.", nameof(name));
             clip = new AudioClip(name, samples, SampleRate);
             Cache[name] = clip;
             return clip;
         }
     }
 
-    /// <summary>Synthesises every clip now (the desktop does this at start-up, before the first frame).</summary>
-    public static void Preload()
-    {
-        foreach (var n in Names) Get(n);
-    }
+    /// <summary>Synthesises every clip now, side by side (the desktop does this at start-up, before the first frame).</summary>
+    public static void Preload() => Parallel.ForEach(Names, n => Get(n));
 
     private static float[]? Make(string name) => name switch
     {

@@ -31,8 +31,17 @@ public sealed class GameObject
     public int Layer
     {
         get => _layer;
-        set => _layer = value is < 0 or > 31 ? throw new ArgumentOutOfRangeException(nameof(value), value, "Layers run from 0 to 31.") : value;
+        set
+        {
+            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layers run from 0 to 31.");
+            if (_layer == value) return;
+            _layer = value;
+            Interlocked.Increment(ref LayerChanges);
+        }
     }
+
+    /// <summary>Counts layer changes in every runtime: a query's remembered answers hold only while it stands still.</summary>
+    internal static int LayerChanges;
 
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy { get; private set; } = true;

@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
     internal void AddBody(RigidBody rb)
     {
         if (rb.Registered) return;
+        _syncChanges++;
         rb.Registered = true;
         var n = rb.Node;
         var body = _world.CreateRigidBody();
@@ -61,6 +62,7 @@ public sealed partial class PhysicsWorld
     internal void RemoveBody(RigidBody rb)
     {
         if (!rb.Registered) return;
+        _syncChanges++;
         rb.Registered = false;
         var body = rb.Body!;
         rb.StoredVelocity = body.Velocity;
@@ -87,6 +89,7 @@ public sealed partial class PhysicsWorld
     internal void AddCollider(Collider c)
     {
         if (c.Registered) return; // enabling twice changes nothing
+        _syncChanges++;
         c.Registered = true;
         _colliders.Add(c);
         Watch(c.Node);
@@ -96,6 +99,7 @@ public sealed partial class PhysicsWorld
     internal void RemoveCollider(Collider c)
     {
         if (!c.Registered) return;
+        _syncChanges++;
         c.Registered = false;
         Detach(c);
         _colliders.Remove(c);
@@ -112,6 +116,7 @@ public sealed partial class PhysicsWorld
 
     internal void OnTriggerFlagChanged(Collider c)
     {
+        _syncChanges++;
         // Triggers live outside Jitter and solids inside it: the same shapes move over at once (their ids
         // order contacts), so that a body made dynamic right after (a kicked block) meets the world at once.
         // Saved contacts of the old kind go.
@@ -238,6 +243,7 @@ public sealed partial class PhysicsWorld
     {
         if (_dirty.Count > 0)
         {
+            _syncChanges++;
             for (int i = 0; i < _dirty.Count; i++)
             {
                 var c = _dirty[i];
@@ -257,6 +263,7 @@ public sealed partial class PhysicsWorld
 
     private void Attach(Collider c)
     {
+        _syncChanges++;
         var n = c.Node;
         var owner = c.FindOwner();
         var worldPos = n.Position;
@@ -384,6 +391,7 @@ public sealed partial class PhysicsWorld
 
     private void Detach(Collider c)
     {
+        _syncChanges++;
         DropProxies(c);
         if (c.Owner is { } owner)
         {

@@ -12,11 +12,21 @@ public sealed partial class PhysicsWorld
     private readonly List<Node> _movedNodes = new();
 
     /// <summary>A watched node moved (itself or through an ancestor): it is looked at in the next sync.</summary>
-    internal void NodeMoved(Node n) => _movedNodes.Add(n);
+    internal void NodeMoved(Node n)
+    {
+        _movedNodes.Add(n);
+        _syncChanges++;
+    }
+
+    // What a ray cast's sync found last: with nothing moved, added, removed or rebuilt since (and no layer
+    // changed), another ray cast with the same mask would look at the same nodes and leave them all waiting.
+    private int _syncChanges;
+    private int _syncedMask, _syncedAt = -1, _syncedLayers;
 
     /// <summary>A body or collider on <paramref name="n"/> joined the world: its moves are reported from now on.</summary>
     private void Watch(Node n)
     {
+        _syncChanges++;
         n.WatchCount++;
         n.Watcher = this;
     }
@@ -39,6 +49,8 @@ public sealed partial class PhysicsWorld
     {
         FlushDirty();
         bool all = layerMask == LayerMask.All;
+        if (all) _syncChanges++;
+        else if (layerMask == _syncedMask && _syncChanges == _syncedAt && GameObject.LayerChanges == _syncedLayers) return;
         int kept = 0;
         var nodes = _movedNodes;
         for (int i = 0; i < nodes.Count; i++)
@@ -55,6 +67,13 @@ public sealed partial class PhysicsWorld
         }
         nodes.RemoveRange(kept, nodes.Count - kept);
         FlushDirty();
+        if (!all)
+        {
+            _syncChanges++;
+            _syncedMask = layerMask;
+            _syncedAt = _syncChanges;
+            _syncedLayers = GameObject.LayerChanges;
+        }
     }
 
     /// <summary>A body and the colliders on a node that moved: the body is moved to it, a collider rebuilt or moved as needed.</summary>
@@ -170,6 +189,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void FollowMovedKinematics()
     {
+        _syncChanges++;
         var nodes = _movedNodes;
         int kept = 0;
         for (int i = 0; i < nodes.Count; i++)

@@ -243,5 +243,6 @@ internal readonly struct ColliderPair : IEquatable<ColliderPair>
 
     public bool Equals(ColliderPair other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
     public override bool Equals(object? obj) => obj is ColliderPair p && Equals(p);
-    public override int GetHashCode() => HashCode.Combine(A.Id, B.Id);
+    // Looked up several times a step for every pair a moved body meets: a multiply, not a general combiner.
+    public override int GetHashCode() => unchecked((int)(((ulong)A.Id * 0x9E3779B97F4A7C15UL) >> 32) ^ (int)B.Id);
 }

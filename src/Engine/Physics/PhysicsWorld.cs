@@ -70,7 +70,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Ray casts see trigger colliders too (as the conventional engine does by default).</summary>
-    public bool QueriesHitTriggers { get; set; } = true;
+    public bool QueriesHitTriggers
+    {
+        get => _queriesHitTriggers;
+        set { _queriesHitTriggers = value; _syncChanges++; }
+    }
+
+    private bool _queriesHitTriggers = true;
 
     /// <summary>Steps run so far (tests and diagnostics).</summary>
     public long StepCount { get; private set; }
@@ -101,6 +107,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Forgets every body and contact (scene unload).</summary>
     internal void Clear()
     {
+        _syncChanges++;
         foreach (var b in _bodies) { Unwatch(b.Node); b.Registered = false; b.Body = null; b.Colliders.Clear(); b.MassShapes.Clear(); b.InCapList = false; b.ProxiesPlaced = false; b.Unplaced = false; }
         foreach (var c in _colliders) { Unwatch(c.Node); ClearColliderState(c); }
         _movedNodes.Clear();

@@ -102,6 +102,9 @@ public sealed partial class PlayerUnit
         tempHeight = Vector3.Zero;
         float ease = Time.FixedDeltaTime * stackRigidity;
         var forward = stackRoot.Forward;
+        // Every block faces the same way: one look rotation for the whole tower (as setting Forward on each would).
+        bool turn = forward.LengthSquared() >= 1e-12f;
+        var facing = turn ? Mathx.LookRotation(forward, Vector3.UnitY) : Quaternion.Identity;
         int k = 0;
         for (int i = stacks.Count - 1; i >= 0; i--)
         {
@@ -109,7 +112,7 @@ public sealed partial class PlayerUnit
             var su = stacks[i];
             var n = su.Node;
             n.LocalPosition = Mathx.Lerp(n.LocalPosition, tempHeight, ease);
-            n.Forward = forward;
+            if (turn) n.Rotation = facing;
             tempHeight.Y += su.height;
             // The raw input, not the smoothed one: the easing gives the lag and the wobble.
             tempVel = new Vector3(xInput * (xVelocitySway + xVelScalarSway * k), 0f, 0f);

@@ -71,6 +71,7 @@ public sealed class Occluders
         Func<GameObject, bool>? flag = null, bool skipStatic = false)
     {
         _count = 0;
+        bool oneSegment = to1 == to2; // then both bits come from one test
         var list = _registry.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -80,7 +81,9 @@ public sealed class Occluders
             float local = LocalRadius(r.Mesh, out var min, out var max);
             float radius = local * MaxScale(world) + margin;
             var c = world.Translation;
-            byte lines = (byte)((NearSegment(c, radius, from, to1) ? 1 : 0) | (NearSegment(c, radius, from, to2) ? 2 : 0));
+            byte lines = oneSegment
+                ? (byte)(NearSegment(c, radius, from, to1) ? 3 : 0)
+                : (byte)((NearSegment(c, radius, from, to1) ? 1 : 0) | (NearSegment(c, radius, from, to2) ? 2 : 0));
             if (lines == 0) continue;
             if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
             _entries[_count++] = new Entry
@@ -334,7 +337,10 @@ public sealed class Occluders
         _ => MathF.Max(1e-6f, new Vector3(m.M31, m.M32, m.M33).Length()),
     };
 
-    private static float MaxScale(in Matrix4x4 m) => MathF.Max(AxisLength(m, 0), MathF.Max(AxisLength(m, 1), AxisLength(m, 2)));
+    // The longest axis by its square, then one root: the same figure as the longest of three lengths.
+    private static float MaxScale(in Matrix4x4 m) => MathF.Max(1e-6f, MathF.Sqrt(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()))));
 
     private static bool NearSegment(Vector3 c, float radius, Vector3 a, Vector3 b)
     {

@@ -166,4 +166,35 @@ public class PhysicsApiTests
         var rb = f.Body(c.GameObject, kinematic: true);
         Assert.Same(rb, c.AttachedBody);
     }
+    [Fact]
+    public void A_ray_cast_right_after_another_sees_a_move_a_layer_change_and_a_new_collider_made_between_them()
+    {
+        var f = new PhysicsFixture();
+        var c = f.Box("moved", Vector3.Zero);
+        c.GameObject.Layer = 5;
+        f.Body(c.GameObject, kinematic: true);
+        f.Steps(1);
+        var down = -Vector3.UnitY;
+        int ground = LayerMask.Of(0);
+
+        // Moved while on a layer the rays do not look at: it waits for the step, unseen.
+        c.Node.Position = new Vector3(3, 0, 0);
+        Assert.False(f.Rt.Physics.Raycast(new Vector3(3, 5, 0), down, out _, layerMask: ground));
+        Assert.False(f.Rt.Physics.Raycast(new Vector3(3, 5, 0), down, out _, layerMask: ground));
+        // Its layer changes with no move: the next ray must bring it to where its node is.
+        c.GameObject.Layer = 0;
+        Assert.True(f.Rt.Physics.Raycast(new Vector3(3, 5, 0), down, out var hit, layerMask: ground));
+        Assert.Same(c, hit.Collider);
+
+        // Moved between two rays of one mask.
+        c.Node.Position = new Vector3(-3, 0, 0);
+        Assert.True(f.Rt.Physics.Raycast(new Vector3(-3, 5, 0), down, out hit, layerMask: ground));
+        Assert.Same(c, hit.Collider);
+        Assert.False(f.Rt.Physics.Raycast(new Vector3(3, 5, 0), down, out _, layerMask: ground));
+
+        // A collider added between two rays.
+        var added = f.Box("added", new Vector3(6, 0, 0));
+        Assert.True(f.Rt.Physics.Raycast(new Vector3(6, 5, 0), down, out hit, layerMask: ground));
+        Assert.Same(added, hit.Collider);
+    }
 }
