@@ -609,7 +609,9 @@ public sealed class AutoplayDirector : IDisposable
     private void TapKickBar(PlayerUnit pu)
     {
         if (--_tapCooldown > 0) return;
-        _tapCooldown = Math.Max(1, (int)MathF.Round(60f / TapsPerSecond));
+        // Frames between taps from the frame's own length, so the rate holds at any frame step (5 at 1/60 s).
+        float dt = _runtime.Time.UnscaledDeltaTime;
+        _tapCooldown = Math.Max(1, (int)MathF.Round(dt > 0f ? 1f / (TapsPerSecond * dt) : 60f / TapsPerSecond));
         var tap = pu.clickUI.GetComponentInChildren<Button>();
         if (tap == null) pu.Boink();
         else if (!Tap(tap)) _tapCooldown = 0; // covered for now: again next frame
