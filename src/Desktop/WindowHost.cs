@@ -21,6 +21,10 @@ public static class WindowHost
         // The sounds are synthesised on a worker while the window and GL come up (the session waits for any
         // still unfinished when it asks for them): they cost a sixth of the launch on the main thread.
         _ = Task.Run(Engine.Audio.ClipLibrary.Preload);
+        // The headless build's warm-up runs beside the window's start-up too, so the first level's build
+        // frames do not compile the code they run for the first time. It shares nothing with the session,
+        // which waits for it before it is made.
+        var warm = Task.Run(Warmup.Run);
         var log = ConsoleLog.Instance;
         NativeLog.Install(log, options.Verbose);
         var statePath = WindowState.DefaultPath();
@@ -43,6 +47,7 @@ public static class WindowHost
         string run, final;
         try
         {
+            warm.Wait();
             using (var session = new GameSession(options, audio, headless: false, replay))
             using (var renderer = new SceneRenderer(session.Runtime))
             using (var input = new InputBridge(session.Runtime.Input, log) { Forward = replay == null })

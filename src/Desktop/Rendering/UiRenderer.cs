@@ -100,7 +100,10 @@ public sealed class UiRenderer : IDisposable
                 var r = el.CanvasRect;
                 float x0 = ox + r.X * scale, x1 = ox + (r.X + r.Width) * scale;
                 float y0 = oy + (c.ReferenceHeight - r.Y - r.Height) * scale, y1 = oy + (c.ReferenceHeight - r.Y) * scale;
-                if (x0 <= view.X && y0 <= view.Y && x1 >= view.X + view.Width && y1 >= view.Y + view.Height) return true;
+                // Half a pixel of slack: a view whose shape is a hair off the canvas's leaves fractions of a pixel
+                // at the edges, and a pixel is filled when its centre is covered.
+                const float Slack = 0.5f;
+                if (x0 <= view.X + Slack && y0 <= view.Y + Slack && x1 >= view.X + view.Width - Slack && y1 >= view.Y + view.Height - Slack) return true;
             }
         }
         return false;
