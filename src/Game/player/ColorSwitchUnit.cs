@@ -10,18 +10,16 @@ public sealed class ColorSwitchUnit : Behaviour
     public List<Material> mats = new();
     public List<MeshRenderer> mers = new();
 
-    private PlayerUnit? _listening;
+    private PlayerColorListener _follow;
 
     protected override void Start()
     {
-        _listening = PlayerUnit.instance;
-        if (_listening.Alive()) _listening!.masterColorSet += SetColor;
+        _follow.Listen(SetColor);
     }
 
     protected override void OnDestroy()
     {
-        if (_listening != null) _listening.masterColorSet -= SetColor;
-        _listening = null;
+        _follow.Stop();
     }
 
     public void SetColor(StackColor sc)

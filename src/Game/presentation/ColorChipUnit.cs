@@ -18,7 +18,7 @@ public sealed class ColorChipUnit : Behaviour, IColorShape
     public IReadOnlyList<Sprite> shapes = [];
     public IReadOnlyList<Color> inks = [];
 
-    private PlayerUnit? _listening;
+    private PlayerColorListener _follow;
 
     protected override void OnEnable()
     {
@@ -28,14 +28,12 @@ public sealed class ColorChipUnit : Behaviour, IColorShape
 
     protected override void Start()
     {
-        _listening = PlayerUnit.instance;
-        if (_listening.Alive()) _listening!.masterColorSet += SetColor;
+        _follow.Listen(SetColor);
     }
 
     protected override void OnDestroy()
     {
-        if (_listening != null) _listening.masterColorSet -= SetColor;
-        _listening = null;
+        _follow.Stop();
     }
 
     public void SetColor(StackColor sc)

@@ -20,7 +20,7 @@ public sealed class ColorShapeUnit : Behaviour, IColorShape
     public bool followsPlayer;
     public StackColor color;
 
-    private PlayerUnit? _listening;
+    private PlayerColorListener _follow;
 
     /// <summary>Before the first frame: the stored on/off choice, the colour, and the character's colour changes if it follows them.</summary>
     protected override void Start()
@@ -28,14 +28,12 @@ public sealed class ColorShapeUnit : Behaviour, IColorShape
         ShowShape(ColorShapesSetting.IsOn(Runtime));
         SetColor(color);
         if (!followsPlayer) return;
-        _listening = PlayerUnit.instance;
-        if (_listening.Alive()) _listening!.masterColorSet += SetColor;
+        _follow.Listen(SetColor);
     }
 
     protected override void OnDestroy()
     {
-        if (_listening != null) _listening.masterColorSet -= SetColor;
-        _listening = null;
+        _follow.Stop();
     }
 
     public void SetColor(StackColor sc)
