@@ -8,11 +8,14 @@ using TowerRunner.Game.Presentation;
 namespace TowerRunner.Game;
 
 /// <summary>
-/// What the player sees while running, frame by frame, from the scene's camera and what the renderers draw:
-/// whether anything opaque covers the runner, whether the lane <see cref="TrackAhead.LaneDistance"/> ahead can
-/// be seen, and whether the tower's top is in the frame while the camera is meant to hold it (up to the
-/// rig's <c>maxStackify</c> blocks). Works headless: the view is the 9:16 portrait the window always shows.
-/// Call <see cref="Observe"/> once a frame, before the frame runs, so it sees what was last drawn.
+/// What the player sees while running, frame by frame, from the scene's camera, what the renderers draw and
+/// what the screens show over it: whether anything opaque (or a panel of the screens, a tutorial tip's card
+/// say) covers the runner, whether the lane <see cref="TrackAhead.LaneDistance"/> ahead can be seen, and
+/// whether the tower's top is in the frame, clear of the screens, while the camera is meant to hold it (up to
+/// the rig's <c>maxStackify</c> blocks while running; up to <see cref="FinishTowerMost"/> from the finish line
+/// until the blocks fly). Frames with a tutorial tip up count, though the game stands still under it. Works
+/// headless: the view is the 9:16 portrait the window always shows. Call <see cref="Observe"/> once a frame,
+/// before the frame runs, so it sees what was last drawn.
 /// </summary>
 public sealed class ViewWatch
 {
@@ -22,6 +25,8 @@ public sealed class ViewWatch
     public const float RunnerCentre = 0.9f;
     /// <summary>Something standing on the lane point itself is what the lane shows there, not a cover, m.</summary>
     public const float OnThePoint = 1f;
+    /// <summary>The tallest tower the finish framing is meant to hold whole, blocks.</summary>
+    public const int FinishTowerMost = 60;
 
     // The gathered list covers everything within this much of the sight lines; it is gathered again once
     // an end of a line has moved half of it, or after RegatherFrames frames for things moving on their own.
@@ -62,13 +67,22 @@ public sealed class ViewWatch
         _sinceGather = int.MaxValue;
     }
 
-    /// <summary>Counts this frame if the runner is running (from play to the finish line, not lost, not paused).</summary>
+    /// <summary>
+    /// Counts this frame if the runner is running (from play to the finish line, not lost, not paused; a tutorial
+    /// tip up counts), and the tower's frame from the finish line until the kick sends the blocks flying.
+    /// </summary>
     public void Observe(PlayerUnit? pu)
     {
-        if (pu == null || !pu.Alive() || !pu.go || pu.finishEngaged || pu.kickEngaged) return;
-        if (_runtime.Time.TimeScale <= 0f) return;
+        if (pu == null || !pu.Alive() || !pu.go) return;
         var cam = RenderRegistry.For(_runtime).MainCamera;
         if (cam == null) return;
+        if (pu.finishEngaged)
+        {
+            ObserveFinish(pu, cam);
+            return;
+        }
+        if (pu.kickEngaged) return;
+        if (_runtime.Time.TimeScale <= 0f && !TipShown(pu)) return;
         TrackAhead.Corners(LevelGeneratorUnit.instance, _corners, ref _piecesSeen);
 
         var eye = cam.Node.Position;
@@ -83,8 +97,8 @@ public sealed class ViewWatch
         }
 
         Frames++;
-        if (_occluders.Covered(eye, runner, skipExcluded: true, line: 1)) RunnerHidden++;
-        if (_occluders.Covered(eye, lane, OnThePoint, skipFlagged: true, line: 2)) LaneHidden++;
+        if (_occluders.Covered(eye, runner, skipExcluded: true, line: 1) || UnderScreens(cam, runner)) RunnerHidden++;
+        if (_occluders.Covered(eye, lane, OnThePoint, skipFlagged: true, line: 2) || UnderScreens(cam, lane)) LaneHidden++;
 
         int n = pu.stacks.Count;
         var rig = CameraUnit.instance;
@@ -94,6 +108,40 @@ public sealed class ViewWatch
             TowerFrames++;
             if (!InView(cam, TopCentre(pu.stacks[0]))) TowerOut++;
         }
+    }
+
+    /// <summary>From the finish line to the kick's impulses: the whole tower in the picture, its top clear of the screens.</summary>
+    private void ObserveFinish(PlayerUnit pu, Camera cam)
+    {
+        int n = pu.stacks.Count;
+        if (n == 0 || n > FinishTowerMost) return;
+        var top = pu.stacks[0];
+        if (!top.Alive() || !top.rb.IsKinematic) return; // flying: no tower to frame any more
+        TowerFrames++;
+        var p = TopCentre(top) + Vector3.UnitY * (top.height / 2f);
+        if (!InView(cam, p) || UnderScreens(cam, p)) TowerOut++;
+    }
+
+    private static bool TipShown(PlayerUnit pu)
+    {
+        var tuts = pu.tuts;
+        for (int i = 0; i < tuts.Count; i++)
+            if (tuts[i] != null && tuts[i].ActiveInHierarchy) return true;
+        return false;
+    }
+
+    /// <summary>A point of the world under a panel or label of the screens (see <see cref="ScreenCover"/>).</summary>
+    private bool UnderScreens(Camera cam, Vector3 point) =>
+        Project(cam, point) is { } ndc && ScreenCover.Covers(_runtime, ndc, Aspect);
+
+    /// <summary>Where a point in front of the camera lands in the picture, -1..1 on each axis (y up), or none behind it.</summary>
+    public static Vector2? Project(Camera cam, Vector3 point)
+    {
+        var n = cam.Node;
+        var local = Vector3.Transform(point - n.Position, Quaternion.Inverse(n.Rotation));
+        if (local.Z < cam.Near) return null;
+        float ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        return new Vector2(local.X / (local.Z * ty * Aspect), local.Y / (local.Z * ty));
     }
 
     /// <summary>

@@ -120,6 +120,38 @@ public class ViewTests(ITestOutputHelper output)
         Assert.True(d.View.Frames > 1000, "the watch saw too little of the run");
     }
 
+    /// <summary>A tower of <paramref name="n"/> run over the finish line to the kick's impulses, watched; the watch.</summary>
+    private static ViewWatch WatchTheFinish(int n, int seed = 3)
+    {
+        using var fx = GameSceneFixture.ForPlay(seed);
+        fx.ReachStartScreen();
+        fx.Level.OnPlay();
+        fx.Host.Steps(5);
+        fx.GiveTower(n);
+        fx.Host.Advance(2f); // settled behind the runner as the follow camera holds it
+        fx.JumpToFinish();
+        var watch = new ViewWatch(fx.Rt);
+        var p = fx.Player;
+        Assert.True(fx.Host.RunUntil(() =>
+        {
+            watch.Observe(p);
+            return p.kickEngaged && fx.Rt.Time.TimeScale < 1f;
+        }, 10f), "no kick");
+        return watch;
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(40)]
+    [InlineData(60)]
+    public void AtTheFinish_TheWholeTowerStandsInThePicture_ItsTopClearOfTheTapPrompt(int n)
+    {
+        var watch = WatchTheFinish(n);
+        output.WriteLine($"{n} blocks: tower out {watch.TowerOut} of {watch.TowerFrames} frames");
+        Assert.True(watch.TowerFrames > 100, $"the finish was watched {watch.TowerFrames} frames only");
+        Assert.True(watch.TowerOutShare <= 2.0, $"{n} blocks: tower out {watch.TowerOut} of {watch.TowerFrames} frames");
+    }
+
     // runner hidden, lane hidden, tower out (%) -> the summary's last segment
     [Theory]
     [InlineData(0.0, 0.0, 0.0, "view: runner hidden 0.0 %, lane hidden 0.0 %, tower out 0.0 %")]

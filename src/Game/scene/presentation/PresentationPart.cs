@@ -30,6 +30,9 @@ public static class PresentationPart
     private const float CamStackFactor = 3f;                              // easing rate, per second
     private const float CamMaxStackify = 40f;                             // blocks at which the goal reaches the far position
     private const float CamFieldOfView = 60f;
+    // At the finish the top of the tower stands at most this far up from the picture's centre (a share of its
+    // upper half): under the tap prompt and the tap bar, which end about 27 % down from the top.
+    private const float KickTopLimit = 0.4f;
 
     // ---- sun: rides on the camera rig, so faces toward the camera stay lit after every corner ----
     private static readonly Vector3 SunDirection = new(-0.45f, -1f, 0.6f);   // in the rig's frame
@@ -123,6 +126,11 @@ public static class PresentationPart
         unit.kickPos.LocalRotation = cam.Node.LocalRotation;
         unit.stackFactor = CamStackFactor;
         unit.maxStackify = CamMaxStackify;
+        // A tall tower at the finish pulls the kick framing back and up, its top under the tap prompt.
+        var framing = rig.AddComponent<KickFramingUnit>();
+        framing.rig = unit;
+        framing.view = view;
+        framing.topLimit = KickTopLimit;
         return (unit, seeThrough);
     }
 
