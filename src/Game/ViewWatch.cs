@@ -167,6 +167,56 @@ public sealed class ViewWatch
         return MathF.Abs(local.Y) <= local.Z * ty && MathF.Abs(local.X) <= local.Z * tx;
     }
 
+    // The picture is sampled on this grid (across, up) to tell how much of it a box covers.
+    private const int ShareColumns = 9, ShareRows = 16;
+
+    /// <summary>
+    /// The share of the picture (0..1) that a box mesh on <paramref name="box"/> (the unit cube about its origin,
+    /// scaled and turned by the node) covers, seen from <paramref name="cam"/>; what lies behind the camera covers nothing.
+    /// </summary>
+    public static float ViewShare(Camera cam, Node box)
+    {
+        if (!Matrix4x4.Invert(box.WorldMatrix, out var toBox)) return 0f;
+        var n = cam.Node;
+        var rot = n.Rotation;
+        var eye = Vector3.Transform(n.Position, toBox);
+        float ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f), tx = ty * Aspect;
+        int hits = 0;
+        for (int j = 0; j < ShareRows; j++)
+        {
+            float y = ((j + 0.5f) / ShareRows * 2f - 1f) * ty;
+            for (int i = 0; i < ShareColumns; i++)
+            {
+                float x = ((i + 0.5f) / ShareColumns * 2f - 1f) * tx;
+                var dir = Vector3.TransformNormal(Vector3.Transform(new Vector3(x, y, 1f), rot), toBox);
+                if (HitsUnitBox(eye, dir)) hits++;
+            }
+        }
+        return hits / (float)(ShareColumns * ShareRows);
+    }
+
+    /// <summary>Whether the ray from <paramref name="o"/> along <paramref name="d"/> (forward only) meets the cube [-0.5, 0.5]³.</summary>
+    private static bool HitsUnitBox(Vector3 o, Vector3 d)
+    {
+        float near = 0f, far = float.MaxValue;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float oa = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
+            float da = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            if (MathF.Abs(da) < 1e-9f)
+            {
+                if (oa < -0.5f || oa > 0.5f) return false;
+                continue;
+            }
+            float t0 = (-0.5f - oa) / da, t1 = (0.5f - oa) / da;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            near = MathF.Max(near, t0);
+            far = MathF.Min(far, t1);
+            if (near > far) return false;
+        }
+        return true;
+    }
+
     /// <summary>"view: runner hidden X %, lane hidden Y %, tower out Z %".</summary>
     public string Segment => string.Create(System.Globalization.CultureInfo.InvariantCulture,
         $"view: runner hidden {RunnerHiddenShare:0.0} %, lane hidden {LaneHiddenShare:0.0} %, tower out {TowerOutShare:0.0} %");

@@ -23,7 +23,7 @@ public sealed class TapBarUnit : Behaviour
     /// <summary>How much bigger the bar is right after a tap.</summary>
     public float jump = 0.12f;
     /// <summary>Seconds the jump and the glow take to settle.</summary>
-    public float settleSeconds = 0.15f;
+    public float settleSeconds = 0.1f;
     /// <summary>The fill's colour at rest and at the peak of a glow.</summary>
     public Color restColor, glowColor;
 

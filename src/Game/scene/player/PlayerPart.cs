@@ -72,7 +72,7 @@ public static class PlayerPart
     }
 
     private const float TapVolume = 0.6f;
-    private static readonly Color TapGlow = new(1f, 0.92f, 0.55f);
+    private static readonly Color TapGlow = new(1f, 0.8f, 0.45f);
 
     /// <summary>The runner waits on a start pad: the generator lays the first piece a frame after the scene loads.</summary>
     private static void StartPad(Runtime rt)
