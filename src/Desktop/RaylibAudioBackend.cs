@@ -112,7 +112,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         foreach (var (source, v) in _voices)
         {
-            if (!source.GameObject.IsAlive) { _gone.Add(source); continue; }
+            if (!source.GameObject.IsAlive)
+            {
+                // A one-shot let to ring out goes when it has played.
+                if (!(source.RingsOut && !v.Streamed && Raylib.IsSoundPlaying(v.Alias))) _gone.Add(source);
+                continue;
+            }
             Apply(source, v);
             if (v.Streamed) Raylib.UpdateMusicStream(v.Music);
         }

@@ -4,7 +4,8 @@ namespace TowerRunner.Engine.Audio;
 /// Mixes what the sources play into mono samples, as the sound device does: each voice reads its clip at
 /// its source's pitch (linear interpolation between samples), times its source's volume, its group's and
 /// the master volume, read afresh for every block and ramped across it so a change never clicks; a looping
-/// voice wraps, a one-shot ends with its clip; playing a source again restarts it. The sum is clamped to
+/// voice wraps, a one-shot ends with its clip (also after its object went, if it rings out); playing a source
+/// again restarts it. The sum is clamped to
 /// [-1, 1], as a 16-bit output clips. Voices mix in the order they started, so the same plays give the
 /// same samples.
 /// </summary>
@@ -44,10 +45,16 @@ public sealed class SoftwareMixer(int sampleRate)
         if (_bySource.Remove(source, out var v)) _voices.Remove(v);
     }
 
-    public void StopAll()
+    /// <summary>Stops every voice; with <paramref name="letRingOut"/> the one-shots whose sources ring out go on.</summary>
+    public void StopAll(bool letRingOut = false)
     {
-        _voices.Clear();
-        _bySource.Clear();
+        for (int k = _voices.Count - 1; k >= 0; k--)
+        {
+            var v = _voices[k];
+            if (letRingOut && v.Source.KeepsRinging) continue;
+            _bySource.Remove(v.Source);
+            _voices.RemoveAt(k);
+        }
     }
 
     /// <summary>Mixes the next <c>output.Length</c> samples into <paramref name="output"/> (which it overwrites) and moves the voices on.</summary>
@@ -59,7 +66,7 @@ public sealed class SoftwareMixer(int sampleRate)
         for (int k = 0; k < _voices.Count; k++)
         {
             var v = _voices[k];
-            if (!v.Source.GameObject.IsAlive || !MixVoice(v, output, audio.VolumeOf(v.Source) * master))
+            if (!v.Source.GameObject.IsAlive && !v.Source.KeepsRinging || !MixVoice(v, output, audio.VolumeOf(v.Source) * master))
             {
                 _bySource.Remove(v.Source);
                 _voices.RemoveAt(k--);

@@ -81,6 +81,8 @@ public class RecordedMixTests
         using var rec = new Recording(seed: 5, store: st => st.SetInt(Prefs.musicVolume, 0));
         var recorded = rec.Fixture.Autoplay(levels: 1).Completed.ToArray();
         Assert.Equal(plain, recorded);
+        // The level ends with the press of NEXT LEVEL: it rings on over the next level's loading.
+        rec.Fixture.Host.Advance(0.2f);
 
         var samples = rec.Samples();
         Assert.Equal(rec.Fixture.Rt.Time.UnscaledTime, samples.Length / (double)ClipLibrary.SampleRate, 0.001);

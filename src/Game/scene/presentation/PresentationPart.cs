@@ -59,9 +59,8 @@ public static class PresentationPart
     private static readonly Vector2 PopupRest = new(0f, -1500f);           // below the screen; slides up when shown
     private static readonly Vector2 PopupShown = new(0f, 40f);
     private static readonly Color PopupDim = new(0f, 0f, 0f, 0.55f);
-    private static readonly Color PopupPanel = new(0.98f, 0.98f, 1f);
-    private static readonly Color PopupInk = new(0.16f, 0.18f, 0.28f);
-    private static readonly Color PopupButton = new(0.2f, 0.72f, 0.35f);
+    private static readonly Color PopupInfo = new(1f, 0.8f, 0.15f);      // the screens' yellow
+    private const float PopupBadgeSize = 190f;
 
     // ---- canvas order: effects over the game's screens, the popup over everything ----
     public const int EffectsCanvasOrder = 50;
@@ -73,6 +72,7 @@ public static class PresentationPart
         var (camera, seeThrough) = BuildCameraRig(rt);
         BuildSun(rt, camera.Node, WorldPalette.ForWorld(WorldPalette.StoredWorld(rt)));
         var jukeBox = BuildJukeBox(rt);
+        UiSounds.Build(rt);
 
         var fxCanvas = rt.CreateObject("EffectsCanvas").AddComponent<Canvas>();
         fxCanvas.SortOrder = EffectsCanvasOrder;
@@ -227,31 +227,42 @@ public static class PresentationPart
         var root = UiKit.Stretched(rt, canvas, "Popup");
         // The veil takes pointer events: nothing under an open popup can be pressed.
         var window = UiKit.Fill(rt, root.Node, "PopupWindow", PopupDim).GameObject;
-        var panel = UiKit.Panel(rt, window.Node, "PopupBox", PopupShown, PopupSize, PopupPanel);
+        // The screens' own card: the same panel colour, a round badge on its top edge telling the kind.
+        var panel = UiKit.Panel(rt, window.Node, "PopupBox", PopupShown, PopupSize, Ui.PanelColor);
         Ui.SlideIn(panel, PopupRest - PopupShown);
         var box = panel.Node;
+        var badge = UiKit.Panel(rt, box, "PopupBadge", new Vector2(0f, PopupSize.Y / 2f), new Vector2(PopupBadgeSize, PopupBadgeSize), PopupInfo, Sprite.Circle);
+        var icon = UiKit.IconImage(rt, badge.Node, "PopupIcon", SpriteKind.Star, Vector2.Zero, PopupBadgeSize * 0.58f, Color.White);
 
         // Heading and message: strips across the box, hanging from its top.
-        Label Text(string name, float top, float height, float size)
+        Label Text(string name, float top, float height, float size, Color color, bool outline)
         {
-            var l = UiKit.Text(rt, box, name, "", new Vector2(0f, -top), new Vector2(-80f, height), size, PopupInk, outline: false);
+            var l = UiKit.Text(rt, box, name, "", new Vector2(0f, -top), new Vector2(-80f, height), size, color, outline: outline);
             l.GameObject.GetComponent<UIElement>()!.Across(1f);
             return l;
         }
 
-        var heading = Text("PopupHeading", 60f, 110f, 80f);
-        var content = Text("PopupContent", 200f, 280f, 52f);
+        var heading = Text("PopupHeading", 130f, 110f, 84f, PopupInfo, outline: true);
+        var content = Text("PopupContent", 250f, 230f, 54f, Color.White, outline: false);
 
-        var close = UiKit.Panel(rt, box, "PopupClose", new Vector2(0f, 60f), new Vector2(420f, 140f), PopupButton, anchor: UiKit.Bottom);
+        var close = UiKit.Panel(rt, box, "PopupClose", new Vector2(0f, 60f), new Vector2(420f, 140f), Ui.Green, Sprite.Rounded, UiKit.Bottom);
         close.GameObject.GetComponent<UIElement>()!.Pivot = UiKit.Bottom;
         var closeButton = UiKit.Main(UiKit.Closes(close.GameObject.AddComponent<Button>()));
         closeButton.AddListener(() => window.SetActive(false));
-        UiKit.FillText(rt, close.Node, "PopupCloseText", "OK", 64f, Color.White, outline: false);
+        UiKit.FillText(rt, close.Node, "PopupCloseText", "OK", 68f, Color.White);
         window.SetActive(false);
 
         var pop = root.AddComponent<PopupUnit>();
         pop.heading = heading;
         pop.content = content;
         pop.window = window;
+        pop.badge = badge;
+        pop.badgeIcon = icon;
+        pop.infoColor = PopupInfo;
+        pop.successColor = Ui.Green;
+        pop.failureColor = Ui.Pink;
+        pop.infoIcon = UiKit.Icon(SpriteKind.Star);
+        pop.successIcon = UiKit.Icon(SpriteKind.Check);
+        pop.failureIcon = UiKit.Icon(SpriteKind.Close);
     }
 }

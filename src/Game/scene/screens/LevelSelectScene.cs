@@ -11,7 +11,8 @@ public static class LevelSelectScene
 {
     public const int SortOrder = 500;
 
-    public static void Build(Runtime rt)
+    /// <summary>Builds the overlay; its root.</summary>
+    public static Node Build(Runtime rt)
     {
         var canvasGo = rt.CreateObject("LevelSelectCanvas");
         canvasGo.AddComponent<Canvas>().SortOrder = SortOrder;
@@ -25,5 +26,6 @@ public static class LevelSelectScene
         UiKit.Text(rt, badge.Node, "ChosenLevel", chosen.ToString(CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(230, 160), 110, Color.White);
         UiKit.Text(rt, p, "Note", "Your run goes on from here!", new Vector2(0, -130), new Vector2(760, 70), 50, Ui.SoftText, outline: false);
         UiKit.Main(UiKit.Closes(UiKit.ButtonBox(rt, p, "CloseButton", "CLOSE", new Vector2(0, -270), new Vector2(440, 130), Ui.Green, () => rt.Destroy(canvasGo), 64)));
+        return root;
     }
 }
