@@ -5,9 +5,9 @@ namespace TowerRunner.Engine.Audio;
 /// its source's pitch (linear interpolation between samples), times its source's volume, its group's and
 /// the master volume, read afresh for every block and ramped across it so a change never clicks; a looping
 /// voice wraps, a one-shot ends with its clip (also after its object went, if it rings out); playing a source
-/// again restarts it. The sum is clamped to
-/// [-1, 1], as a 16-bit output clips. Voices mix in the order they started, so the same plays give the
-/// same samples.
+/// again restarts it. The sum goes through the master bus's <see cref="PeakLimiter"/>, as the device's mix does,
+/// so loud moments never reach full scale (and the clamp to [-1, 1] of a 16-bit output never bites). Voices mix
+/// in the order they started, so the same plays give the same samples.
 /// </summary>
 public sealed class SoftwareMixer(int sampleRate)
 {
@@ -24,6 +24,9 @@ public sealed class SoftwareMixer(int sampleRate)
     private readonly Dictionary<AudioSource, Voice> _bySource = new();
 
     public int SampleRate { get; } = sampleRate > 0 ? sampleRate : throw new ArgumentOutOfRangeException(nameof(sampleRate));
+
+    /// <summary>The master bus's limiter, with its state from block to block.</summary>
+    public PeakLimiter Limiter { get; } = new(sampleRate > 0 ? sampleRate : 1);
 
     /// <summary>Voices still sounding.</summary>
     public int VoiceCount => _voices.Count;
@@ -72,6 +75,7 @@ public sealed class SoftwareMixer(int sampleRate)
                 _voices.RemoveAt(k--);
             }
         }
+        Limiter.Process(output);
         for (int i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
     }
 
