@@ -96,4 +96,17 @@ public class RecordedMixTests
             Assert.Contains(clip, kinds);
         Assert.Contains(kinds, k => k.StartsWith("pop", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_level_played_with_its_music_never_reaches_full_scale_and_its_kick_is_its_loudest_moment()
+    {
+        using var rec = new Recording(seed: 7);
+        Assert.Single(rec.Fixture.Autoplay(levels: 1).Completed);
+        var samples = rec.Samples();
+        Assert.DoesNotContain(samples, v => MathF.Abs(v) >= 1f);
+        float Peak(double from, double seconds) => samples.Skip((int)(from * ClipLibrary.SampleRate)).Take((int)(seconds * ClipLibrary.SampleRate)).Max(MathF.Abs);
+        var thump = rec.Plays.Single(p => p.Clip == "thump").Time;
+        var steps = rec.Plays.Where(p => p.Clip == "step").Select(p => Peak(p.Time, 0.1)).Order().ToList();
+        Assert.True(Peak(thump, 0.15) > steps[steps.Count / 2] * 1.5f, $"the kick peaks at {Peak(thump, 0.15)}, a step's moment at {steps[steps.Count / 2]}");
+    }
 }
