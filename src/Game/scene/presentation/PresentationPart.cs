@@ -35,8 +35,7 @@ public static class PresentationPart
     private const float KickTopLimit = 0.4f;
 
     // ---- sun: rides on the camera rig, so faces toward the camera stay lit after every corner ----
-    private static readonly Vector3 SunDirection = new(-0.45f, -1f, 0.6f);   // in the rig's frame
-    // Its colour and the ambient light are the world's (WorldPalette).
+    // Its direction (the time of day), its colour and the ambient light are the world's (WorldPalette).
 
     // ---- music (clip names in the clip library) ----
     private const float MusicVolume = 0.55f;
@@ -101,6 +100,8 @@ public static class PresentationPart
         view.SkyTop = palette.SkyTop;
         view.SkyHorizon = palette.SkyHorizon;
         view.FogColor = palette.Fog;
+        view.FogStart = palette.FogStart;
+        view.FogEnd = palette.FogEnd;
         // Created after the camera unit, so it runs after the camera has moved.
         var seeThrough = rig.AddComponent<SeeThroughUnit>();
         seeThrough.view = view;
@@ -154,7 +155,7 @@ public static class PresentationPart
         light.Color = palette.Sun;
         light.Intensity = palette.SunIntensity;
         light.Ambient = palette.Ambient;
-        sun.Node.LookAlong(SunDirection, Vector3.UnitY);
+        sun.Node.LookAlong(palette.SunDirection, Vector3.UnitY);
     }
 
     private static JukeBoxUnit BuildJukeBox(Runtime rt)
