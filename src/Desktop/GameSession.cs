@@ -200,6 +200,7 @@ public sealed class GameSession : IDisposable
         Stats.Add(interval, work, running);
         FrameDone?.Invoke(this);
         if (Options.Frames is int n && Stats.Frames >= n) StopRequested = true;
+        if (Runtime.Window.QuitRequested) StopRequested = true; // the quit prompt or Ctrl+Q, as the window's close
         if (Stats.Frames >= _stopFrame) StopRequested = true;
         return StopRequested;
     }

@@ -34,7 +34,9 @@ public static partial class ScreensPart
         level.worldText2 = UiKit.Text(rt, worldChip.Node, "WorldText2", "1", Vector2.Zero, new Vector2(90, 80), 56, Color.White);
         UiKit.IconImage(rt, s, "FinishIcon", SpriteKind.Trophy, new Vector2(340, -110), 84, Ui.Yellow, UiKit.Top);
         var pause = UiKit.RoundButton(rt, s, "PauseButton", SpriteKind.Pause, new Vector2(460, -110), 104, Ui.Slate, level.Pause, UiKit.Top);
-        pause.Bind(Key.Escape).Bind(PadButton.Start);
+        // The keys that pause reach it wherever the run is, the finish and the kick included; the focus never
+        // rests on it, so the arrows keep steering.
+        pause.Bind(Key.Escape).Bind(PadButton.Start).Bind(PadButton.Back).Focusable = false;
 
         // Coins of this run and the tower's block count.
         var coins = UiKit.Panel(rt, s, "RunCoins", new Vector2(-360, -230), new Vector2(250, 96), Ui.Pill, anchor: UiKit.Top);
@@ -86,12 +88,14 @@ public static partial class ScreensPart
         area.Size = new Vector2(0, -TapAreaTopGap);
         area.AnchoredPosition = new Vector2(0, -TapAreaTopGap / 2);
         built.TapAnywhere = anywhere.AddComponent<Button>();
+        built.TapAnywhere.Focusable = false;
         UiKit.Text(rt, s, "TapPrompt", "TAP! TAP! TAP!", new Vector2(0, -385), new Vector2(1000, 120), 104, Ui.Yellow, anchor: UiKit.Top);
         built.ClickFiller = UiKit.Bar(rt, s, "KickPower", new Vector2(0, -490), new Vector2(820, 72), Ui.Pill, Ui.Orange, FillMethod.Horizontal, 0f, UiKit.Top);
         // Bottom left: the kick camera stands right of the runner, so the runner shows left of the middle and the
         // arch's right post sweeps out through the bottom right corner as the camera passes it.
         var tap = UiKit.Panel(rt, s, "TapButton", new Vector2(-380, 165), new Vector2(210, 210), Ui.Pink, Sprite.Circle, UiKit.Bottom);
         built.TapButton = UiKit.Main(tap.GameObject.AddComponent<Button>()).Bind(Key.Space); // each press one tap
+        built.TapButton.Focusable = false; // its keys press it as they are; there is nothing else to go to
         Ui.Pulse(tap.GameObject, 1.12f, 7f); // a quick throb: tap, tap, tap
         UiKit.Text(rt, tap.Node, "TapCaption", "TAP", Vector2.Zero, new Vector2(190, 100), 74, Color.White);
     }
