@@ -298,7 +298,9 @@ public sealed class InputSystem
             return;
         }
         bool shift = _held[(int)Key.LeftShift] || _held[(int)Key.RightShift];
-        if (!Focus.KeyDown(key, shift, _runtime.Time.UnscaledTime)) ClickBound(key, default, isKey: true);
+        if (Focus.KeyDown(key, shift, _runtime.Time.UnscaledTime)) return;
+        // In a menu Space is Enter, also while the focus is hidden.
+        ClickBound(key == Key.Space && Focus.Current != null ? Key.Enter : key, default, isKey: true);
     }
 
     /// <summary>After each physics step: presses since the previous one have been seen.</summary>
