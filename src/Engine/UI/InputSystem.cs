@@ -334,7 +334,8 @@ public sealed class InputSystem
 
     /// <summary>
     /// Whether a key could reach <paramref name="b"/> now: live, on a live canvas, and what a pointer would hit at
-    /// its centre is the button itself (for a keys-only one: nothing, or something under its own parent).
+    /// its centre is the button itself (for a keys-only one: nothing, something under its own parent, or
+    /// something drawn under it, such as the steering area beneath every screen).
     /// </summary>
     internal bool Reachable(Button b)
     {
@@ -348,7 +349,10 @@ public sealed class InputSystem
         var home = b.Node.Parent;
         for (var n = hit.Node; n != null; n = n.Parent)
             if (n == home) return true;
-        return false;
+        // Something of another screen: it covers this one only if it is drawn over it.
+        var hitCanvas = hit.Canvas;
+        if (hitCanvas == null) return true;
+        return hitCanvas == canvas ? !DrawnAfter(hit.Node, b.Node) : TopFirst(canvas, hitCanvas) < 0;
     }
 
     /// <summary>Whether <paramref name="a"/> would take a key bound to both before <paramref name="b"/>.</summary>
