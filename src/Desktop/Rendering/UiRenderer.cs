@@ -96,7 +96,7 @@ public sealed class UiRenderer : IDisposable
         if (b.GameObject.GetComponent<UIElement>() is not { } el || el.Canvas != canvas) return;
         var rect = ToScreen(el.CanvasRect);
         float breathe = 0.5f + 0.5f * MathF.Sin((float)_runtime.Time.UnscaledTime * 6f);
-        float gap = (8f + 4f * breathe) * _scale, thick = MathF.Max(3f, 9f * _scale);
+        float gap = (8f + 4f * breathe) * _scale, thick = MathF.Max(3f, 12f * _scale);
         var ring = new Rectangle(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
         bool round = b.GameObject.GetComponent<EImage>()?.Sprite?.Kind == SpriteKind.Circle;
         if (round)
