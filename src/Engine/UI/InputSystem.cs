@@ -299,8 +299,8 @@ public sealed class InputSystem
         }
         bool shift = _held[(int)Key.LeftShift] || _held[(int)Key.RightShift];
         if (Focus.KeyDown(key, shift, _runtime.Time.UnscaledTime)) return;
-        // In a menu Space is Enter, also while the focus is hidden.
-        ClickBound(key == Key.Space && Focus.Current != null ? Key.Enter : key, default, isKey: true);
+        // In a menu Space is Enter, also while the focus is hidden (unless a button of its own takes it).
+        if (!ClickBound(key, default, isKey: true) && key == Key.Space && Focus.Current != null) ClickBound(Key.Enter, default, isKey: true);
     }
 
     /// <summary>After each physics step: presses since the previous one have been seen.</summary>
@@ -310,8 +310,8 @@ public sealed class InputSystem
         Array.Clear(_padDownSinceStep);
     }
 
-    /// <summary>Clicks the topmost button bound to the key (or pad button) that a pointer could click now.</summary>
-    private void ClickBound(Key key, PadButton pad, bool isKey)
+    /// <summary>Clicks the topmost button bound to the key (or pad button) that a pointer could click now; false when none could.</summary>
+    private bool ClickBound(Key key, PadButton pad, bool isKey)
     {
         Button? best = null;
         Canvas? bestCanvas = null;
@@ -329,7 +329,9 @@ public sealed class InputSystem
             best = b;
             bestCanvas = canvas;
         }
-        if (best != null) ClickFromKeys(best);
+        if (best == null) return false;
+        ClickFromKeys(best);
+        return true;
     }
 
     /// <summary>
