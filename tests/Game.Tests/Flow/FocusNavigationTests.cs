@@ -33,7 +33,7 @@ public class FocusNavigationTests
 
     /// <summary>A button's name, with its card's or row's for the ones that share a name.</summary>
     private static string Name(Button? b) => b == null ? "(none)"
-        : b.GameObject.Name is "Buy" or "Bar" or "Switch" ? b.GameObject.Node.Parent!.GameObject.Name + "/" + b.GameObject.Name
+        : b.GameObject.Name is "Buy" or "Bar" or "Switch" or "Choice" ? b.GameObject.Node.Parent!.GameObject.Name + "/" + b.GameObject.Name
         : b.GameObject.Name;
 
     private static string Focused(GameSceneFixture s) => Name(s.Rt.Input.Focus.Current);
@@ -282,6 +282,7 @@ public class FocusNavigationTests
         Assert.Equal("PlayButton", Focused(s));
 
         s.Press("SettingsButton");
+        s.Host.Advance(1f); // slid in
         Key(s, Engine.UI.Key.Escape);
         Assert.False(s.Find("SettingsPanel").ActiveSelf);
         Assert.False(s.Find("QuitPrompt").ActiveSelf);
