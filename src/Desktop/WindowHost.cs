@@ -25,12 +25,14 @@ public static class WindowHost
         // frames do not compile the code they run for the first time. It shares nothing with the session,
         // which waits for it before it is made.
         var warm = Task.Run(Warmup.Run);
+        var icons = Task.Run(GameIcon.DrawAll);
         var log = ConsoleLog.Instance;
         NativeLog.Install(log, options.Verbose);
         var statePath = WindowState.DefaultPath();
         var remembered = WindowState.Load(statePath, log);
         SoftwareRasteriser.LeaveRoomForTheMainThread();
-        // Hidden until it has its size and place, so it never flashes up at the wrong one.
+        // Hidden until it has its size and place, so it never flashes up at the wrong one. The title is also the
+        // window's class (the windowing layer takes it for both), which task bars match to the desktop entry.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(PortraitView.DefaultWidth, PortraitView.DefaultHeight, "Tower Runner");
         if (!Raylib.IsWindowReady())
@@ -47,6 +49,7 @@ public static class WindowHost
         string run, final;
         try
         {
+            GameIcon.SetOnWindow(icons.Result); // drawn beside the warm-up, which takes longer
             warm.Wait();
             using (var session = new GameSession(options, audio, headless: false, replay))
             using (var renderer = new SceneRenderer(session.Runtime))
