@@ -26,12 +26,17 @@ public static class GameIcon
 
     private abstract record Shape(Vector4 Colour)
     {
+        /// <summary>The box the shape lies in: a sample outside it is not looked at further.</summary>
+        public abstract (Vector2 Min, Vector2 Max) Bounds { get; }
         public abstract bool Contains(Vector2 p);
         public virtual Vector4 ColourAt(Vector2 p) => Colour;
     }
 
     private sealed record Polygon(Vector2[] Points, Vector4 C) : Shape(C)
     {
+        public override (Vector2 Min, Vector2 Max) Bounds { get; } =
+            (Points.Aggregate(Vector2.Min), Points.Aggregate(Vector2.Max));
+
         // Even-odd rule, so a star (not convex) fills as drawn.
         public override bool Contains(Vector2 p)
         {
@@ -48,6 +53,8 @@ public static class GameIcon
 
     private sealed record Ellipse(Vector2 Centre, Vector2 Radii, Vector4 C) : Shape(C)
     {
+        public override (Vector2 Min, Vector2 Max) Bounds => (Centre - Radii, Centre + Radii);
+
         public override bool Contains(Vector2 p)
         {
             var d = (p - Centre) / Radii;
@@ -58,6 +65,8 @@ public static class GameIcon
     /// <summary>The tile: a rounded square with the sky's gradient, lighter toward the horizon.</summary>
     private sealed record Tile(float Margin, float Radius) : Shape(Vector4.One)
     {
+        public override (Vector2 Min, Vector2 Max) Bounds => (new(Margin), new(1f - Margin));
+
         public override bool Contains(Vector2 p)
         {
             float lo = Margin + Radius, hi = 1f - Margin - Radius;
@@ -72,7 +81,7 @@ public static class GameIcon
     public static byte[] Draw(int size)
     {
         if (size < 1) throw new ArgumentOutOfRangeException(nameof(size), size, "An icon is at least one pixel.");
-        var shapes = Shapes();
+        var shapes = Shapes().Select(s => (Shape: s, s.Bounds.Min, s.Bounds.Max)).ToArray();
         var rgba = new byte[size * size * 4];
         float step = 1f / (size * Samples);
         for (int y = 0; y < size; y++)
@@ -143,12 +152,12 @@ public static class GameIcon
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     // Painted back to front: each shape that holds the point is laid over what is below it.
-    private static Vector4 Sample(List<Shape> shapes, Vector2 p)
+    private static Vector4 Sample((Shape Shape, Vector2 Min, Vector2 Max)[] shapes, Vector2 p)
     {
         var c = Vector4.Zero;
-        foreach (var s in shapes)
+        foreach (var (s, min, max) in shapes)
         {
-            if (!s.Contains(p)) continue;
+            if (p.X < min.X || p.Y < min.Y || p.X > max.X || p.Y > max.Y || !s.Contains(p)) continue;
             var top = s.ColourAt(p);
             var pre = new Vector4(top.X * top.W, top.Y * top.W, top.Z * top.W, top.W);
             c = pre + c * (1f - top.W);
@@ -210,6 +219,9 @@ public static class GameIcon
     /// <summary>A shape drawn only where it lies on the tile.</summary>
     private sealed record Clipped(Shape Inner, Shape Clip) : Shape(Inner.Colour)
     {
+        public override (Vector2 Min, Vector2 Max) Bounds { get; } =
+            (Vector2.Max(Inner.Bounds.Min, Clip.Bounds.Min), Vector2.Min(Inner.Bounds.Max, Clip.Bounds.Max));
+
         public override bool Contains(Vector2 p) => Clip.Contains(p) && Inner.Contains(p);
         public override Vector4 ColourAt(Vector2 p) => Inner.ColourAt(p);
     }

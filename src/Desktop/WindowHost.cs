@@ -49,7 +49,6 @@ public static class WindowHost
         string run, final;
         try
         {
-            GameIcon.SetOnWindow(icons.Result); // drawn beside the warm-up, which takes longer
             warm.Wait();
             using (var session = new GameSession(options, audio, headless: false, replay))
             using (var renderer = new SceneRenderer(session.Runtime))
@@ -57,7 +56,7 @@ public static class WindowHost
             {
                 session.Runtime.Draw += renderer.Draw;
                 session.Start();
-                rc = Loop(session, renderer, input, audio, options, window);
+                rc = Loop(session, renderer, input, audio, options, window, icons);
                 run = session.RunLine(replay != null ? "replay" : "run", running: true);
                 log.Info($"last frame: {renderer.DrawCalls} draw calls; font {renderer.FontName}");
                 final = session.Final();
@@ -143,7 +142,7 @@ public static class WindowHost
     private static volatile bool _interrupted;
 
     private static int Loop(GameSession session, SceneRenderer renderer, InputBridge input, RaylibAudioBackend? audio, DesktopOptions options,
-        WindowKeeper window)
+        WindowKeeper window, Task<List<(int Size, byte[] Rgba)>>? icons)
     {
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
@@ -163,6 +162,12 @@ public static class WindowHost
             last = now;
 
             window.Frame();
+            // The icons are drawn on a worker; the window takes them whenever they are ready, never waiting.
+            if (icons is { IsCompleted: true })
+            {
+                GameIcon.SetOnWindow(icons.Result);
+                icons = null;
+            }
             // The game always sees the 540 × 960 portrait view; the bridge scales the window's pixels to it,
             // so a recording replays the same in any window size and headless.
             var view = PortraitView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
