@@ -39,6 +39,10 @@ public static class PlayerTuning
     public const float FatBlockHeight = 0.9f;     // m
     public const float BlockWidth = 0.9f;         // m
 
+    // ---- tutorial tips ----
+    public const float TipLeadSeconds = 1.5f;     // s of running from a warning tip to what it warns of, at least
+    public const float TipMargin = 1.5f;          // m: what the trigger meets is a little way into its far end
+
     // ---- fever ----
     // A treat, not half the run: a full bar takes 25 blocks, so a new player's first levels bring one fever
     // or none, later ones two or three; fever is about a sixth of the running time.

@@ -126,10 +126,10 @@ public static partial class ScreensPart
     /// <summary>"YOUR COLOUR" and a swatch of it, the colour's shape on it (hidden when the shapes are off).</summary>
     private static void YourColourChip(Runtime rt, Node card, Vector2 at)
     {
-        var row = UiKit.Element(rt, card, "YourColour", at, new Vector2(640, 130));
-        UiKit.Text(rt, row.Node, "Caption", "YOUR COLOUR", new Vector2(-90, 0), new Vector2(420, 90), 54, Ui.SoftText, align: TextAlign.Right);
-        var swatch = UiKit.Panel(rt, row.Node, "Swatch", new Vector2(210, 0), new Vector2(130, 130), PlayerMaterials.Palette[0]);
-        var shape = UiKit.IconImage(rt, swatch.Node, "Shape", ShapeDecals.Icons[0], Vector2.Zero, 84, PlayerMaterials.InkColors[0]);
+        var row = UiKit.Element(rt, card, "YourColour", at, new Vector2(440, 110));
+        UiKit.Text(rt, row.Node, "Caption", "YOUR COLOUR", new Vector2(-80, 0), new Vector2(330, 80), 40, Ui.SoftText, align: TextAlign.Right);
+        var swatch = UiKit.Panel(rt, row.Node, "Swatch", new Vector2(160, 0), new Vector2(110, 110), PlayerMaterials.Palette[0]);
+        var shape = UiKit.IconImage(rt, swatch.Node, "Shape", ShapeDecals.Icons[0], Vector2.Zero, 72, PlayerMaterials.InkColors[0]);
         var unit = row.AddComponent<ColorChipUnit>();
         unit.swatch = swatch;
         unit.shape = shape;
@@ -138,29 +138,35 @@ public static partial class ScreensPart
         unit.inks = PlayerMaterials.InkColors;
     }
 
+    // A tip's card hangs under the top bar and ends well above the runner's lane 12 m ahead (a little over halfway
+    // up the view) and the runner under it: the player reads it with what it talks of in sight.
+    private const float TipTop = 345f;                 // canvas units from the top: under the top bar
+    private static readonly Vector2 TipCard = new(1000f, 370f);
+    private static readonly Color TipDim = new(0.02f, 0.02f, 0.1f, 0.3f);
+
     private static void BuildTutorialPanels(Built built, Node root)
     {
         var rt = built.Runtime;
+        float h = TipCard.Y;
         for (int i = 0; i < TutorialTexts.Length; i++)
         {
             int index = i;
             var panel = UiKit.Screen(rt, root, "TutorialPanel" + i, active: false);
-            UiKit.Dimmer(rt, panel.Node, new Color(0.02f, 0.02f, 0.1f, 0.45f));
-            // The tips about "your colour" show it: a swatch with the colour's shape, between the text and the button.
-            bool chip = i < TutorialChipPanels;
-            float grow = chip ? 150 : 0;
-            var card = UiKit.Panel(rt, panel.Node, "Card", new Vector2(0, -330 - grow / 2), new Vector2(940, 460 + grow), Ui.PanelColor);
-            Ui.SlideIn(card, new Vector2(0, -1000)); // up from below while the game waits
-            var tip = UiKit.Panel(rt, card.Node, "TipBadge", new Vector2(0, 230 + grow / 2), new Vector2(220, 84), Ui.Yellow);
-            UiKit.Text(rt, tip.Node, "TipText", "TIP " + (i + 1), Vector2.Zero, new Vector2(200, 70), 52, Ui.Ink, outline: false);
-            var text = UiKit.Text(rt, card.Node, "Text", TutorialTexts[i], new Vector2(0, 60 + grow / 2), new Vector2(880, 200), 56, Color.White);
+            UiKit.Dimmer(rt, panel.Node, TipDim);
+            var card = UiKit.Panel(rt, panel.Node, "Card", new Vector2(0, -TipTop - h / 2), TipCard, Ui.PanelColor, anchor: UiKit.Top);
+            Ui.SlideIn(card, new Vector2(0, 1000)); // down from above while the game waits
+            var tip = UiKit.Panel(rt, card.Node, "TipBadge", new Vector2(0, h / 2 - 45), new Vector2(200, 70), Ui.Yellow);
+            UiKit.Text(rt, tip.Node, "TipText", "TIP " + (i + 1), Vector2.Zero, new Vector2(190, 60), 48, Ui.Ink, outline: false);
+            var text = UiKit.Text(rt, card.Node, "Text", TutorialTexts[i], new Vector2(0, 35), new Vector2(940, 140), 52, Color.White);
             if (i == 0) Prompt(text, SteerKeys, SteerPad);
-            if (chip) YourColourChip(rt, card.Node, new Vector2(0, -75 + grow / 2 - 20));
-            var gotIt = UiKit.ButtonBox(rt, card.Node, "Close", "GOT IT!", new Vector2(0, -140 - grow / 2), new Vector2(460, 130), Ui.Green,
-                () => PlayerUnit.instance.CompleteTut(index), 64, SpriteKind.Check);
+            // The tips about "your colour" show it: a swatch with the colour's shape, beside the button.
+            bool chip = i < TutorialChipPanels;
+            if (chip) YourColourChip(rt, card.Node, new Vector2(-230, -h / 2 + 75));
+            var gotIt = UiKit.ButtonBox(rt, card.Node, "Close", "GOT IT!", new Vector2(chip ? 250 : 0, -h / 2 + 75), new Vector2(400, 110), Ui.Green,
+                () => PlayerUnit.instance.CompleteTut(index), 60, SpriteKind.Check);
             UiKit.Main(UiKit.Closes(gotIt));
             // Under the card: which key or pad button goes on (nothing for the mouse, which sees the button).
-            var hint = UiKit.Text(rt, card.Node, "Hint", "", new Vector2(0, -(460 + grow) / 2 - 50), new Vector2(900, 60), 44, Color.White);
+            var hint = UiKit.Text(rt, card.Node, "Hint", "", new Vector2(0, -h / 2 - 38), new Vector2(900, 56), 42, Color.White);
             Prompt(hint, "Press ENTER or SPACE to go on", "Press {South} to go on");
             built.TutorialPanels.Add(panel);
         }
