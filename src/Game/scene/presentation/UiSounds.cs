@@ -25,6 +25,7 @@ internal static class UiSounds
         ["PauseButton"] = UiCue.Open,
         ["PauseSettingsButton"] = UiCue.Open,
         ["ResumeButton"] = UiCue.Close,
+        ["RetryButton"] = UiCue.Press,
         ["PlayButton"] = UiCue.None,
         ["TapButton"] = UiCue.None,
         ["TapAnywhere"] = UiCue.None,

@@ -44,20 +44,30 @@ public static partial class ScreensPart
         level.gameplayUI = screen;
         var s = screen.Node;
 
-        // Progress from the start line to the finish, world number on the left, the finish on the right.
+        // Progress from the start line to the finish, the stage on the left (the pink badge: the stage, as on the
+        // start screen), the finish on the right.
         level.progressFill = UiKit.Bar(rt, s, "ProgressBar", new Vector2(-20, -110), new Vector2(640, 52), Ui.Pill, Ui.Yellow, FillMethod.Horizontal, 0f, UiKit.Top);
-        var worldChip = UiKit.Panel(rt, s, "WorldChip", new Vector2(-380, -110), new Vector2(96, 96), Ui.Pink, Sprite.Circle, UiKit.Top);
-        level.worldText2 = UiKit.Text(rt, worldChip.Node, "WorldText2", "1", Vector2.Zero, new Vector2(90, 80), 56, Color.White);
+        var stageChip = UiKit.Panel(rt, s, "StageChip", new Vector2(-380, -110), new Vector2(104, 104), Ui.Pink, Sprite.Circle, UiKit.Top);
+        var stage = UiKit.Text(rt, stageChip.Node, "StageText3", "1", new Vector2(0, 12), new Vector2(96, 60), 52, Color.White);
+        UiKit.Text(rt, stageChip.Node, "StageCaption", "STAGE", new Vector2(0, -28), new Vector2(96, 26), 22, Color.White, outline: false);
+        stageChip.GameObject.AddComponent<StageBadgeUnit>().label = stage;
+        // The world, labelled, beside the tower's count.
+        var worldPill = UiKit.Panel(rt, s, "WorldPill2", new Vector2(215, -230), new Vector2(170, 80), Ui.Pill, anchor: UiKit.Top);
+        UiKit.Text(rt, worldPill.Node, "WorldCaption2", "WORLD", new Vector2(-25, 0), new Vector2(100, 60), 28, Ui.SoftText, outline: false);
+        level.worldText2 = UiKit.Text(rt, worldPill.Node, "WorldText2", "1", new Vector2(50, 0), new Vector2(60, 70), 46, Color.White);
         UiKit.IconImage(rt, s, "FinishIcon", SpriteKind.Trophy, new Vector2(340, -110), 84, Ui.Yellow, UiKit.Top);
         var pause = UiKit.RoundButton(rt, s, "PauseButton", SpriteKind.Pause, new Vector2(460, -110), 104, Ui.Slate, level.Pause, UiKit.Top);
         // The keys that pause reach it wherever the run is, the finish and the kick included; the focus never
         // rests on it, so the arrows keep steering.
         pause.Bind(Key.Escape).Bind(PadButton.Start).Bind(PadButton.Back).Focusable = false;
 
-        // Coins of this run and the tower's block count.
-        var coins = UiKit.Panel(rt, s, "RunCoins", new Vector2(-360, -230), new Vector2(250, 96), Ui.Pill, anchor: UiKit.Top);
-        UiKit.IconImage(rt, coins.Node, "CoinIcon", SpriteKind.Coin, new Vector2(-78, 0), 70, Ui.Yellow);
-        level.coinText2 = UiKit.Text(rt, coins.Node, "CoinText2", "0", new Vector2(35, 0), new Vector2(150, 86), 58, Color.White, align: TextAlign.Left);
+        // Coins: those owned as the run began and this run's gain ("45 +3"), and the tower's block count.
+        var coins = UiKit.Panel(rt, s, "RunCoins", new Vector2(-340, -230), new Vector2(310, 96), Ui.Pill, anchor: UiKit.Top);
+        UiKit.IconImage(rt, coins.Node, "CoinIcon", SpriteKind.Coin, new Vector2(-115, 0), 66, Ui.Yellow);
+        var owned = UiKit.Text(rt, coins.Node, "CoinTotal", "0", new Vector2(-20, 0), new Vector2(120, 80), 48, Color.White, align: TextAlign.Left);
+        coins.GameObject.AddComponent<RunCoinsUnit>().total = owned;
+        UiKit.Text(rt, coins.Node, "CoinPlus", "+", new Vector2(62, 0), new Vector2(30, 80), 48, Ui.Yellow);
+        level.coinText2 = UiKit.Text(rt, coins.Node, "CoinText2", "0", new Vector2(115, 0), new Vector2(80, 80), 48, Ui.Yellow, align: TextAlign.Left);
         var tower = UiKit.Panel(rt, s, "TowerCount", new Vector2(0, -250), new Vector2(230, 150), Ui.Pill, anchor: UiKit.Top);
         built.TowerScore = UiKit.Text(rt, tower.Node, "TowerScore", "0", new Vector2(0, 18), new Vector2(220, 100), 92, Color.White);
         UiKit.Text(rt, tower.Node, "TowerCaption", "BLOCKS", new Vector2(0, -50), new Vector2(220, 40), 32, Ui.SoftText, outline: false);

@@ -47,7 +47,8 @@ public static partial class ScreensPart
         UiKit.Text(rt, stage.Node, "StageCaption", "STAGE", new Vector2(-70, 0), new Vector2(200, 90), 56, Ui.SoftText);
         built.CurrentLevelTxt = UiKit.Text(rt, stage.Node, "StageText", "1/10", new Vector2(100, 0), new Vector2(170, 90), 64, Ui.Yellow);
         var badge = UiKit.Panel(rt, s, "StageBadge", new Vector2(0, -445), new Vector2(140, 140), Ui.Pink, Sprite.Circle, UiKit.Top);
-        built.CurrentLevelTxt2 = UiKit.Text(rt, badge.Node, "StageNumber", "1", new Vector2(0, 0), new Vector2(130, 110), 80, Color.White);
+        built.CurrentLevelTxt2 = UiKit.Text(rt, badge.Node, "StageNumber", "1", new Vector2(0, 16), new Vector2(130, 90), 72, Color.White);
+        UiKit.Text(rt, badge.Node, "StageBadgeCaption", "STAGE", new Vector2(0, -38), new Vector2(120, 32), 28, Color.White, outline: false);
 
         BuildShopPanel(built, s);
         BuildFeverOffer(built, s, ads);

@@ -49,6 +49,9 @@ public static partial class ScreensPart
         // Built after the life button: Enter retries when there is no life to use. Going back from the loss is
         // the retry too: it leads back to the start screen.
         UiKit.Closes(UiKit.Main(UiKit.ButtonBox(rt, p, "RetryButton", "RETRY", new Vector2(0, -400), new Vector2(460, 130), Ui.Slate, level.OnRestart, 64)));
+        // What becomes of the run's coins: they are banked only when the level is completed.
+        var note = UiKit.Text(rt, p, "CoinsNote", "", new Vector2(0, -510), new Vector2(840, 100), 38, Ui.SoftText, outline: false);
+        screen.AddComponent<LostCoinsUnit>().note = note;
     }
 
     private static void BuildResultsScreen(Built built, Node root, LevelUnit level)
