@@ -133,7 +133,8 @@ public static partial class ScreensPart
         var watch = UiKit.ButtonBox(rt, offer.Node, "FeverButton", "WATCH", new Vector2(265, 0), new Vector2(240, 110), Ui.Pink,
             () => AdsUnit.instance.PlayRewardedAdForFeverStart(), 48, SpriteKind.Play);
         ads.feverButton = watch;
-        ads.feverTick = UiKit.Panel(rt, offer.Node, "FeverTick", new Vector2(265, 0), new Vector2(120, 120), Ui.Green, Sprite.Circle).GameObject;
+        // Once earned, the check takes the bolt's place: the WATCH button (disabled, greyed) keeps its label readable.
+        ads.feverTick = UiKit.Panel(rt, offer.Node, "FeverTick", new Vector2(-330, 0), new Vector2(120, 120), Ui.Green, Sprite.Circle).GameObject;
         UiKit.IconImage(rt, ads.feverTick.Node, "Check", SpriteKind.Check, Vector2.Zero, 80, Color.White);
         ads.feverTick.SetActive(false);
         built.AdFever = offer.GameObject;
