@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Runtime.ExceptionServices;
+using TowerRunner.Engine.Core;
+
 namespace TowerRunner.Engine.Storage;
 
 /// <summary>
@@ -47,21 +51,52 @@ internal sealed class SettingsFiles
 
     /// <summary>
     /// Takes the folder's lock, retrying briefly while another process holds it; throws when it stays taken, and
-    /// at once when the lock file cannot be opened at all (a read-only disk).
+    /// at once when the lock file cannot be opened at all (a read-only disk). Something else in the lock's place
+    /// (a folder, a pipe, a file that cannot be opened) would stop every save for good: it is set aside once, as
+    /// a damaged store is, with one warning, and a fresh lock file is made.
     /// </summary>
-    public FileStream AcquireLock()
+    public FileStream AcquireLock(ILog? log = null)
     {
+        var setAside = false;
         for (var attempt = 1; ; attempt++)
         {
             try
             {
                 return OwnerOnlyFiles.Open(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
-            catch (IOException e) when (OwnerOnlyFiles.IsLockedElsewhere(e) && attempt < LockAttempts)
+            catch (IOException e) when (OwnerOnlyFiles.IsLockedElsewhere(e))
             {
+                if (attempt >= LockAttempts) throw;
                 Thread.Sleep(LockRetryMilliseconds);
             }
+            catch (Exception e) when (!setAside && e is IOException or UnauthorizedAccessException && UnusableLock(e) is { } what)
+            {
+                setAside = true;
+                string aside;
+                try
+                {
+                    aside = SetAside(LockPath);
+                }
+                catch (Exception moving) when (moving is IOException or UnauthorizedAccessException)
+                {
+                    // Nothing can be moved either (a read-only disk): the first failure is the one to report.
+                    ExceptionDispatchInfo.Capture(e).Throw();
+                    throw;
+                }
+                log?.Warn($"settings: {LockPath} cannot be used as the lock ({what}); moved it to {aside}");
+            }
         }
+    }
+
+    /// <summary>What is in the lock's place when it cannot be opened; none when nothing is there (a missing folder).</summary>
+    private string? UnusableLock(Exception failure)
+    {
+        if (!UnixFile.Available)
+            return Directory.Exists(LockPath) ? "not a regular file but a folder" : null;
+        if (!UnixFile.TryStat(LockPath, followLinks: false, out var kind, out _, out _) || kind == FileKind.Missing) return null;
+        return kind == FileKind.Regular
+            ? $"it cannot be opened: {failure.Message}"
+            : $"not a regular file but {BoundedFileReader.Name(kind)}";
     }
 
     /// <summary>
@@ -118,34 +153,61 @@ internal sealed class SettingsFiles
     public string SetAside(string path)
     {
         var name = Path.GetFileName(path) + DamagedMarker;
-        var numbers = DamagedNumbers(name);
-        var aside = $"{path}{DamagedMarker}{(numbers.Count == 0 ? 1 : numbers.Max() + 1)}";
+        var copies = DamagedCopies(name);
+        // A copy numbered at the top of the range (only a hand can name one so) leaves no number above it:
+        // the copies kept are numbered afresh from 1, in the order they had, so that numbers never wrap round.
+        if (copies.Count > 0 && copies[^1].Number == long.MaxValue)
+        {
+            DeleteOldDamaged(name);
+            copies = Renumber(name, DamagedCopies(name));
+        }
+        var aside = $"{path}{DamagedMarker}{(copies.Count == 0 ? 1 : copies[^1].Number + 1)}";
         // File.Move takes links, pipes and devices as they are (the link, not its target); folders need their own call.
-        if (OwnerOnlyFiles.IsFolder(path))
-            Directory.Move(path, aside);
-        else
-            File.Move(path, aside);
+        Move(path, aside);
         DeleteOldDamaged(name);
         return aside;
     }
 
-    private List<long> DamagedNumbers(string name)
+    private static void Move(string from, string to)
     {
-        var numbers = new List<long>();
+        if (OwnerOnlyFiles.IsFolder(from))
+            Directory.Move(from, to);
+        else
+            File.Move(from, to);
+    }
+
+    /// <summary>The damaged copies of a file, oldest (lowest number) first: names of the marker and plain digits.</summary>
+    private List<(long Number, string Path)> DamagedCopies(string name)
+    {
+        var copies = new List<(long Number, string Path)>();
         foreach (var entry in Directory.EnumerateFileSystemEntries(Folder, name + "*"))
         {
-            if (long.TryParse(Path.GetFileName(entry).AsSpan(name.Length), out var n) && n > 0) numbers.Add(n);
+            if (long.TryParse(Path.GetFileName(entry).AsSpan(name.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
+                copies.Add((n, entry));
         }
-        return numbers;
+        copies.Sort((a, b) => a.Number.CompareTo(b.Number));
+        return copies;
+    }
+
+    /// <summary>Names the copies 1, 2, 3 … in their order. Each new number is at most its old one, so no name is taken twice.</summary>
+    private List<(long Number, string Path)> Renumber(string name, List<(long Number, string Path)> copies)
+    {
+        var renamed = new List<(long Number, string Path)>(copies.Count);
+        for (var i = 0; i < copies.Count; i++)
+        {
+            var target = Path.Combine(Folder, name + (i + 1).ToString(CultureInfo.InvariantCulture));
+            if (copies[i].Path != target) Move(copies[i].Path, target);
+            renamed.Add((i + 1, target));
+        }
+        return renamed;
     }
 
     private void DeleteOldDamaged(string name)
     {
         try
         {
-            foreach (var n in DamagedNumbers(name).OrderDescending().Skip(DamagedCopiesKept))
+            foreach (var (_, old) in DamagedCopies(name).AsEnumerable().Reverse().Skip(DamagedCopiesKept))
             {
-                var old = Path.Combine(Folder, name + n);
                 // A folder set aside is only removed once empty: what it holds is not the game's to delete.
                 if (OwnerOnlyFiles.IsFolder(old))
                     Directory.Delete(old, recursive: false);

@@ -176,7 +176,7 @@ internal sealed class SettingsWriter
         try
         {
             var bytes = SettingsFormat.Encode(snapshot);
-            using (_files.AcquireLock())
+            using (_files.AcquireLock(_log))
                 _files.WriteLocked(bytes);
             if (_failing)
             {
