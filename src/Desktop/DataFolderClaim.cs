@@ -6,7 +6,8 @@ namespace TowerRunner.Desktop;
 
 /// <summary>
 /// The program's hold on its data folder, taken before any window opens: the folder must be a folder the
-/// game can write in (else one line and exit code 2), and no other game may be running on it (else one line
+/// game can write in and nobody else can (else one line and exit code 2; a folder of the player's own that
+/// others may write in is made 0700, with one warning), and no other game may be running on it (else one line
 /// and exit code 3). The lock is held until the program ends; two games on one folder would each overwrite
 /// the other's progress.
 /// </summary>
@@ -25,6 +26,14 @@ public static class DataFolderClaim
             Say($"[error] Cannot use {Printable(folder)} as the data folder: {problem}.");
             return false;
         }
+        // Before the lock, so that nobody else can slip a lock file or a store in after the look.
+        if (!PrivateFolder.TryClaim(folder, out problem, out var notice))
+        {
+            exitCode = BadDataFolderExitCode;
+            Say($"[error] Cannot use {Printable(folder)} as the data folder: {problem}.");
+            return false;
+        }
+        if (notice != null) Say($"[warn] The data folder {Printable(folder)}: {notice}.");
         switch (DataFolderLock.TryAcquire(folder, out claim, out problem))
         {
             case DataFolderLockStatus.Held:
@@ -40,10 +49,10 @@ public static class DataFolderClaim
         }
     }
 
-    private static void Say(string line) => ConsoleOutput.Write(Console.Error, line);
+    internal static void Say(string line) => ConsoleOutput.Write(Console.Error, line);
 
     /// <summary>A path as one line: control characters (a newline in a folder name) shown as '?'.</summary>
-    private static string Printable(string path)
+    internal static string Printable(string path)
     {
         var text = new StringBuilder(path.Length);
         foreach (var c in path) text.Append(char.IsControl(c) ? '?' : c);

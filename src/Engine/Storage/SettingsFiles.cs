@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.ExceptionServices;
 using TowerRunner.Engine.Core;
 
@@ -13,7 +12,6 @@ internal sealed class SettingsFiles
 {
     public const string FileName = "settings.json";
     private const string TempMarker = ".tmp-";
-    private const string DamagedMarker = ".damaged-";
 
     /// <summary>Damaged copies kept per file; older ones are deleted as new ones are set aside.</summary>
     public const int DamagedCopiesKept = 5;
@@ -150,76 +148,7 @@ internal sealed class SettingsFiles
     /// Moves a damaged file (or a pipe, a device, a folder found in its place) out of the way, keeping it for
     /// inspection under the next free number; only the newest <see cref="DamagedCopiesKept"/> stay. Returns the new name.
     /// </summary>
-    public string SetAside(string path)
-    {
-        var name = Path.GetFileName(path) + DamagedMarker;
-        var copies = DamagedCopies(name);
-        // A copy numbered at the top of the range (only a hand can name one so) leaves no number above it:
-        // the copies kept are numbered afresh from 1, in the order they had, so that numbers never wrap round.
-        if (copies.Count > 0 && copies[^1].Number == long.MaxValue)
-        {
-            DeleteOldDamaged(name);
-            copies = Renumber(name, DamagedCopies(name));
-        }
-        var aside = $"{path}{DamagedMarker}{(copies.Count == 0 ? 1 : copies[^1].Number + 1)}";
-        // File.Move takes links, pipes and devices as they are (the link, not its target); folders need their own call.
-        Move(path, aside);
-        DeleteOldDamaged(name);
-        return aside;
-    }
-
-    private static void Move(string from, string to)
-    {
-        if (OwnerOnlyFiles.IsFolder(from))
-            Directory.Move(from, to);
-        else
-            File.Move(from, to);
-    }
-
-    /// <summary>The damaged copies of a file, oldest (lowest number) first: names of the marker and plain digits.</summary>
-    private List<(long Number, string Path)> DamagedCopies(string name)
-    {
-        var copies = new List<(long Number, string Path)>();
-        foreach (var entry in Directory.EnumerateFileSystemEntries(Folder, name + "*"))
-        {
-            if (long.TryParse(Path.GetFileName(entry).AsSpan(name.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
-                copies.Add((n, entry));
-        }
-        copies.Sort((a, b) => a.Number.CompareTo(b.Number));
-        return copies;
-    }
-
-    /// <summary>Names the copies 1, 2, 3 … in their order. Each new number is at most its old one, so no name is taken twice.</summary>
-    private List<(long Number, string Path)> Renumber(string name, List<(long Number, string Path)> copies)
-    {
-        var renamed = new List<(long Number, string Path)>(copies.Count);
-        for (var i = 0; i < copies.Count; i++)
-        {
-            var target = Path.Combine(Folder, name + (i + 1).ToString(CultureInfo.InvariantCulture));
-            if (copies[i].Path != target) Move(copies[i].Path, target);
-            renamed.Add((i + 1, target));
-        }
-        return renamed;
-    }
-
-    private void DeleteOldDamaged(string name)
-    {
-        try
-        {
-            foreach (var (_, old) in DamagedCopies(name).AsEnumerable().Reverse().Skip(DamagedCopiesKept))
-            {
-                // A folder set aside is only removed once empty: what it holds is not the game's to delete.
-                if (OwnerOnlyFiles.IsFolder(old))
-                    Directory.Delete(old, recursive: false);
-                else
-                    File.Delete(old);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Harmless: the next one set aside tries again.
-        }
-    }
+    public string SetAside(string path) => DamagedCopies.SetAside(path, DamagedCopiesKept);
 
     /// <summary>Deletes temporary files left by killed processes; call with the lock held, when no write can be under way.</summary>
     public void DeleteLeftoverTemps()

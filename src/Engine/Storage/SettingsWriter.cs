@@ -176,6 +176,8 @@ internal sealed class SettingsWriter
         try
         {
             var bytes = SettingsFormat.Encode(snapshot);
+            // Into the folder this game holds, even when the folder was renamed since the game started.
+            DataFolderLock.BeforeWriting(_files.Folder);
             using (_files.AcquireLock(_log))
                 _files.WriteLocked(bytes);
             if (_failing)
