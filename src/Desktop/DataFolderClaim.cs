@@ -26,18 +26,10 @@ public static class DataFolderClaim
             Say($"[error] Cannot use {Printable(folder)} as the data folder: {problem}.");
             return false;
         }
-        // Before the lock, so that nobody else can slip a lock file or a store in after the look.
-        if (!PrivateFolder.TryClaim(folder, out problem, out var notice))
-        {
-            exitCode = BadDataFolderExitCode;
-            Say($"[error] Cannot use {Printable(folder)} as the data folder: {problem}.");
-            return false;
-        }
-        if (notice != null) Say($"[warn] The data folder {Printable(folder)}: {notice}.");
         switch (DataFolderLock.TryAcquire(folder, out claim, out problem))
         {
             case DataFolderLockStatus.Held:
-                return true;
+                break;
             case DataFolderLockStatus.InUse:
                 exitCode = FolderInUseExitCode;
                 Say($"[error] Another Tower Runner is already running on the data folder {Printable(folder)}; close it first or pass another --data-dir.");
@@ -47,6 +39,18 @@ public static class DataFolderClaim
                 Say($"[error] Cannot use {Printable(folder)} as the data folder: {problem}.");
                 return false;
         }
+        // Once the lock has shown that the folder takes writes (a read-only one is nobody's to change), and before
+        // anything in it is read.
+        if (!PrivateFolder.TryClaim(folder, out problem, out var notice))
+        {
+            claim!.Dispose();
+            claim = null;
+            exitCode = BadDataFolderExitCode;
+            Say($"[error] Cannot use {Printable(folder)} as the data folder: {problem}.");
+            return false;
+        }
+        if (notice != null) Say($"[warn] The data folder {Printable(folder)}: {notice}.");
+        return true;
     }
 
     internal static void Say(string line) => ConsoleOutput.Write(Console.Error, line);

@@ -23,16 +23,15 @@ public sealed class InputRecorder : IDisposable
         _log = log;
     }
 
-    /// <summary>Creates (or replaces) the file and writes the header; fails with a message when it cannot.</summary>
+    /// <summary>Creates (or replaces) the file, 0600 in folders made 0700, and writes the header; fails with a message when it cannot.</summary>
     public static InputRecorder Open(string path, string header, ILog log)
     {
         var full = Path.GetFullPath(path);
         StreamWriter writer;
         try
         {
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            writer = new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+            // A new file of the player's alone: the header holds their stored progress.
+            writer = new StreamWriter(OutputFile.Create(full), new UTF8Encoding(false))
             {
                 NewLine = "\n",
             };

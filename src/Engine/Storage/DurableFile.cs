@@ -41,6 +41,32 @@ public static class DurableFile
     }
 
     /// <summary>
+    /// Opens a new, empty file of the owner's alone (0600) at <paramref name="path"/>, for a file written as it goes
+    /// (a recording, a sound file), in folders made 0700 if missing. It is made under a temporary name and renamed
+    /// into place at once, so whatever was there is replaced, never written through: a link's target and another
+    /// name of the old file keep their bytes, and the old file's looser mode does not carry over.
+    /// </summary>
+    public static FileStream CreateReplacing(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) OwnerOnlyFiles.CreateFolder(folder);
+        var temp = FreeTempName(full);
+        var stream = OwnerOnlyFiles.Open(temp, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+        try
+        {
+            File.Move(temp, full, overwrite: true);
+            return stream;
+        }
+        catch
+        {
+            stream.Dispose();
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>
     /// A temporary name of this process's own beside <paramref name="full"/>: two games (on two data folders) may
     /// save the same window state at once. A leftover file of a killed process of the same number is removed
     /// (it would keep its old permissions); a folder or anything else under the name is passed over.
