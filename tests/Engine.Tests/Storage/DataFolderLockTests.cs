@@ -74,21 +74,29 @@ public class DataFolderLockTests
         }
     }
 
-    [Fact]
-    public void AFolderRenamedMidRun_IsMadeAgainWithItsLockTakenFirst_SoNoSecondGameCanStartOnIt()
+    /// <summary>A game's hold on temp/data and its store, which saved level 1 there before the folder was renamed to temp/moved.</summary>
+    private static (string Data, DataFolderLock Held, SettingsStore Store, MemoryLog Log) GameOnAFolderThenRenamed(TempFolder temp)
     {
-        using var temp = new TempFolder();
         var data = temp.File("data");
         Assert.True(DataFolder.TryPrepare(data, out _, out _));
         Assert.Equal(DataFolderLockStatus.Held, DataFolderLock.TryAcquire(data, out var held, out _));
         var log = new MemoryLog();
+        var store = SettingsStore.Open(data, log);
+        store.SetInt("cl", 1);
+        store.Flush();
+        Directory.Move(data, temp.File("moved"));
+        return (data, held!, store, log);
+    }
+
+    [Fact]
+    public void AFolderRenamedMidRun_IsMadeAgainWithItsLockTakenFirst_SoNoSecondGameCanStartOnIt()
+    {
+        using var temp = new TempFolder();
+        var (data, held, store, log) = GameOnAFolderThenRenamed(temp);
         using (held)
-        using (var store = SettingsStore.Open(data, log))
+        using (store)
         using (var events = new EventLogFile(data, "analytics.jsonl", log))
         {
-            store.SetInt("cl", 1);
-            store.Flush();
-            Directory.Move(data, temp.File("moved"));
 
             events.Append(new TrackedEvent("Next Level", DateTimeOffset.UnixEpoch, "s"));
             Assert.True(events.Flush(TimeSpan.FromSeconds(20)));
@@ -110,16 +118,10 @@ public class DataFolderLockTests
     public void WhenAnotherGameHoldsTheFolderMadeAtTheOldPath_NothingIsWrittenThere_AndSavingSaysSoOnce()
     {
         using var temp = new TempFolder();
-        var data = temp.File("data");
-        Assert.True(DataFolder.TryPrepare(data, out _, out _));
-        Assert.Equal(DataFolderLockStatus.Held, DataFolderLock.TryAcquire(data, out var held, out _));
-        var log = new MemoryLog();
+        var (data, held, store, log) = GameOnAFolderThenRenamed(temp);
         using (held)
-        using (var store = SettingsStore.Open(data, log))
+        using (store)
         {
-            store.SetInt("cl", 1);
-            store.Flush();
-            Directory.Move(data, temp.File("moved"));
             // As a second game process does: it makes the folder and takes its lock.
             Directory.CreateDirectory(data);
             using (new FileStream(Path.Combine(data, DataFolderLock.FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
