@@ -25,7 +25,7 @@ public static class PrivateFolder
     {
         problem = "";
         notice = null;
-        if (!UnixFile.Available || !UnixFile.TryFacts(folder, followLinks: true, out var facts, out _)) return true;
+        if (OperatingSystem.IsWindows() || !UnixFile.Available || !UnixFile.TryFacts(folder, followLinks: true, out var facts, out _)) return true;
         if (facts.Kind != FileKind.Directory) return true;
 
         var me = UnixFile.EffectiveUser;
