@@ -3,10 +3,11 @@
 # the wins and the kick multipliers. Each run is `--level N --levels 1` from a fresh data folder, so a
 # casual try is the first try of level N and every run starts with kick 1 and bonus 5 (MAX is 5x).
 #
-#   bench/balance.sh [--bin PROGRAM] [--seeds "1 2 ..."] [--levels "1 2 ..."] [--jobs N] [--work DIR] [--per-level]
+#   bench/balance.sh [--bin PROGRAM] [--seeds "1 2 ..."] [--levels "1 2 ..."] [--bots "expert casual"] [--jobs N]
+#                    [--work DIR] [--per-level]
 #
 # --bin     the built program (default: builds src/Desktop in Release and uses it)
-# --seeds   default 1..10; --levels default 1..10 and 21..30; --jobs parallel runs (default 4)
+# --seeds   default 1..10; --levels default 1..10 and 21..30; --bots default both; --jobs parallel runs (default 4)
 # --work    folder for the data folders and the summary lines (default: a new folder under $TMPDIR or /tmp)
 # --per-level  also prints one row per level and bot
 #
@@ -20,6 +21,7 @@ bin=""
 seeds="$(seq -s ' ' 1 10)"
 levels="$(seq -s ' ' 1 10) $(seq -s ' ' 21 30)"
 jobs=4
+bots="expert casual"
 work=""
 per_level=0
 while [ $# -gt 0 ]; do
@@ -27,6 +29,7 @@ while [ $# -gt 0 ]; do
         --bin) bin="$2"; shift 2 ;;
         --seeds) seeds="$2"; shift 2 ;;
         --levels) levels="$2"; shift 2 ;;
+        --bots) bots="$2"; shift 2 ;;
         --jobs) jobs="$2"; shift 2 ;;
         --work) work="$2"; shift 2 ;;
         --per-level) per_level=1; shift ;;
@@ -52,7 +55,7 @@ run_one() {
 export -f run_one
 export bin work
 
-for bot in expert casual; do
+for bot in $bots; do
     for level in $levels; do
         for seed in $seeds; do echo "$bot $level $seed"; done
     done

@@ -40,9 +40,10 @@ public static class PlayerTuning
     public const float BlockWidth = 0.9f;         // m
 
     // ---- fever ----
-    // A treat, not half the run: a full bar takes 25 blocks, so a new player's first levels bring one fever
-    // or none, later ones two or three; fever is about a sixth of the running time.
-    public const float IncrementAmount = 0.04f;   // of the bar per block
+    // A treat, not half the run: a full bar takes 29 blocks, so a new player's first levels bring one fever
+    // or none, later ones two or three; with the fever video and a pickup besides, fever stays within a
+    // fifth of a good player's running time on average (bench/balance.sh).
+    public const float IncrementAmount = 0.035f;  // of the bar per block
     public const float SuperStackDuration = 4f;   // s
 
     // ---- finish and kick ----
