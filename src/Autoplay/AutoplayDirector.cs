@@ -158,6 +158,8 @@ public sealed class AutoplayDirector : IDisposable
     public int LivesWanted { get; set; } = 2;
     /// <summary>Levels given up by the stuck safety.</summary>
     public int Retries { get; private set; }
+    /// <summary>The casual player's losses on <paramref name="level"/> in the tries since it was last won; none once won.</summary>
+    public LevelMemory? MemoryOf(int level) => _memories.GetValueOrDefault(level);
 
     public void BeforeFrame()
     {
