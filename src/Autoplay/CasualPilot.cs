@@ -107,6 +107,8 @@ public sealed class CasualPilot : Autopilot
     public IReadOnlyList<(Component Thing, Vector3 At)> Seen => _seen;
     /// <summary>Things passed over in the last look because the screen did not show them.</summary>
     public int Unseen { get; private set; }
+    /// <summary>The frame before which the last look was taken (it looks only while it steers: not in a corner).</summary>
+    public long LookedAt { get; private set; } = -1;
 
     private readonly List<(Component Thing, Vector3 At)> _seen = new();
 
@@ -456,6 +458,7 @@ public sealed class CasualPilot : Autopilot
         _things.Clear();
         _seen.Clear();
         Unseen = 0;
+        LookedAt = Runtime.Time.FrameCount;
         if (!_sight.Look()) return;
         // The nearest gate in view: blocks past it are judged by the colour it gives.
         float gateAt = float.MaxValue;

@@ -167,8 +167,8 @@ public class CasualBotTests
         var first = "";
         var d = PlayCasual(fx, 1, looked: d =>
         {
-            if (d.Pilot is not CasualPilot pilot || !PlayerUnit.instance.go || ++looks % 4 != 0) return;
-            // The bot looked before this frame: what it saw was on the frame drawn last, with the camera as it stands.
+            if (d.Pilot is not CasualPilot pilot || pilot.LookedAt != fx.Rt.Time.FrameCount || ++looks % 4 != 0) return;
+            // A look taken before this frame (none in a corner): it saw the frame drawn last, with the camera as it stands.
             var cam = RenderRegistry.For(fx.Rt).MainCamera!;
             unseen += pilot.Unseen;
             foreach (var (thing, at) in pilot.Seen)
