@@ -105,6 +105,12 @@ foreach (var bot in bots)
     var fb = fever.Add.Bars(feverBars);
     fb.LegendText = $"{bot}: mean";
     fb.ValueLabelStyle.FontSize = 11;
+    // The markers last of all, over the goal words.
+    onTop.Add(() => Markers(bot, worstX, worstY, worstRunX, worstRunY));
+}
+
+void Markers(string bot, List<double> worstX, List<double> worstY, List<double> worstRunX, List<double> worstRunY)
+{
     var wl = fever.Add.ScatterPoints(worstX.ToArray(), worstY.ToArray());
     wl.Color = colours[bot].Darken(0.3);
     wl.MarkerShape = MarkerShape.FilledDiamond;
