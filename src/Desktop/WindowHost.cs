@@ -176,7 +176,7 @@ public static class WindowHost
 
         while (true)
         {
-            bool closing = Raylib.WindowShouldClose() || _interrupted;
+            bool closing = Raylib.WindowShouldClose() || _interrupted || runtime.Window.QuitRequested;
             double now = clock.Elapsed.TotalSeconds;
             double interval = now - last;
             last = now;
