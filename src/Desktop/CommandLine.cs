@@ -1,12 +1,29 @@
 using System.CommandLine;
 using System.Globalization;
 using TowerRunner.Autoplay;
+using TowerRunner.Engine.Core;
 
 namespace TowerRunner.Desktop;
 
 /// <summary>Builds the program's options and turns a parse into <see cref="DesktopOptions"/>.</summary>
 public static class CommandLine
 {
+    /// <summary>Exit code of a command line that cannot be run: an unknown option, or a value it cannot take.</summary>
+    public const int BadOptions = 2;
+
+    /// <summary>
+    /// Parses and runs. A command line with errors runs nothing: each error is one line on standard error (a
+    /// sentence naming the option) and the exit code is <see cref="BadOptions"/>, as for a bad data folder or file.
+    /// </summary>
+    public static int Run(string[] args, Func<DesktopOptions, int> run)
+    {
+        var parse = Build(run).Parse(args);
+        if (parse.Errors.Count == 0) return parse.Invoke();
+        foreach (var message in parse.Errors.Select(e => e.Message).Distinct())
+            ConsoleOutput.Write(Console.Error, "[error] " + message);
+        return BadOptions;
+    }
+
     /// <summary>What --help says above the options: the game, then its keys and pad buttons.</summary>
     public const string Description = """
         Tower Runner: run, stack blocks of your colour, kick the tower over the bonus strip.
@@ -25,7 +42,11 @@ public static class CommandLine
         var headless = new Option<bool>("--headless") { Description = "Run without a window or sound, at a fixed 1/60 s a frame." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game." };
         var bot = new Option<string?>("--bot") { HelpName = "expert|casual", Description = "With --autoplay: the bot that plays: expert (default) plans its path, revives and watches videos; casual plays as a new player (see the README)." };
-        bot.AcceptOnlyFromAmong("expert", "casual");
+        bot.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } name && name is not ("expert" or "casual"))
+                r.AddError($"--bot takes expert or casual; '{name}' is not one.");
+        });
         var levels = WholeNumber("--levels", 1, "Play this many levels, then exit.");
         var level = WholeNumber("--level", 1, "Start at this level (it becomes the stored current level, as the level select does).", "N");
         var record = new Option<string?>("--record") { HelpName = "FILE", Description = "Write every input the game receives to FILE (JSON lines; see the README)." };
@@ -55,6 +76,9 @@ public static class CommandLine
             if (r.GetValue(bot) != null && !r.GetValue(autoplay)) r.AddError("--bot goes with --autoplay.");
             if (r.GetValue(window) && !replaying) r.AddError("--window goes with --replay (other runs open a window unless --headless).");
             if (r.GetValue(window) && r.GetValue(headless)) r.AddError("--window and --headless cannot be combined.");
+            // An empty name would otherwise mean "the default folder" or "here", or end in a crash.
+            foreach (var (option, what) in new[] { (dataDir, "a folder"), (record, "a file"), (replay, "a file"), (screenshot, "a file"), (audioOut, "a file") })
+                if (r.GetValue(option) is { Length: 0 }) r.AddError($"{option.Name} needs the name of {what}; it was given an empty one.");
         });
         root.SetAction(parse => run(new DesktopOptions
         {
