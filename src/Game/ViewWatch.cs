@@ -132,7 +132,7 @@ public sealed class ViewWatch
 
     /// <summary>A point of the world under a panel or label of the screens (see <see cref="ScreenCover"/>).</summary>
     private bool UnderScreens(Camera cam, Vector3 point) =>
-        Project(cam, point) is { } ndc && ScreenCover.Covers(_runtime, ndc, Aspect);
+        Project(cam, point) is { } ndc && ScreenCover.Covers(_runtime, ndc, ViewAspect(cam));
 
     /// <summary>Where a point in front of the camera lands in the picture, -1..1 on each axis (y up), or none behind it.</summary>
     public static Vector2? Project(Camera cam, Vector3 point)
@@ -140,8 +140,8 @@ public sealed class ViewWatch
         var n = cam.Node;
         var local = Vector3.Transform(point - n.Position, Quaternion.Inverse(n.Rotation));
         if (local.Z < cam.Near) return null;
-        float ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-        return new Vector2(local.X / (local.Z * ty * Aspect), local.Y / (local.Z * ty));
+        var (tx, ty) = Tangents(cam);
+        return new Vector2(local.X / (local.Z * tx), local.Y / (local.Z * ty));
     }
 
     /// <summary>
@@ -156,14 +156,23 @@ public sealed class ViewWatch
     private static Vector3 TopCentre(StackUnit top) =>
         top.meshes.Count > 0 && top.meshes[0] != null ? top.meshes[0].Node.Position : top.Node.Position + top.Node.Up * (top.height / 2f);
 
+    /// <summary>The tangents of the view's half angles across and up: the picture's edges at a distance of 1.</summary>
+    public static (float Across, float Up) Tangents(Camera cam)
+    {
+        float ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        return (ty * ViewAspect(cam), ty);
+    }
+
+    /// <summary>The picture's width for a height of 1.</summary>
+    public static float ViewAspect(Camera cam) => Aspect;
+
     /// <summary>Inside the view's frustum and in front of its near plane.</summary>
     public static bool InView(Camera cam, Vector3 point)
     {
         var n = cam.Node;
         var local = Vector3.Transform(point - n.Position, Quaternion.Inverse(n.Rotation));
         if (local.Z < cam.Near) return false;
-        float ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-        float tx = ty * Aspect;
+        var (tx, ty) = Tangents(cam);
         return MathF.Abs(local.Y) <= local.Z * ty && MathF.Abs(local.X) <= local.Z * tx;
     }
 
@@ -180,7 +189,7 @@ public sealed class ViewWatch
         var n = cam.Node;
         var rot = n.Rotation;
         var eye = Vector3.Transform(n.Position, toBox);
-        float ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f), tx = ty * Aspect;
+        var (tx, ty) = Tangents(cam);
         int hits = 0;
         for (int j = 0; j < ShareRows; j++)
         {

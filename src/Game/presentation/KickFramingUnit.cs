@@ -121,7 +121,7 @@ public sealed class KickFramingUnit : Behaviour
         var rot = rig.kickPos.LocalRotation;
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
-        float t = MathF.Tan(view.FieldOfView * MathF.PI / 360f);
+        float t = ViewWatch.Tangents(view).Up;
         return up - topLimit * t * fwd;
     }
 
