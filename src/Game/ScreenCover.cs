@@ -8,50 +8,67 @@ namespace TowerRunner.Game;
 /// What of the screens lies over a point of the picture: every shown panel with some body to it (an image at
 /// least <see cref="SolidAlpha"/> opaque) and every label with text, by its rectangle. Veils and catch-alls that
 /// span the whole view (a dimmer, the tap-anywhere area) are not covers: what lies under them still shows.
-/// Walks the shown canvases without allocating, so a bot can ask every frame.
+/// The shown canvases are walked once a frame into a list kept for the frame's questions, without allocating,
+/// so a bot can ask every frame.
 /// </summary>
-public static class ScreenCover
+public sealed class ScreenCover(Runtime runtime)
 {
     /// <summary>An image fainter than this is a tint, not a cover.</summary>
     public const float SolidAlpha = 0.4f;
     /// <summary>A rectangle this large a share of the canvas on both axes is a veil.</summary>
     private const float VeilShare = 0.8f;
 
+    // The covers of the frame gathered, in picture units (0..aspect across, 0..1 up).
+    private readonly List<(float X0, float Y0, float X1, float Y1)> _covers = new(64);
+    private long _frame = -1;
+    private float _aspect = -1f;
+
     /// <summary>
     /// Whether a shown panel or label covers the point at <paramref name="ndc"/> (-1..1 across the view, y up) of a
     /// view <paramref name="aspect"/> wide for 1 high (each canvas fitted in it, centred, as it is drawn).
     /// </summary>
-    public static bool Covers(Runtime rt, Vector2 ndc, float aspect)
+    public bool Covers(Vector2 ndc, float aspect)
     {
-        var canvases = rt.Input.Canvases;
+        long frame = runtime.Time.FrameCount;
+        if (frame != _frame || aspect != _aspect) Gather(aspect, frame);
+        float x = (ndc.X + 1f) / 2f * aspect, y = (ndc.Y + 1f) / 2f;
+        for (int i = 0; i < _covers.Count; i++)
+        {
+            var c = _covers[i];
+            if (x >= c.X0 && x <= c.X1 && y >= c.Y0 && y <= c.Y1) return true;
+        }
+        return false;
+    }
+
+    private void Gather(float aspect, long frame)
+    {
+        _frame = frame;
+        _aspect = aspect;
+        _covers.Clear();
+        var canvases = runtime.Input.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (!c.IsActiveAndEnabled) continue;
             float scale = MathF.Min(aspect / c.ReferenceWidth, 1f / c.ReferenceHeight);
             float ox = (aspect - c.ReferenceWidth * scale) / 2f, oy = (1f - c.ReferenceHeight * scale) / 2f;
-            var p = new Vector2(((ndc.X + 1f) / 2f * aspect - ox) / scale, ((ndc.Y + 1f) / 2f - oy) / scale);
             var kids = c.Node.Children;
-            for (int k = 0; k < kids.Count; k++)
-                if (Walk(kids[k], p, c)) return true;
+            for (int k = 0; k < kids.Count; k++) Walk(kids[k], c, scale, ox, oy);
         }
-        return false;
     }
 
-    private static bool Walk(Node node, Vector2 p, Canvas c)
+    private void Walk(Node node, Canvas c, float scale, float ox, float oy)
     {
         var g = node.GameObject;
-        if (!g.ActiveSelf || !g.IsAlive) return false;
-        if (g.GetComponent<UIElement>() is { Enabled: true } el && Solid(g))
+        if (!g.ActiveSelf || !g.IsAlive) return;
+        if (Solid(g) && g.GetComponent<UIElement>() is { Enabled: true } el)
         {
             var r = el.CanvasRect;
             bool veil = r.Width >= c.ReferenceWidth * VeilShare && r.Height >= c.ReferenceHeight * VeilShare;
-            if (!veil && r.Contains(p)) return true;
+            if (!veil) _covers.Add((ox + r.X * scale, oy + r.Y * scale, ox + (r.X + r.Width) * scale, oy + (r.Y + r.Height) * scale));
         }
         var kids = node.Children;
-        for (int i = 0; i < kids.Count; i++)
-            if (Walk(kids[i], p, c)) return true;
-        return false;
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i], c, scale, ox, oy);
     }
 
     private static bool Solid(GameObject g) =>

@@ -9,8 +9,8 @@ namespace TowerRunner.Game;
 
 /// <summary>
 /// What the player sees while running, frame by frame, from the scene's camera, what the renderers draw and
-/// what the screens show over it: whether anything opaque (or a panel of the screens, a tutorial tip's card
-/// say) covers the runner, whether the lane <see cref="TrackAhead.LaneDistance"/> ahead can be seen, and
+/// what the screens show over it: whether anything opaque (or, while a tutorial tip is up, a panel of the
+/// screens: the tip's card) covers the runner, whether the lane <see cref="TrackAhead.LaneDistance"/> ahead can be seen, and
 /// whether the tower's top is in the frame, clear of the screens, while the camera is meant to hold it (up to
 /// the rig's <c>maxStackify</c> blocks while running; up to <see cref="FinishTowerMost"/> from the finish line
 /// until the blocks fly). Frames with a tutorial tip up count, though the game stands still under it. Works
@@ -35,6 +35,7 @@ public sealed class ViewWatch
 
     private readonly Runtime _runtime;
     private readonly Occluders _occluders;
+    private readonly ScreenCover _screens;
     private readonly List<TurnUnit> _corners = new();
     private int _nextCorner, _piecesSeen;
     private Vector3 _gatherCam, _gatherRunner, _gatherLane;
@@ -44,6 +45,7 @@ public sealed class ViewWatch
     {
         _runtime = runtime;
         _occluders = new Occluders(runtime);
+        _screens = new ScreenCover(runtime);
     }
 
     public long Frames { get; private set; }
@@ -82,7 +84,9 @@ public sealed class ViewWatch
             return;
         }
         if (pu.kickEngaged) return;
-        if (_runtime.Time.TimeScale <= 0f && !TipShown(pu)) return;
+        // While running the screens keep to the top bar and the edges; a tip's card is what may come over the picture.
+        bool tip = TipShown(pu);
+        if (_runtime.Time.TimeScale <= 0f && !tip) return;
         TrackAhead.Corners(LevelGeneratorUnit.instance, _corners, ref _piecesSeen);
 
         var eye = cam.Node.Position;
@@ -97,8 +101,8 @@ public sealed class ViewWatch
         }
 
         Frames++;
-        if (_occluders.Covered(eye, runner, skipExcluded: true, line: 1) || UnderScreens(cam, runner)) RunnerHidden++;
-        if (_occluders.Covered(eye, lane, OnThePoint, skipFlagged: true, line: 2) || UnderScreens(cam, lane)) LaneHidden++;
+        if (_occluders.Covered(eye, runner, skipExcluded: true, line: 1) || tip && UnderScreens(cam, runner)) RunnerHidden++;
+        if (_occluders.Covered(eye, lane, OnThePoint, skipFlagged: true, line: 2) || tip && UnderScreens(cam, lane)) LaneHidden++;
 
         int n = pu.stacks.Count;
         var rig = CameraUnit.instance;
@@ -132,7 +136,7 @@ public sealed class ViewWatch
 
     /// <summary>A point of the world under a panel or label of the screens (see <see cref="ScreenCover"/>).</summary>
     private bool UnderScreens(Camera cam, Vector3 point) =>
-        Project(cam, point) is { } ndc && ScreenCover.Covers(_runtime, ndc, ViewAspect(cam));
+        Project(cam, point) is { } ndc && _screens.Covers(ndc, ViewAspect(cam));
 
     /// <summary>Where a point in front of the camera lands in the picture, -1..1 on each axis (y up), or none behind it.</summary>
     public static Vector2? Project(Camera cam, Vector3 point)

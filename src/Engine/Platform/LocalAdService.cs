@@ -242,13 +242,16 @@ public sealed partial class LocalAdService : IAdService
         _lastPumpFrame = frame;
         float dt = _runtime.IsHostPaused ? 0f : _runtime.Time.UnscaledDeltaTime;
         _played += dt;
-        if (_interstitialHeld && InterstitialPaced())
-        {
-            _interstitialHeld = false;
-            int id = _heldRequest;
-            Post(() => { if (id == _interstitialRequest) Ready(); });
-        }
+        if (_interstitialHeld && InterstitialPaced()) ReleaseHeld();
         AdvanceOverlay(dt);
+    }
+
+    /// <summary>The pacing allows the held interstitial: it is reported ready by the next pump, unless a newer request replaced it.</summary>
+    private void ReleaseHeld()
+    {
+        _interstitialHeld = false;
+        int id = _heldRequest;
+        Post(() => { if (id == _interstitialRequest) Ready(); });
     }
 
     /// <summary>Whether the pacing lets an interstitial be ready now.</summary>

@@ -188,6 +188,10 @@ public sealed class SeeThroughUnit : Behaviour
     /// <summary>The buildings that fill too much of the picture fade away (the finish framing stands far back, among them).</summary>
     private void MarkBigBuildings()
     {
+        var eye = view.Node.Position;
+        var (tx, ty) = ViewWatch.Tangents(view);
+        // A box seen under a smaller angle than this cannot fill the share: a ball round it would not.
+        float least = MathF.Sqrt(finishMostShare * 4f * tx * ty / MathF.PI);
         for (int i = 0; i < _buildings.Count; i++)
         {
             var all = _buildings[i];
@@ -195,7 +199,10 @@ public sealed class SeeThroughUnit : Behaviour
             {
                 var r = all[k];
                 if (r.Mesh.Shape != PrimitiveShape.Box || !r.IsActiveAndEnabled) continue;
-                if (ViewWatch.ViewShare(view, r.Node) > finishMostShare)
+                float radius = r.Node.LossyScale.Length() / 2f;
+                float d = Vector3.Distance(eye, r.Node.Position);
+                bool mayFill = d <= radius || radius / MathF.Sqrt(d * d - radius * radius) >= least;
+                if (mayFill && ViewWatch.ViewShare(view, r.Node) > finishMostShare)
                     for (int j = 0; j < all.Count; j++)
                         if (all[j].IsActiveAndEnabled) Want(all[j], goneAlpha);
                 break;
