@@ -54,7 +54,7 @@ public sealed class KickFramingUnit : Behaviour
         if (!pu.finishEngaged)
         {
             _scale = 1f;
-            rig.kickPos.LocalPosition = _base;
+            if (rig.kickPos.LocalPosition != _base) rig.kickPos.LocalPosition = _base;
             return;
         }
         var w = LowEnough();
