@@ -3,18 +3,20 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using TowerRunner.Desktop.Rendering;
 using ConsoleLog = TowerRunner.Engine.Core.ConsoleLog;
+using ScreenInfo = TowerRunner.Engine.Core.ScreenInfo;
 
 namespace TowerRunner.Desktop;
 
 /// <summary>
-/// The windowed program: a resizable portrait window fitted to the monitor (or as the player left it last
-/// time), the frame loop on wall time honouring the scene's frame-rate target, drawing, input, sound, app
+/// The windowed program: a resizable window, portrait at first and fitted to the monitor (or as the player
+/// left it last time), the game's view filling it in whatever shape it is given, the frame loop on wall time honouring the scene's frame-rate target, drawing, input, sound, app
 /// pause on minimise or focus loss, fullscreen toggling and the screenshot at the end. A replay shown in the
 /// window runs on its file's frame times and input, and the live mouse, keys and focus go unheard.
 /// </summary>
 public static class WindowHost
 {
-    private const int MinWidth = PortraitView.DefaultWidth / 4, MinHeight = PortraitView.DefaultHeight / 4;
+    private const int FirstWidth = ScreenInfo.PortraitWidth, FirstHeight = ScreenInfo.PortraitHeight;
+    private const int MinWidth = FirstWidth / 4, MinHeight = FirstHeight / 4;
 
     public static int Run(DesktopOptions options, ReplayFile? replay = null)
     {
@@ -32,7 +34,7 @@ public static class WindowHost
         SoftwareRasteriser.LeaveRoomForTheMainThread();
         // Hidden until it has its size and place, so it never flashes up at the wrong one.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(PortraitView.DefaultWidth, PortraitView.DefaultHeight, "Tower Runner");
+        Raylib.InitWindow(FirstWidth, FirstHeight, "Tower Runner");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("[error] Could not open a window (is there a display?). Try --headless.");
@@ -52,7 +54,13 @@ public static class WindowHost
             using (var renderer = new SceneRenderer(session.Runtime))
             using (var input = new InputBridge(session.Runtime.Input, log) { Forward = replay == null })
             {
-                session.Runtime.Draw += renderer.Draw;
+                // The view is worked out as the frame draws: a replay's file may have changed the screen's shape
+                // as the frame began.
+                session.Runtime.Draw += () =>
+                {
+                    renderer.View = ViewNow(session);
+                    renderer.Draw();
+                };
                 session.Start();
                 rc = Loop(session, renderer, input, audio, options, window);
                 run = session.RunLine(replay != null ? "replay" : "run", running: true);
@@ -93,8 +101,8 @@ public static class WindowHost
         int current = Math.Clamp(Raylib.GetCurrentMonitor(), 0, Math.Max(0, monitors.Count - 1));
         var state = remembered?.FittedTo(monitors, MinWidth, MinHeight)
             ?? (monitors.Count > 0
-                ? WindowState.First(monitors[current], PortraitView.DefaultWidth, PortraitView.DefaultHeight)
-                : new WindowState(0, 0, PortraitView.DefaultWidth, PortraitView.DefaultHeight, false));
+                ? WindowState.First(monitors[current], FirstWidth, FirstHeight)
+                : new WindowState(0, 0, FirstWidth, FirstHeight, false));
         Raylib.SetWindowSize(state.Width, state.Height);
         Raylib.SetWindowPosition(state.X, state.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -160,10 +168,10 @@ public static class WindowHost
             last = now;
 
             window.Frame();
-            // The game always sees the 540 × 960 portrait view; the bridge scales the window's pixels to it,
-            // so a recording replays the same in any window size and headless.
-            var view = PortraitView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            renderer.View = view;
+            // The game's screen takes the window's shape, in game pixels (a replay keeps its file's); the bridge
+            // scales the window's pixels to them, so a recording replays the same in any window size and headless.
+            var view = ViewNow(session);
+            session.SetScreen(view.GameWidth, view.GameHeight);
             input.Poll(view);
             if (input.FullscreenRequested) Raylib.ToggleBorderlessWindowed();
             HonourFullscreenRequest(runtime.Window);
@@ -199,6 +207,14 @@ public static class WindowHost
             int target = runtime.Time.TargetFrameRate;
             if (target > 0 && end - now < 1.0 / target) Raylib.WaitTime(1.0 / target - (end - now));
         }
+    }
+
+    /// <summary>Live, the game fills the window in its shape; a replay's screen keeps its file's shape, fitted in.</summary>
+    private static GameView ViewNow(GameSession session)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var screen = session.Runtime.Screen;
+        return session.IsReplay ? GameView.Fit(w, h, screen.Width, screen.Height) : GameView.Fill(w, h);
     }
 
     private static void Interrupt(PosixSignalContext context)
