@@ -51,13 +51,13 @@ public static partial class ScreensPart
 
         ToggleView Switch(string name, string caption, float y, Action onClick, string? note = null)
         {
-            float height = note == null ? 120 : 140;
+            float height = note == null ? 120 : 150;
             var card = UiKit.Panel(rt, p, name, new Vector2(0, y), new Vector2(800, height), Ui.Card);
             var c = card.Node;
             float captionY = note == null ? 0 : 20;
             UiKit.Text(rt, c, "Caption", caption, new Vector2(-110, captionY), new Vector2(540, 80), 50, Ui.SoftText, align: TextAlign.Left);
             if (note != null)
-                UiKit.Text(rt, c, "Note", note, new Vector2(-110, -35), new Vector2(540, 44), 32, NoteColor, outline: false, align: TextAlign.Left);
+                UiKit.Text(rt, c, "Note", note, new Vector2(-110, -38), new Vector2(540, 54), 46, NoteColor, outline: false, align: TextAlign.Left);
             var button = UiKit.ButtonBox(rt, c, "Switch", "ON", new Vector2(282, 0), new Vector2(190, 90), Ui.Green, onClick, 52);
             var view = button.GameObject.AddComponent<ToggleView>();
             view.pill = button.GameObject.GetComponent<Image>()!;
@@ -71,7 +71,7 @@ public static partial class ScreensPart
         unit.sound = Switch("SoundRow", "SOUND", 10, unit.ToggleSound);
         unit.shapes = Switch("ShapesRow", "COLOUR SHAPES", -130, unit.ToggleShapes);
         unit.fullscreen = Switch("FullscreenRow", "FULLSCREEN", -270, unit.ToggleFullscreen);
-        unit.vibration = Switch("VibrationRow", "VIBRATION", -420, unit.ToggleVibration, "No effect on a computer");
+        unit.vibration = Switch("VibrationRow", "VIBRATION", -420, unit.ToggleVibration, "Not on a computer");
 
         unit.preview = screen.AddComponent<AudioSource>();
         unit.preview.Clip = ClipLibrary.Get("pop2");
