@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TowerRunner.Engine.Hosting;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using TowerRunner.Desktop.Rendering;
@@ -155,10 +156,13 @@ public static class WindowHost
         var runtime = session.Runtime;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
-        // The loop keeps the frame-rate target itself, so a frame's work (buffer swap included) and the wait are apart.
+        // The loop keeps the frame rate itself, so a frame's work (buffer swap included) and the wait are apart.
         Raylib.SetTargetFPS(0);
         bool focusedOnce = false;
         bool shot = false;
+        var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        bool vsync = false;
+        var plan = (Vsync: false, Interval: 0.0);
 
         while (true)
         {
@@ -166,6 +170,9 @@ public static class WindowHost
             double now = clock.Elapsed.TotalSeconds;
             double interval = now - last;
             last = now;
+            if (session.Stats.Frames > 0) pacer.Observed(interval, plan);
+            // The window may have moved to another monitor.
+            if (session.Stats.Frames % 60 == 0) pacer.Refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
 
             window.Frame();
             // The game's screen takes the window's shape, in game pixels (a replay keeps its file's); the bridge
@@ -203,11 +210,26 @@ public static class WindowHost
             if (session.Stats.Frames == 1)
                 session.Stats.FirstShown((DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
             if (stop) return 0;
-            // The scene may change its target at any time (the generator asks for 300).
-            int target = runtime.Time.TargetFrameRate;
-            if (target > 0 && end - now < 1.0 / target) Raylib.WaitTime(1.0 / target - (end - now));
+            // The scene may change its target at any time (the generator asks for 300): it is the ceiling.
+            plan = pacer.Plan(runtime.Window.FramePacing, runtime.Time.TargetFrameRate, ActivityOf(runtime));
+            if (plan.Vsync != vsync)
+            {
+                vsync = plan.Vsync;
+                if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            if (plan.Interval > 0 && end - now < plan.Interval) Raylib.WaitTime(plan.Interval - (end - now));
         }
     }
+
+    /// <summary>What the screen on top asks of the frame rate.</summary>
+    private static FramePacer.Activity ActivityOf(Engine.Core.Runtime runtime) =>
+        FinalLine.Screen(runtime) switch
+        {
+            "Loading" => FramePacer.Activity.Loading,
+            "Start" or "Paused" or "Tutorial" or "Lost" or "Results" => FramePacer.Activity.Quiet,
+            _ => FramePacer.Activity.Busy,
+        };
 
     /// <summary>Live, the game fills the window in its shape; a replay's screen keeps its file's shape, fitted in.</summary>
     private static GameView ViewNow(GameSession session)
