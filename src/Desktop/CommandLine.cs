@@ -49,8 +49,10 @@ public static class CommandLine
             if (r.GetValue(bot) != null && !r.GetValue(autoplay)) r.AddError("--bot goes with --autoplay.");
             if (r.GetValue(window) && !replaying) r.AddError("--window goes with --replay (other runs open a window unless --headless).");
             if (r.GetValue(window) && r.GetValue(headless)) r.AddError("--window and --headless cannot be combined.");
-            if (r.GetValue(aspect) != null && replaying) r.AddError("--replay plays at the view's shape in its file; leave out --aspect.");
-            else if (r.GetValue(aspect) != null && !r.GetValue(headless)) r.AddError("--aspect goes with --headless (a window's view takes the window's shape).");
+            // Asked whether it was given, not for its value: a value it refused has its own error already.
+            bool shaped = r.GetResult(aspect) != null;
+            if (shaped && replaying) r.AddError("--replay plays at the view's shape in its file; leave out --aspect.");
+            else if (shaped && !r.GetValue(headless)) r.AddError("--aspect goes with --headless (a window's view takes the window's shape).");
         });
         root.SetAction(parse => run(new DesktopOptions
         {
