@@ -12,8 +12,8 @@ namespace TowerRunner.Engine.Hosting;
 /// </summary>
 public sealed class FramePacer
 {
-    /// <summary>Frames a second on the quiet screens, at most: their motion (a pulse, a slide) reads as smooth.</summary>
-    public const int QuietRate = 30;
+    /// <summary>Frames a second on the quiet screens, at most: enough for a pulse or a slide, and a software renderer at 1080p stays within two cores.</summary>
+    public const int QuietRate = 24;
 
     /// <summary>The refresh rate assumed where the monitor's cannot be read.</summary>
     public const int FallbackRefresh = 60;

@@ -10,12 +10,12 @@ public sealed class FramePacerTests
     [Theory]
     // pacing choice, the game's target, screen, refresh (0: unknown) -> vsync asked for, frames a second waited to (0: no wait)
     [InlineData(WindowMode.FollowDisplay, 300, Activity.Busy, 144, true, 0)]       // vsync paces
-    [InlineData(WindowMode.FollowDisplay, 300, Activity.Quiet, 144, true, 30)]     // menus slower still
+    [InlineData(WindowMode.FollowDisplay, 300, Activity.Quiet, 144, true, 24)]     // menus slower still
     [InlineData(WindowMode.FollowDisplay, 300, Activity.Loading, 60, false, 300)]  // the build runs at the ceiling
     [InlineData(WindowMode.FollowDisplay, 50, Activity.Busy, 60, true, 50)]        // the game's target is the ceiling
     [InlineData(30, 300, Activity.Busy, 60, false, 30)]
     [InlineData(144, 300, Activity.Busy, 60, false, 144)]                          // a chosen rate, whatever the display
-    [InlineData(144, 300, Activity.Quiet, 60, false, 30)]
+    [InlineData(144, 300, Activity.Quiet, 60, false, 24)]
     [InlineData(WindowMode.Uncapped, 300, Activity.Busy, 60, false, 300)]
     [InlineData(WindowMode.Uncapped, 0, Activity.Busy, 60, false, 0)]              // no target: no ceiling at all
     public void EachChoice_PacesAsItSays(int pacing, int target, Activity activity, int refresh, bool vsync, int rate)
