@@ -15,6 +15,11 @@ public static class App
     public static int Run(DesktopOptions options)
     {
         ConsoleLog.Instance.ShowInfo = options.Verbose;
+        if (options.WriteIcons != null)
+        {
+            NativeLog.Install(ConsoleLog.Instance, options.Verbose);
+            return GameIcon.WritePngs(options.WriteIcons) ? 0 : BadInput;
+        }
         ReplayFile? replay = null;
         if (options.Replay != null)
         {
@@ -25,6 +30,13 @@ public static class App
                 return BadInput;
             }
             if (replay.Warning != null) Console.Error.WriteLine("[warn] " + replay.Warning);
+        }
+        // Before the data folder is claimed and before any window: a file the run cannot write as asked stops it now.
+        try { OutputFile.CheckAll(options); }
+        catch (OutputFileException e)
+        {
+            Console.Error.WriteLine("[error] " + e.Message);
+            return BadInput;
         }
         DataFolderLock? claim = null;
         if (replay == null && !DataFolderClaim.TryClaim(options.DataDir, out claim, out var exitCode)) return exitCode;

@@ -1,12 +1,40 @@
 using System.CommandLine;
 using System.Globalization;
 using TowerRunner.Autoplay;
+using TowerRunner.Engine.Core;
 
 namespace TowerRunner.Desktop;
 
 /// <summary>Builds the program's options and turns a parse into <see cref="DesktopOptions"/>.</summary>
 public static class CommandLine
 {
+    /// <summary>Exit code of a command line that cannot be run: an unknown option, or a value it cannot take.</summary>
+    public const int BadOptions = 2;
+
+    /// <summary>
+    /// Parses and runs. A command line with errors runs nothing: each error is one line on standard error (a
+    /// sentence naming the option) and the exit code is <see cref="BadOptions"/>, as for a bad data folder or file.
+    /// </summary>
+    public static int Run(string[] args, Func<DesktopOptions, int> run)
+    {
+        var parse = Build(run).Parse(args);
+        if (parse.Errors.Count == 0) return parse.Invoke();
+        foreach (var message in parse.Errors.Select(e => e.Message).Distinct())
+            ConsoleOutput.Write(Console.Error, "[error] " + message);
+        return BadOptions;
+    }
+
+    /// <summary>What --help says above the options: the game, then its keys and pad buttons.</summary>
+    public const string Description = """
+        Tower Runner: run, stack blocks of your colour, kick the tower over the bonus strip.
+
+        Keys: drag the mouse, or hold Left/Right or A/D, to steer; Space taps at the finish; Escape pauses and resumes.
+          In menus the arrows or W/A/S/D and Tab/Shift+Tab move the focus, Enter or Space presses, Left/Right move a
+          volume bar, Escape goes back (on the start screen: the quit prompt). Ctrl+Q quits; F11 or Alt+Enter: fullscreen.
+        Pad: the left stick or the d-pad steers and moves the focus; South (A) presses and taps at the finish;
+          East (B) and Back go back; Start pauses and resumes.
+        """;
+
     public static RootCommand Build(Func<DesktopOptions, int> run)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved progress (default: $XDG_DATA_HOME/tower-runner)." };
@@ -20,7 +48,11 @@ public static class CommandLine
         };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game." };
         var bot = new Option<string?>("--bot") { HelpName = "expert|casual", Description = "With --autoplay: the bot that plays: expert (default) plans its path, revives and watches videos; casual plays as a new player (see the README)." };
-        bot.AcceptOnlyFromAmong("expert", "casual");
+        bot.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } name && name is not ("expert" or "casual"))
+                r.AddError($"--bot takes expert or casual; '{name}' is not one.");
+        });
         var levels = WholeNumber("--levels", 1, "Play this many levels, then exit.");
         var level = WholeNumber("--level", 1, "Start at this level (it becomes the stored current level, as the level select does).", "N");
         var record = new Option<string?>("--record") { HelpName = "FILE", Description = "Write every input the game receives to FILE (JSON lines; see the README)." };
@@ -33,11 +65,12 @@ public static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles)." };
         // Diagnostics for looking at every screen: PNGs at chosen frames, panels opened on purpose.
         var shots = new Option<string?>("--shots") { Description = "Frames at which to save extra PNGs, e.g. 300,900.", Hidden = true };
+        var writeIcons = new Option<string?>("--write-icons") { Description = "Write the game's icon as PNG files of every size into a folder, then exit (for the release archives).", Hidden = true };
         var open = new Option<string[]>("--open") { Description = "Show an object by name (or 'video', 'interstitial') at a frame: NAME[@FRAME].", Hidden = true, AllowMultipleArgumentsPerToken = true };
 
-        var root = new RootCommand("Tower Runner: run, stack blocks of your colour, kick the tower over the bonus strip.")
+        var root = new RootCommand(Description)
         {
-            dataDir, seed, headless, aspect, autoplay, bot, levels, level, frames, screenshot, fullscreen, record, replay, window, audioOut, verbose, shots, open,
+            dataDir, seed, headless, aspect, autoplay, bot, levels, level, frames, screenshot, fullscreen, record, replay, window, audioOut, verbose, shots, open, writeIcons,
         };
         root.Validators.Add(r =>
         {
@@ -53,6 +86,9 @@ public static class CommandLine
             bool shaped = r.GetResult(aspect) != null;
             if (shaped && replaying) r.AddError("--replay plays at the view's shape in its file; leave out --aspect.");
             else if (shaped && !r.GetValue(headless)) r.AddError("--aspect goes with --headless (a window's view takes the window's shape).");
+            // An empty name would otherwise mean "the default folder" or "here", or end in a crash.
+            foreach (var (option, what) in new[] { (dataDir, "a folder"), (record, "a file"), (replay, "a file"), (screenshot, "a file"), (audioOut, "a file") })
+                if (r.GetValue(option) is { Length: 0 }) r.AddError($"{option.Name} needs the name of {what}; it was given an empty one.");
         });
         root.SetAction(parse => run(new DesktopOptions
         {
@@ -76,6 +112,7 @@ public static class CommandLine
             Verbose = parse.GetValue(verbose),
             ShotFrames = ParseFrames(parse.GetValue(shots)),
             Open = (parse.GetValue(open) ?? []).Select(ParseOpen).ToArray(),
+            WriteIcons = parse.GetValue(writeIcons),
         }));
         return root;
     }

@@ -51,6 +51,7 @@ public sealed class ScreenLayoutTests
         ("level select", ["PlayUI", "level select"]),
         ("advert", ["PlayUI", "interstitial"]),
         ("rewarded video", ["GameplayUI", "video"]),
+        ("quit prompt", ["PlayUI", "QuitPrompt"]),
     ];
 
     /// <summary>Numbers at the length a long-playing player sees them: world 1000, five-digit coins and so on.</summary>
@@ -65,11 +66,15 @@ public sealed class ScreenLayoutTests
     /// <summary>Adverts that load at once and stay on screen until closed, so an open one can be looked at.</summary>
     private static AdSettings AdvertsThatStay => new() { LoadDelaySeconds = 0, VideoSeconds = 30, AutoWatch = false, FillRate = 1 };
 
-    [Fact]
-    public void EveryText_OnEveryScreen_HasCapitalsAtLeast12PixelsHigh_At1280x800()
+    /// <summary>The devices whose words the prompts speak: the mouse's, the keyboard's, the pad's.</summary>
+    public static TheoryData<string> Devices => new() { "mouse", "keyboard", "pad" };
+
+    [Theory]
+    [MemberData(nameof(Devices))]
+    public void EveryText_OnEveryScreen_HasCapitalsAtLeast12PixelsHigh_At1280x800(string device)
     {
         var problems = new List<string>();
-        Walk(1280, 800, (screen, canvas, labels) =>
+        Walk(1280, 800, device, (screen, canvas, labels) =>
         {
             float pixelsPerUnit = 800f / canvas.Size.Y;
             foreach (var l in labels)
@@ -87,7 +92,8 @@ public sealed class ScreenLayoutTests
     public void NoText_RunsOutOfItsBox_IntoAnother_OrOffTheWindow(int width, int height)
     {
         var problems = new List<string>();
-        Walk(width, height, (screen, canvas, labels) =>
+        foreach (var device in new[] { "mouse", "keyboard", "pad" })
+        Walk(width, height, device, (screen, canvas, labels) =>
         {
             var size = canvas.Size;
             var window = new Rect(0, 0, size.X, size.Y);
@@ -95,14 +101,16 @@ public sealed class ScreenLayoutTests
             foreach (var l in labels)
             {
                 var (ink, fits) = UiFont.Ink(l);
-                if (!fits) problems.Add($"{screen}: {Path(l)} \"{l.Text}\" does not fit its box");
-                if (!UiFont.Inside(ink, window)) problems.Add($"{screen}: {Path(l)} \"{l.Text}\" runs off the window");
+                if (!fits) problems.Add($"{screen}, {device}: {Path(l)} \"{l.Text}\" does not fit its box");
+                if (!UiFont.Inside(ink, window)) problems.Add($"{screen}, {device}: {Path(l)} \"{l.Text}\" runs off the window");
+                // A text on a picture stays on it (one set beside it, wholly outside, is a caption under a card).
                 if (l.Node.Parent?.GameObject is { } parent && parent.GetComponent<Image>() is { Enabled: true } back && !IsFullScreen(parent, size)
-                    && !UiFont.Inside(ink, parent.GetComponent<UIElement>()!.CanvasRect, slack: 2f))
-                    problems.Add($"{screen}: {Path(l)} \"{l.Text}\" runs out of {parent.Name}");
+                    && parent.GetComponent<UIElement>()!.CanvasRect is var backing
+                    && UiFont.Overlap(ink, backing) && !UiFont.Inside(ink, backing, slack: 2f))
+                    problems.Add($"{screen}, {device}: {Path(l)} \"{l.Text}\" runs out of {parent.Name}");
                 // Texts of one screen against each other: a panel over a screen covers it on purpose.
                 foreach (var (other, otherInk) in inks)
-                    if (ScreenOf(other.Node) == ScreenOf(l.Node) && UiFont.Overlap(ink, otherInk)) problems.Add($"{screen}: {Path(l)} \"{l.Text}\" runs into {Path(other)} \"{other.Text}\"");
+                    if (ScreenOf(other.Node) == ScreenOf(l.Node) && UiFont.Overlap(ink, otherInk)) problems.Add($"{screen}, {device}: {Path(l)} \"{l.Text}\" runs into {Path(other)} \"{other.Text}\"");
                 inks.Add((l, ink));
             }
         });
@@ -142,7 +150,9 @@ public sealed class ScreenLayoutTests
     // ---- walking the screens ----
 
     /// <summary>Each screen in turn, at the window's shape: its canvases on top, with the labels they draw (text shown, in drawing order).</summary>
-    private static void Walk(int width, int height, Action<string, Canvas, List<Label>> check)
+    private static void Walk(int width, int height, Action<string, Canvas, List<Label>> check) => Walk(width, height, "mouse", check);
+
+    private static void Walk(int width, int height, string device, Action<string, Canvas, List<Label>> check)
     {
         foreach (var (screen, shown) in Screens)
         {
@@ -154,6 +164,9 @@ public sealed class ScreenLayoutTests
             // The banner belongs to the start screen: the game hides it for good when play is pressed.
             if (!shown.Contains("PlayUI")) fx.Ads.HideBanner();
             foreach (var name in shown) Show(fx, name);
+            // A key or pad button that moves nothing and presses nothing: the prompts turn to that device's words.
+            if (device == "keyboard") { fx.Rt.Input.KeyDown(Key.F11); fx.Rt.Input.KeyUp(Key.F11); }
+            if (device == "pad") { fx.Rt.Input.PadButtonDown(PadButton.LeftShoulder); fx.Rt.Input.PadButtonUp(PadButton.LeftShoulder); }
             fx.Host.Advance(1f);
             foreach (var (name, text) in LongNumbers)
                 foreach (var g in fx.Rt.Objects)

@@ -25,6 +25,8 @@ public static partial class ScreensPart
         var s = screen.Node;
         var wide = screen.AddComponent<WideLayoutUnit>();
         wide.wideFrom = WideStartScreen;
+        // Going back from the start screen asks whether to quit.
+        UiKit.OnBack(rt, s, () => built.QuitPrompt.SetActive(true));
 
         // Top bar: coins and lives owned in the top-left corner, sound and vibration in the top-right one.
         var coins = UiKit.Panel(rt, s, "CoinsPill", new Vector2(220, -100), new Vector2(340, 104), Ui.Pill, anchor: UiKit.TopLeft);
