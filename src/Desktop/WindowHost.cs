@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using TowerRunner.Engine.Hosting;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using TowerRunner.Desktop.Rendering;
+using TowerRunner.Engine.Hosting;
 using TowerRunner.Engine.Storage;
 using ConsoleLog = TowerRunner.Engine.Core.ConsoleLog;
 using ScreenInfo = TowerRunner.Engine.Core.ScreenInfo;
@@ -11,9 +11,10 @@ namespace TowerRunner.Desktop;
 
 /// <summary>
 /// The windowed program: a resizable window, portrait at first and fitted to the monitor (or as the player
-/// left it last time), the game's view filling it in whatever shape it is given, the frame loop on wall time honouring the scene's frame-rate target, drawing, input, sound, app
-/// pause on minimise or focus loss, fullscreen toggling and the screenshot at the end. A replay shown in the
-/// window runs on its file's frame times and input, and the live mouse, keys and focus go unheard.
+/// left it last time), the game's view filling it in whatever shape it is given, the frame loop on wall time
+/// paced to the display (<see cref="FramePacer"/>), drawing, input, sound, app pause on minimise or focus loss,
+/// fullscreen toggling and the screenshot at the end. A replay shown in the window runs on its file's frame
+/// times, input and view shape, and the live mouse, keys, focus and window shape go unheard.
 /// </summary>
 public static class WindowHost
 {
