@@ -113,7 +113,7 @@ public static partial class ScreensPart
         built.StatsPanel = screen;
         UiKit.Dimmer(rt, screen.Node, Ui.DimColor);
         var panel = UiKit.Panel(rt, screen.Node, "Panel", new Vector2(0, 40), new Vector2(880, 1060), Ui.PanelColor);
-        Ui.SlideIn(panel, new Vector2(1100, 0)); // in from the right
+        Ui.SlideIn(panel, new Vector2(3000, 0)); // in from the right, from beyond the edge of a 21:9 window too
         var p = panel.Node;
         UiKit.IconImage(rt, p, "Icon", SpriteKind.Chart, new Vector2(-300, 430), 100, Ui.Cyan);
         UiKit.Text(rt, p, "Heading", "STATISTICS", new Vector2(40, 430), new Vector2(620, 120), 96, Color.White);
