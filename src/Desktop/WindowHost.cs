@@ -207,7 +207,8 @@ public static class WindowHost
             // The game's screen takes the window's shape, in game pixels (a replay keeps its file's); the bridge
             // scales the window's pixels to them, so a recording replays the same in any window size and headless.
             var view = ViewNow(session);
-            session.SetScreen(view.GameWidth, view.GameHeight);
+            // A minimised window has no shape worth telling the game.
+            if (!Raylib.IsWindowMinimized()) session.SetScreen(view.GameWidth, view.GameHeight);
             input.Poll(view);
             if (input.FullscreenRequested) Raylib.ToggleBorderlessWindowed();
             HonourFullscreenRequest(runtime.Window);
