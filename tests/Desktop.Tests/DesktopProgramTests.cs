@@ -109,6 +109,19 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.True(runner.MeanX > track.MeanX + 20, $"runner at x {runner.MeanX:0}, the track's middle at x {track.MeanX:0}");
     }
 
+    [XvfbFact]
+    public void TheWindowsInputCallbacks_AreChained_OnTheRaylibWeShip()
+    {
+        // A click shorter than a frame reaches the game only through raylib's own window callbacks, found in its
+        // symbol table: a raylib whose table no longer has them would fall back to polling with one warning.
+        var r = DesktopProgram.Run(["--autoplay", "--frames", "20", "--verbose", "--data-dir", Path.Combine(_dir, "data")],
+            underXvfb: true, TimeSpan.FromMinutes(2));
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        Assert.DoesNotContain("Input is read once a frame", r.StdErr + r.StdOut);
+        Assert.Contains("Input comes event by event", r.StdErr + r.StdOut);
+    }
+
     private static bool PlayGreen((byte R, byte G, byte B, byte A) p) => p.G > 170 && p.R < 100 && p.B > 70 && p.B < 140;
     private static bool Track((byte R, byte G, byte B, byte A) p) => p.R > 215 && p.G > 215 && p.B > 215 && p.B - p.R < 25;
     private static bool ShirtRed((byte R, byte G, byte B, byte A) p) => p.R > 170 && p.G < 110 && p.B < 120;
