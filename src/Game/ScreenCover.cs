@@ -50,25 +50,26 @@ public sealed class ScreenCover(Runtime runtime)
         {
             var c = canvases[i];
             if (!c.IsActiveAndEnabled) continue;
-            float scale = MathF.Min(aspect / c.ReferenceWidth, 1f / c.ReferenceHeight);
-            float ox = (aspect - c.ReferenceWidth * scale) / 2f, oy = (1f - c.ReferenceHeight * scale) / 2f;
+            var size = c.Size;
+            float scale = MathF.Min(aspect / size.X, 1f / size.Y);
+            float ox = (aspect - size.X * scale) / 2f, oy = (1f - size.Y * scale) / 2f;
             var kids = c.Node.Children;
-            for (int k = 0; k < kids.Count; k++) Walk(kids[k], c, scale, ox, oy);
+            for (int k = 0; k < kids.Count; k++) Walk(kids[k], size, scale, ox, oy);
         }
     }
 
-    private void Walk(Node node, Canvas c, float scale, float ox, float oy)
+    private void Walk(Node node, Vector2 canvas, float scale, float ox, float oy)
     {
         var g = node.GameObject;
         if (!g.ActiveSelf || !g.IsAlive) return;
         if (Solid(g) && g.GetComponent<UIElement>() is { Enabled: true } el)
         {
             var r = el.CanvasRect;
-            bool veil = r.Width >= c.ReferenceWidth * VeilShare && r.Height >= c.ReferenceHeight * VeilShare;
+            bool veil = r.Width >= canvas.X * VeilShare && r.Height >= canvas.Y * VeilShare;
             if (!veil) _covers.Add((ox + r.X * scale, oy + r.Y * scale, ox + (r.X + r.Width) * scale, oy + (r.Y + r.Height) * scale));
         }
         var kids = node.Children;
-        for (int i = 0; i < kids.Count; i++) Walk(kids[i], c, scale, ox, oy);
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i], canvas, scale, ox, oy);
     }
 
     private static bool Solid(GameObject g) =>

@@ -10,17 +10,15 @@ namespace TowerRunner.Game;
 /// <summary>
 /// What the player sees while running, frame by frame, from the scene's camera, what the renderers draw and
 /// what the screens show over it: whether anything opaque (or, while a tutorial tip is up, a panel of the
-/// screens: the tip's card) covers the runner, whether the lane <see cref="TrackAhead.LaneDistance"/> ahead can be seen, and
-/// whether the tower's top is in the frame, clear of the screens, while the camera is meant to hold it (up to
-/// the rig's <c>maxStackify</c> blocks while running; up to <see cref="FinishTowerMost"/> from the finish line
-/// until the blocks fly). Frames with a tutorial tip up count, though the game stands still under it. Works
-/// headless: the view is the 9:16 portrait the window always shows. Call <see cref="Observe"/> once a frame,
-/// before the frame runs, so it sees what was last drawn.
+/// screens: the tip's card) covers the runner, whether the lane <see cref="TrackAhead.LaneDistance"/> ahead can be
+/// seen, and whether the tower's top is in the frame, clear of the screens, while the camera is meant to hold it
+/// (up to the rig's <c>maxStackify</c> blocks while running; up to <see cref="FinishTowerMost"/> from the finish
+/// line until the blocks fly). Frames with a tutorial tip up count, though the game stands still under it. Works
+/// headless: the view has the screen's shape (the 9:16 portrait unless the run is told another).
+/// Call <see cref="Observe"/> once a frame, before the frame runs, so it sees what was last drawn.
 /// </summary>
 public sealed class ViewWatch
 {
-    /// <summary>The game draws a 9:16 portrait view whatever the window's shape.</summary>
-    public const float Aspect = 9f / 16f;
     /// <summary>Height of the runner's centre above its feet, m.</summary>
     public const float RunnerCentre = 0.9f;
     /// <summary>Something standing on the lane point itself is what the lane shows there, not a cover, m.</summary>
@@ -163,12 +161,12 @@ public sealed class ViewWatch
     /// <summary>The tangents of the view's half angles across and up: the picture's edges at a distance of 1.</summary>
     public static (float Across, float Up) Tangents(Camera cam)
     {
-        float ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        float ty = MathF.Tan(cam.VerticalFieldOfView * MathF.PI / 360f);
         return (ty * ViewAspect(cam), ty);
     }
 
-    /// <summary>The picture's width for a height of 1.</summary>
-    public static float ViewAspect(Camera cam) => Aspect;
+    /// <summary>The picture's width for a height of 1: the screen's.</summary>
+    public static float ViewAspect(Camera cam) => cam.Aspect;
 
     /// <summary>Inside the view's frustum and in front of its near plane.</summary>
     public static bool InView(Camera cam, Vector3 point)

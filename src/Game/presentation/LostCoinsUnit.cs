@@ -18,7 +18,7 @@ public sealed class LostCoinsUnit : Behaviour
     public static string Note(double coins) => coins switch
     {
         <= 0 => "No coins in this run yet.\nRETRY starts the level again.",
-        1 => "Revive to keep this run's coin:\nRETRY starts again without it.",
-        _ => "Revive to keep this run's " + Math.Round(coins).ToString("0", CultureInfo.InvariantCulture) + " coins:\nRETRY starts again without them.",
+        1 => "Revive to keep your coin.\nRETRY starts without it.",
+        _ => "Revive to keep your " + Math.Round(coins).ToString("0", CultureInfo.InvariantCulture) + " coins.\nRETRY starts without them.",
     };
 }

@@ -9,18 +9,21 @@ namespace TowerRunner.Game.Tests.Scene;
 public class BadgeAndCoinsTests
 {
     [Fact]
-    public void ThePinkBadge_IsTheStage_OnTheStartScreenAndInTheRun_AndTheWorldIsLabelledApart()
+    public void ThePinkBadge_IsTheStage_LabelledSo_AndTheWorldIsLabelledApart_OnTheStartScreenAndInTheRun()
     {
         using var fx = GameSceneFixture.ForPlay(store: s => s.SetInt(PC.currentLevel, 13)); // world 2, stage 3
         fx.ReachStartScreen();
-        Assert.Equal("3", fx.Label("StageNumber").Text);
-        Assert.Equal("STAGE", fx.Label("StageBadgeCaption").Text);
+        Assert.Equal(("WORLD", "2"), (fx.Label("WorldCaption").Text, fx.Level.worldText.Text));
+        Assert.Equal(("STAGE", "3/10"), (fx.Label("StageCaption").Text, fx.Label("StageText").Text));
+        // One pink badge, in the run: the stage, with its label; the world on the progress bar, with its own.
+        Assert.Null(fx.Rt.FindByName("StageBadge"));
+        Assert.True(fx.Find("StageChip").Node.IsChildOf(fx.Level.gameplayUI.Node));
         fx.Level.OnPlay();
         fx.Host.Step();
-        Assert.Equal("3", fx.Label("StageText3").Text);   // the run's badge: the same stage
-        Assert.Equal("STAGE", fx.Label("StageCaption").Text);
-        Assert.Equal("2", fx.Level.worldText2.Text);      // the world: its own pill, labelled
-        Assert.Equal("WORLD", fx.Label("WorldCaption2").Text);
+        var chip = fx.Find("StageChip").Node;
+        Assert.Equal("3", chip.Find("StageNumber")!.GameObject.GetComponent<TowerRunner.Engine.UI.Label>()!.Text);
+        Assert.Equal("STAGE", chip.Find("StageCaption")!.GameObject.GetComponent<TowerRunner.Engine.UI.Label>()!.Text);
+        Assert.Equal(("WORLD", "2"), (fx.Label("WorldCaption2").Text, fx.Level.worldText2.Text));
         Assert.Equal(2, LevelGeneratorUnit.instance.worldLevelCache);
     }
 
@@ -41,8 +44,8 @@ public class BadgeAndCoinsTests
 
     [Theory]
     [InlineData(0, "No coins in this run yet.\nRETRY starts the level again.")]
-    [InlineData(1, "Revive to keep this run's coin:\nRETRY starts again without it.")]
-    [InlineData(12, "Revive to keep this run's 12 coins:\nRETRY starts again without them.")]
+    [InlineData(1, "Revive to keep your coin.\nRETRY starts without it.")]
+    [InlineData(12, "Revive to keep your 12 coins.\nRETRY starts without them.")]
     public void ALostRun_SaysWhatBecomesOfItsCoins(int coins, string said)
     {
         using var fx = GameSceneFixture.ForPlay();

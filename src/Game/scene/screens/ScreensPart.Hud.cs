@@ -44,33 +44,32 @@ public static partial class ScreensPart
         level.gameplayUI = screen;
         var s = screen.Node;
 
-        // Progress from the start line to the finish, the stage on the left (the pink badge: the stage, as on the
-        // start screen), the finish on the right.
+        // Progress from the start line to the finish across the top, labelled with the world; the stage in the
+        // pink badge on the left, labelled; the finish on the right; pause in the top-right corner.
         level.progressFill = UiKit.Bar(rt, s, "ProgressBar", new Vector2(-20, -110), new Vector2(640, 52), Ui.Pill, Ui.Yellow, FillMethod.Horizontal, 0f, UiKit.Top);
-        var stageChip = UiKit.Panel(rt, s, "StageChip", new Vector2(-380, -110), new Vector2(104, 104), Ui.Pink, Sprite.Circle, UiKit.Top);
-        var stage = UiKit.Text(rt, stageChip.Node, "StageText3", "1", new Vector2(0, 12), new Vector2(96, 60), 52, Color.White);
-        UiKit.Text(rt, stageChip.Node, "StageCaption", "STAGE", new Vector2(0, -28), new Vector2(96, 26), 22, Color.White, outline: false);
-        stageChip.GameObject.AddComponent<StageBadgeUnit>().label = stage;
-        // The world, labelled, beside the tower's count.
-        var worldPill = UiKit.Panel(rt, s, "WorldPill2", new Vector2(215, -230), new Vector2(170, 80), Ui.Pill, anchor: UiKit.Top);
-        UiKit.Text(rt, worldPill.Node, "WorldCaption2", "WORLD", new Vector2(-25, 0), new Vector2(100, 60), 28, Ui.SoftText, outline: false);
-        level.worldText2 = UiKit.Text(rt, worldPill.Node, "WorldText2", "1", new Vector2(50, 0), new Vector2(60, 70), 46, Color.White);
+        var bar = level.progressFill.Node.Parent!;
+        UiKit.Text(rt, bar, "WorldCaption2", "WORLD", new Vector2(-80, 0), new Vector2(200, 52), 46, Color.White, align: TextAlign.Right);
+        level.worldText2 = UiKit.Text(rt, bar, "WorldText2", "1", new Vector2(95, 0), new Vector2(150, 52), 46, Color.White, align: TextAlign.Left);
+        var stageChip = UiKit.Panel(rt, s, "StageChip", new Vector2(-428, -112), new Vector2(170, 124), Ui.Pink, anchor: UiKit.Top);
+        built.CurrentLevelTxt2 = UiKit.Text(rt, stageChip.Node, "StageNumber", "1", new Vector2(0, 24), new Vector2(160, 64), 56, Color.White);
+        UiKit.Text(rt, stageChip.Node, "StageCaption", "STAGE", new Vector2(0, -32), new Vector2(160, 52), 46, Color.White, outline: false);
         UiKit.IconImage(rt, s, "FinishIcon", SpriteKind.Trophy, new Vector2(340, -110), 84, Ui.Yellow, UiKit.Top);
-        var pause = UiKit.RoundButton(rt, s, "PauseButton", SpriteKind.Pause, new Vector2(460, -110), 104, Ui.Slate, level.Pause, UiKit.Top);
+        var pause = UiKit.RoundButton(rt, s, "PauseButton", SpriteKind.Pause, new Vector2(-80, -110), 104, Ui.Slate, level.Pause, UiKit.TopRight);
         // The keys that pause reach it wherever the run is, the finish and the kick included; the focus never
         // rests on it, so the arrows keep steering.
         pause.Bind(Key.Escape).Bind(PadButton.Start).Bind(PadButton.Back).Focusable = false;
 
-        // Coins: those owned as the run began and this run's gain ("45 +3"), and the tower's block count.
-        var coins = UiKit.Panel(rt, s, "RunCoins", new Vector2(-340, -230), new Vector2(310, 96), Ui.Pill, anchor: UiKit.Top);
-        UiKit.IconImage(rt, coins.Node, "CoinIcon", SpriteKind.Coin, new Vector2(-115, 0), 66, Ui.Yellow);
-        var owned = UiKit.Text(rt, coins.Node, "CoinTotal", "0", new Vector2(-20, 0), new Vector2(120, 80), 48, Color.White, align: TextAlign.Left);
+        // Coins in the top-left corner: those owned as the run began and this run's gain ("45 +3"); the tower's
+        // block count in the middle.
+        var coins = UiKit.Panel(rt, s, "RunCoins", new Vector2(210, -230), new Vector2(380, 96), Ui.Pill, anchor: UiKit.TopLeft);
+        UiKit.IconImage(rt, coins.Node, "CoinIcon", SpriteKind.Coin, new Vector2(-150, 0), 66, Ui.Yellow);
+        var owned = UiKit.Text(rt, coins.Node, "CoinTotal", "0", new Vector2(-55, 0), new Vector2(140, 80), 48, Color.White, align: TextAlign.Left);
         coins.GameObject.AddComponent<RunCoinsUnit>().total = owned;
-        UiKit.Text(rt, coins.Node, "CoinPlus", "+", new Vector2(62, 0), new Vector2(30, 80), 48, Ui.Yellow);
-        level.coinText2 = UiKit.Text(rt, coins.Node, "CoinText2", "0", new Vector2(115, 0), new Vector2(80, 80), 48, Ui.Yellow, align: TextAlign.Left);
-        var tower = UiKit.Panel(rt, s, "TowerCount", new Vector2(0, -250), new Vector2(230, 150), Ui.Pill, anchor: UiKit.Top);
-        built.TowerScore = UiKit.Text(rt, tower.Node, "TowerScore", "0", new Vector2(0, 18), new Vector2(220, 100), 92, Color.White);
-        UiKit.Text(rt, tower.Node, "TowerCaption", "BLOCKS", new Vector2(0, -50), new Vector2(220, 40), 32, Ui.SoftText, outline: false);
+        UiKit.Text(rt, coins.Node, "CoinPlus", "+", new Vector2(40, 0), new Vector2(40, 80), 48, Ui.Yellow);
+        level.coinText2 = UiKit.Text(rt, coins.Node, "CoinText2", "0", new Vector2(127, 0), new Vector2(118, 80), 48, Ui.Yellow, align: TextAlign.Left);
+        var tower = UiKit.Panel(rt, s, "TowerCount", new Vector2(0, -260), new Vector2(250, 170), Ui.Pill, anchor: UiKit.Top);
+        built.TowerScore = UiKit.Text(rt, tower.Node, "TowerScore", "0", new Vector2(0, 22), new Vector2(230, 100), 92, Color.White);
+        UiKit.Text(rt, tower.Node, "TowerCaption", "BLOCKS", new Vector2(0, -52), new Vector2(230, 52), 46, Ui.SoftText, outline: false);
 
         // Fever charge along the left edge.
         var chargeBack = UiKit.Panel(rt, s, "FeverCharge", new Vector2(70, 0), new Vector2(64, 560), Ui.Pill, anchor: UiKit.Left);
@@ -82,7 +81,7 @@ public static partial class ScreensPart
 
         // Fever notice: the time left, between two bolts (hidden until fever mode starts). It carries no words:
         // the message line says "FEVER MODE!" once, just under it.
-        var fever = UiKit.Panel(rt, s, "FeverNotice", new Vector2(0, -390), new Vector2(600, 110), Ui.Orange, anchor: UiKit.Top);
+        var fever = UiKit.Panel(rt, s, "FeverNotice", new Vector2(0, -405), new Vector2(600, 110), Ui.Orange, anchor: UiKit.Top);
         UiKit.IconImage(rt, fever.Node, "BoltLeft", SpriteKind.Lightning, new Vector2(-248, 0), 84, Color.White);
         UiKit.IconImage(rt, fever.Node, "BoltRight", SpriteKind.Lightning, new Vector2(248, 0), 84, Color.White);
         built.FeverDischargeBar = UiKit.Bar(rt, fever.Node, "FeverTime", Vector2.Zero, new Vector2(400, 48), Ui.Pill, Ui.Yellow, FillMethod.Horizontal, 1f);
@@ -120,11 +119,11 @@ public static partial class ScreensPart
         built.ClickFiller = UiKit.Bar(rt, s, "KickPower", new Vector2(0, -490), new Vector2(820, 72), Ui.Pill, Ui.Orange, FillMethod.Horizontal, 0f, UiKit.Top);
         // Bottom left: the kick camera stands right of the runner, so the runner shows left of the middle and the
         // arch's right post sweeps out through the bottom right corner as the camera passes it.
-        var tap = UiKit.Panel(rt, s, "TapButton", new Vector2(-380, 165), new Vector2(210, 210), Ui.Pink, Sprite.Circle, UiKit.Bottom);
+        var tap = UiKit.Panel(rt, s, "TapButton", new Vector2(160, 165), new Vector2(210, 210), Ui.Pink, Sprite.Circle, UiKit.BottomLeft);
         built.TapButton = UiKit.Main(tap.GameObject.AddComponent<Button>()).Bind(Key.Space); // each press one tap
         built.TapButton.Focusable = false; // its keys press it as they are; there is nothing else to go to
         Ui.Pulse(tap.GameObject, 1.12f, 7f); // a quick throb: tap, tap, tap
-        Prompt(UiKit.Text(rt, tap.Node, "TapCaption", "TAP", Vector2.Zero, new Vector2(190, 100), 74, Color.White), "SPACE", "{South}", fitWidth: 180);
+        Prompt(UiKit.Text(rt, tap.Node, "TapCaption", "TAP", Vector2.Zero, new Vector2(190, 100), 74, Color.White), "SPACE", "{South}", fitWidth: 190);
     }
 
     /// <summary>Canvas units under the top of the screen where a tap does not count (the top bar and its pause button).</summary>
@@ -137,7 +136,7 @@ public static partial class ScreensPart
     private static void YourColourChip(Runtime rt, Node card, Vector2 at)
     {
         var row = UiKit.Element(rt, card, "YourColour", at, new Vector2(440, 110));
-        UiKit.Text(rt, row.Node, "Caption", "YOUR COLOUR", new Vector2(-80, 0), new Vector2(330, 80), 40, Ui.SoftText, align: TextAlign.Right);
+        UiKit.Text(rt, row.Node, "Caption", "YOUR COLOUR", new Vector2(-85, 0), new Vector2(340, 80), 46, Ui.SoftText, align: TextAlign.Right);
         var swatch = UiKit.Panel(rt, row.Node, "Swatch", new Vector2(160, 0), new Vector2(110, 110), PlayerMaterials.Palette[0]);
         var shape = UiKit.IconImage(rt, swatch.Node, "Shape", ShapeDecals.Icons[0], Vector2.Zero, 72, PlayerMaterials.InkColors[0]);
         var unit = row.AddComponent<ColorChipUnit>();
@@ -176,7 +175,7 @@ public static partial class ScreensPart
                 () => PlayerUnit.instance.CompleteTut(index), 60, SpriteKind.Check);
             UiKit.Main(UiKit.Closes(gotIt));
             // Under the card: which key or pad button goes on (nothing for the mouse, which sees the button).
-            var hint = UiKit.Text(rt, card.Node, "Hint", "", new Vector2(0, -h / 2 - 38), new Vector2(900, 56), 42, Color.White);
+            var hint = UiKit.Text(rt, card.Node, "Hint", "", new Vector2(0, -h / 2 - 38), new Vector2(900, 60), 46, Color.White);
             Prompt(hint, "Press ENTER or SPACE to go on", "Press {South} to go on");
             built.TutorialPanels.Add(panel);
         }

@@ -32,7 +32,8 @@ public static partial class ScreensPart
         var screen = UiKit.Screen(rt, root, "LostScreen", active: false);
         level.lost = screen;
         UiKit.Dimmer(rt, screen.Node, new Color(0.16f, 0.02f, 0.08f, 0.75f));
-        var panel = UiKit.Panel(rt, screen.Node, "Panel", new Vector2(0, 40), new Vector2(900, 1150), Ui.PanelColor);
+        // Room at the foot for what becomes of the run's coins.
+        var panel = UiKit.Panel(rt, screen.Node, "Panel", new Vector2(0, 40), new Vector2(900, 1270), Ui.PanelColor);
         Ui.SlideIn(panel, new Vector2(0, 1600)); // drops in from above
         var p = panel.Node;
         UiKit.Text(rt, p, "Heading", "OUCH!", new Vector2(0, 440), new Vector2(800, 170), 160, Ui.Pink);
@@ -50,7 +51,7 @@ public static partial class ScreensPart
         // the retry too: it leads back to the start screen.
         UiKit.Closes(UiKit.Main(UiKit.ButtonBox(rt, p, "RetryButton", "RETRY", new Vector2(0, -400), new Vector2(460, 130), Ui.Slate, level.OnRestart, 64)));
         // What becomes of the run's coins: they are banked only when the level is completed.
-        var note = UiKit.Text(rt, p, "CoinsNote", "", new Vector2(0, -510), new Vector2(840, 100), 38, Ui.SoftText, outline: false);
+        var note = UiKit.Text(rt, p, "CoinsNote", "", new Vector2(0, -532), new Vector2(860, 120), 46, Ui.SoftText, outline: false);
         screen.AddComponent<LostCoinsUnit>().note = note;
     }
 
@@ -88,16 +89,17 @@ public static partial class ScreensPart
 
         Label Row(float y, string name, string caption)
         {
-            var row = UiKit.Panel(rt, p, name, new Vector2(0, y), new Vector2(780, 104), Ui.Card);
-            UiKit.Text(rt, row.Node, "Caption", caption, new Vector2(-150, 0), new Vector2(420, 90), 52, Ui.SoftText, align: TextAlign.Left);
-            return UiKit.Text(rt, row.Node, "Value", "0", new Vector2(220, 0), new Vector2(300, 90), 66, Color.White, align: TextAlign.Right);
+            // The rows leave room at the right for the x2 badge of the doubled coins.
+            var row = UiKit.Panel(rt, p, name, new Vector2(-20, y), new Vector2(740, 104), Ui.Card);
+            UiKit.Text(rt, row.Node, "Caption", caption, new Vector2(-140, 0), new Vector2(420, 90), 52, Ui.SoftText, align: TextAlign.Left);
+            return UiKit.Text(rt, row.Node, "Value", "0", new Vector2(200, 0), new Vector2(300, 90), 66, Color.White, align: TextAlign.Right);
         }
         level.maxBonusSplit = Row(150, "MultiplierRow", "MULTIPLIER");
         level.stacksSplit = Row(30, "BlocksRow", "BLOCKS");
         level.coinsAchievedText = Row(-90, "CoinsRow", "COINS");
         UiKit.IconImage(rt, p.Children[^1], "CoinIcon", SpriteKind.Coin, new Vector2(-115, 0), 62, Ui.Yellow); // just after the caption
-        var x2Coins = UiKit.Panel(rt, p, "X2Coins", new Vector2(420, -90), new Vector2(110, 110), Ui.Pink, Sprite.Circle);
-        UiKit.Text(rt, x2Coins.Node, "Label", "x2", Vector2.Zero, new Vector2(100, 90), 56, Color.White);
+        var x2Coins = UiKit.Panel(rt, p, "X2Coins", new Vector2(405, -90), new Vector2(100, 100), Ui.Pink, Sprite.Circle);
+        UiKit.Text(rt, x2Coins.Node, "Label", "x2", Vector2.Zero, new Vector2(90, 80), 52, Color.White);
         built.X2Vier2 = x2Coins.GameObject;
         x2Coins.GameObject.SetActive(false);
 
@@ -115,7 +117,7 @@ public static partial class ScreensPart
         built.StatsPanel = screen;
         UiKit.Dimmer(rt, screen.Node, Ui.DimColor);
         var panel = UiKit.Panel(rt, screen.Node, "Panel", new Vector2(0, 40), new Vector2(880, 1060), Ui.PanelColor);
-        Ui.SlideIn(panel, new Vector2(1100, 0)); // in from the right
+        Ui.SlideIn(panel, new Vector2(3000, 0)); // in from the right, from beyond the edge of a 21:9 window too
         var p = panel.Node;
         UiKit.IconImage(rt, p, "Icon", SpriteKind.Chart, new Vector2(-300, 430), 100, Ui.Cyan);
         UiKit.Text(rt, p, "Heading", "STATISTICS", new Vector2(40, 430), new Vector2(620, 120), 96, Color.White);
@@ -126,7 +128,7 @@ public static partial class ScreensPart
         {
             var row = UiKit.Panel(rt, p, name, new Vector2(0, y), new Vector2(760, 116), Ui.Card);
             UiKit.IconImage(rt, row.Node, "Icon", icon, new Vector2(-320, 0), 70, color);
-            UiKit.Text(rt, row.Node, "Caption", caption, new Vector2(-60, 0), new Vector2(420, 90), 50, Ui.SoftText, align: TextAlign.Left);
+            UiKit.Text(rt, row.Node, "Caption", caption, new Vector2(-40, 0), new Vector2(460, 90), 50, Ui.SoftText, align: TextAlign.Left);
             return UiKit.Text(rt, row.Node, "Value", "0", new Vector2(250, 0), new Vector2(220, 90), 64, Color.White, align: TextAlign.Right);
         }
         status.highScore = Row(270, "BestRow", "BEST SCORE", SpriteKind.Trophy, Ui.Yellow);
