@@ -49,7 +49,7 @@ public static partial class ScreensPart
         level.progressFill = UiKit.Bar(rt, s, "ProgressBar", new Vector2(-20, -110), new Vector2(640, 52), Ui.Pill, Ui.Yellow, FillMethod.Horizontal, 0f, UiKit.Top);
         var bar = level.progressFill.Node.Parent!;
         UiKit.Text(rt, bar, "WorldCaption2", "WORLD", new Vector2(-80, 0), new Vector2(200, 52), 46, Color.White, align: TextAlign.Right);
-        level.worldText2 = UiKit.Text(rt, bar, "WorldText2", "1", new Vector2(95, 0), new Vector2(150, 52), 46, Color.White, align: TextAlign.Left);
+        level.worldText2 = UiKit.Text(rt, bar, "WorldText2", "1", new Vector2(112, 0), new Vector2(150, 52), 46, Color.White, align: TextAlign.Left);
         var stageChip = UiKit.Panel(rt, s, "StageChip", new Vector2(-428, -112), new Vector2(170, 124), Ui.Pink, anchor: UiKit.Top);
         built.CurrentLevelTxt2 = UiKit.Text(rt, stageChip.Node, "StageNumber", "1", new Vector2(0, 24), new Vector2(160, 64), 56, Color.White);
         UiKit.Text(rt, stageChip.Node, "StageCaption", "STAGE", new Vector2(0, -32), new Vector2(160, 52), 46, Color.White, outline: false);
