@@ -185,30 +185,45 @@ public sealed class SeeThroughUnit : Behaviour
         }
     }
 
-    /// <summary>The buildings that fill too much of the picture fade away (the finish framing stands far back, among them).</summary>
+    /// <summary>
+    /// The buildings that fill too much of the picture fade away (the finish framing stands far back, among them).
+    /// A building's share is counted again every few frames, a quarter of them in turn; a big one is kept faded
+    /// between (the hold outlasts the round).
+    /// </summary>
     private void MarkBigBuildings()
     {
+        if (_big.Length != _buildings.Count) _big = new bool[_buildings.Count];
         var eye = view.Node.Position;
         var (tx, ty) = ViewWatch.Tangents(view);
         // A box seen under a smaller angle than this cannot fill the share: a ball round it would not.
         float least = MathF.Sqrt(finishMostShare * 4f * tx * ty / MathF.PI);
+        _bigTurn = (_bigTurn + 1) % BigRounds;
         for (int i = 0; i < _buildings.Count; i++)
         {
             var all = _buildings[i];
-            for (int k = 0; k < all.Count; k++)
+            if (i % BigRounds == _bigTurn)
             {
-                var r = all[k];
-                if (r.Mesh.Shape != PrimitiveShape.Box || !r.IsActiveAndEnabled) continue;
-                float radius = r.Node.LossyScale.Length() / 2f;
-                float d = Vector3.Distance(eye, r.Node.Position);
-                bool mayFill = d <= radius || radius / MathF.Sqrt(d * d - radius * radius) >= least;
-                if (mayFill && ViewWatch.ViewShare(view, r.Node) > finishMostShare)
-                    for (int j = 0; j < all.Count; j++)
-                        if (all[j].IsActiveAndEnabled) Want(all[j], goneAlpha);
-                break;
+                _big[i] = false;
+                for (int k = 0; k < all.Count; k++)
+                {
+                    var r = all[k];
+                    if (r.Mesh.Shape != PrimitiveShape.Box || !r.IsActiveAndEnabled) continue;
+                    float radius = r.Node.LossyScale.Length() / 2f;
+                    float d = Vector3.Distance(eye, r.Node.Position);
+                    bool mayFill = d <= radius || radius / MathF.Sqrt(d * d - radius * radius) >= least;
+                    _big[i] = mayFill && ViewWatch.ViewShare(view, r.Node) > finishMostShare;
+                    break;
+                }
             }
+            if (!_big[i]) continue;
+            for (int j = 0; j < all.Count; j++)
+                if (all[j].IsActiveAndEnabled) Want(all[j], goneAlpha);
         }
     }
+
+    private const int BigRounds = 4;
+    private bool[] _big = [];
+    private int _bigTurn;
 
     private void MarkNear(Vector3 eye, Vector3 runner)
     {
