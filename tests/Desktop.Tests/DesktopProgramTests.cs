@@ -127,6 +127,17 @@ public sealed class DesktopProgramTests : IDisposable
     private static bool ShirtRed((byte R, byte G, byte B, byte A) p) => p.R > 170 && p.G < 110 && p.B < 120;
 
     [Fact]
+    public void WithoutADisplay_AWindowRun_SaysSoInOneLine_AndExits_RatherThanCrashing()
+    {
+        var r = DesktopProgram.Run(["--frames", "30", "--data-dir", Path.Combine(_dir, "data")], underXvfb: false, TimeSpan.FromMinutes(1),
+            noDisplay: true);
+
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        Assert.Contains("[error] Could not open a window (is there a display?). Try --headless.", r.StdErr);
+        Assert.DoesNotContain("final:", r.StdOut);
+    }
+
+    [Fact]
     public void Headless_RunsTheGivenFrames_AndPrintsTheStats()
     {
         var r = DesktopProgram.Run(["--headless", "--frames", "30", "--seed", "7", "--data-dir", Path.Combine(_dir, "data")],
