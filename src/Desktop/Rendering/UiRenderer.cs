@@ -72,7 +72,14 @@ public sealed class UiRenderer : IDisposable
             _refWidth = c.Size.X;
             var kids = c.Node.Children;
             for (int i = 0; i < kids.Count; i++) DrawNode(kids[i]);
-            DrawFocus(c);
+        }
+        // Over every canvas: the focused button is one a pointer could press, so nothing above covers it, yet its
+        // ring and reason reach past its edges (PLAY sits right on the banner).
+        if (_runtime.Input.Focus.Current?.GameObject.GetComponent<UIElement>()?.Canvas is { } focused && _canvases.Contains(focused))
+        {
+            (_scale, _originX, _originY, _refHeight) = Mapping(focused, view);
+            _refWidth = focused.Size.X;
+            DrawFocus(focused);
         }
     }
 
@@ -85,7 +92,7 @@ public sealed class UiRenderer : IDisposable
 
     /// <summary>
     /// A thick white ring with a dark edge round the focused button, breathing a little so it catches the eye on
-    /// any colour; a disabled one says why under it. Drawn over its canvas, under any canvas above.
+    /// any colour; a disabled one says why under it. Drawn over every canvas.
     /// </summary>
     private void DrawFocus(Canvas canvas)
     {
