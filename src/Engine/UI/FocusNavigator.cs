@@ -257,7 +257,8 @@ public sealed class FocusNavigator
 
     /// <summary>
     /// The nearest candidate on the side <paramref name="move"/> points to: distance along that way, plus twice
-    /// the gap across it (none where the two overlap across), so a button straight below beats a closer one off to the side.
+    /// the gap across it (none where the two overlap across), so a button straight below beats a closer one off to the
+    /// side. One whose gap across is more than twice its distance along is not that way at all; with none, the focus stays.
     /// </summary>
     private Button? Nearest(Button from, Move move)
     {
@@ -276,7 +277,9 @@ public sealed class FocusNavigator
                 case Move.Left: along = a.Center.X - r.Center.X; across = Gap(a.Y, a.Bottom, r.Y, r.Bottom); break;
                 default: along = r.Center.X - a.Center.X; across = Gap(a.Y, a.Bottom, r.Y, r.Bottom); break;
             }
-            if (along <= 0.5f) continue;
+            // Only what lies that way: no more than twice as far off to the side as it is ahead (a press to the
+            // right never climbs to a button far up the screen).
+            if (along <= 0.5f || across > 2f * along) continue;
             float score = along + 2f * across;
             if (score < bestScore) (best, bestScore) = (b, score);
         }
