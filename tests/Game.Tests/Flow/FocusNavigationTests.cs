@@ -208,6 +208,34 @@ public class FocusNavigationTests
         Assert.Equal(to, Focused(s));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(1080, 1920)]
+    public void WhyAButtonCannotBePressed_IsShownWhereItHidesNoOtherButton_OnTheWindow(int width, int height)
+    {
+        // The pill as the window draws it: one line of the reason at the layout's smallest font, padded.
+        const float Font = 46f;
+        var problems = new List<string>();
+        foreach (var screen in new[] { "start", "loss, no life" }) // no coins for the upgrades; no life to use
+        {
+            using var s = InWindow(width, height, screen);
+            foreach (var b in s.Rt.Input.Focus.Order().Where(b => !b.Interactable).ToList())
+            {
+                TabTo(s, b);
+                var size = new System.Numerics.Vector2(UiFont.Width(b.DisabledReason!) * Font + 2 * 0.6f * Font, 1.5f * Font);
+                var spot = s.Rt.Input.Focus.ReasonSpot(size, 0.4f * Font)!.Value;
+                var canvas = b.GameObject.GetComponent<UIElement>()!.Canvas!;
+                if (!UiFont.Inside(spot, new Rect(0, 0, canvas.Size.X, canvas.Size.Y))) problems.Add($"{screen}: {Name(b)}'s reason leaves the window");
+                foreach (var other in s.Rt.Input.Focus.Order().Where(o => o != b))
+                    if (UiFont.Overlap(spot, other.GameObject.GetComponent<UIElement>()!.CanvasRect))
+                        problems.Add($"{screen}: {Name(b)}'s reason covers {Name(other)}");
+            }
+        }
+        Assert.True(problems.Count == 0, $"{width} × {height}:\n" + string.Join("\n", problems));
+    }
+
     [Fact]
     public void LeftAndRight_OnTheFrameRate_StepItsChoiceBackAndOn_AndOnASwitch_ChangeNothing()
     {
