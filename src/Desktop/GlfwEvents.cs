@@ -26,7 +26,7 @@ internal static unsafe class GlfwEvents
     private static readonly string[] Functions =
     [
         "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback",
-        "glfwSetCursorEnterCallback", "glfwSetKeyCallback",
+        "glfwSetCursorEnterCallback", "glfwSetKeyCallback", "glfwInit", "glfwTerminate",
     ];
 
     private static readonly List<Raw> Pending = new();
@@ -35,21 +35,45 @@ internal static unsafe class GlfwEvents
     private static delegate* unmanaged[Cdecl]<IntPtr, double, double, void> _prevCursor;
     private static delegate* unmanaged[Cdecl]<IntPtr, int, void> _prevEnter;
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> _prevKey;
-    private static Dictionary<string, IntPtr>? _functions;
+    private static Dictionary<string, IntPtr>? _functions, _resolved;
+    private static string _resolveProblem = "";
 
     public static bool Installed { get; private set; }
+
+    /// <summary>
+    /// True when the windowing layer inside raylib cannot start here (no display to connect to). It is started
+    /// and stopped again, so raylib starts it afresh; where its functions cannot be found, false: raylib is left to try.
+    /// </summary>
+    public static bool CannotStart()
+    {
+        if (!TryResolve(out var found, out _)) return false;
+        if (((delegate* unmanaged[Cdecl]<int>)found["glfwInit"])() == 0) return true;
+        ((delegate* unmanaged[Cdecl]<void>)found["glfwTerminate"])();
+        return false;
+    }
+
+    /// <summary>The library's own windowing functions, looked up once (reading its symbol table takes a while).</summary>
+    private static bool TryResolve(out Dictionary<string, IntPtr> found, out string problem)
+    {
+        problem = "";
+        if (_resolved == null)
+        {
+            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library))
+                _resolveProblem = "the raylib library could not be found";
+            else if (ElfSymbols.TryResolve(library, "InitWindow", "PollInputEvents", Functions, out var all, out var why)) _resolved = all;
+            else _resolveProblem = why;
+        }
+        found = _resolved ?? [];
+        problem = _resolveProblem;
+        return _resolved != null;
+    }
 
     /// <summary>Chains our callbacks onto the open window's; false (and why) when the library does not allow it.</summary>
     public static bool TryInstall(out string problem)
     {
         problem = "";
         if (Installed) return true;
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library))
-        {
-            problem = "the raylib library could not be found";
-            return false;
-        }
-        if (!ElfSymbols.TryResolve(library, "InitWindow", "PollInputEvents", Functions, out var found, out problem)) return false;
+        if (!TryResolve(out var found, out problem)) return false;
         var window = ((delegate* unmanaged[Cdecl]<IntPtr>)found["glfwGetCurrentContext"])();
         if (window == IntPtr.Zero)
         {

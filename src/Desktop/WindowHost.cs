@@ -40,13 +40,12 @@ public static class WindowHost
         // Hidden until it has its size and place, so it never flashes up at the wrong one. The title is also the
         // window's class (the windowing layer takes it for both), which task bars match to the desktop entry.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        // Raylib goes on into GL after its windowing layer fails to start and crashes there: ask that layer first.
+        if (GlfwEvents.CannotStart()) return NoWindow();
         Raylib.InitWindow(FirstWidth, FirstHeight, "Tower Runner");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("[error] Could not open a window (is there a display?). Try --headless.");
-            return 1;
-        }
+        if (!Raylib.IsWindowReady()) return NoWindow();
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+
         Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game instead of quitting
         var window = new WindowKeeper(Place(remembered, options.Fullscreen));
 
@@ -117,6 +116,12 @@ public static class WindowHost
     }
 
     /// <summary>Sizes, places and shows the window: as remembered (fitted to today's monitors), else fitted to this one.</summary>
+    private static int NoWindow()
+    {
+        Console.Error.WriteLine("[error] Could not open a window (is there a display?). Try --headless.");
+        return 1;
+    }
+
     private static WindowState Place(WindowState? remembered, bool fullscreen)
     {
         var monitors = Monitors();
