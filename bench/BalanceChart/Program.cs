@@ -58,7 +58,7 @@ void Goal(Plot plot, string band, double low, double high, Color colour, string 
     goalNamed = true;
     double tallest = rows.Where(r => r.Band == band).Select(r => r.Win).DefaultIfEmpty(0).Max();
     var text = plot.Add.Text(label, i, Math.Max(tallest, high) + 7);
-    text.LabelFontSize = 12;
+    text.LabelFontSize = 14;
     text.LabelFontColor = colour.Darken(0.25);
     text.LabelAlignment = Alignment.LowerCenter;
 }
@@ -77,7 +77,7 @@ void Line(Plot plot, double y, Color colour, string label)
 }
 
 Line(fever, 35, Colors.DarkRed, "expert: every run ≤ 35 %");
-Line(fever, 20, colours["expert"], "expert: every level's mean ≤ 20 %");
+Line(fever, 20, colours["expert"], "expert: each level's mean ≤ 20 %");
 Line(fever, 5, colours["casual"], "casual: mean ≥ 5 %");
 
 foreach (var bot in bots)
@@ -100,10 +100,10 @@ foreach (var bot in bots)
     }
     var wb = win.Add.Bars(winBars);
     wb.LegendText = bot;
-    wb.ValueLabelStyle.FontSize = 11;
+    wb.ValueLabelStyle.FontSize = 13;
     var fb = fever.Add.Bars(feverBars);
     fb.LegendText = $"{bot}: mean";
-    fb.ValueLabelStyle.FontSize = 11;
+    fb.ValueLabelStyle.FontSize = 13;
     fb.ValueLabelStyle.ForeColor = Colors.White;
     fb.ValueLabelStyle.Bold = true;
     // The markers last of all, over the goal words.
@@ -116,7 +116,7 @@ void Markers(string bot, List<double> worstX, List<double> worstY, List<double> 
     wl.Color = colours[bot].Darken(0.3);
     wl.MarkerShape = MarkerShape.FilledDiamond;
     wl.MarkerSize = 9;
-    wl.LegendText = $"{bot}: worst level's mean";
+    wl.LegendText = $"{bot}: worst level";
     var wr = fever.Add.ScatterPoints(worstRunX.ToArray(), worstRunY.ToArray());
     wr.Color = colours[bot].Darken(0.3);
     wr.MarkerShape = MarkerShape.OpenTriangleUp;
@@ -134,7 +134,7 @@ foreach (var (plot, heading, axis, top) in new[]
     (fever, "Fever share of running time", "fever, % of running time", 45.0),
 })
 {
-    plot.Title(title.Length > 0 ? $"{heading}: {title}" : heading, size: 14);
+    plot.Title(title.Length > 0 ? $"{heading}\n{title}" : heading, size: 15);
     plot.YLabel(axis);
     plot.XLabel("level band");
     plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(
@@ -143,11 +143,11 @@ foreach (var (plot, heading, axis, top) in new[]
     plot.Axes.SetLimits(-0.6, bands.Count - 0.4, 0, top);
     plot.ShowLegend(Edge.Bottom);
     // The same frame for both, whatever their legends take: the two data areas stand level.
-    plot.Layout.Fixed(new PixelPadding(70, 15, 150, 35));
-    plot.Legend.FontSize = 11;
+    plot.Layout.Fixed(new PixelPadding(70, 15, 170, 60));
+    plot.Legend.FontSize = 12;
     plot.Grid.XAxisStyle.MajorLineStyle.Width = 0;
 }
 
-multiplot.SavePng(args[1], 1500, 640);
+multiplot.SavePng(args[1], 1400, 700);
 Console.WriteLine($"chart: {args[1]} ({bands.Count} bands, up to {seedsAndRuns} runs a bar)");
 return 0;
