@@ -26,7 +26,7 @@ internal static unsafe class GlfwEvents
     private static readonly string[] Functions =
     [
         "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback",
-        "glfwSetCursorEnterCallback", "glfwSetKeyCallback", "glfwInit", "glfwTerminate",
+        "glfwSetCursorEnterCallback", "glfwSetKeyCallback",
     ];
 
     private static readonly List<Raw> Pending = new();
@@ -39,18 +39,6 @@ internal static unsafe class GlfwEvents
     private static string _resolveProblem = "";
 
     public static bool Installed { get; private set; }
-
-    /// <summary>
-    /// True when the windowing layer inside raylib cannot start here (no display to connect to). It is started
-    /// and stopped again, so raylib starts it afresh; where its functions cannot be found, false: raylib is left to try.
-    /// </summary>
-    public static bool CannotStart()
-    {
-        if (!TryResolve(out var found, out _)) return false;
-        if (((delegate* unmanaged[Cdecl]<int>)found["glfwInit"])() == 0) return true;
-        ((delegate* unmanaged[Cdecl]<void>)found["glfwTerminate"])();
-        return false;
-    }
 
     /// <summary>The library's own windowing functions, looked up once (reading its symbol table takes a while).</summary>
     private static bool TryResolve(out Dictionary<string, IntPtr> found, out string problem)

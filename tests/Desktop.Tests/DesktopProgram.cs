@@ -72,10 +72,11 @@ public static class DesktopProgram
 
     private static Result Start(ProcessStartInfo psi, IEnumerable<string> args, bool underXvfb, TimeSpan timeout, string screen)
     {
-        if (underXvfb)
+        using var display = underXvfb ? VirtualScreen.Claim() : null;
+        if (display != null)
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed.");
-            foreach (var a in (string[])["-a", "-s", "-screen 0 " + screen, "dotnet", AssemblyPath]) psi.ArgumentList.Add(a);
+            foreach (var a in (string[])[.. display.XvfbRunArgs(screen), "dotnet", AssemblyPath]) psi.ArgumentList.Add(a);
         }
         else
         {
