@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using TowerRunner.Autoplay;
+using TowerRunner.Game.Flow;
 
 namespace TowerRunner.Desktop;
 
@@ -17,6 +18,7 @@ public static class CommandLine
         bot.AcceptOnlyFromAmong("expert", "casual");
         var levels = WholeNumber("--levels", 1, "Play this many levels, then exit.");
         var level = WholeNumber("--level", 1, "Start at this level (it becomes the stored current level, as the level select does).", "N");
+        var code = new Option<string?>("--code") { HelpName = "CODE", Description = "Play the layout of a level code, as the results and loss screens show it (its seed and level), with its ghosts." };
         var record = new Option<string?>("--record") { HelpName = "FILE", Description = "Write every input the game receives to FILE (JSON lines; see the README)." };
         var replay = new Option<string?>("--replay") { HelpName = "FILE", Description = "Play the input recorded in FILE instead of live input; headless unless --window." };
         var window = new Option<bool>("--window") { Description = "With --replay: watch the replay in a window." };
@@ -31,7 +33,7 @@ public static class CommandLine
 
         var root = new RootCommand("Tower Runner: run, stack blocks of your colour, kick the tower over the bonus strip.")
         {
-            dataDir, seed, headless, autoplay, bot, levels, level, frames, screenshot, fullscreen, record, replay, window, audioOut, verbose, shots, open,
+            dataDir, seed, headless, autoplay, bot, levels, level, code, frames, screenshot, fullscreen, record, replay, window, audioOut, verbose, shots, open,
         };
         root.Validators.Add(r =>
         {
@@ -40,16 +42,36 @@ public static class CommandLine
             if (replaying && r.GetValue(autoplay)) r.AddError("--replay plays recorded input; it cannot be combined with --autoplay.");
             if (replaying && r.GetValue(seed) != null) r.AddError("--replay runs with the seed in its file; leave out --seed.");
             if (replaying && r.GetValue(level) != null) r.AddError("--replay starts at the level in its file; leave out --level.");
+            if (replaying && r.GetValue(code) != null) r.AddError("--replay plays the layout in its file; leave out --code.");
+            if (r.GetValue(code) != null && r.GetValue(seed) != null) r.AddError("--code names the seed; leave out --seed.");
+            if (r.GetValue(code) != null && r.GetValue(level) != null) r.AddError("--code names the level; leave out --level.");
             if (r.GetValue(bot) != null && !r.GetValue(autoplay)) r.AddError("--bot goes with --autoplay.");
             if (r.GetValue(window) && !replaying) r.AddError("--window goes with --replay (other runs open a window unless --headless).");
             if (r.GetValue(window) && r.GetValue(headless)) r.AddError("--window and --headless cannot be combined.");
         });
-        root.SetAction(parse => run(new DesktopOptions
+        root.SetAction(parse =>
+        {
+            LevelCode? layout = null;
+            if (parse.GetValue(code) is { } text)
+            {
+                // A code that does not read is the player's typo: one sentence, and the exit code of any bad input.
+                if (!LevelCode.TryParse(text, out var read, out var problem))
+                {
+                    Console.Error.WriteLine(problem);
+                    return App.BadInput;
+                }
+                layout = read;
+            }
+            return run(Options(parse, layout));
+        });
+        return root;
+
+        DesktopOptions Options(ParseResult parse, LevelCode? layout) => new()
         {
             DataDir = parse.GetValue(dataDir),
-            Seed = parse.GetValue(seed) ?? NewSeed(),
-            SeedGiven = parse.GetValue(seed) != null,
-            Level = parse.GetValue(level),
+            Seed = layout?.Seed ?? parse.GetValue(seed) ?? NewSeed(),
+            SeedGiven = layout != null || parse.GetValue(seed) != null,
+            Level = layout?.Level ?? parse.GetValue(level),
             Record = parse.GetValue(record),
             Replay = parse.GetValue(replay),
             Window = parse.GetValue(window),
@@ -65,8 +87,7 @@ public static class CommandLine
             Verbose = parse.GetValue(verbose),
             ShotFrames = ParseFrames(parse.GetValue(shots)),
             Open = (parse.GetValue(open) ?? []).Select(ParseOpen).ToArray(),
-        }));
-        return root;
+        };
     }
 
     /// <summary>A whole-number option whose bad values get a plain sentence (never a type name).</summary>

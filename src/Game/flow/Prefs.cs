@@ -16,6 +16,8 @@ public static class Prefs
     public const string effectsVolume = Prefix + "effects";
     /// <summary>Shapes on the colours: 1 on (default), 0 off.</summary>
     public const string colourShapes = Prefix + "shapes";
+    /// <summary>Ghosts of earlier tries on the track: 1 on (default), 0 off.</summary>
+    public const string ghosts = Prefix + "ghosts";
 
     public const int VolumeStep = 10;
     public const int DefaultVolume = 100;
@@ -34,6 +36,10 @@ public static class Prefs
     public static bool ShapesOn(ISettingsStore store) => store.GetInt(colourShapes, 1) != 0;
 
     public static void SetShapes(ISettingsStore store, bool on) => store.SetInt(colourShapes, on ? 1 : 0);
+
+    public static bool GhostsOn(ISettingsStore store) => store.GetInt(ghosts, 1) != 0;
+
+    public static void SetGhosts(ISettingsStore store, bool on) => store.SetInt(ghosts, on ? 1 : 0);
 
     private static int Percent(ISettingsStore store, string key) => Snap(store.GetInt(key, DefaultVolume));
 
