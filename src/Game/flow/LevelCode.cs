@@ -7,7 +7,7 @@ namespace TowerRunner.Game.Flow;
 /// note down and type in again: the level and the seed as one number in base 32 (digits and capitals, without
 /// I, L, O and U, which read like others), at least eight characters, then a check character (Luhn mod 32)
 /// that catches any one character mistyped and nearly any two swapped. It is shown in groups of three
-/// ("0K3-QM9-XF4"); reading takes any case, no dashes or spaces, and O, I and L for 0, 1 and 1.
+/// ("05F-GYD-AKX"); reading takes any case, no dashes or spaces, and O, I and L for 0, 1 and 1.
 /// </summary>
 public readonly record struct LevelCode(int Seed, int Level)
 {
@@ -16,7 +16,7 @@ public readonly record struct LevelCode(int Seed, int Level)
     /// <summary>Payload characters before the check: at least these (levels 1 to 255 fit), at most these.</summary>
     public const int MinDigits = 8, MaxDigits = 13;
 
-    /// <summary>The code's characters alone, check last ("0K3QM9XF4"): also the name of the layout's ghost file.</summary>
+    /// <summary>The code's characters alone, check last ("05FGYDAKX"): also the name of the layout's ghost file.</summary>
     public string Plain
     {
         get
@@ -34,7 +34,7 @@ public readonly record struct LevelCode(int Seed, int Level)
 
     public override string ToString() => Text;
 
-    /// <summary>Groups of three from the left, joined by dashes ("0K3-QM9-XF4"); used for what is typed so far too.</summary>
+    /// <summary>Groups of three from the left, joined by dashes ("05F-GYD-AKX"); used for what is typed so far too.</summary>
     public static string Grouped(string plain)
     {
         var b = new StringBuilder(plain.Length + plain.Length / 3);
@@ -73,7 +73,7 @@ public readonly record struct LevelCode(int Seed, int Level)
         if (digits < MinDigits || digits > MaxDigits)
         {
             problem = plain.Length == 0
-                ? "No level code given: a code has nine characters or more, such as 0K3-QM9-XF4."
+                ? "No level code given: a code has nine characters or more, such as 05F-GYD-AKX."
                 : $"A level code has {MinDigits + 1} to {MaxDigits + 1} characters; this one has {plain.Length}.";
             return false;
         }

@@ -74,10 +74,11 @@ public sealed class TraceUnit : Behaviour
         }
         _last = position;
         _trace.Distance = _distance;
-        if (_time + 1e-6 >= _nextSample)
+        // Standing on the loss screen needs no samples: a revive's first one carries the ghost on from the spot.
+        if (_time + 1e-6 >= _nextSample && !_trace.IsLost)
         {
             _trace.Add(Sample(position, forward));
-            _nextSample += GhostTrace.SampleInterval;
+            while (_nextSample <= _time + 1e-6) _nextSample += GhostTrace.SampleInterval;
         }
         _time += Time.FixedDeltaTime;
     }
@@ -91,6 +92,8 @@ public sealed class TraceUnit : Behaviour
         _trace.End = cause == LossCause.EmptyTower ? TryEnd.LostOnEmptyTower : TryEnd.LostToObstacle;
         _trace.EndPosition = pu.player.Position;
         _trace.EndTime = (float)_time;
+        // The runner stops here at once: a sample now, so that its ghost does not slow down into the spot.
+        if (_started) _trace.Add(Sample(_trace.EndPosition, Mathx.Flatten(pu.player.Forward)));
     }
 
     private void OnCompleted()
