@@ -1,0 +1,118 @@
+using System.Text;
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.UI;
+
+namespace TowerRunner.Game.Flow;
+
+/// <summary>
+/// The CODE row of the level select: a level code taken a character at a time, by keys or pad (up and down
+/// turn the character at the cursor through the code's characters, left and right move the cursor, a key
+/// types one), then played: its layout's seed is the session's from then on, its level the stored one, and the
+/// game scene loads with that layout and its ghosts. A code that does not read is one sentence under the row.
+/// </summary>
+public sealed class CodeEntryUnit : Behaviour
+{
+    /// <summary>What is typed so far, grouped as codes are shown: the character at the cursor in brackets, or a '_' after the last.</summary>
+    public Label shown = null!;
+    /// <summary>The sentence that says why a code was not taken; empty otherwise.</summary>
+    public Label problem = null!;
+    /// <summary>Marks the free place after the last character, where the cursor stands to add one.</summary>
+    public const char Cursor = '_';
+
+    private readonly StringBuilder _typed = new();
+    private int _cursor;
+
+    /// <summary>The characters typed, without dashes.</summary>
+    public string Typed => _typed.ToString();
+    public int CursorAt => _cursor;
+
+    /// <summary>Each time the row is shown: empty, with the cursor at the start.</summary>
+    protected override void OnEnable() => Clear();
+
+    public void Clear()
+    {
+        _typed.Clear();
+        _cursor = 0;
+        Say("");
+    }
+
+    /// <summary>A key typed <paramref name="c"/>: written at the cursor, which moves on. Dashes and spaces are skipped; O, I and L are 0, 1 and 1.</summary>
+    public void Type(char c)
+    {
+        if (c is '-' or ' ') return;
+        c = char.ToUpperInvariant(c) switch { 'O' => '0', 'I' or 'L' => '1', var u => u };
+        if (LevelCode.Characters.IndexOf(c) < 0 || _cursor >= LevelCode.MaxDigits + 1) return;
+        if (_cursor < _typed.Length) _typed[_cursor] = c;
+        else _typed.Append(c);
+        _cursor++;
+        Say("");
+    }
+
+    /// <summary>The character before the cursor goes, as a backspace takes it.</summary>
+    public void Erase()
+    {
+        if (_cursor == 0) return;
+        _typed.Remove(--_cursor, 1);
+        Say("");
+    }
+
+    /// <summary>Up or down: the character at the cursor turns to the next or the previous code character (a new one starts at 0).</summary>
+    public void Turn(int step)
+    {
+        var chars = LevelCode.Characters;
+        if (_cursor >= _typed.Length)
+        {
+            if (_typed.Length >= LevelCode.MaxDigits + 1) return;
+            _typed.Append(step >= 0 ? chars[0] : chars[^1]);
+            Say("");
+            return;
+        }
+        int i = chars.IndexOf(_typed[_cursor]);
+        _typed[_cursor] = chars[((i + step) % chars.Length + chars.Length) % chars.Length];
+        Say("");
+    }
+
+    /// <summary>Left or right: the cursor moves, up to the free place after the last character.</summary>
+    public void Move(int step) => Show(_cursor = Math.Clamp(_cursor + step, 0, Math.Min(_typed.Length, LevelCode.MaxDigits)));
+
+    /// <summary>Plays the code typed; a code that does not read stays, with its sentence. True when it was taken.</summary>
+    public bool Submit()
+    {
+        if (!LevelCode.TryParse(Typed, out var code, out var why))
+        {
+            Say(why);
+            return false;
+        }
+        Play(Runtime, code);
+        return true;
+    }
+
+    /// <summary>Plays <paramref name="code"/>'s layout: its seed for the layouts from now on, its level stored, the game scene afresh.</summary>
+    public static void Play(Runtime runtime, LevelCode code)
+    {
+        LayoutSeed.Choose(runtime, code.Seed);
+        StoredProgress.CurrentLevel.Write(runtime.Store, code.Level);
+        runtime.Log.Info($"level code {code.Text}: level {code.Level} of seed {code.Seed}");
+        runtime.LoadScene(0);
+    }
+
+    private void Say(string sentence)
+    {
+        if (problem != null) problem.Text = sentence;
+        Show(_cursor);
+    }
+
+    private void Show(int cursor)
+    {
+        if (shown != null) shown.Text = Marked(Typed, cursor);
+    }
+
+    /// <summary>"05F-G[Y]D-AKX" with the cursor on Y; "05F-GY_" with it after the last character.</summary>
+    public static string Marked(string typed, int cursor)
+    {
+        if (cursor >= typed.Length) return LevelCode.Grouped(typed + Cursor);
+        var grouped = LevelCode.Grouped(typed);
+        int at = cursor + cursor / 3; // a dash before every third
+        return grouped[..at] + "[" + grouped[at] + "]" + grouped[(at + 1)..];
+    }
+}
