@@ -29,11 +29,12 @@ public static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles)." };
         // Diagnostics for looking at every screen: PNGs at chosen frames, panels opened on purpose.
         var shots = new Option<string?>("--shots") { Description = "Frames at which to save extra PNGs, e.g. 300,900.", Hidden = true };
+        var writeIcons = new Option<string?>("--write-icons") { Description = "Write the game's icon as PNG files of every size into a folder, then exit (for the release archives).", Hidden = true };
         var open = new Option<string[]>("--open") { Description = "Show an object by name (or 'video', 'interstitial') at a frame: NAME[@FRAME].", Hidden = true, AllowMultipleArgumentsPerToken = true };
 
         var root = new RootCommand("Tower Runner: run, stack blocks of your colour, kick the tower over the bonus strip.")
         {
-            dataDir, seed, headless, autoplay, bot, levels, level, code, frames, screenshot, fullscreen, record, replay, window, audioOut, verbose, shots, open,
+            dataDir, seed, headless, autoplay, bot, levels, level, code, frames, screenshot, fullscreen, record, replay, window, audioOut, verbose, shots, open, writeIcons,
         };
         root.Validators.Add(r =>
         {
@@ -87,6 +88,7 @@ public static class CommandLine
             Verbose = parse.GetValue(verbose),
             ShotFrames = ParseFrames(parse.GetValue(shots)),
             Open = (parse.GetValue(open) ?? []).Select(ParseOpen).ToArray(),
+            WriteIcons = parse.GetValue(writeIcons),
         };
     }
 

@@ -46,7 +46,7 @@ public sealed class GhostBookTests : IDisposable
             Try(book, Layout, TryEnd.Finished, score: 12);
         }
         Assert.True(File.Exists(FileOf(Layout)));
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FileOf(Layout)));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FileOf(Layout)));
 
         using (var next = new GhostBook(_data, log))
         {
