@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using TowerRunner.Autoplay;
+using TowerRunner.Engine.Core;
 using TowerRunner.Game.Flow;
 
 namespace TowerRunner.Desktop;
@@ -8,6 +9,33 @@ namespace TowerRunner.Desktop;
 /// <summary>Builds the program's options and turns a parse into <see cref="DesktopOptions"/>.</summary>
 public static class CommandLine
 {
+    /// <summary>Exit code of a command line that cannot be run: an unknown option, or a value it cannot take.</summary>
+    public const int BadOptions = 2;
+
+    /// <summary>
+    /// Parses and runs. A command line with errors runs nothing: each error is one line on standard error (a
+    /// sentence naming the option) and the exit code is <see cref="BadOptions"/>, as for a bad data folder or file.
+    /// </summary>
+    public static int Run(string[] args, Func<DesktopOptions, int> run)
+    {
+        var parse = Build(run).Parse(args);
+        if (parse.Errors.Count == 0) return parse.Invoke();
+        foreach (var message in parse.Errors.Select(e => e.Message).Distinct())
+            ConsoleOutput.Write(Console.Error, "[error] " + message);
+        return BadOptions;
+    }
+
+    /// <summary>What --help says above the options: the game, then its keys and pad buttons.</summary>
+    public const string Description = """
+        Tower Runner: run, stack blocks of your colour, kick the tower over the bonus strip.
+
+        Keys: drag the mouse, or hold Left/Right or A/D, to steer; Space taps at the finish; Escape pauses and resumes.
+          In menus the arrows or W/A/S/D and Tab/Shift+Tab move the focus, Enter or Space presses, Left/Right move a
+          volume bar, Escape goes back (on the start screen: the quit prompt). Ctrl+Q quits; F11 or Alt+Enter: fullscreen.
+        Pad: the left stick or the d-pad steers and moves the focus; South (A) presses and taps at the finish;
+          East (B) and Back go back; Start pauses and resumes.
+        """;
+
     public static RootCommand Build(Func<DesktopOptions, int> run)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved progress (default: $XDG_DATA_HOME/tower-runner)." };
@@ -15,10 +43,25 @@ public static class CommandLine
         var headless = new Option<bool>("--headless") { Description = "Run without a window or sound, at a fixed 1/60 s a frame." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game." };
         var bot = new Option<string?>("--bot") { HelpName = "expert|casual", Description = "With --autoplay: the bot that plays: expert (default) plans its path, revives and watches videos; casual plays as a new player (see the README)." };
-        bot.AcceptOnlyFromAmong("expert", "casual");
+        bot.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } name && name is not ("expert" or "casual"))
+                r.AddError($"--bot takes expert or casual; '{name}' is not one.");
+        });
         var levels = WholeNumber("--levels", 1, "Play this many levels, then exit.");
         var level = WholeNumber("--level", 1, "Start at this level (it becomes the stored current level, as the level select does).", "N");
-        var code = new Option<string?>("--code") { HelpName = "CODE", Description = "Play the layout of a level code, as the results and loss screens show it (its seed and level), with its ghosts." };
+        var code = new Option<LevelCode?>("--code")
+        {
+            HelpName = "CODE",
+            Description = "Play the layout of a level code, as the results and loss screens show it (its seed and level), with its ghosts.",
+            // A code that does not read is the player's typo: the one sentence that says what is wrong.
+            CustomParser = r =>
+            {
+                if (LevelCode.TryParse(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", out var read, out var problem)) return read;
+                r.AddError(problem);
+                return null;
+            },
+        };
         var record = new Option<string?>("--record") { HelpName = "FILE", Description = "Write every input the game receives to FILE (JSON lines; see the README)." };
         var replay = new Option<string?>("--replay") { HelpName = "FILE", Description = "Play the input recorded in FILE instead of live input; headless unless --window." };
         var window = new Option<bool>("--window") { Description = "With --replay: watch the replay in a window." };
@@ -32,39 +75,30 @@ public static class CommandLine
         var writeIcons = new Option<string?>("--write-icons") { Description = "Write the game's icon as PNG files of every size into a folder, then exit (for the release archives).", Hidden = true };
         var open = new Option<string[]>("--open") { Description = "Show an object by name (or 'video', 'interstitial') at a frame: NAME[@FRAME].", Hidden = true, AllowMultipleArgumentsPerToken = true };
 
-        var root = new RootCommand("Tower Runner: run, stack blocks of your colour, kick the tower over the bonus strip.")
+        var root = new RootCommand(Description)
         {
             dataDir, seed, headless, autoplay, bot, levels, level, code, frames, screenshot, fullscreen, record, replay, window, audioOut, verbose, shots, open, writeIcons,
         };
         root.Validators.Add(r =>
         {
             bool replaying = r.GetValue(replay) != null;
+            // Options given at all, read or not: the value of one that did not read is not asked for here, where it would throw.
+            bool coded = r.GetResult(code) != null;
             // A replay is its own input, seed and starting level: nothing live may be mixed in.
             if (replaying && r.GetValue(autoplay)) r.AddError("--replay plays recorded input; it cannot be combined with --autoplay.");
-            if (replaying && r.GetValue(seed) != null) r.AddError("--replay runs with the seed in its file; leave out --seed.");
-            if (replaying && r.GetValue(level) != null) r.AddError("--replay starts at the level in its file; leave out --level.");
-            if (replaying && r.GetValue(code) != null) r.AddError("--replay plays the layout in its file; leave out --code.");
-            if (r.GetValue(code) != null && r.GetValue(seed) != null) r.AddError("--code names the seed; leave out --seed.");
-            if (r.GetValue(code) != null && r.GetValue(level) != null) r.AddError("--code names the level; leave out --level.");
+            if (replaying && r.GetResult(seed) != null) r.AddError("--replay runs with the seed in its file; leave out --seed.");
+            if (replaying && r.GetResult(level) != null) r.AddError("--replay starts at the level in its file; leave out --level.");
+            if (replaying && coded) r.AddError("--replay plays the layout in its file; leave out --code.");
+            if (coded && r.GetResult(seed) != null) r.AddError("--code names the seed; leave out --seed.");
+            if (coded && r.GetResult(level) != null) r.AddError("--code names the level; leave out --level.");
             if (r.GetValue(bot) != null && !r.GetValue(autoplay)) r.AddError("--bot goes with --autoplay.");
             if (r.GetValue(window) && !replaying) r.AddError("--window goes with --replay (other runs open a window unless --headless).");
             if (r.GetValue(window) && r.GetValue(headless)) r.AddError("--window and --headless cannot be combined.");
+            // An empty name would otherwise mean "the default folder" or "here", or end in a crash.
+            foreach (var (option, what) in new[] { (dataDir, "a folder"), (record, "a file"), (replay, "a file"), (screenshot, "a file"), (audioOut, "a file") })
+                if (r.GetValue(option) is { Length: 0 }) r.AddError($"{option.Name} needs the name of {what}; it was given an empty one.");
         });
-        root.SetAction(parse =>
-        {
-            LevelCode? layout = null;
-            if (parse.GetValue(code) is { } text)
-            {
-                // A code that does not read is the player's typo: one sentence, and the exit code of any bad input.
-                if (!LevelCode.TryParse(text, out var read, out var problem))
-                {
-                    Console.Error.WriteLine(problem);
-                    return App.BadInput;
-                }
-                layout = read;
-            }
-            return run(Options(parse, layout));
-        });
+        root.SetAction(parse => run(Options(parse, parse.GetValue(code))));
         return root;
 
         DesktopOptions Options(ParseResult parse, LevelCode? layout) => new()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using TowerRunner.Engine.Storage;
 using TowerRunner.Engine.Platform;
 using TowerRunner.Engine.UI;
 
@@ -35,27 +36,25 @@ public sealed class ReplayFile
     /// <summary>The frame after which the replay stops by itself: its end line, or 600 frames after its last line.</summary>
     public int StopFrame => EndFrame ?? (int)Math.Min((long)LastLineFrame + ReplayFormat.RunOutFrames, int.MaxValue);
 
+    /// <summary>
+    /// Reads and checks <paramref name="path"/> with the bounded reader: a regular file of at most
+    /// <see cref="ReplayFormat.MaxFileBytes"/> (a pipe, a device or a folder is never read), lines of at most
+    /// <see cref="ReplayFormat.MaxLineBytes"/>, so that no file can hold the program or fill its memory.
+    /// </summary>
     public static ReplayFile Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            throw new ReplayFileException($"{path}: no such file.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ReplayFileException($"{path}: cannot be read ({e.Message}).");
-        }
-        return Parse(text, path);
+        var read = BoundedFileReader.Read(path, ReplayFormat.MaxFileBytes);
+        if (read.IsMissing) throw new ReplayFileException($"{path}: no such file.");
+        if (!read.IsRead) throw new ReplayFileException($"{path}: {read.Problem}.");
+        return Parse(read.Bytes!, path);
     }
 
-    public static ReplayFile Parse(string text, string name)
+    public static ReplayFile Parse(ReadOnlyMemory<byte> text, string name)
     {
-        var lines = text.Split('\n');
-        bool endsWithNewline = text.EndsWith('\n');
-        int last = lines.Length - 1;
-        while (last >= 0 && lines[last].Trim().Length == 0) last--;
+        if (!BoundedLines.TrySplit(text, ReplayFormat.MaxLineBytes, out var lines, out bool endsWithNewline, out int tooLong))
+            throw new ReplayFileException($"{name} line {tooLong}: longer than the {ReplayFormat.MaxLineBytes} bytes a line can have (a recording's longest, its header, is a few kilobytes).");
+        int last = lines.Count - 1;
+        while (last >= 0 && BoundedLines.IsBlank(lines[last].Span)) last--;
         if (last < 0)
             throw new ReplayFileException($"{name} line 1: the file is empty (a replay starts with a header such as {{\"version\":1,\"seed\":42}}).");
 
@@ -70,7 +69,7 @@ public sealed class ReplayFile
         }
 
         int first = 0;
-        while (lines[first].Trim().Length == 0) first++;
+        while (BoundedLines.IsBlank(lines[first].Span)) first++;
         var header = ParseObject(lines[first], Where(first));
         if (header.TryGetProperty("frame", out _) && !header.TryGetProperty("version", out _))
             throw new ReplayFileException($"{Where(first)}: the first line must be the header, such as {{\"version\":1,\"seed\":42}}.");
@@ -103,12 +102,15 @@ public sealed class ReplayFile
         int? end = null;
         for (int i = first + 1; i <= last; i++)
         {
-            if (lines[i].Trim().Length == 0) continue;
+            if (BoundedLines.IsBlank(lines[i].Span)) continue;
             string where = Where(i);
             if (end != null) throw new ReplayFileException($"{where}: nothing may follow the end line ({Where(endLine)}).");
             var o = ParseObject(lines[i], where);
             int frame = RequiredInt(o, "frame", where);
             if (frame < 1) throw new ReplayFileException($"{where}: frame {frame} is before the first frame (frames count from 1).");
+            // A frame number only a hand can write would run the replay for hours (frame 2147483647: seven and a half).
+            if (frame > ReplayFormat.MaxFrame)
+                throw new ReplayFileException($"{where}: frame {frame} is past the last frame a replay runs ({ReplayFormat.MaxFrame}, a day at 60 frames a second).");
             if (frame < previous) throw new ReplayFileException($"{where}: frame {frame} comes after frame {previous} (lines must be in frame order).");
             previous = frame;
             lastFrame = frame;
@@ -149,17 +151,17 @@ public sealed class ReplayFile
         };
     }
 
-    private static bool IsJsonObject(string line)
+    private static bool IsJsonObject(ReadOnlyMemory<byte> line)
     {
         try
         {
             using var doc = JsonDocument.Parse(line);
             return doc.RootElement.ValueKind == JsonValueKind.Object;
         }
-        catch (JsonException) { return false; }
+        catch (Exception e) when (e is JsonException or ArgumentException) { return false; }
     }
 
-    private static JsonElement ParseObject(string line, string where)
+    private static JsonElement ParseObject(ReadOnlyMemory<byte> line, string where)
     {
         JsonElement root;
         try
@@ -170,6 +172,10 @@ public sealed class ReplayFile
         catch (JsonException e)
         {
             throw new ReplayFileException($"{where}: not a JSON object ({e.Message.Split(" LineNumber")[0].TrimEnd()}).");
+        }
+        catch (ArgumentException)
+        {
+            throw new ReplayFileException($"{where}: not a JSON object (the line is not UTF-8 text).");
         }
         if (root.ValueKind != JsonValueKind.Object)
             throw new ReplayFileException($"{where}: not a JSON object (each line is one {{...}}).");

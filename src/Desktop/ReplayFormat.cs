@@ -22,6 +22,18 @@ public static class ReplayFormat
     /// <summary>Frames a replay without an end line runs past its last line.</summary>
     public const int RunOutFrames = 600;
 
+    /// <summary>
+    /// The largest replay file read: hours of play in a window, which writes a line for every frame's time
+    /// (a headless run writes none). A recording stops at it, so every file the program writes replays.
+    /// </summary>
+    public const int MaxFileBytes = 64 * 1024 * 1024;
+
+    /// <summary>The longest line read: far above a header with its store (a few kilobytes) or an event line.</summary>
+    public const int MaxLineBytes = 1024 * 1024;
+
+    /// <summary>The last frame a replay runs, a day at 60 frames a second; a recording stops there too.</summary>
+    public const int MaxFrame = 24 * 60 * 60 * 60;
+
     private static readonly (ReplayEventKind Kind, string Name)[] Names =
     [
         (ReplayEventKind.PointerDown, "pointer-down"),

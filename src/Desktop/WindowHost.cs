@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using TowerRunner.Desktop.Rendering;
+using TowerRunner.Engine.Storage;
 using ConsoleLog = TowerRunner.Engine.Core.ConsoleLog;
 
 namespace TowerRunner.Desktop;
@@ -18,6 +19,8 @@ public static class WindowHost
 
     public static int Run(DesktopOptions options, ReplayFile? replay = null)
     {
+        var statePath = WindowState.DefaultPath();
+        if (!StateFolderUsable(Path.GetDirectoryName(statePath)!)) return DataFolderClaim.BadDataFolderExitCode;
         // The sounds are synthesised on a worker while the window and GL come up (the session waits for any
         // still unfinished when it asks for them): they cost a sixth of the launch on the main thread.
         _ = Task.Run(Engine.Audio.ClipLibrary.Preload);
@@ -28,7 +31,6 @@ public static class WindowHost
         var icons = Task.Run(GameIcon.DrawAll);
         var log = ConsoleLog.Instance;
         NativeLog.Install(log, options.Verbose);
-        var statePath = WindowState.DefaultPath();
         var remembered = WindowState.Load(statePath, log);
         SoftwareRasteriser.LeaveRoomForTheMainThread();
         // Hidden until it has its size and place, so it never flashes up at the wrong one. The title is also the
@@ -73,6 +75,22 @@ public static class WindowHost
         Console.WriteLine(run);
         Console.WriteLine(final);
         return rc;
+    }
+
+    /// <summary>
+    /// The window's state folder is held to the data folder's rule: another user who could write in it could
+    /// put a state of their own there. Refused in one line, or narrowed to 0700 with one warning when it is
+    /// the player's own; a folder not made yet is made 0700 when the state is first saved.
+    /// </summary>
+    private static bool StateFolderUsable(string folder)
+    {
+        if (!PrivateFolder.TryClaim(folder, out var problem, out var notice))
+        {
+            DataFolderClaim.Say($"[error] Cannot use {DataFolderClaim.Printable(folder)} as the window's state folder: {problem}.");
+            return false;
+        }
+        if (notice != null) DataFolderClaim.Say($"[warn] The window's state folder {DataFolderClaim.Printable(folder)}: {notice}.");
+        return true;
     }
 
     /// <summary>The monitors there are, as the windowing layer sees them.</summary>
@@ -138,7 +156,8 @@ public static class WindowHost
         }
     }
 
-    // Ctrl+C or a polite kill ends the run as closing the window does: state saved, recording ended.
+    // Ctrl+C, a polite kill or a hang-up (the terminal closed) ends the run as closing the window does: state
+    // saved, recording ended, the final line printed.
     private static volatile bool _interrupted;
 
     private static int Loop(GameSession session, SceneRenderer renderer, InputBridge input, RaylibAudioBackend? audio, DesktopOptions options,
@@ -146,6 +165,7 @@ public static class WindowHost
     {
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Interrupt);
         var runtime = session.Runtime;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -156,7 +176,7 @@ public static class WindowHost
 
         while (true)
         {
-            bool closing = Raylib.WindowShouldClose() || _interrupted;
+            bool closing = Raylib.WindowShouldClose() || _interrupted || runtime.Window.QuitRequested;
             double now = clock.Elapsed.TotalSeconds;
             double interval = now - last;
             last = now;
@@ -231,12 +251,36 @@ public static class WindowHost
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // Encoded here and written as the store is (a new 0600 file, renamed into place), rather than by raylib,
+        // which would write through a link and with the umask's mode.
         var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, full);
+        var png = EncodePng(image);
         Raylib.UnloadImage(image);
-        if (ok) session.Log.Info($"Screenshot saved to {full}");
-        else session.Log.Error($"Could not save the screenshot to {full}");
+        try
+        {
+            if (png == null) throw new IOException("the picture could not be encoded");
+            DurableFile.Replace(full, png);
+            session.Log.Info($"Screenshot saved to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            session.Log.Error($"Could not save the screenshot to {full} ({e.Message})");
+        }
+    }
+
+    private static unsafe byte[]? EncodePng(Image image)
+    {
+        int size = 0;
+        sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+        byte* data = Raylib.ExportImageToMemory(image, type, &size);
+        if (data == null) return null;
+        try
+        {
+            return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
     }
 }

@@ -81,17 +81,23 @@ public sealed class DesktopProgramTests : IDisposable
     [Theory]
     // arguments, text the output must hold, exit code expected
     [InlineData(new[] { "--help" }, "--screenshot", 0)]
-    [InlineData(new[] { "--frames", "0", "--headless" }, "--frames must be at least 1", 1)]
-    [InlineData(new[] { "--level", "0", "--headless" }, "--level must be at least 1", 1)]
-    [InlineData(new[] { "--level", "-2", "--headless" }, "--level must be at least 1", 1)]
-    [InlineData(new[] { "--no-such-option" }, "--no-such-option", 1)]
-    [InlineData(new[] { "--seed", "abc", "--headless" }, "--seed takes a whole number, such as 5; 'abc' is not one.", 1)]
-    [InlineData(new[] { "--levels", "1.5", "--headless" }, "--levels takes a whole number of at least 1, such as 5; '1.5' is not one.", 1)]
-    [InlineData(new[] { "--frames", "99999999999", "--headless" }, "--frames 99999999999 is too large a number.", 1)]
-    [InlineData(new[] { "--level", "three", "--headless" }, "--level takes a whole number of at least 1", 1)]
+    [InlineData(new[] { "--frames", "0", "--headless" }, "--frames must be at least 1", 2)]
+    [InlineData(new[] { "--level", "0", "--headless" }, "--level must be at least 1", 2)]
+    [InlineData(new[] { "--level", "-2", "--headless" }, "--level must be at least 1", 2)]
+    [InlineData(new[] { "--no-such-option" }, "--no-such-option", 2)]
+    [InlineData(new[] { "--seed", "abc", "--headless" }, "--seed takes a whole number, such as 5; 'abc' is not one.", 2)]
+    [InlineData(new[] { "--levels", "1.5", "--headless" }, "--levels takes a whole number of at least 1, such as 5; '1.5' is not one.", 2)]
+    [InlineData(new[] { "--frames", "99999999999", "--headless" }, "--frames 99999999999 is too large a number.", 2)]
+    [InlineData(new[] { "--level", "three", "--headless" }, "--level takes a whole number of at least 1", 2)]
     [InlineData(new[] { "--help" }, "--bot", 0)]
-    [InlineData(new[] { "--bot", "casual", "--headless" }, "--bot goes with --autoplay", 1)]
-    [InlineData(new[] { "--autoplay", "--bot", "novice", "--headless" }, "novice", 1)]
+    [InlineData(new[] { "--bot", "casual", "--headless" }, "--bot goes with --autoplay", 2)]
+    [InlineData(new[] { "--autoplay", "--bot", "novice", "--headless" }, "[error] --bot takes expert or casual; 'novice' is not one.", 2)]
+    // An empty name is no name: never the default folder, never a crash.
+    [InlineData(new[] { "--data-dir", "", "--headless" }, "[error] --data-dir needs the name of a folder; it was given an empty one.", 2)]
+    [InlineData(new[] { "--record", "", "--headless" }, "[error] --record needs the name of a file; it was given an empty one.", 2)]
+    [InlineData(new[] { "--replay", "" }, "[error] --replay needs the name of a file; it was given an empty one.", 2)]
+    [InlineData(new[] { "--audio-out", "", "--headless" }, "[error] --audio-out needs the name of a file; it was given an empty one.", 2)]
+    [InlineData(new[] { "--screenshot", "" }, "[error] --screenshot needs the name of a file; it was given an empty one.", 2)]
     public void CommandLine_ExplainsItself(string[] args, string expected, int exitCode)
     {
         var r = DesktopProgram.Run(args, underXvfb: false, TimeSpan.FromMinutes(1));
@@ -99,6 +105,12 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.Contains(expected, r.StdOut + r.StdErr);
         Assert.DoesNotContain("System.", r.StdOut + r.StdErr); // a sentence, never a type name
         Assert.DoesNotContain("exception", r.StdOut + r.StdErr, StringComparison.OrdinalIgnoreCase);
+        // A bad command line is one sentence: nothing runs, no help page follows it.
+        if (exitCode != 0)
+        {
+            Assert.Equal("", r.StdOut);
+            Assert.Single(r.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
     }
 
     [Fact]

@@ -45,7 +45,8 @@ public sealed class GhostProgramTests : IDisposable
     [Fact]
     public void GhostsOnOrOff_WithOrWithoutTheirFiles_PrintTheSameLevelLines()
     {
-        // The casual bot loses this level and tries it again: from the second try on, ghosts run beside it.
+        // The casual bot loses this level and tries it again: from the second try on, ghosts run beside it, and
+        // the next run starts with the best of these.
         string[] play = ["--headless", "--autoplay", "--bot", "casual", "--seed", "4", "--level", "25", "--levels", "3", "--verbose"];
         var fresh = Path.Combine(_dir, "fresh");
         var first = Run([.. play, "--data-dir", fresh]);
@@ -60,14 +61,14 @@ public sealed class GhostProgramTests : IDisposable
         Directory.CreateDirectory(Path.Combine(filed, "ghosts"));
         File.Copy(written, Path.Combine(filed, "ghosts", Path.GetFileName(written)));
         var second = Run([.. play, "--data-dir", filed]);
-        Assert.Contains($"ghost: read the best try of level 25 (lost", second.StdErr);
+        Assert.Contains($"ghost: read the best try of level 25 (", second.StdErr);
         Assert.Contains($"{new FileInfo(written).Length} bytes", second.StdErr);
 
         var off = Path.Combine(_dir, "off");
         WriteStore(off, "opt.ghosts", 0);
         var third = Run([.. play, "--data-dir", off]);
 
-        Assert.Equal(3, Regex.Matches(LevelLines(first), "^level 25: lost", RegexOptions.Multiline).Count);
+        Assert.Matches(new Regex("^level 25: lost, .*\n^level 25: ", RegexOptions.Multiline), LevelLines(first)); // a retry
         Assert.Equal(LevelLines(first), LevelLines(second));
         Assert.Equal(LevelLines(first), LevelLines(third));
     }
@@ -131,7 +132,7 @@ public sealed class GhostProgramTests : IDisposable
     {
         var r = DesktopProgram.Run(["--headless", "--code", code, "--data-dir", Path.Combine(_dir, "bad")], underXvfb: false, Timeout);
         Assert.Equal(2, r.ExitCode);
-        Assert.Equal(sentence, r.StdErr.Trim());
+        Assert.Equal("[error] " + sentence, r.StdErr.Trim());
         Assert.Equal("", r.StdOut);
         Assert.False(Directory.Exists(Path.Combine(_dir, "bad")), "a refused run made its data folder");
     }
@@ -142,7 +143,19 @@ public sealed class GhostProgramTests : IDisposable
     public void ALevelCode_WithASeedOrALevel_IsRefused(string option, string value, string sentence)
     {
         var r = DesktopProgram.Run(["--headless", "--code", "0C0-000-05Y", option, value], underXvfb: false, Timeout);
-        Assert.NotEqual(0, r.ExitCode);
-        Assert.Contains(sentence, r.StdErr + r.StdOut);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("[error] " + sentence, r.StdErr.Trim());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--code", "05F-GYD-AKY", "--seed", "4" }, "--code names the seed; leave out --seed.")]
+    [InlineData(new[] { "--replay", "r.jsonl", "--seed", "x" }, "--replay runs with the seed in its file; leave out --seed.")]
+    [InlineData(new[] { "--replay", "r.jsonl", "--level", "0" }, "--replay starts at the level in its file; leave out --level.")]
+    public void ABadValueBesideAnOptionItCannotGoWith_IsItsOwnSentence_NeverACrash(string[] args, string sentence)
+    {
+        var r = DesktopProgram.Run(["--headless", .. args], underXvfb: false, Timeout);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("[error] " + sentence + "\n", r.StdErr);
+        Assert.DoesNotContain("Unhandled", r.StdErr);
     }
 }

@@ -170,7 +170,7 @@ public sealed class ReplayTests : IDisposable
         { "level.jsonl", "{\"version\":1,\"seed\":1,\"level\":0}\n", "line 1: \"level\" must be a whole number of at least 1" },
         { "order.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":9,\"dt\":0.02}\n{\"frame\":4,\"type\":\"pointer-up\",\"x\":1,\"y\":1}\n", "line 3: frame 4 comes after frame 9" },
         { "type.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":5,\"type\":\"jump\"}\n", "line 2: unknown event type \"jump\"" },
-        { "key.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":5,\"type\":\"key-down\",\"key\":\"Q\"}\n", "line 2: unknown key \"Q\"" },
+        { "key.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":5,\"type\":\"key-down\",\"key\":\"Z\"}\n", "line 2: unknown key \"Z\"" },
         { "xy.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":5,\"type\":\"pointer-down\",\"x\":10}\n", "line 2: \"y\" is missing" },
         { "focus.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":5,\"type\":\"focus\",\"focused\":\"no\"}\n", "line 2: \"focused\" must be true or false" },
         { "pad.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":5,\"type\":\"pad-down\",\"button\":\"Turbo\"}\n", "line 2: unknown button \"Turbo\"" },
@@ -181,7 +181,50 @@ public sealed class ReplayTests : IDisposable
         { "neither.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":5}\n", "line 2: a line needs a \"type\"" },
         { "afterend.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":5,\"type\":\"end\"}\n{\"frame\":6,\"dt\":0.1}\n", "line 3: nothing may follow the end line" },
         { "middle.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":5,\"dt\":0.1\n{\"frame\":6,\"dt\":0.1}\n", "line 2: not a JSON object" },
+        // A frame only a hand can write: the end line of 2147483647 would run for hours.
+        { "endframe.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":2147483647,\"type\":\"end\"}\n", "line 2: frame 2147483647 is past the last frame a replay runs (5184000" },
+        { "eventframe.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":5184001,\"type\":\"key-down\",\"key\":\"Space\"}\n", "line 2: frame 5184001 is past the last frame" },
+        { "longline.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":1,\"dt\":0.1,\"pad\":\"" + new string('a', 2 * 1024 * 1024) + "\"}\n",
+            "line 2: longer than the 1048576 bytes a line can have" },
+        { "longlast.jsonl", "{\"version\":1,\"seed\":1}\n" + new string(' ', 1024 * 1024 + 1), "line 2: longer than the 1048576 bytes a line can have" },
     };
+
+    // Columns: what --replay names (made by the test), what the one error line says of it.
+    [Theory]
+    [InlineData("/dev/zero", "/dev/zero: not a regular file but a device.")]
+    [InlineData("/dev/urandom", "/dev/urandom: not a regular file but a device.")]
+    [InlineData("a named pipe", "pipe.jsonl: not a regular file but a named pipe.")]
+    [InlineData("a folder", "folder.jsonl: not a regular file but a folder.")]
+    [InlineData("a sparse 200 MB file", "big.jsonl: 209715200 bytes, more than the 67108864 a real file can have.")]
+    public void AReplayThatIsNoPlainFile_OrTooBigForARecording_IsOneErrorLine_WithoutBeingRead(string given, string expected)
+    {
+        var path = given switch
+        {
+            "a named pipe" => Path.Combine(_dir, "pipe.jsonl"),
+            "a folder" => Directory.CreateDirectory(Path.Combine(_dir, "folder.jsonl")).FullName,
+            "a sparse 200 MB file" => Path.Combine(_dir, "big.jsonl"),
+            _ => given,
+        };
+        if (given == "a named pipe") Assert.Equal(0, System.Diagnostics.Process.Start("mkfifo", [path])!.WaitForExitAndCode());
+        if (given == "a sparse 200 MB file") using (var f = File.Create(path)) f.SetLength(200L * 1024 * 1024);
+
+        // Read whole, these ended in running out of memory at 4 GB, or waited for a writer for ever.
+        var r = DesktopProgram.Run(["--replay", path], underXvfb: false, TimeSpan.FromMinutes(1));
+
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("[error] " + (given.StartsWith('/') ? expected : Path.Combine(_dir, expected)), Assert.Single(r.StdErr.TrimEnd('\n').Split('\n')));
+        Assert.Equal("", r.StdOut);
+    }
+
+    [Fact]
+    public void TheLastFrameAReplayRuns_IsTaken_AndAByteOrderMarkInFront_IsIgnored()
+    {
+        var file = Path.Combine(_dir, "last.jsonl");
+        File.WriteAllBytes(file, [0xEF, 0xBB, 0xBF, .. "{\"version\":1,\"seed\":1}\n{\"frame\":5184000,\"type\":\"end\"}\n"u8]);
+        var r = DesktopProgram.Run(["--replay", file, "--frames", "20"], underXvfb: false, Timeout);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.StartsWith("final: frames 20, ", LastLine(r));
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]

@@ -102,6 +102,7 @@ public class LevelUnit : Behaviour
         gen.currentLevelTxt2.Text = stage;
         bool noAds = StoredProgress.NoAds.Read(store) != 0;
         buyAds.Interactable = !noAds;
+        buyAds.DisabledReason = "Ads are already removed";
         buyArrow.SetActive(noAds);
         ShopUnit.instance.UpdateButtonStates();
     }
@@ -178,15 +179,15 @@ public class LevelUnit : Behaviour
     }
 
     /// <summary>Raised when a loss counts (the character was not invulnerable), once it has stopped.</summary>
-    public event Action<LossCause>? RunLost;
+    public event Action<LossKind>? RunLost;
     /// <summary>Raised when the level is completed, once its results are stored and shown.</summary>
     public event Action? RunCompleted;
 
     /// <summary>A loss to an obstacle, unless the character is invulnerable.</summary>
-    public void EndIt() => EndIt(LossCause.Obstacle);
+    public void EndIt() => EndIt(LossKind.Obstacle);
 
     /// <summary>A loss, unless the character is invulnerable.</summary>
-    public void EndIt(LossCause cause)
+    public void EndIt(LossKind cause)
     {
         if (pu.isInvulnerable) return;
         Lost();

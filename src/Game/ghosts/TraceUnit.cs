@@ -86,10 +86,10 @@ public sealed class TraceUnit : Behaviour
     private TraceSample Sample(Vector3 position, Vector3 forward) =>
         new((float)_time, position, GhostTrace.YawOf(forward), pu.stacks.Count, pu.superMode);
 
-    private void OnLost(LossCause cause)
+    private void OnLost(LossKind cause)
     {
         if (_trace == null || _closed) return;
-        _trace.End = cause == LossCause.EmptyTower ? TryEnd.LostOnEmptyTower : TryEnd.LostToObstacle;
+        _trace.End = cause == LossKind.EmptyTower ? TryEnd.LostOnEmptyTower : TryEnd.LostToObstacle;
         _trace.EndPosition = pu.player.Position;
         _trace.EndTime = (float)_time;
         // The runner stops here at once: a sample now, so that its ghost does not slow down into the spot.

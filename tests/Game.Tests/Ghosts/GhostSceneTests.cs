@@ -117,7 +117,7 @@ public class GhostSceneTests
         fx.Host.Steps(60);
         fx.GiveTower(3);
         fx.Host.Steps(30);
-        fx.Level.EndIt(LossCause.EmptyTower);
+        fx.Level.EndIt(LossKind.EmptyTower);
         fx.Host.Step();
         Assert.Equal(TryEnd.LostOnEmptyTower, rec.Trace!.End);
         fx.Press("LifeButton");

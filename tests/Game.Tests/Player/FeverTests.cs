@@ -26,6 +26,19 @@ public class FeverTests
     }
 
     [Fact]
+    public void WithTheScenesIncrement_AnEmptyBarStartsFeverOnThe29thBlock()
+    {
+        // The increment's float steps must reach a full bar on the block the tuning means, not one later.
+        using var fx = GameSceneFixture.AtStartLine();
+        Assert.Equal(TowerRunner.Game.Scene.Player.PlayerTuning.IncrementAmount, fx.Bar.incrementAmount);
+        fx.Bar.chargebar.FillAmount = 0f;
+        for (int i = 1; i <= 28; i++) fx.Tower(1);
+        Assert.False(fx.Player.superMode, $"fever after 28 blocks (bar {fx.Bar.chargebar.FillAmount})");
+        fx.Tower(1);
+        Assert.True(fx.Player.superMode, $"no fever after 29 blocks (bar {fx.Bar.chargebar.FillAmount})");
+    }
+
+    [Fact]
     public void BlocksCollectedOrLostDuringFever_LeaveTheBarAlone()
     {
         using var fx = GameSceneFixture.AtStartLine();
