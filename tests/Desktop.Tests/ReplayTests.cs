@@ -104,6 +104,40 @@ public sealed class ReplayTests : IDisposable
         Assert.StartsWith($"final: frames {lastFrame + 600}, ", LastLine(r)); // runs on 600 frames past its last line
     }
 
+    // Columns: how many bytes of recording the run has written when it is killed.
+    [Theory]
+    [InlineData(9_000)]
+    [InlineData(21_000)]
+    [InlineData(38_000)]
+    public void ARecordingKilledMidRun_EndsOnAWholeLine_AndReplaysWithoutAWarning(int killAfterBytes)
+    {
+        var rec = Path.Combine(_dir, "killed.jsonl");
+        using (var run = DesktopProgram.StartHeadless(["--headless", "--autoplay", "--levels", "30", "--seed", "3", "--record", rec,
+            "--data-dir", Path.Combine(_dir, "data")], Path.Combine(_dir, "state")))
+        {
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!File.Exists(rec) || new FileInfo(rec).Length < killAfterBytes)
+            {
+                Assert.False(run.HasExited, "the run ended before it was killed");
+                Assert.True(waited.Elapsed < Timeout, "the recording never grew");
+                Thread.Sleep(1);
+            }
+            run.Kill();
+            run.WaitForExit();
+        }
+
+        // Each frame's lines reach the file as the frame ends: a kill leaves no half line and no end line.
+        var text = File.ReadAllText(rec);
+        Assert.True(text.EndsWith('\n'), "the file ends mid-line: …" + text[^Math.Min(80, text.Length)..]);
+        var lines = text.TrimEnd('\n').Split('\n');
+        Assert.DoesNotContain("\"type\":\"end\"", lines[^1]);
+        var r = DesktopProgram.Run(["--replay", rec], underXvfb: false, Timeout);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.DoesNotContain("[warn]", r.StdErr);
+        int lastFrame = int.Parse(Regex.Match(lines[^1], @"""frame"":(\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.StartsWith($"final: frames {lastFrame + 600}, ", LastLine(r));
+    }
+
     [XvfbFact]
     public void AWindowRunWithTheBot_Recorded_ReplaysHeadlessToTheSameFinalLine()
     {
