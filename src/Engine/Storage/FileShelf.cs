@@ -27,8 +27,10 @@ public sealed class FileShelf : IDisposable
     /// <param name="keep">Files kept; the least recently written beyond it are deleted.</param>
     /// <param name="maxBytes">A file larger than this is damaged, never read.</param>
     /// <param name="what">What the files are, for the log ("ghost").</param>
-    public FileShelf(string folder, string extension, int keep, int maxBytes, ILog log, string what)
+    /// <param name="dataFolder">The data folder the shelf lives in: every write follows its lock (<see cref="DataFolderLock.BeforeWriting"/>).</param>
+    public FileShelf(string folder, string extension, int keep, int maxBytes, ILog log, string what, string? dataFolder = null)
     {
+        DataFolder = dataFolder;
         ArgumentOutOfRangeException.ThrowIfLessThan(keep, 1);
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         Folder = Path.GetFullPath(folder);
@@ -44,9 +46,7 @@ public sealed class FileShelf : IDisposable
     public int Keep { get; }
     public int MaxBytes { get; }
     public string What { get; }
-
-    /// <summary>Test seam: called on the writer thread after each file is written and the shelf pruned.</summary>
-    internal Action<string>? Written { get; set; }
+    public string? DataFolder { get; }
 
     /// <summary>Where the file of <paramref name="name"/> lives.</summary>
     public string PathOf(string name)
@@ -83,7 +83,7 @@ public sealed class FileShelf : IDisposable
         try
         {
             // The store's own numbering of damaged copies, so the newest few are kept for a look.
-            return "moved it to " + new SettingsFiles(Path.GetDirectoryName(path)!).SetAside(path);
+            return "moved it to " + DamagedCopies.SetAside(path, SettingsFiles.DamagedCopiesKept);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -162,7 +162,8 @@ public sealed class FileShelf : IDisposable
     {
         try
         {
-            DurableFile.Replace(path, bytes);
+            if (DataFolder != null) DataFolderLock.BeforeWriting(DataFolder);
+            if (DurableFile.Replace(path, bytes) is { } aside) _log.Warn($"{What}: {path} was a folder; moved it to {aside}");
             Prune(path);
             if (_failing) _log.Info($"{What}: saving to {Folder} works again");
             _failing = false;
@@ -173,7 +174,6 @@ public sealed class FileShelf : IDisposable
             if (!_failing) _log.Error($"{What}: cannot save {path} ({e.GetType().Name}: {e.Message}); the game goes on without it");
             _failing = true;
         }
-        Written?.Invoke(path);
     }
 
     /// <summary>
@@ -185,7 +185,7 @@ public sealed class FileShelf : IDisposable
         var files = new List<FileInfo>();
         foreach (var info in new DirectoryInfo(Folder).EnumerateFiles())
         {
-            if (info.Name.EndsWith(Extension + ".tmp", StringComparison.Ordinal)) TryDelete(info);
+            if (info.Name.Contains(Extension + ".tmp-", StringComparison.Ordinal)) TryDelete(info);
             else if (info.Name.EndsWith(Extension, StringComparison.Ordinal) && info.FullName != written) files.Add(info);
         }
         int over = files.Count + 1 - Keep;

@@ -37,7 +37,7 @@ public sealed class GhostBook : IDisposable
     {
         _log = log;
         if (dataFolder != null)
-            _shelf = new FileShelf(Path.Combine(dataFolder, FolderName), Extension, LayoutsKept, GhostFile.MaxBytes, log, "ghost");
+            _shelf = new FileShelf(Path.Combine(dataFolder, FolderName), Extension, LayoutsKept, GhostFile.MaxBytes, log, "ghost", dataFolder);
     }
 
     /// <summary>The runtime's book; one kept in memory is made for a runtime that has none (tests, tools).</summary>

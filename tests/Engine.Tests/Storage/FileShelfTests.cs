@@ -50,7 +50,7 @@ public class FileShelfTests
         using var shelf = Shelf(folder, log, keep: 3);
         var dir = Path.Combine(folder.Path, "shelf");
         Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "K.item.tmp"), "half"); // a write killed before its rename
+        File.WriteAllText(Path.Combine(dir, "K.item.tmp-99999"), "half"); // a write killed before its rename
         File.WriteAllText(Path.Combine(dir, "other.txt"), "not the shelf's");
         var start = DateTime.UtcNow.AddDays(-1);
         foreach (var (name, i) in new[] { "A", "B", "C" }.Select((n, i) => (n, i)))
@@ -118,6 +118,28 @@ public class FileShelfTests
         Assert.Null(ReadText(shelf, "A"));
         var line = Assert.Single(log.Lines);
         Assert.StartsWith("error: item: cannot save ", line);
+    }
+
+    [Fact]
+    public void InADataFolderRenamedMidRun_AWriteLandsInTheFolderMadeAgain_WithItsLockTakenFirst()
+    {
+        using var folder = new TempFolder();
+        var data = folder.File("data");
+        Assert.True(DataFolder.TryPrepare(data, out _, out _));
+        Assert.Equal(DataFolderLockStatus.Held, DataFolderLock.TryAcquire(data, out var held, out _));
+        using (held)
+        {
+            Directory.Move(data, folder.File("moved"));
+            var log = new MemoryLog();
+            using (var shelf = new FileShelf(Path.Combine(data, "shelf"), ".item", 3, Limit, log, "item", data))
+            {
+                shelf.Put("A", "ok"u8.ToArray());
+                shelf.Flush();
+            }
+            Assert.True(File.Exists(Path.Combine(data, "shelf", "A.item")));
+            Assert.Equal(DataFolderLockStatus.InUse, DataFolderLock.TryAcquire(data, out _, out _));
+            Assert.Empty(log.Lines);
+        }
     }
 
     [Theory]
