@@ -10,7 +10,8 @@ namespace TowerRunner.Engine.UI;
 /// <list type="bullet">
 /// <item>Arrows (W/A/S/D too), the d-pad and the left stick move it to the nearest button that way; Tab and
 /// Shift+Tab go through the screen order (rows from the top, each left to right) and wrap. Held, they repeat.
-/// Left and Right move a focused slider (<see cref="Button.Adjust"/>) instead.</item>
+/// Left and Right move a focused slider (<see cref="Button.Adjust"/>) instead, and a control that steers within
+/// itself (<see cref="Button.Steer"/>) takes the arrows it can use.</item>
 /// <item>Enter, Space and the pad's South press the focused button; a disabled one is not pressed but
 /// <see cref="Refused"/> (its <see cref="Button.DisabledReason"/> says why).</item>
 /// <item>It starts on the screen's main button (the one Enter is bound to) and comes back to the button it
@@ -163,6 +164,8 @@ public sealed class FocusNavigator
     {
         Refresh();
         if (_current is not { } from) return;
+        if (from.Steer is { } steer && move is not (Move.Next or Move.Previous)
+            && steer(move switch { Move.Left => -1, Move.Right => 1, _ => 0 }, move switch { Move.Up => -1, Move.Down => 1, _ => 0 })) return;
         if (from.Adjust is { } adjust && move is Move.Left or Move.Right)
         {
             adjust(move == Move.Left ? -1 : 1);

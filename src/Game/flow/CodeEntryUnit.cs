@@ -75,6 +75,23 @@ public sealed class CodeEntryUnit : Behaviour
     /// <summary>Left or right: the cursor moves, up to the free place after the last character.</summary>
     public void Move(int step) => Show(_cursor = Math.Clamp(_cursor + step, 0, Math.Min(_typed.Length, LevelCode.MaxDigits)));
 
+    /// <summary>
+    /// The arrows on the focused row (<see cref="Button.Steer"/>): up and down turn the character at the cursor,
+    /// left and right move the cursor; past either end the focus moves on.
+    /// </summary>
+    public bool Steer(int across, int down)
+    {
+        if (down != 0)
+        {
+            Turn(-down);
+            return true;
+        }
+        int to = _cursor + across;
+        if (across == 0 || to < 0 || to > Math.Min(_typed.Length, LevelCode.MaxDigits)) return false;
+        Move(across);
+        return true;
+    }
+
     /// <summary>Plays the code typed; a code that does not read stays, with its sentence. True when it was taken.</summary>
     public bool Submit()
     {
