@@ -206,7 +206,7 @@ public sealed class CasualPilot : Autopilot
         if (MathF.Abs(error) < Settled) { Release(); return; }
         float u = Mathx.Clamp(error * Gain, -p.maxStraif, p.maxStraif);
         float normalizer = Runtime.FindComponent<InputUnit>()?.deltaNormalizer ?? PlayerTuning.DeltaNormalizer;
-        Drag(u * normalizer * Runtime.Screen.Width);
+        Drag(u * normalizer * InputUnit.SteerWidth);
     }
 
     private int NearestLane()

@@ -23,6 +23,8 @@ public sealed class ReplayFile
     /// <summary>The store the recording started from (int or string values), when given.</summary>
     public IReadOnlyDictionary<string, object>? Store { get; private init; }
     public AdSettings? Ads { get; private init; }
+    /// <summary>The game screen's shape as the recording began, in game pixels; none: the 540 × 960 portrait.</summary>
+    public (int Width, int Height)? View { get; private init; }
     public IReadOnlyList<ReplayEvent> Events { get; private init; } = [];
     /// <summary>Wall deltas by frame; frames without one run the headless 1/60 s.</summary>
     public IReadOnlyDictionary<int, float> FrameTimes { get; private init; } = new Dictionary<int, float>();
@@ -96,6 +98,8 @@ public sealed class ReplayFile
             }
         }
 
+        (int, int)? view = header.TryGetProperty("view", out var vv) ? ParseView(vv, Where(first), "\"view\"") : null;
+
         var events = new List<ReplayEvent>();
         var times = new Dictionary<int, float>();
         int previous = 0, lastFrame = 0, endLine = -1;
@@ -132,6 +136,7 @@ public sealed class ReplayFile
                         new ReplayEvent(frame, kind, Button: RequiredName<PadButton>(o, "button", "buttons", where)),
                     ReplayEventKind.PadAxis => new ReplayEvent(frame, kind, Axis: RequiredName<PadAxis>(o, "axis", "axes", where),
                         Value: RequiredAxisValue(o, where)),
+                    ReplayEventKind.View => ViewEvent(frame, o, where),
                     _ => new ReplayEvent(frame, kind),
                 });
             }
@@ -146,9 +151,25 @@ public sealed class ReplayFile
 
         return new ReplayFile
         {
-            Seed = seed, Level = level, Program = program, Store = store, Ads = ads,
+            Seed = seed, Level = level, Program = program, Store = store, Ads = ads, View = view,
             Events = events, FrameTimes = times, EndFrame = end, LastLineFrame = lastFrame, Warning = warning,
         };
+    }
+
+    private static ReplayEvent ViewEvent(int frame, JsonElement o, string where)
+    {
+        var (w, h) = ParseView(o, where, "a view");
+        return new ReplayEvent(frame, ReplayEventKind.View, Width: w, Height: h);
+    }
+
+    /// <summary>A view's "width" and "height", whole game pixels.</summary>
+    private static (int, int) ParseView(JsonElement v, string where, string what)
+    {
+        if (v.ValueKind != JsonValueKind.Object) throw new ReplayFileException($"{where}: {what} must be an object such as {{\"width\":1707,\"height\":960}}.");
+        int w = RequiredInt(v, "width", where), h = RequiredInt(v, "height", where);
+        if (w < 1 || h < 1 || w > ReplayFormat.MaxViewSide || h > ReplayFormat.MaxViewSide)
+            throw new ReplayFileException($"{where}: {what}'s width and height must be whole numbers from 1 to {ReplayFormat.MaxViewSide}.");
+        return (w, h);
     }
 
     private static bool IsJsonObject(ReadOnlyMemory<byte> line)

@@ -2,20 +2,24 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using TowerRunner.Desktop.Rendering;
+using TowerRunner.Engine.Hosting;
 using TowerRunner.Engine.Storage;
 using ConsoleLog = TowerRunner.Engine.Core.ConsoleLog;
+using ScreenInfo = TowerRunner.Engine.Core.ScreenInfo;
 
 namespace TowerRunner.Desktop;
 
 /// <summary>
-/// The windowed program: a resizable portrait window fitted to the monitor (or as the player left it last
-/// time), the frame loop on wall time honouring the scene's frame-rate target, drawing, input, sound, app
-/// pause on minimise or focus loss, fullscreen toggling and the screenshot at the end. A replay shown in the
-/// window runs on its file's frame times and input, and the live mouse, keys and focus go unheard.
+/// The windowed program: a resizable window, portrait at first and fitted to the monitor (or as the player
+/// left it last time), the game's view filling it in whatever shape it is given, the frame loop on wall time
+/// paced to the display (<see cref="FramePacer"/>), drawing, input, sound, app pause on minimise or focus loss,
+/// fullscreen toggling and the screenshot at the end. A replay shown in the window runs on its file's frame
+/// times, input and view shape, and the live mouse, keys, focus and window shape go unheard.
 /// </summary>
 public static class WindowHost
 {
-    private const int MinWidth = PortraitView.DefaultWidth / 4, MinHeight = PortraitView.DefaultHeight / 4;
+    private const int FirstWidth = ScreenInfo.PortraitWidth, FirstHeight = ScreenInfo.PortraitHeight;
+    private const int MinWidth = FirstWidth / 4, MinHeight = FirstHeight / 4;
 
     public static int Run(DesktopOptions options, ReplayFile? replay = null)
     {
@@ -36,7 +40,7 @@ public static class WindowHost
         // Hidden until it has its size and place, so it never flashes up at the wrong one. The title is also the
         // window's class (the windowing layer takes it for both), which task bars match to the desktop entry.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(PortraitView.DefaultWidth, PortraitView.DefaultHeight, "Tower Runner");
+        Raylib.InitWindow(FirstWidth, FirstHeight, "Tower Runner");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("[error] Could not open a window (is there a display?). Try --headless.");
@@ -56,7 +60,13 @@ public static class WindowHost
             using (var renderer = new SceneRenderer(session.Runtime))
             using (var input = new InputBridge(session.Runtime.Input, log) { Forward = replay == null })
             {
-                session.Runtime.Draw += renderer.Draw;
+                // The view is worked out as the frame draws: a replay's file may have changed the screen's shape
+                // as the frame began.
+                session.Runtime.Draw += () =>
+                {
+                    renderer.View = ViewNow(session);
+                    renderer.Draw();
+                };
                 session.Start();
                 rc = Loop(session, renderer, input, audio, options, window, icons);
                 run = session.RunLine(replay != null ? "replay" : "run", running: true);
@@ -113,8 +123,8 @@ public static class WindowHost
         int current = Math.Clamp(Raylib.GetCurrentMonitor(), 0, Math.Max(0, monitors.Count - 1));
         var state = remembered?.FittedTo(monitors, MinWidth, MinHeight)
             ?? (monitors.Count > 0
-                ? WindowState.First(monitors[current], PortraitView.DefaultWidth, PortraitView.DefaultHeight)
-                : new WindowState(0, 0, PortraitView.DefaultWidth, PortraitView.DefaultHeight, false));
+                ? WindowState.First(monitors[current], FirstWidth, FirstHeight)
+                : new WindowState(0, 0, FirstWidth, FirstHeight, false));
         Raylib.SetWindowSize(state.Width, state.Height);
         Raylib.SetWindowPosition(state.X, state.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -169,10 +179,13 @@ public static class WindowHost
         var runtime = session.Runtime;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
-        // The loop keeps the frame-rate target itself, so a frame's work (buffer swap included) and the wait are apart.
+        // The loop keeps the frame rate itself, so a frame's work (buffer swap included) and the wait are apart.
         Raylib.SetTargetFPS(0);
         bool focusedOnce = false;
         bool shot = false;
+        var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        bool vsync = false;
+        var plan = (Vsync: false, Interval: 0.0);
 
         while (true)
         {
@@ -180,6 +193,9 @@ public static class WindowHost
             double now = clock.Elapsed.TotalSeconds;
             double interval = now - last;
             last = now;
+            if (session.Stats.Frames > 0) pacer.Observed(interval, plan);
+            // The window may have moved to another monitor.
+            if (session.Stats.Frames % 60 == 0) pacer.Refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
 
             window.Frame();
             // The icons are drawn on a worker; the window takes them whenever they are ready, never waiting.
@@ -188,10 +204,11 @@ public static class WindowHost
                 GameIcon.SetOnWindow(icons.Result);
                 icons = null;
             }
-            // The game always sees the 540 × 960 portrait view; the bridge scales the window's pixels to it,
-            // so a recording replays the same in any window size and headless.
-            var view = PortraitView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            renderer.View = view;
+            // The game's screen takes the window's shape, in game pixels (a replay keeps its file's); the bridge
+            // scales the window's pixels to them, so a recording replays the same in any window size and headless.
+            var view = ViewNow(session);
+            // A minimised window has no shape worth telling the game.
+            if (!Raylib.IsWindowMinimized()) session.SetScreen(view.GameWidth, view.GameHeight);
             input.Poll(view);
             if (input.FullscreenRequested) Raylib.ToggleBorderlessWindowed();
             HonourFullscreenRequest(runtime.Window);
@@ -223,10 +240,33 @@ public static class WindowHost
             if (session.Stats.Frames == 1)
                 session.Stats.FirstShown((DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
             if (stop) return 0;
-            // The scene may change its target at any time (the generator asks for 300).
-            int target = runtime.Time.TargetFrameRate;
-            if (target > 0 && end - now < 1.0 / target) Raylib.WaitTime(1.0 / target - (end - now));
+            // The scene may change its target at any time (the generator asks for 300): it is the ceiling.
+            plan = pacer.Plan(runtime.Window.FramePacing, runtime.Time.TargetFrameRate, ActivityOf(runtime));
+            if (plan.Vsync != vsync)
+            {
+                vsync = plan.Vsync;
+                if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            if (plan.Interval > 0 && end - now < plan.Interval) Raylib.WaitTime(plan.Interval - (end - now));
         }
+    }
+
+    /// <summary>What the screen on top asks of the frame rate.</summary>
+    private static FramePacer.Activity ActivityOf(Engine.Core.Runtime runtime) =>
+        FinalLine.Screen(runtime) switch
+        {
+            "Loading" => FramePacer.Activity.Loading,
+            "Start" or "Paused" or "Tutorial" or "Lost" or "Results" => FramePacer.Activity.Quiet,
+            _ => FramePacer.Activity.Busy,
+        };
+
+    /// <summary>Live, the game fills the window in its shape; a replay's screen keeps its file's shape, fitted in.</summary>
+    private static GameView ViewNow(GameSession session)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var screen = session.Runtime.Screen;
+        return session.IsReplay ? GameView.Fit(w, h, screen.Width, screen.Height) : GameView.Fill(w, h);
     }
 
     private static void Interrupt(PosixSignalContext context)

@@ -93,6 +93,26 @@ public sealed class WindowStateTests : IDisposable
     }
 
     [XvfbFact]
+    public void OnAWideScreen_ALandscapeWindowComesBackLandscape_FilledByTheWorld_AndOnAPortraitMonitorFullscreenComesBackFullscreen()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(StateFile)!);
+
+        // 21:9: a wide window left there last time comes back at that size and place, the view filling it.
+        File.WriteAllText(StateFile, """{"x":100,"y":50,"width":1600,"height":700,"fullscreen":false}""");
+        var (wide, _) = Window("wide", "2560x1080x24");
+        Assert.Equal((1600, 700), (wide.Width, wide.Height));
+        static bool Black((byte R, byte G, byte B, byte A) p) => p.R < 12 && p.G < 12 && p.B < 12;
+        Assert.True(wide.Count(0, 100, 80, 500, Black) + wide.Count(1520, 100, 1600, 500, Black) < 800, "bars beside the view");
+        Assert.Contains("\"x\":100,\"y\":50,\"width\":1600,\"height\":700,\"fullscreen\":false", File.ReadAllText(StateFile));
+
+        // A portrait monitor, fullscreen last time: fullscreen again, the windowed size kept for later.
+        File.WriteAllText(StateFile, """{"x":20,"y":40,"width":540,"height":960,"fullscreen":true}""");
+        var (full, _) = Window("portrait", "1080x1920x24");
+        Assert.Equal((1080, 1920), (full.Width, full.Height));
+        Assert.Contains("\"fullscreen\":true", File.ReadAllText(StateFile));
+    }
+
+    [XvfbFact]
     public void AStateWithAByteOrderMark_IsUsed_AndFoldersInTheStatesPlace_NeverStopItBeingSaved()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(StateFile)!);

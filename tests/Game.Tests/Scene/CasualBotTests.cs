@@ -148,7 +148,7 @@ public class CasualBotTests
     {
         var n = cam.Node;
         var view = Matrix4x4.CreateLookAt(n.Position, n.Position + n.Forward, n.Up);
-        var projection = Matrix4x4.CreatePerspectiveFieldOfView(cam.FieldOfView * MathF.PI / 180f, ViewWatch.Aspect, cam.Near, cam.Far);
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(cam.FieldOfView * MathF.PI / 180f, cam.Aspect, cam.Near, cam.Far);
         var clip = Vector4.Transform(new Vector4(point, 1f), view * projection);
         if (clip.W <= 0f) return false;
         const float edge = 1.0001f;
