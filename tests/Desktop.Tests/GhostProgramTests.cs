@@ -124,7 +124,7 @@ public sealed class GhostProgramTests : IDisposable
     }
 
     [Theory]
-    [InlineData("05F-GYD-AKY", "05F-GYD-AKY is not a level code: a character is mistyped (its check does not match).")]
+    [InlineData("05F-GYD-AKY", "That is no level code: a character is mistyped (its check does not match).")]
     [InlineData("05F-GYD", "A level code has 9 to 14 characters; this one has 6.")]
     [InlineData("05F-GYD-AKU", "'U' is not in level codes: they have digits and the letters A to Z but U.")]
     [InlineData("", "No level code given: a code has nine characters or more, such as 05F-GYD-AKX.")]
@@ -157,5 +157,46 @@ public sealed class GhostProgramTests : IDisposable
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("[error] " + sentence + "\n", r.StdErr);
         Assert.DoesNotContain("Unhandled", r.StdErr);
+    }
+
+    // From the start screen by keys: Left shows the focus on PLAY, Left again is the level select, Enter opens it;
+    // the code typed character by character (a keyboard's text, in lower case), Enter plays it.
+    private const string TypeACode = """
+        {"frame":120,"type":"key-down","key":"Left"}
+        {"frame":121,"type":"key-up","key":"Left"}
+        {"frame":130,"type":"key-down","key":"Left"}
+        {"frame":131,"type":"key-up","key":"Left"}
+        {"frame":140,"type":"key-down","key":"Enter"}
+        {"frame":141,"type":"key-up","key":"Enter"}
+        {"frame":210,"type":"text","char":"0"}
+        {"frame":212,"type":"text","char":"c"}
+        {"frame":214,"type":"text","char":"0"}
+        {"frame":216,"type":"text","char":"-"}
+        {"frame":218,"type":"text","char":"0"}
+        {"frame":220,"type":"text","char":"0"}
+        {"frame":222,"type":"text","char":"0"}
+        {"frame":224,"type":"text","char":"-"}
+        {"frame":226,"type":"text","char":"0"}
+        {"frame":228,"type":"text","char":"5"}
+        {"frame":230,"type":"text","char":"y"}
+        {"frame":242,"type":"key-down","key":"Enter"}
+        {"frame":243,"type":"key-up","key":"Enter"}
+        {"frame":700,"type":"end"}
+
+        """;
+
+    [Fact]
+    public void ACodeTypedInTheLevelSelect_IsRecordedAsText_AndPlaysItsLevel()
+    {
+        var file = Path.Combine(_dir, "code.jsonl");
+        File.WriteAllText(file, "{\"version\":1,\"seed\":42,\"level\":1,\"store\":{\"tutorial\":10}}\n" + TypeACode);
+        var r = Run("--replay", file, "--verbose");
+        Assert.Contains("level code 0C0-000-05Y: level 3 of seed 5", r.StdErr);
+        Assert.Equal("final: frames 700, screen Start, level 3, tower 0, coins 0, runner 0.00 m", LastLine(r));
+
+        File.WriteAllText(file, "{\"version\":1,\"seed\":42}\n{\"frame\":5,\"type\":\"text\",\"char\":\"ab\"}\n");
+        var bad = DesktopProgram.Run(["--replay", file], underXvfb: false, Timeout);
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Contains("line 2: \"char\" must be text of one character.", bad.StdErr);
     }
 }

@@ -77,7 +77,31 @@ public sealed class FocusNavigator
     }
 
     /// <summary>A key went down; true when the focus took it (the caller then clicks nothing bound to it).</summary>
-    internal bool KeyDown(Key key, bool shift, double now) => Used(InputDevice.Keyboard, key switch
+    internal bool KeyDown(Key key, bool shift, double now)
+    {
+        // A control that takes text has the letters (their characters come as text) and the backspace.
+        if (key is Key.W or Key.A or Key.S or Key.D or Key.Space or Key.Backspace && TextTaker() is { } taker)
+        {
+            if (key == Key.Backspace) taker.TypeText!('\b');
+            return true;
+        }
+        return KeyMoves(key, shift, now);
+    }
+
+    /// <summary>A character was typed: it goes to the focused control that takes text, if there is one.</summary>
+    internal void Typed(char c) => TextTaker()?.TypeText!(c);
+
+    /// <summary>The focused control that takes text (the focus shows, as a key shows it), or none.</summary>
+    private Button? TextTaker()
+    {
+        Refresh();
+        if (_current?.TypeText == null) return null;
+        LastDevice = InputDevice.Keyboard;
+        Visible = true;
+        return _current;
+    }
+
+    private bool KeyMoves(Key key, bool shift, double now) => Used(InputDevice.Keyboard, key switch
     {
         Key.Tab => shift ? Move.Previous : Move.Next,
         Key.Up or Key.W => Move.Up,

@@ -14,8 +14,10 @@ public sealed class CodeEntryUnit : Behaviour
 {
     /// <summary>What is typed so far, grouped as codes are shown: the character at the cursor in brackets, or a '_' after the last.</summary>
     public Label shown = null!;
-    /// <summary>The sentence that says why a code was not taken; empty otherwise.</summary>
+    /// <summary>The sentence that says why a code was not taken, broken into lines; empty otherwise.</summary>
     public Label problem = null!;
+    /// <summary>Characters a line of <see cref="problem"/> holds at most.</summary>
+    public int lineLength = 28;
     /// <summary>Marks the free place after the last character, where the cursor stands to add one.</summary>
     public const char Cursor = '_';
 
@@ -46,6 +48,13 @@ public sealed class CodeEntryUnit : Behaviour
         else _typed.Append(c);
         _cursor++;
         Say("");
+    }
+
+    /// <summary>A character from the keyboard (<see cref="Button.TypeText"/>): typed, or a backspace ('\b').</summary>
+    public void Key(char c)
+    {
+        if (c == '\b') Erase();
+        else Type(c);
     }
 
     /// <summary>The character before the cursor goes, as a backspace takes it.</summary>
@@ -115,13 +124,36 @@ public sealed class CodeEntryUnit : Behaviour
 
     private void Say(string sentence)
     {
-        if (problem != null) problem.Text = sentence;
+        if (problem != null) problem.Text = Lines(sentence, lineLength);
         Show(_cursor);
     }
 
     private void Show(int cursor)
     {
         if (shown != null) shown.Text = Marked(Typed, cursor);
+    }
+
+    /// <summary>Words kept together on lines of at most <paramref name="length"/> characters (a longer word has a line of its own).</summary>
+    public static string Lines(string sentence, int length)
+    {
+        var b = new StringBuilder(sentence.Length + 4);
+        int line = 0;
+        foreach (var word in sentence.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line > 0 && line + 1 + word.Length > length)
+            {
+                b.Append('\n');
+                line = 0;
+            }
+            else if (line > 0)
+            {
+                b.Append(' ');
+                line++;
+            }
+            b.Append(word);
+            line += word.Length;
+        }
+        return b.ToString();
     }
 
     /// <summary>"05F-G[Y]D-AKX" with the cursor on Y; "05F-GY_" with it after the last character.</summary>

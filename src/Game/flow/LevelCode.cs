@@ -80,7 +80,7 @@ public readonly record struct LevelCode(int Seed, int Level)
         var s = plain.ToString();
         if (CheckOf(s[..^1]) != Alphabet.IndexOf(s[^1]))
         {
-            problem = $"{Grouped(s)} is not a level code: a character is mistyped (its check does not match).";
+            problem = "That is no level code: a character is mistyped (its check does not match).";
             return false;
         }
         ulong value = 0;
@@ -88,7 +88,7 @@ public readonly record struct LevelCode(int Seed, int Level)
         {
             if (value > (ulong.MaxValue - (ulong)Alphabet.IndexOf(s[i])) / Base)
             {
-                problem = $"{Grouped(s)} is not a level code: it names no level.";
+                problem = "That is no level code: it names no level.";
                 return false;
             }
             value = value * Base + (ulong)Alphabet.IndexOf(s[i]);
@@ -96,7 +96,7 @@ public readonly record struct LevelCode(int Seed, int Level)
         ulong level = value >> 32;
         if (level < 1 || level > int.MaxValue)
         {
-            problem = $"{Grouped(s)} is not a level code: it names no level.";
+            problem = "That is no level code: it names no level.";
             return false;
         }
         code = new LevelCode(unchecked((int)(uint)value), (int)level);

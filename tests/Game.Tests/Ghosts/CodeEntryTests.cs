@@ -1,4 +1,5 @@
 using TowerRunner.Engine.UI;
+using Key = TowerRunner.Engine.UI.Key;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Ghosts;
 using TowerRunner.Game.LevelGen;
@@ -60,7 +61,8 @@ public class CodeEntryTests
         foreach (char c in "05FGYDAKY") e.Type(c);
         int loads = fx.Rt.SceneLoadCount;
         Assert.False(e.Submit());
-        Assert.Equal("05F-GYD-AKY is not a level code: a character is mistyped (its check does not match).", e.problem.Text);
+        Assert.Equal("That is no level code: a character is mistyped (its check does not match).", e.problem.Text.Replace('\n', ' '));
+        Assert.All(e.problem.Text.Split('\n'), line => Assert.InRange(line.Length, 1, e.lineLength)); // lines that fit the panel
         fx.Host.Step();
         Assert.Equal(loads, fx.Rt.SceneLoadCount);
         e.Erase();
@@ -94,5 +96,83 @@ public class CodeEntryTests
         fx.ReachStartScreen();
         Assert.Equal(layout, LayoutHash.Of(fx.Rt));
         Assert.Equal(1, fx.Rt.Seed); // the run's own seed, for everything but the layouts, is as it was
+    }
+
+    /// <summary>The start screen with the level select open over it and slid in.</summary>
+    private static GameSceneFixture LevelSelect()
+    {
+        var fx = GameSceneFixture.ForFlow(st => st.SetInt(PC.tutorial, 6)).ReachStartScreenHeld();
+        fx.Press("LevelSelectButton");
+        fx.Host.Advance(1.5f);
+        return fx;
+    }
+
+    private static void Key(GameSceneFixture fx, Key key)
+    {
+        fx.Rt.Input.KeyDown(key);
+        fx.Rt.Input.KeyUp(key);
+        fx.Host.Step();
+    }
+
+    private static void Pad(GameSceneFixture fx, PadButton button)
+    {
+        fx.Rt.Input.PadButtonDown(button);
+        fx.Rt.Input.PadButtonUp(button);
+        fx.Host.Step();
+    }
+
+    private static string Shown(GameSceneFixture fx) => fx.Label("CodeText").Text;
+
+    [Fact]
+    public void TheLevelSelect_TakesACode_ByKeysAlone_TheLettersOfTheArrowsIncluded_AndPlaysIt()
+    {
+        using var fx = LevelSelect();
+        var code = new LevelCode(1_594_832_211, 3).Text; // "05F-GYD-AN…": a D among its letters
+        foreach (char c in code.Replace('0', 'o'))
+        {
+            // As a keyboard sends it: the key, then its character (W, A, S and D must type, not move the focus).
+            if (c is 'D' or 'd') fx.Rt.Input.KeyDown(Engine.UI.Key.D);
+            fx.Rt.Input.Type(c);
+            if (c is 'D' or 'd') fx.Rt.Input.KeyUp(Engine.UI.Key.D);
+            fx.Host.Step();
+        }
+        Assert.Equal(code + "-_", Shown(fx)[..(code.Length + 2)]);
+        Assert.Equal("CodeField", fx.Rt.Input.Focus.Current?.GameObject.Name); // the field had the focus first, and kept it
+        Key(fx, Engine.UI.Key.Backspace);
+        Key(fx, Engine.UI.Key.Space); // nothing: a space is no character of a code, and no press here
+        Assert.Equal(code[..^1] + "_", Shown(fx));
+        Key(fx, Engine.UI.Key.Enter); // a character short: the sentence, under the field
+        Assert.Contains("characters", fx.Label("CodeProblem").Text);
+        fx.Rt.Input.Type(code[^1]);
+        fx.Host.Step();
+        Key(fx, Engine.UI.Key.Enter);
+        fx.Host.Step();
+        fx.ReachStartScreen();
+        Assert.Equal(new LevelCode(1_594_832_211, 3), LevelGeneratorUnit.instance.Layout);
+    }
+
+    [Fact]
+    public void TheLevelSelect_TakesACode_ByPadAlone_UpAndDownTurningACharacter_AndSouthPlaysIt()
+    {
+        using var fx = LevelSelect();
+        var target = new LevelCode(0, 1).Plain; // "040000001…": only small steps from 0
+        Pad(fx, PadButton.DpadRight); // the first press shows the focus
+        for (int i = 0; i < target.Length; i++)
+        {
+            int steps = LevelCode.Characters.IndexOf(target[i]);
+            // A new character comes with the first turn, at 0; the rest of the way down from Z is shorter past the middle.
+            Pad(fx, PadButton.DpadUp);
+            if (steps <= 16) for (int k = 0; k < steps; k++) Pad(fx, PadButton.DpadUp);
+            else for (int k = 0; k < 32 - steps; k++) Pad(fx, PadButton.DpadDown);
+            Pad(fx, PadButton.DpadRight);
+        }
+        Assert.Equal(LevelCode.Grouped(target) + "-_", Shown(fx));
+        Pad(fx, PadButton.DpadRight); // past the end: the focus moves on, to what lies that way (or stays)
+        Pad(fx, PadButton.DpadLeft);
+        Assert.Equal("CodeField", fx.Rt.Input.Focus.Current?.GameObject.Name);
+        Pad(fx, PadButton.South);
+        fx.Host.Step();
+        fx.ReachStartScreen();
+        Assert.Equal(new LevelCode(0, 1), LevelGeneratorUnit.instance.Layout);
     }
 }

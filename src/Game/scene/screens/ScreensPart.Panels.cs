@@ -49,6 +49,14 @@ public static partial class ScreensPart
         // Built after the life button: Enter retries when there is no life to use. Going back from the loss is
         // the retry too: it leads back to the start screen.
         UiKit.Closes(UiKit.Main(UiKit.ButtonBox(rt, p, "RetryButton", "RETRY", new Vector2(0, -400), new Vector2(460, 130), Ui.Slate, level.OnRestart, 64)));
+        LevelCodeLine(rt, p, "LossCode", -515);
+    }
+
+    /// <summary>The layout's level code, under the buttons: how a player comes back to this very track.</summary>
+    private static void LevelCodeLine(Runtime rt, Node panel, string name, float y)
+    {
+        var label = UiKit.Text(rt, panel, name, "CODE", new Vector2(0, y), new Vector2(840, 70), 48, Ui.SoftText, outline: false);
+        label.GameObject.AddComponent<LevelCodeText>().label = label;
     }
 
     private static void BuildResultsScreen(Built built, Node root, LevelUnit level)
@@ -99,7 +107,8 @@ public static partial class ScreensPart
         built.X2Vier2 = x2Coins.GameObject;
         x2Coins.GameObject.SetActive(false);
 
-        var doubleButton = UiKit.ButtonBox(rt, p, "AdDoubleScore", "x2 SCORE & COINS", new Vector2(0, -300), new Vector2(760, 160), Ui.Orange,
+        LevelCodeLine(rt, p, "ResultsCode", -190);
+        var doubleButton = UiKit.ButtonBox(rt, p, "AdDoubleScore", "x2 SCORE & COINS", new Vector2(0, -320), new Vector2(760, 160), Ui.Orange,
             () => AdsUnit.instance.PlayRewardedAdFor2xScore(), 60, SpriteKind.Play);
         built.AdDoubleScore = doubleButton.GameObject;
         level.restartButton = UiKit.Main(UiKit.ButtonBox(rt, p, "NextLevelButton", "NEXT LEVEL", new Vector2(0, -520), new Vector2(700, 180), Ui.Green,
