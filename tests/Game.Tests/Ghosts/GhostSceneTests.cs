@@ -163,7 +163,7 @@ public class GhostSceneTests
     }
 
     [Fact]
-    public void TheSettingsRowsKey_SwitchesTheGhostsOffAndOn_AtOnce_AndIsNoProgressKey()
+    public void TheSettingsRow_SwitchesTheGhostsOffAndOn_AtOnce_UnderAKeyOfItsOwn()
     {
         using var fx = GameSceneFixture.ForPlay(seed: 5);
         fx.ReachStartScreen();
@@ -174,14 +174,22 @@ public class GhostSceneTests
         fx.Host.Steps(100);
         Assert.True(ghost.Showing && ghost.marker.ActiveSelf);
 
-        Prefs.SetGhosts(fx.Store, false);
+        // The settings panel over the pause screen: its GHOSTS row, pressed as a finger would.
+        fx.Level.Pause();
+        fx.Press("PauseSettingsButton");
+        fx.Host.Advance(1.5f);
+        var row = fx.Find("GhostsRow").Node.Children.Select(c => c.GameObject.GetComponent<Button>()).Single(b => b != null)!;
+        Assert.Equal("ON", row.GameObject.GetComponentInChildren<Label>()!.Text);
+        Assert.True(row.Click());
         fx.Host.Step();
-        Assert.False(ghost.Showing || ghost.marker.ActiveSelf);
+        Assert.Equal("OFF", row.GameObject.GetComponentInChildren<Label>()!.Text);
+        Assert.False(ghost.Showing || ghost.marker.ActiveSelf); // at once, the game still paused
         Assert.Equal(0, fx.Store.GetInt("opt.ghosts", 1));
         Assert.DoesNotContain(Prefs.ghosts, typeof(PC).GetFields().Select(f => f.GetValue(null) as string));
-        Prefs.SetGhosts(fx.Store, true);
+        Assert.True(row.Click());
         fx.Host.Step();
         Assert.True(ghost.Showing && ghost.marker.ActiveSelf);
+        Assert.Equal(1, fx.Store.GetInt("opt.ghosts", 0));
     }
 
     /// <summary>The casual bot's tries of a level it loses: three, with the tries' ghosts on the track.</summary>

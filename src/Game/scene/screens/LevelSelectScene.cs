@@ -20,7 +20,7 @@ public static class LevelSelectScene
         canvasGo.AddComponent<Canvas>().SortOrder = SortOrder;
         var root = canvasGo.Node;
         UiKit.Dimmer(rt, root, Ui.DimColor);
-        var panel = UiKit.Panel(rt, root, "Panel", new Vector2(0, 40), new Vector2(880, 1280), Ui.PanelColor);
+        var panel = UiKit.Panel(rt, root, "Panel", new Vector2(0, 40), new Vector2(880, 1360), Ui.PanelColor);
         var p = panel.Node;
         UiKit.Text(rt, p, "Heading", "LEVELS", new Vector2(0, 560), new Vector2(700, 120), 100, Ui.Yellow);
         int chosen = MasterUnit.instance.Alive() ? MasterUnit.instance.currentLevel : 0;
