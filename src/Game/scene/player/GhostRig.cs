@@ -22,7 +22,8 @@ internal static class GhostRig
     /// <summary>Where a try was lost: a red cross on the track (see-through too).</summary>
     public static readonly Color LossColor = new(1f, 0.3f, 0.32f, 0.55f);
 
-    private const float LabelHeight = 2.05f, LabelSize = 0.26f;
+    // The previous try's label stands a little higher: two ghosts running together keep both legible.
+    private const float BestLabelHeight = 2.05f, PreviousLabelHeight = 2.4f, LabelSize = 0.26f;
 
     public static TraceUnit Build(Runtime rt, PlayerUnit pu, LevelUnit level)
     {
@@ -30,12 +31,12 @@ internal static class GhostRig
         var trace = root.AddComponent<TraceUnit>();
         trace.pu = pu;
         trace.lu = level;
-        trace.bestGhost = Ghost(rt, root.Node, "BestGhost", BestColor, trace);
-        trace.previousGhost = Ghost(rt, root.Node, "PreviousGhost", PreviousColor, trace);
+        trace.bestGhost = Ghost(rt, root.Node, "BestGhost", BestColor, BestLabelHeight, trace);
+        trace.previousGhost = Ghost(rt, root.Node, "PreviousGhost", PreviousColor, PreviousLabelHeight, trace);
         return trace;
     }
 
-    private static GhostUnit Ghost(Runtime rt, Node parent, string name, Color color, TraceUnit clock)
+    private static GhostUnit Ghost(Runtime rt, Node parent, string name, Color color, float labelHeight, TraceUnit clock)
     {
         var go = rt.CreateObject(name, parent);
         var ghost = go.AddComponent<GhostUnit>();
@@ -60,7 +61,7 @@ internal static class GhostRig
         ghost.figure = figure;
 
         var text = rt.CreateObject("TowerLabel", go.Node);
-        text.Node.LocalPosition = new Vector3(0, LabelHeight, 0);
+        text.Node.LocalPosition = new Vector3(0, labelHeight, 0);
         var label = text.AddComponent<Label>();
         label.FontSize = LabelSize;
         label.Outline = true;
