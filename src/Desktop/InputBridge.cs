@@ -68,6 +68,7 @@ public sealed class InputBridge : IDisposable
         _log = log;
         _events = GlfwEvents.TryInstall(out var problem);
         if (!_events) log.Warn($"Input is read once a frame ({problem}): a click shorter than a frame may be missed.");
+        else log.Info("Input comes event by event: the window's callbacks are chained.");
     }
 
     /// <summary>Whether mouse and keys come event by event.</summary>

@@ -5,10 +5,12 @@ using TowerRunner.Engine.UI;
 namespace TowerRunner.Game.Flow;
 
 /// <summary>
-/// The CODE row of the level select: a level code taken a character at a time, by keys or pad (up and down
-/// turn the character at the cursor through the code's characters, left and right move the cursor, a key
-/// types one), then played: its layout's seed is the session's from then on, its level the stored one, and the
-/// game scene loads with that layout and its ghosts. A code that does not read is one sentence under the row.
+/// The CODE row of the level select: a level code taken a character at a time, by keys or pad, then played: its
+/// layout's seed is the session's from then on, its level the stored one, and the game scene loads with that
+/// layout and its ghosts. A code that does not read is one sentence under the row. Keys type into the focused
+/// field at once; a pad starts editing it with its press (South on the empty field), and while it edits, up and
+/// down turn the character at the cursor through the code's characters and left and right move the cursor
+/// (past either end the focus moves on, and the editing ends). Until then the arrows move the focus, as on any button.
 /// </summary>
 public sealed class CodeEntryUnit : Behaviour
 {
@@ -20,9 +22,15 @@ public sealed class CodeEntryUnit : Behaviour
     public int lineLength = 28;
     /// <summary>Marks the free place after the last character, where the cursor stands to add one.</summary>
     public const char Cursor = '_';
+    /// <summary>The field's button, whose focus the editing lasts while.</summary>
+    public Button? field;
 
     private readonly StringBuilder _typed = new();
     private int _cursor;
+    private bool _editing;
+
+    /// <summary>Whether the arrows edit the code (rather than move the focus).</summary>
+    public bool Editing => _editing;
 
     /// <summary>The characters typed, without dashes.</summary>
     public string Typed => _typed.ToString();
@@ -35,7 +43,33 @@ public sealed class CodeEntryUnit : Behaviour
     {
         _typed.Clear();
         _cursor = 0;
+        _editing = false;
         Say("");
+    }
+
+    /// <summary>Every frame: the editing ends when the focus has left the field.</summary>
+    protected override void Update()
+    {
+        if (_editing && field != null && Runtime.Input.Focus.Current != field)
+        {
+            _editing = false;
+            Show(_cursor);
+        }
+    }
+
+    /// <summary>
+    /// The field's press (Enter, South): on the empty field it starts the editing (a pad's way in); otherwise it
+    /// plays the code typed.
+    /// </summary>
+    public void Press()
+    {
+        if (!_editing && _typed.Length == 0)
+        {
+            _editing = true;
+            Show(_cursor);
+            return;
+        }
+        Submit();
     }
 
     /// <summary>A key typed <paramref name="c"/>: written at the cursor, which moves on. Dashes and spaces are skipped; O, I and L are 0, 1 and 1.</summary>
@@ -53,6 +87,7 @@ public sealed class CodeEntryUnit : Behaviour
     /// <summary>A character from the keyboard (<see cref="Button.TypeText"/>): typed, or a backspace ('\b').</summary>
     public void Key(char c)
     {
+        _editing = true;
         if (c == '\b') Erase();
         else Type(c);
     }
@@ -90,13 +125,19 @@ public sealed class CodeEntryUnit : Behaviour
     /// </summary>
     public bool Steer(int across, int down)
     {
+        if (!_editing) return false;
         if (down != 0)
         {
             Turn(-down);
             return true;
         }
         int to = _cursor + across;
-        if (across == 0 || to < 0 || to > Math.Min(_typed.Length, LevelCode.MaxDigits)) return false;
+        if (across == 0 || to < 0 || to > Math.Min(_typed.Length, LevelCode.MaxDigits))
+        {
+            _editing = false; // the focus moves on
+            Show(_cursor);
+            return false;
+        }
         Move(across);
         return true;
     }
@@ -130,7 +171,8 @@ public sealed class CodeEntryUnit : Behaviour
 
     private void Show(int cursor)
     {
-        if (shown != null) shown.Text = Marked(Typed, cursor);
+        // Outside the editing a pad sees no cursor, only the code so far (a key types at its end).
+        if (shown != null) shown.Text = _editing || field == null ? Marked(Typed, cursor) : Typed.Length == 0 ? "_" : LevelCode.Grouped(Typed);
     }
 
     /// <summary>Words kept together on lines of at most <paramref name="length"/> characters (a longer word has a line of its own).</summary>

@@ -157,6 +157,10 @@ public class CodeEntryTests
         using var fx = LevelSelect();
         var target = new LevelCode(0, 1).Plain; // "040000001…": only small steps from 0
         Pad(fx, PadButton.DpadRight); // the first press shows the focus
+        Pad(fx, PadButton.DpadUp); // not editing yet: the arrows move the focus, as on any button (nothing is above)
+        Assert.Equal(("CodeField", "_"), (fx.Rt.Input.Focus.Current?.GameObject.Name, Shown(fx)));
+        Pad(fx, PadButton.South); // on the empty field: the editing starts
+        Assert.Equal("_", Shown(fx));
         for (int i = 0; i < target.Length; i++)
         {
             int steps = LevelCode.Characters.IndexOf(target[i]);
@@ -167,7 +171,9 @@ public class CodeEntryTests
             Pad(fx, PadButton.DpadRight);
         }
         Assert.Equal(LevelCode.Grouped(target) + "-_", Shown(fx));
-        Pad(fx, PadButton.DpadRight); // past the end: the focus moves on, to what lies that way (or stays)
+        Pad(fx, PadButton.DpadRight); // past the end: the editing ends and the focus moves on, to PLAY beside
+        Assert.Equal("PlayCodeButton", fx.Rt.Input.Focus.Current?.GameObject.Name);
+        Assert.Equal(LevelCode.Grouped(target), Shown(fx));
         Pad(fx, PadButton.DpadLeft);
         Assert.Equal("CodeField", fx.Rt.Input.Focus.Current?.GameObject.Name);
         Pad(fx, PadButton.South);
