@@ -59,7 +59,7 @@ public class FileShelfTests
             shelf.Flush();
             File.SetLastWriteTimeUtc(Path.Combine(dir, name + ".item"), start.AddMinutes(i));
         }
-        // Writing A again makes it the newest (a read of it does too, by the same write): B is now the oldest.
+        // Writing A again makes it the newest: B is now the oldest.
         shelf.Put("A", "ok"u8.ToArray());
         shelf.Flush();
         shelf.Put("D", "ok"u8.ToArray());
