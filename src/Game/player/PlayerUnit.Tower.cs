@@ -80,7 +80,7 @@ public sealed partial class PlayerUnit
         if (stacks.Count == 0)
         {
             CameraShake.Shake(0.3f, 0.5f);
-            LevelUnit.instance.EndIt();
+            LevelUnit.instance.EndIt(LossKind.EmptyTower);
             return;
         }
 
