@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using TowerRunner.Autoplay;
 using TowerRunner.Engine.Core;
+using TowerRunner.Game.Flow;
 
 namespace TowerRunner.Desktop;
 
@@ -56,6 +57,18 @@ public static class CommandLine
         });
         var levels = WholeNumber("--levels", 1, "Play this many levels, then exit.");
         var level = WholeNumber("--level", 1, "Start at this level (it becomes the stored current level, as the level select does).", "N");
+        var code = new Option<LevelCode?>("--code")
+        {
+            HelpName = "CODE",
+            Description = "Play the layout of a level code, as the results and loss screens show it (its seed and level), with its ghosts.",
+            // A code that does not read is the player's typo: the one sentence that says what is wrong.
+            CustomParser = r =>
+            {
+                if (LevelCode.TryParse(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", out var read, out var problem)) return read;
+                r.AddError(problem);
+                return null;
+            },
+        };
         var record = new Option<string?>("--record") { HelpName = "FILE", Description = "Write every input the game receives to FILE (JSON lines; see the README)." };
         var replay = new Option<string?>("--replay") { HelpName = "FILE", Description = "Play the input recorded in FILE instead of live input; headless unless --window." };
         var window = new Option<bool>("--window") { Description = "With --replay: watch the replay in a window." };
@@ -71,15 +84,20 @@ public static class CommandLine
 
         var root = new RootCommand(Description)
         {
-            dataDir, seed, headless, aspect, autoplay, bot, levels, level, frames, screenshot, fullscreen, record, replay, window, audioOut, verbose, shots, open, writeIcons,
+            dataDir, seed, headless, aspect, autoplay, bot, levels, level, code, frames, screenshot, fullscreen, record, replay, window, audioOut, verbose, shots, open, writeIcons,
         };
         root.Validators.Add(r =>
         {
             bool replaying = r.GetValue(replay) != null;
+            // Options given at all, read or not: the value of one that did not read is not asked for here, where it would throw.
+            bool coded = r.GetResult(code) != null;
             // A replay is its own input, seed and starting level: nothing live may be mixed in.
             if (replaying && r.GetValue(autoplay)) r.AddError("--replay plays recorded input; it cannot be combined with --autoplay.");
-            if (replaying && r.GetValue(seed) != null) r.AddError("--replay runs with the seed in its file; leave out --seed.");
-            if (replaying && r.GetValue(level) != null) r.AddError("--replay starts at the level in its file; leave out --level.");
+            if (replaying && r.GetResult(seed) != null) r.AddError("--replay runs with the seed in its file; leave out --seed.");
+            if (replaying && r.GetResult(level) != null) r.AddError("--replay starts at the level in its file; leave out --level.");
+            if (replaying && coded) r.AddError("--replay plays the layout in its file; leave out --code.");
+            if (coded && r.GetResult(seed) != null) r.AddError("--code names the seed; leave out --seed.");
+            if (coded && r.GetResult(level) != null) r.AddError("--code names the level; leave out --level.");
             if (r.GetValue(bot) != null && !r.GetValue(autoplay)) r.AddError("--bot goes with --autoplay.");
             if (r.GetValue(window) && !replaying) r.AddError("--window goes with --replay (other runs open a window unless --headless).");
             if (r.GetValue(window) && r.GetValue(headless)) r.AddError("--window and --headless cannot be combined.");
@@ -91,12 +109,15 @@ public static class CommandLine
             foreach (var (option, what) in new[] { (dataDir, "a folder"), (record, "a file"), (replay, "a file"), (screenshot, "a file"), (audioOut, "a file") })
                 if (r.GetValue(option) is { Length: 0 }) r.AddError($"{option.Name} needs the name of {what}; it was given an empty one.");
         });
-        root.SetAction(parse => run(new DesktopOptions
+        root.SetAction(parse => run(Options(parse, parse.GetValue(code))));
+        return root;
+
+        DesktopOptions Options(ParseResult parse, LevelCode? layout) => new()
         {
             DataDir = parse.GetValue(dataDir),
-            Seed = parse.GetValue(seed) ?? NewSeed(),
-            SeedGiven = parse.GetValue(seed) != null,
-            Level = parse.GetValue(level),
+            Seed = layout?.Seed ?? parse.GetValue(seed) ?? NewSeed(),
+            SeedGiven = layout != null || parse.GetValue(seed) != null,
+            Level = layout?.Level ?? parse.GetValue(level),
             Record = parse.GetValue(record),
             Replay = parse.GetValue(replay),
             Window = parse.GetValue(window),
@@ -114,8 +135,7 @@ public static class CommandLine
             ShotFrames = ParseFrames(parse.GetValue(shots)),
             Open = (parse.GetValue(open) ?? []).Select(ParseOpen).ToArray(),
             WriteIcons = parse.GetValue(writeIcons),
-        }));
-        return root;
+        };
     }
 
     /// <summary>A whole-number option whose bad values get a plain sentence (never a type name).</summary>

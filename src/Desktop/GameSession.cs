@@ -5,6 +5,7 @@ using TowerRunner.Engine.Hosting;
 using TowerRunner.Engine.Platform;
 using TowerRunner.Engine.Storage;
 using TowerRunner.Game.Flow;
+using TowerRunner.Game.Ghosts;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Scene;
 
@@ -87,6 +88,8 @@ public sealed class GameSession : IDisposable
         }
         if (options.Verbose) Runtime.Audio.Played += LogSound;
         GameScene.Register(Runtime);
+        // The best try of each layout lasts in the data folder; a replay's tries live only as long as it runs.
+        Runtime.Services.Set(new GhostBook(DataPath, Log));
         PlatformServices.InstallDefaults(Runtime, DataPath, new PlatformSettings { Clock = () => DateTimeOffset.UtcNow, Ads = ads });
 
         if (options.Record != null)

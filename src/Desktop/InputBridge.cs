@@ -22,6 +22,7 @@ public sealed class InputBridge : IDisposable
         (32, Key.Space), (256, Key.Escape), (257, Key.Enter), (335, Key.Enter), (300, Key.F11), (263, Key.Left),
         (262, Key.Right), (265, Key.Up), (264, Key.Down), (65, Key.A), (68, Key.D), (258, Key.Tab), (87, Key.W),
         (83, Key.S), (81, Key.Q), (340, Key.LeftShift), (344, Key.RightShift), (341, Key.LeftControl), (345, Key.RightControl),
+        (259, Key.Backspace),
     ];
 
     private static readonly (GamepadButton Raylib, PadButton Engine)[] PadButtons =
@@ -85,7 +86,18 @@ public sealed class InputBridge : IDisposable
         _hoverSent = false;
         if (_events) FromEvents(view);
         else FromState(view);
+        Chars();
         Pads();
+    }
+
+    /// <summary>The characters typed since the last poll, as the keyboard's layout made them (after the frame's keys).</summary>
+    private void Chars()
+    {
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            // Characters of one UTF-16 unit: a code's letters and digits, and whatever else a field may refuse.
+            if (c is > 0 and < 0xD800 or >= 0xE000 and < 0x10000 && !char.IsControl((char)c)) Send(InputEvent.OfText((char)c));
+        }
     }
 
     // Everything the game hears passes here, so a replay can keep the live input out.

@@ -6,11 +6,11 @@ namespace TowerRunner.Desktop;
 /// <summary>
 /// One input the game received, in the frame it received it: a pointer event at a position in game pixels of
 /// the screen at the time (the 540 × 960 portrait unless the file says another shape), a key event, a gamepad
-/// button or stick event, a focus change, or the screen's new shape. Each kind carries only its own fields, so a
+/// button or stick event, a focus change, the screen's new shape, or a character typed. Each kind carries only its own fields, so a
 /// new kind is one more name and one more field, and old files still read the same.
 /// </summary>
 public readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind, Vector2 Position = default, Key Key = default, bool Focused = true,
-    PadButton Button = default, PadAxis Axis = default, float Value = 0f, int Width = 0, int Height = 0)
+    PadButton Button = default, PadAxis Axis = default, float Value = 0f, int Width = 0, int Height = 0, char Char = '\0')
 {
     /// <summary>The engine's input event for the pointer, key and pad kinds; none for a focus change or a new shape.</summary>
     public InputEvent? ToInput() => Kind switch
@@ -24,6 +24,7 @@ public readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind, Vecto
         ReplayEventKind.PadButtonDown => InputEvent.OfPad(InputEventKind.PadButtonDown, Button),
         ReplayEventKind.PadButtonUp => InputEvent.OfPad(InputEventKind.PadButtonUp, Button),
         ReplayEventKind.PadAxis => InputEvent.OfAxis(Axis, Value),
+        ReplayEventKind.Text => InputEvent.OfText(Char),
         _ => null,
     };
 
@@ -38,6 +39,7 @@ public readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind, Vecto
         InputEventKind.PadButtonDown => new(frame, ReplayEventKind.PadButtonDown, Button: e.Button),
         InputEventKind.PadButtonUp => new(frame, ReplayEventKind.PadButtonUp, Button: e.Button),
         InputEventKind.PadAxisMove => new(frame, ReplayEventKind.PadAxis, Axis: e.Axis, Value: e.Value),
+        InputEventKind.Text => new(frame, ReplayEventKind.Text, Char: e.Char),
         _ => throw new ArgumentOutOfRangeException(nameof(e), e.Kind, "an input event with no name in the replay format"),
     };
 }

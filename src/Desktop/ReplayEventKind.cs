@@ -17,4 +17,6 @@ public enum ReplayEventKind
     PadAxis,
     /// <summary>The game's screen took another shape (the window was resized): the size in game pixels.</summary>
     View,
+    /// <summary>A character typed (into a control that takes text, such as the level code's field).</summary>
+    Text,
 }

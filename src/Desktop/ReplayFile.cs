@@ -143,6 +143,7 @@ public sealed class ReplayFile
                     ReplayEventKind.PadAxis => new ReplayEvent(frame, kind, Axis: RequiredName<PadAxis>(o, "axis", "axes", where),
                         Value: RequiredAxisValue(o, where)),
                     ReplayEventKind.View => ViewEvent(frame, o, where),
+                    ReplayEventKind.Text => new ReplayEvent(frame, kind, Char: RequiredChar(o, where)),
                     _ => new ReplayEvent(frame, kind),
                 });
             }
@@ -238,6 +239,15 @@ public sealed class ReplayFile
     }
 
     private static Key RequiredKey(JsonElement o, string where) => RequiredName<Key>(o, "key", "keys", where);
+
+    /// <summary>The character of a text event: one, as typed (a pair of surrogates is no character the game takes).</summary>
+    private static char RequiredChar(JsonElement o, string where)
+    {
+        if (!o.TryGetProperty("char", out var v)) throw new ReplayFileException($"{where}: \"char\" is missing.");
+        string? text = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        if (text is not { Length: 1 } || char.IsSurrogate(text[0])) throw new ReplayFileException($"{where}: \"char\" must be text of one character.");
+        return text[0];
+    }
 
     /// <summary>A name of <typeparamref name="T"/>, spelt exactly as the engine names it.</summary>
     private static T RequiredName<T>(JsonElement o, string field, string plural, string where) where T : struct, Enum

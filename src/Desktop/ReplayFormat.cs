@@ -50,6 +50,7 @@ public static class ReplayFormat
         (ReplayEventKind.PadButtonUp, "pad-up"),
         (ReplayEventKind.PadAxis, "pad-axis"),
         (ReplayEventKind.View, "view"),
+        (ReplayEventKind.Text, "text"),
     ];
 
     public static string NameOf(ReplayEventKind kind)
@@ -92,6 +93,9 @@ public static class ReplayFormat
                 break;
             case ReplayEventKind.PadAxis:
                 b.Append(",\"axis\":\"").Append(e.Axis.ToString()).Append("\",\"value\":").Append(Number(e.Value));
+                break;
+            case ReplayEventKind.Text:
+                b.Append(",\"char\":\"").Append(JsonEncodedText.Encode(e.Char.ToString(), JavaScriptEncoder.UnsafeRelaxedJsonEscaping).ToString()).Append('"');
                 break;
             case ReplayEventKind.View:
                 b.Append(",\"width\":").Append(e.Width.ToString(CultureInfo.InvariantCulture))

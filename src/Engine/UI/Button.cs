@@ -34,6 +34,18 @@ public sealed class Button : Component
     /// </summary>
     public Action<int>? Adjust { get; set; }
 
+    /// <summary>
+    /// The arrows move within this focused control first (a code entry's cursor and characters): called with the
+    /// step across and the step down (-1, 0 or 1); true when it took the step, false to let the focus move on.
+    /// </summary>
+    public Func<int, int, bool>? Steer { get; set; }
+
+    /// <summary>
+    /// Text typed while this control has the focus goes to it, a character at a time ('\b' for the backspace); W, A,
+    /// S, D and Space then type rather than move or press.
+    /// </summary>
+    public Action<char>? TypeText { get; set; }
+
     /// <summary>Why it cannot be pressed now, shown beside the focus while it is disabled ("Not enough coins …").</summary>
     public string? DisabledReason { get; set; }
     /// <summary>True while the pointer holds it down (for the pressed look).</summary>

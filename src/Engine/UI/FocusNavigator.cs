@@ -10,7 +10,8 @@ namespace TowerRunner.Engine.UI;
 /// <list type="bullet">
 /// <item>Arrows (W/A/S/D too), the d-pad and the left stick move it to the nearest button that way; Tab and
 /// Shift+Tab go through the screen order (rows from the top, each left to right) and wrap. Held, they repeat.
-/// Left and Right move a focused slider (<see cref="Button.Adjust"/>) instead.</item>
+/// Left and Right move a focused slider (<see cref="Button.Adjust"/>) instead, and a control that steers within
+/// itself (<see cref="Button.Steer"/>) takes the arrows it can use.</item>
 /// <item>Enter, Space and the pad's South press the focused button; a disabled one is not pressed but
 /// <see cref="Refused"/> (its <see cref="Button.DisabledReason"/> says why).</item>
 /// <item>It starts on the screen's main button (the one Enter is bound to) and comes back to the button it
@@ -76,7 +77,31 @@ public sealed class FocusNavigator
     }
 
     /// <summary>A key went down; true when the focus took it (the caller then clicks nothing bound to it).</summary>
-    internal bool KeyDown(Key key, bool shift, double now) => Used(InputDevice.Keyboard, key switch
+    internal bool KeyDown(Key key, bool shift, double now)
+    {
+        // A control that takes text has the letters (their characters come as text) and the backspace.
+        if (key is Key.W or Key.A or Key.S or Key.D or Key.Space or Key.Backspace && TextTaker() is { } taker)
+        {
+            if (key == Key.Backspace) taker.TypeText!('\b');
+            return true;
+        }
+        return KeyMoves(key, shift, now);
+    }
+
+    /// <summary>A character was typed: it goes to the focused control that takes text, if there is one.</summary>
+    internal void Typed(char c) => TextTaker()?.TypeText!(c);
+
+    /// <summary>The focused control that takes text (the focus shows, as a key shows it), or none.</summary>
+    private Button? TextTaker()
+    {
+        Refresh();
+        if (_current?.TypeText == null) return null;
+        LastDevice = InputDevice.Keyboard;
+        Visible = true;
+        return _current;
+    }
+
+    private bool KeyMoves(Key key, bool shift, double now) => Used(InputDevice.Keyboard, key switch
     {
         Key.Tab => shift ? Move.Previous : Move.Next,
         Key.Up or Key.W => Move.Up,
@@ -163,6 +188,8 @@ public sealed class FocusNavigator
     {
         Refresh();
         if (_current is not { } from) return;
+        if (from.Steer is { } steer && move is not (Move.Next or Move.Previous)
+            && steer(move switch { Move.Left => -1, Move.Right => 1, _ => 0 }, move switch { Move.Up => -1, Move.Down => 1, _ => 0 })) return;
         if (from.Adjust is { } adjust && move is Move.Left or Move.Right)
         {
             adjust(move == Move.Left ? -1 : 1);

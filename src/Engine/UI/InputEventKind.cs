@@ -16,4 +16,6 @@ public enum InputEventKind : byte
     PadButtonUp,
     /// <summary>A gamepad stick axis moved to a new value (-1 to 1).</summary>
     PadAxisMove,
+    /// <summary>A character was typed (as the keyboard's layout makes it), for a control that takes text.</summary>
+    Text,
 }

@@ -97,6 +97,7 @@ public sealed class InputSystem
     public void PointerLeave() => Enqueue(InputEvent.Pointer(InputEventKind.PointerLeave, default));
     public void KeyDown(Key key) => Enqueue(InputEvent.OfKey(InputEventKind.KeyDown, key));
     public void KeyUp(Key key) => Enqueue(InputEvent.OfKey(InputEventKind.KeyUp, key));
+    public void Type(char c) => Enqueue(InputEvent.OfText(c));
     public void PadButtonDown(PadButton button) => Enqueue(InputEvent.OfPad(InputEventKind.PadButtonDown, button));
     public void PadButtonUp(PadButton button) => Enqueue(InputEvent.OfPad(InputEventKind.PadButtonUp, button));
     public void PadAxisMove(PadAxis axis, float value) => Enqueue(InputEvent.OfAxis(axis, value));
@@ -276,6 +277,9 @@ public sealed class InputSystem
                     if ((uint)e.Axis >= (uint)PadAxisCount) break;
                     _axes[(int)e.Axis] = float.IsFinite(e.Value) ? Math.Clamp(e.Value, -1f, 1f) : 0f;
                     Focus.Stick(_axes[(int)PadAxis.LeftX], _axes[(int)PadAxis.LeftY], _runtime.Time.UnscaledTime);
+                    break;
+                case InputEventKind.Text:
+                    Focus.Typed(e.Char);
                     break;
             }
         }

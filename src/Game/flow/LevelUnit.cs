@@ -183,12 +183,21 @@ public class LevelUnit : Behaviour
         CameraUnit.instance.target = target;
     }
 
+    /// <summary>Raised when a loss counts (the character was not invulnerable), once it has stopped.</summary>
+    public event Action<LossKind>? RunLost;
+    /// <summary>Raised when the level is completed, once its results are stored and shown.</summary>
+    public event Action? RunCompleted;
+
+    /// <summary>A loss to an obstacle, unless the character is invulnerable.</summary>
+    public void EndIt() => EndIt(LossKind.Obstacle);
+
     /// <summary>A loss, unless the character is invulnerable.</summary>
-    public void EndIt()
+    public void EndIt(LossKind cause)
     {
         if (pu.isInvulnerable) return;
         Lost();
         pu.DropRoll();
+        RunLost?.Invoke(cause);
     }
 
     public void Lost()
@@ -229,6 +238,7 @@ public class LevelUnit : Behaviour
         rest.SetActive(true);
         Send("Level Completed");
         Time.AutoSimulation = false;
+        RunCompleted?.Invoke();
     }
 
     /// <summary>Stores <paramref name="newScore"/> as the high score when it beats the stored one, and picks the heading.</summary>

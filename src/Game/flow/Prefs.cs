@@ -17,6 +17,8 @@ public static class Prefs
     public const string effectsVolume = Prefix + "effects";
     /// <summary>Shapes on the colours: 1 on (default), 0 off.</summary>
     public const string colourShapes = Prefix + "shapes";
+    /// <summary>Ghosts of earlier tries on the track: 1 on (default), 0 off.</summary>
+    public const string ghosts = Prefix + "ghosts";
 
     /// <summary>
     /// How the window paces its frames: 0 follows the display's refresh (the default), 30, 60, 120 or 144 frames a
@@ -44,6 +46,10 @@ public static class Prefs
     public static bool ShapesOn(ISettingsStore store) => store.GetInt(colourShapes, 1) != 0;
 
     public static void SetShapes(ISettingsStore store, bool on) => store.SetInt(colourShapes, on ? 1 : 0);
+
+    public static bool GhostsOn(ISettingsStore store) => store.GetInt(ghosts, 1) != 0;
+
+    public static void SetGhosts(ISettingsStore store, bool on) => store.SetInt(ghosts, on ? 1 : 0);
 
     /// <summary>The stored pacing; anything that is not one of the choices reads as following the display.</summary>
     public static int FramePacing(ISettingsStore store)

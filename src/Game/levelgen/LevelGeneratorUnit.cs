@@ -75,16 +75,20 @@ public partial class LevelGeneratorUnit : Behaviour
     /// <summary>Every track piece laid, in order (straight and turn).</summary>
     internal List<TrackUnit> LaidPieces { get; } = new();
 
-    // The generator's own stream, from the run's seed and the level number: a level comes out the same
-    // whether it was reached by playing the ones before it or started directly, and effects never shift it.
+    // The generator's own stream, from the layout seed (the run's, unless a level code chose another) and the
+    // level number: a level comes out the same whether it was reached by playing the ones before it or started
+    // directly, and effects never shift it.
     private GameRandom? _layoutRandom;
-    protected new GameRandom Random => _layoutRandom ??= GameRandom.Stream(Runtime.Seed, RandomStream.Level, currentLevel);
+    protected new GameRandom Random => _layoutRandom ??= GameRandom.Stream(LayoutSeed.Of(Runtime), RandomStream.Level, currentLevel);
 
     // The looks the laid objects pick as they start come from the level too, in a stream of their own, so the
     // loading animation and effects never change them and they never shift the layout's draws. A piece's
     // variant says where a fever pickup may stand: that is layout, not decoration.
     private GameRandom? _looksRandom;
-    internal GameRandom LooksRandom => _looksRandom ??= GameRandom.Stream(Runtime.Seed, RandomStream.LevelLooks, currentLevel);
+    internal GameRandom LooksRandom => _looksRandom ??= GameRandom.Stream(LayoutSeed.Of(Runtime), RandomStream.LevelLooks, currentLevel);
+
+    /// <summary>The layout being built (its seed and level), read at load: what a level code names.</summary>
+    public LevelCode Layout => new(LayoutSeed.Of(Runtime), currentLevel);
 
     /// <summary>
     /// The stream a laid object of <paramref name="runtime"/> draws its look from: the level's, or the effects
@@ -113,8 +117,9 @@ public partial class LevelGeneratorUnit : Behaviour
     protected override void Start()
     {
         currentLevel = StoredProgress.CurrentLevel.Read(Runtime.Store);
-        _layoutRandom = GameRandom.Stream(Runtime.Seed, RandomStream.Level, currentLevel);
-        _looksRandom = GameRandom.Stream(Runtime.Seed, RandomStream.LevelLooks, currentLevel);
+        int seed = LayoutSeed.Of(Runtime);
+        _layoutRandom = GameRandom.Stream(seed, RandomStream.Level, currentLevel);
+        _looksRandom = GameRandom.Stream(seed, RandomStream.LevelLooks, currentLevel);
         WorkOutLevelNumbers();
         // The menu texts read the caches, so they must be set first.
         if (LevelUnit.instance.Alive()) LevelUnit.instance.UpdateUI();

@@ -80,7 +80,7 @@ public sealed partial class PlayerUnit
         if (stacks.Count == 0)
         {
             CameraShake.Shake(CameraShake.BlowDuration, CameraShake.BlowAmount);
-            LevelUnit.instance.EndIt();
+            LevelUnit.instance.EndIt(LossKind.EmptyTower);
             return;
         }
 

@@ -7,7 +7,7 @@ namespace TowerRunner.Game.Presentation;
 
 /// <summary>
 /// The settings panel: music and effects volumes, sound on/off (the mute setting, through the sound
-/// controller so the start screen's icon follows), shapes on the colours, fullscreen (a request the window
+/// controller so the start screen's icon follows), shapes on the colours, the ghosts of earlier tries, fullscreen (a request the window
 /// host honours; headless nothing takes it), frame pacing (the window follows it) and vibration (the stored
 /// setting; a computer has no motor).
 /// Each change is stored at once and heard at once. It shows the stored values each time it opens and keeps
@@ -19,6 +19,8 @@ public sealed class SettingsUnit : Behaviour
     public VolumeSliderUnit effects = null!;
     public ToggleView sound = null!;
     public ToggleView shapes = null!;
+    /// <summary>The ghosts of earlier tries on the track (stored under its own key, apart from the progress).</summary>
+    public ToggleView ghosts = null!;
     public ToggleView fullscreen = null!;
     public ToggleView vibration = null!;
     /// <summary>The frame pacing row's button caption: the choice in force.</summary>
@@ -53,6 +55,7 @@ public sealed class SettingsUnit : Behaviour
         effects.Show(Prefs.EffectsPercent(store));
         ShowSound(StoredProgress.MuteState.Read(store) == 0);
         shapes.Show(Prefs.ShapesOn(store));
+        ghosts.Show(Prefs.GhostsOn(store));
         fullscreen.Show(Runtime.Window.ShownFullscreen);
         vibration.Show(StoredProgress.Vibrate.Read(store) == 0);
         framePacing.Text = PacingCaption(Prefs.FramePacing(store));
@@ -97,6 +100,13 @@ public sealed class SettingsUnit : Behaviour
     public void ToggleShapes()
     {
         ColorShapesSetting.Toggle(Runtime); // stored, and every shape in the level shows or hides at once
+        Refresh();
+    }
+
+    /// <summary>Ghosts on or off: stored, and the ghosts of the level on the track show or go at the next frame.</summary>
+    public void ToggleGhosts()
+    {
+        Prefs.SetGhosts(Runtime.Store, !Prefs.GhostsOn(Runtime.Store));
         Refresh();
     }
 

@@ -61,6 +61,9 @@ public sealed class ScreenLayoutTests
         ("LivesText", "999"), ("CoinText2", "9999"), ("TowerScore", "999"), ("ScoreShown", "99999"), ("Value", "99999"),
         ("Price", "9999"), ("CurrentLives", "999"), ("ChosenLevel", "9999"), ("FeedbackText", "FEVER MODE!"),
         ("PopupHeading", ScreensPart.NoStoreTitle), ("PopupContent", ScreensPart.NoStoreMessage),
+        // Level codes as long as a level past 8191 makes them, and the longest sentence a code entry shows.
+        ("LossCode", "CODE 05F-GYD-AKX-AB"), ("ResultsCode", "CODE 05F-GYD-AKX-AB"), ("CodeText", "05F-GYD-AKX-A[B]"),
+        ("CodeProblem", Game.Flow.CodeEntryUnit.Lines("No level code given: a code has nine characters or more, such as 05F-GYD-AKX.", 28)),
     ];
 
     /// <summary>Adverts that load at once and stay on screen until closed, so an open one can be looked at.</summary>

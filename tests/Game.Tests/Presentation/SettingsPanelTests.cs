@@ -65,6 +65,7 @@ public class SettingsPanelTests
     public void Volume_buttons_and_the_bar_set_the_mixers_group_volumes_and_store_them()
     {
         using var s = OpenFromStart();
+        s.Host.Advance(1.5f); // the panel has slid in: the bars are where a finger finds them, clear of the banner
         var panel = Panel(s);
         var audio = s.Rt.Audio;
         var unit = panel.GetComponent<SettingsUnit>()!;

@@ -69,6 +69,9 @@ public static class PlayerPart
         level.end = track.FinishPiece.Node;
         PresentationPart.FollowRunner(presentation.Camera, presentation.SeeThrough, pu);
         TrackPart.FollowRunner(track, pu.player);
+
+        // Last of all: the ghosts only draw, and nothing built before them may change for them.
+        GhostRig.Build(rt, pu, level);
     }
 
     private const float TapVolume = 0.6f;

@@ -32,8 +32,8 @@ public static partial class ScreensPart
         var screen = UiKit.Screen(rt, root, "LostScreen", active: false);
         level.lost = screen;
         UiKit.Dimmer(rt, screen.Node, new Color(0.16f, 0.02f, 0.08f, 0.75f));
-        // Room at the foot for what becomes of the run's coins.
-        var panel = UiKit.Panel(rt, screen.Node, "Panel", new Vector2(0, 40), new Vector2(900, 1270), Ui.PanelColor);
+        // Room at the foot for what becomes of the run's coins, and the layout's code under it.
+        var panel = UiKit.Panel(rt, screen.Node, "Panel", new Vector2(0, 40), new Vector2(900, 1400), Ui.PanelColor);
         Ui.SlideIn(panel, new Vector2(0, 1600)); // drops in from above
         var p = panel.Node;
         UiKit.Text(rt, p, "Heading", "OUCH!", new Vector2(0, 440), new Vector2(800, 170), 160, Ui.Pink);
@@ -53,6 +53,14 @@ public static partial class ScreensPart
         // What becomes of the run's coins: they are banked only when the level is completed.
         var note = UiKit.Text(rt, p, "CoinsNote", "", new Vector2(0, -532), new Vector2(860, 120), 46, Ui.SoftText, outline: false);
         screen.AddComponent<LostCoinsUnit>().note = note;
+        LevelCodeLine(rt, p, "LossCode", -640);
+    }
+
+    /// <summary>The layout's level code, under the buttons: how a player comes back to this very track.</summary>
+    private static void LevelCodeLine(Runtime rt, Node panel, string name, float y)
+    {
+        var label = UiKit.Text(rt, panel, name, "CODE", new Vector2(0, y), new Vector2(840, 70), 48, Ui.SoftText, outline: false);
+        label.GameObject.AddComponent<LevelCodeText>().label = label;
     }
 
     private static void BuildResultsScreen(Built built, Node root, LevelUnit level)
@@ -103,7 +111,8 @@ public static partial class ScreensPart
         built.X2Vier2 = x2Coins.GameObject;
         x2Coins.GameObject.SetActive(false);
 
-        var doubleButton = UiKit.ButtonBox(rt, p, "AdDoubleScore", "x2 SCORE & COINS", new Vector2(0, -300), new Vector2(760, 160), Ui.Orange,
+        LevelCodeLine(rt, p, "ResultsCode", -190);
+        var doubleButton = UiKit.ButtonBox(rt, p, "AdDoubleScore", "x2 SCORE & COINS", new Vector2(0, -320), new Vector2(760, 160), Ui.Orange,
             () => AdsUnit.instance.PlayRewardedAdFor2xScore(), 60, SpriteKind.Play);
         built.AdDoubleScore = doubleButton.GameObject;
         level.restartButton = UiKit.Main(UiKit.ButtonBox(rt, p, "NextLevelButton", "NEXT LEVEL", new Vector2(0, -520), new Vector2(700, 180), Ui.Green,

@@ -6,7 +6,7 @@ using TowerRunner.Game.Presentation;
 
 namespace TowerRunner.Game.Scene.Screens;
 
-// The settings panel, opened from the start screen and the pause screen: two volumes, then four switches and
+// The settings panel, opened from the start screen and the pause screen: two volumes, then five switches and
 // the frame pacing, which steps through its choices, and at the bottom CLOSE and QUIT (the quit prompt).
 // A closable panel like the statistics: a dimmer, a close cross and a close button.
 public static partial class ScreensPart
@@ -23,15 +23,15 @@ public static partial class ScreensPart
         var panel = UiKit.Panel(rt, screen.Node, "Panel", new Vector2(0, 30), new Vector2(920, 1620), Ui.PanelColor);
         Ui.SlideIn(panel, new Vector2(0, -1700)); // up from below
         var p = panel.Node;
-        UiKit.IconImage(rt, p, "Icon", SpriteKind.Gear, new Vector2(-310, 690), 100, Ui.Cyan);
-        UiKit.Text(rt, p, "Heading", "SETTINGS", new Vector2(40, 690), new Vector2(620, 120), 96, Color.White);
+        UiKit.IconImage(rt, p, "Icon", SpriteKind.Gear, new Vector2(-310, 700), 100, Ui.Cyan);
+        UiKit.Text(rt, p, "Heading", "SETTINGS", new Vector2(40, 700), new Vector2(620, 120), 96, Color.White);
         UiKit.RoundButton(rt, p, "CloseX", SpriteKind.Close, new Vector2(400, 750), 100, Ui.Pink, () => screen.SetActive(false));
 
         var unit = screen.AddComponent<SettingsUnit>();
 
         VolumeSliderUnit Volume(string name, string caption, SpriteKind icon, Color color, float y)
         {
-            var card = UiKit.Panel(rt, p, name, new Vector2(0, y), new Vector2(800, 220), Ui.Card);
+            var card = UiKit.Panel(rt, p, name, new Vector2(0, y), new Vector2(800, 210), Ui.Card);
             var c = card.Node;
             UiKit.IconImage(rt, c, "Icon", icon, new Vector2(-330, 50), 64, color);
             UiKit.Text(rt, c, "Caption", caption, new Vector2(-95, 50), new Vector2(360, 80), 52, Ui.SoftText, align: TextAlign.Left);
@@ -72,25 +72,26 @@ public static partial class ScreensPart
             return view;
         }
 
-        unit.music = Volume("MusicRow", "MUSIC", SpriteKind.SoundOn, Ui.Cyan, 500);
-        unit.effects = Volume("EffectsRow", "EFFECTS", SpriteKind.Star, Ui.Yellow, 260);
-        unit.sound = Switch("SoundRow", "SOUND", 80, unit.ToggleSound);
-        unit.shapes = Switch("ShapesRow", "COLOUR SHAPES", -60, unit.ToggleShapes);
-        unit.fullscreen = Switch("FullscreenRow", "FULLSCREEN", -200, unit.ToggleFullscreen);
+        unit.music = Volume("MusicRow", "MUSIC", SpriteKind.SoundOn, Ui.Cyan, 520);
+        unit.effects = Volume("EffectsRow", "EFFECTS", SpriteKind.Star, Ui.Yellow, 300);
+        unit.sound = Switch("SoundRow", "SOUND", 125, unit.ToggleSound);
+        unit.shapes = Switch("ShapesRow", "COLOUR SHAPES", -7, unit.ToggleShapes);
+        unit.ghosts = Switch("GhostsRow", "GHOSTS", -139, unit.ToggleGhosts);
+        unit.fullscreen = Switch("FullscreenRow", "FULLSCREEN", -271, unit.ToggleFullscreen);
         // Frames follow the display, or a rate of the player's choosing: one button steps through the choices.
-        var pacing = UiKit.Panel(rt, p, "FrameRateRow", new Vector2(0, -340), new Vector2(800, 120), Ui.Card);
+        var pacing = UiKit.Panel(rt, p, "FrameRateRow", new Vector2(0, -403), new Vector2(800, 120), Ui.Card);
         UiKit.Text(rt, pacing.Node, "Caption", "FRAME RATE", new Vector2(-190, 0), new Vector2(380, 80), 50, Ui.SoftText, align: TextAlign.Left);
         var step = UiKit.ButtonBox(rt, pacing.Node, "Choice", "UNCAPPED", new Vector2(210, 0), new Vector2(350, 90), Ui.Slate, unit.StepFramePacing, 52);
         unit.framePacing = step.GameObject.Node.Children[^1].GameObject.GetComponent<Label>()!;
         step.Adjust = unit.StepFramePacing; // Left and Right step back and on through the choices, as a slider's keys do
-        unit.vibration = Switch("VibrationRow", "VIBRATION", -490, unit.ToggleVibration, "Not on a computer");
+        unit.vibration = Switch("VibrationRow", "VIBRATION", -550, unit.ToggleVibration, "Not on a computer");
 
         unit.preview = screen.AddComponent<AudioSource>();
         unit.preview.Clip = ClipLibrary.Get("pop2");
         unit.preview.Volume = SettingsPreviewVolume;
 
-        UiKit.ButtonBox(rt, p, "CloseButton", "CLOSE", new Vector2(-200, -680), new Vector2(360, 130), Ui.Slate, () => screen.SetActive(false), 64);
-        UiKit.ButtonBox(rt, p, "SettingsQuitButton", "QUIT", new Vector2(200, -680), new Vector2(360, 130), Ui.Pink,
+        UiKit.ButtonBox(rt, p, "CloseButton", "CLOSE", new Vector2(-200, -710), new Vector2(360, 130), Ui.Slate, () => screen.SetActive(false), 64);
+        UiKit.ButtonBox(rt, p, "SettingsQuitButton", "QUIT", new Vector2(200, -710), new Vector2(360, 130), Ui.Pink,
             () => built.QuitPrompt.SetActive(true), 64);
     }
 }

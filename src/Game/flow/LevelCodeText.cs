@@ -1,0 +1,24 @@
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.UI;
+using TowerRunner.Game.LevelGen;
+
+namespace TowerRunner.Game.Flow;
+
+/// <summary>
+/// The level code of the layout being played, on the results and the loss screens ("CODE 05F-GYD-AKX"): the
+/// seed changes with every launch, so the code is how a player comes back to this very track. Written each
+/// time its screen is shown.
+/// </summary>
+public sealed class LevelCodeText : Behaviour
+{
+    public Label label = null!;
+    public string caption = "CODE ";
+
+    /// <summary>Each time its screen is shown: the code of the layout the generator built.</summary>
+    protected override void OnEnable()
+    {
+        var gen = LevelGeneratorUnit.instance;
+        if (label == null || !gen.Alive() || gen.Runtime != Runtime || gen.currentLevel < 1) return;
+        label.Text = caption + gen.Layout.Text;
+    }
+}
