@@ -56,12 +56,17 @@ public class LevelUnit : Behaviour
     /// <summary>Wait added after the kick for every new best tile, in seconds of game time.</summary>
     public const float BonusTileDelay = 0.05f;
 
+    /// <summary>Game time per real second while running.</summary>
+    public const float PlayTimeScale = 1f;
+    /// <summary>The physics step while running, s.</summary>
+    public const float PlayPhysicsStep = 0.02f;
+
     /// <summary>Created: undo what the previous level's end left (physics off, slow motion, short step), then publish.</summary>
     protected override void Awake()
     {
         Time.AutoSimulation = true;
-        Time.TimeScale = 1f;
-        Time.FixedDeltaTime = 0.02f;
+        Time.TimeScale = PlayTimeScale;
+        Time.FixedDeltaTime = PlayPhysicsStep;
         instance = this;
     }
 

@@ -27,7 +27,7 @@ public sealed class BlockerUnit : Behaviour
             // Placed inside the spawn, so an effect that plays when shown starts where the obstacle broke.
             Runtime.Spawn(destructionFX, Node.Position, Mathx.LookRotation(Node.Forward));
         }
-        CameraShake.Shake(0.3f, 0.5f);
+        CameraShake.Shake(CameraShake.BlowDuration, CameraShake.BlowAmount);
         if (!PlayerUnit.instance.superMode) LevelUnit.instance.EndIt();
     }
 }

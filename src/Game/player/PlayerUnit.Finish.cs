@@ -108,13 +108,18 @@ public sealed partial class PlayerUnit
         }
     }
 
+    /// <summary>Game time per real second from the kick on: the flight in slow motion.</summary>
+    public const float KickTimeScale = 0.5f;
+    /// <summary>The physics step from the kick on, s: half the run's, for the flying blocks.</summary>
+    public const float KickPhysicsStep = 0.01f;
+
     /// <summary>The kick: slow motion, every block launched, then the results after the wait.</summary>
     public IEnumerator Kicker()
     {
         yield return Wait.Seconds(kickDelay);
-        Time.TimeScale = 0.5f;
-        Time.FixedDeltaTime = 0.01f;
-        CameraShake.Shake(0.3f, 0.5f);
+        Time.TimeScale = KickTimeScale;
+        Time.FixedDeltaTime = KickPhysicsStep;
+        CameraShake.Shake(CameraShake.BlowDuration, CameraShake.BlowAmount);
 
         var store = Runtime.Store;
         float level = Mathx.Clamp(StoredProgress.KickLevel.Read(store) + StoredProgress.MaxBonus.Read(store) * bonusKickShare, 0f, maxKickMax);

@@ -79,7 +79,7 @@ public sealed partial class PlayerUnit
     {
         if (stacks.Count == 0)
         {
-            CameraShake.Shake(0.3f, 0.5f);
+            CameraShake.Shake(CameraShake.BlowDuration, CameraShake.BlowAmount);
             LevelUnit.instance.EndIt(LossKind.EmptyTower);
             return;
         }

@@ -186,6 +186,6 @@ public sealed partial class PlayerUnit : Behaviour
     {
         StoredProgress.Tutorial.Write(Runtime.Store, index + 1);
         tuts[index].SetActive(false);
-        Time.TimeScale = 1f;
+        Time.TimeScale = LevelUnit.PlayTimeScale;
     }
 }

@@ -11,6 +11,11 @@ namespace TowerRunner.Game.Presentation;
 public sealed class CameraShake : Behaviour
 {
     public static CameraShake _instance = null!;
+
+    /// <summary>The shake of a blow (an obstacle broken, the last block lost, the kick), s of game time.</summary>
+    public const float BlowDuration = 0.3f;
+    /// <summary>The blow's reach, m.</summary>
+    public const float BlowAmount = 0.5f;
     /// <summary>The local position the shaken node returns to.</summary>
     public Vector3 _originalPos;
 

@@ -21,13 +21,49 @@ namespace TowerRunner.Game.Scene.Player;
 /// </summary>
 internal static class PlayerRig
 {
+    /// <summary>The figure's parts that the character's other pieces hang on or recolour.</summary>
+    private sealed record Figure(GameObject Model, Animator Anim, FigurePoseUnit Pose, Node Hips, MeshRenderer Torso,
+        Vector3 TorsoSize, MeshRenderer Hair, List<MeshRenderer> Sleeves);
+
+    /// <summary>The character, built in the order its objects have always been made (creation order is update order).</summary>
     public static PlayerUnit Build(Runtime rt, PlayerMaterials m, PlayerSounds sounds, ObjectTemplate pulseFx, RunnerScreens ui, LevelUnit level)
     {
         var go = rt.CreateObject("Player");
         go.Tag = "Player";
         go.Layer = Layers.Player;
         var root = go.Node;
+        var rb = AddBody(go);
+        var pu = go.AddComponent<PlayerUnit>();
 
+        var figure = BuildFigure(rt, root, m);
+        AddKickEffects(rt, root, figure);
+        AddRunStart(rt, root, ui);
+        AddShirt(rt, m, figure);
+        AddSlopeProbes(rt, root, figure.Model);
+
+        // ---- looks: normal (the hair), fever (on fire); the screens show invulnerability ----
+        var feverLook = BuildFeverLook(rt, figure.Hips, m);
+        feverLook.SetActive(false);
+
+        // ---- tower root, collector, tutorial trigger, pop-up origin ----
+        // The tower rides in front of the runner: the camera behind sees both, and the kick sends it forward.
+        var stackRoot = Pivot(rt, "StackRoot", root, new Vector3(0, 0.02f, 1.0f));
+        AddCollector(rt, root, pu);
+        level.tutTrigger = AddTipTrigger(rt, root);
+        var oneUpOrigin = Pivot(rt, "OneUpOrigin", root, new Vector3(0, 2.2f, 0));
+
+        TuneRun(pu, figure.Anim, rb, root, sounds);
+        WireTower(pu, ui, stackRoot, oneUpOrigin, root);
+        WireLooks(pu, ui, figure.Hair.GameObject, feverLook, root, pulseFx);
+        TuneFinish(pu, ui, level);
+
+        figure.Anim.SetBool("idle", true);
+        return pu;
+    }
+
+    /// <summary>A dynamic body that never turns, with the capsule it stands in.</summary>
+    private static RigidBody AddBody(GameObject go)
+    {
         var rb = go.AddComponent<RigidBody>();
         rb.UseGravity = true;
         rb.Mass = 1f;
@@ -37,10 +73,12 @@ internal static class PlayerRig
         capsule.Radius = T.BodyRadius;
         capsule.Height = T.BodyHeight;
         capsule.Center = new Vector3(0, T.BodyHeight / 2, 0);
+        return rb;
+    }
 
-        var pu = go.AddComponent<PlayerUnit>();
-
-        // ---- the figure ----
+    /// <summary>The figure of simple shapes, its pivots handed to the pose unit.</summary>
+    private static Figure BuildFigure(Runtime rt, Node root, PlayerMaterials m)
+    {
         var model = rt.CreateObject("Model", root);
         model.Layer = Layers.Player;
         var anim = model.AddComponent<Animator>();
@@ -71,8 +109,13 @@ internal static class PlayerRig
         pose.leftArm = leftArm; pose.rightArm = rightArm; pose.leftLeg = leftLeg; pose.rightLeg = rightLeg;
         // The foot meets the tower when the kick's impulses send it flying.
         pose.kickImpactTime = T.KickDelay;
+        return new Figure(model, anim, pose, hips, torso, torsoSize, hair, sleeves);
+    }
 
-        // The animations' sounds and the kick's burst: the swing's whoosh, the impact's thump, each footfall.
+    /// <summary>The animations' sounds and the kick's burst: the swing's whoosh, the impact's thump, each footfall.</summary>
+    private static void AddKickEffects(Runtime rt, Node root, Figure figure)
+    {
+        var (model, pose) = (figure.Model, figure.Pose);
         var kickFx = model.AddComponent<KickFXUnit>();
         kickFx.swoosh = Sound(model, "whoosh", T.SwooshVolume);
         kickFx.kick = Sound(model, "thump", T.KickThumpVolume);
@@ -86,8 +129,11 @@ internal static class PlayerRig
         pose.KickLanded += kickFx.KickFX;
         pose.KickLanded += burst.Play;
         pose.FootDown += kickFx.FootStepFX;
+    }
 
-        // A puff at the feet and a dash sound as the run starts: shown by the play button.
+    /// <summary>A puff at the feet and a dash sound as the run starts: shown by the play button.</summary>
+    private static void AddRunStart(Runtime rt, Node root, RunnerScreens ui)
+    {
         var startFx = rt.CreateObject("RunStartFX", root);
         startFx.Node.LocalPosition = new Vector3(0, 0.1f, 0);
         var puff = startFx.AddComponent<ParticleEffect>();
@@ -98,31 +144,32 @@ internal static class PlayerRig
         startPlay.bu = SoundSet(rt, "RunStartSound", startFx.Node, T.RunStartVolume, "whoosh");
         startFx.SetActive(false);
         ui.PlayButton.AddListener(() => startFx.SetActive(true));
+    }
 
-        // The shirt follows the character's colour.
-        var shirt = model.AddComponent<ColorSwitchUnit>();
+    /// <summary>The shirt follows the character's colour, with the colour's shape on the chest and the back, where the camera behind sees it.</summary>
+    private static void AddShirt(Runtime rt, PlayerMaterials m, Figure figure)
+    {
+        var shirt = figure.Model.AddComponent<ColorSwitchUnit>();
         shirt.mats = m.Shirts;
-        shirt.mers = [torso, .. sleeves];
-        // The colour's shape on the chest and the back, where the camera behind the runner sees it.
-        var shirtShape = PlayerTrackTemplates.ColorShape(rt, hips, m,
-            ShapeDecals.OnBox(torsoSize, new Vector3(0, 0.3f, 0), ShapeDecals.Faces.Front | ShapeDecals.Faces.Back, 0.6f));
+        shirt.mers = [figure.Torso, .. figure.Sleeves];
+        var shirtShape = PlayerTrackTemplates.ColorShape(rt, figure.Hips, m,
+            ShapeDecals.OnBox(figure.TorsoSize, new Vector3(0, 0.3f, 0), ShapeDecals.Faces.Front | ShapeDecals.Faces.Back, 0.6f));
         shirtShape.followsPlayer = true;
+    }
 
-        // Slope probes, rear and front, at knee height.
+    /// <summary>Slope probes, rear and front, at knee height.</summary>
+    private static void AddSlopeProbes(Runtime rt, Node root, GameObject model)
+    {
         var align = model.AddComponent<AutoAlignUnit>();
         align.player = root;
         align.cp1 = Pivot(rt, "ProbeRear", root, new Vector3(0, 0.6f, -0.35f));
         align.cp2 = Pivot(rt, "ProbeFront", root, new Vector3(0, 0.6f, 0.35f));
         align.groundLayer = Layers.GroundMask;
+    }
 
-        // ---- looks: normal (the hair), fever (on fire); the screens show invulnerability ----
-        var feverLook = BuildFeverLook(rt, hips, m);
-        feverLook.SetActive(false);
-
-        // ---- tower root, collector, tutorial trigger, pop-up origin ----
-        // The tower rides in front of the runner: the camera behind sees both, and the kick sends it forward.
-        var stackRoot = Pivot(rt, "StackRoot", root, new Vector3(0, 0.02f, 1.0f));
-
+    /// <summary>The collector volume in front of the runner, through which every contact with the track comes.</summary>
+    private static void AddCollector(Runtime rt, Node root, PlayerUnit pu)
+    {
         var collectorGo = rt.CreateObject("Collector", root);
         collectorGo.Layer = Layers.Player;
         var vol = collectorGo.AddComponent<BoxCollider>();
@@ -131,9 +178,14 @@ internal static class PlayerRig
         vol.Center = new Vector3(0, T.CollectorHeight / 2, (T.CollectorFront + T.CollectorBack) / 2);
         var collector = collectorGo.AddComponent<StackCollectorUnit>();
         collector.pu = pu;
+    }
 
-        // The tips' trigger reaches far ahead: what a tip warns of enters its far end, and once the tip is closed
-        // there are TipLeadSeconds of running before the runner meets it.
+    /// <summary>
+    /// The tips' trigger reaches far ahead: what a tip warns of enters its far end, and once the tip is closed
+    /// there are TipLeadSeconds of running before the runner meets it. Hidden until the tutorial needs it.
+    /// </summary>
+    private static GameObject AddTipTrigger(Runtime rt, Node root)
+    {
         var tut = rt.CreateObject("TutTrigger", root);
         tut.Layer = Layers.Player;
         float tipFar = T.CollectorFront + T.TipLeadSeconds * T.MoveSpeed + T.TipMargin, tipNear = T.CollectorFront + 1f;
@@ -144,11 +196,12 @@ internal static class PlayerRig
         tutVol.Center = new Vector3(0, 1.5f, 0);
         tut.AddComponent<TuttriggerUnit>();
         tut.SetActive(false);
-        level.tutTrigger = tut;
+        return tut;
+    }
 
-        var oneUpOrigin = Pivot(rt, "OneUpOrigin", root, new Vector3(0, 2.2f, 0));
-
-        // ---- the runner's values ----
+    /// <summary>The run's values: speeds, steering, turns.</summary>
+    private static void TuneRun(PlayerUnit pu, Animator anim, RigidBody rb, Node root, PlayerSounds sounds)
+    {
         pu.anim = anim;
         pu.rb = rb;
         pu.player = root;
@@ -161,7 +214,11 @@ internal static class PlayerRig
         pu.turnRate = T.TurnRate;
         pu.lerpSpeed = T.LerpSpeed;
         pu.maxStraif = T.MaxStraif;
+    }
 
+    /// <summary>The tower's root and sway, the praise messages, the "+1" over the runner, the tips.</summary>
+    private static void WireTower(PlayerUnit pu, RunnerScreens ui, Node stackRoot, Node oneUpOrigin, Node root)
+    {
         pu.stackRoot = stackRoot;
         pu.stackRigidity = T.StackRigidity;
         pu.xVelocitySway = T.XVelocitySway;
@@ -174,15 +231,23 @@ internal static class PlayerRig
         pu.oneUpObject = OneUpTemplate();
         pu.oneUpParent = root;
         pu.tuts = new List<GameObject>(ui.TutorialPanels);
+    }
 
-        pu.normalStack = hair.GameObject;
+    /// <summary>The normal and fever looks, the fever notice and the invulnerability indicator.</summary>
+    private static void WireLooks(PlayerUnit pu, RunnerScreens ui, GameObject hair, GameObject feverLook, Node root, ObjectTemplate pulseFx)
+    {
+        pu.normalStack = hair;
         pu.superStack = feverLook;
         pu.playerRoot = root;
         pu.stackPowerUI = ui.FeverNotice;
         pu.invul = ui.Invulnerable;
         pu.invulFiller = ui.InvulnerableTime;
         pu.powerPulseFx = pulseFx;
+    }
 
+    /// <summary>The finish: the tap bar, the kick's timing and strength.</summary>
+    private static void TuneFinish(PlayerUnit pu, RunnerScreens ui, LevelUnit level)
+    {
         pu.basePlayerKick = T.BasePlayerKick;
         pu.scalePlayerKick = T.ScalePlayerKick;
         pu.finishSpeed = T.FinishSpeed;
@@ -201,9 +266,6 @@ internal static class PlayerRig
         pu.kickScalar = T.KickScalar;
         pu.bonusKickShare = T.BonusKickShare;
         pu.tapKickFloor = T.TapKickFloor;
-
-        anim.SetBool("idle", true);
-        return pu;
     }
 
     /// <summary>
