@@ -10,7 +10,7 @@ namespace TowerRunner.Bench;
 /// A diagnostic, not a benchmark: kicks real towers on the real strip and prints, per tower, the multiplier,
 /// the flight's frames and wall time, how many blocks were awake and fast along the way, and the lowest and
 /// widest any block got in the strip's frame. Run with
-/// <c>dotnet run -c Release --project bench -- kick [n=20,60,150] [seeds=1,2,3] [fill=1] [level=10] [trace]</c>.
+/// <c>dotnet run -c Release --project bench -- kick [n=20,60,150] [seeds=1,2,3] [fill=1] [level=10] [offsets=0] [trace]</c>.
 /// </summary>
 public static class KickProbe
 {
@@ -22,10 +22,12 @@ public static class KickProbe
         float fill = float.Parse(Arg(args, "fill") ?? "1", CultureInfo.InvariantCulture);
         int level = int.Parse(Arg(args, "level") ?? "10");
         bool trace = args.Contains("trace");
+        var offsets = (Arg(args, "offsets") ?? "0").Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
         foreach (int n in towers)
             foreach (int seed in seeds)
+            foreach (float offset in offsets)
             {
-                using var rig = new KickRig(level, seed, n, fill);
+                using var rig = new KickRig(level, seed, n, fill, offset);
                 rig.ToKick();
                 var p = rig.Player;
                 var strip = FinishTrackUnit.instance.Node;
@@ -60,14 +62,16 @@ public static class KickProbe
                 });
                 sw.Stop();
                 int below = 0, outside = 0;
+                float restLow = float.MaxValue;
                 foreach (var su in p.stacks)
                 {
                     var local = Vector3.Transform(su.Node.Position - strip.Position, inv);
                     if (local.Y < 0f) { below++; if (trace) Console.WriteLine($"    ends at {local}, v {su.rb.Velocity}"); }
                     if (MathF.Abs(local.X) > 3.25f) outside++;
+                    else if (MathF.Abs(local.X) < 3f) restLow = MathF.Min(restLow, local.Y);
                 }
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"tower {n} seed {seed}: mult {LevelUnit.instance.maxBonus}x, {frames} frames in {sw.Elapsed.TotalMilliseconds:F0} ms; awake {awakeFrames / (double)(frames * n):P0}, fast {fastFrames / (double)(frames * n):P1} of block-frames; lowest {lowest:F2} m, widest {widest:F2} m; at the end {below} below, {outside} outside"));
+                    $"tower {n} seed {seed} offset {offset}: mult {LevelUnit.instance.maxBonus}x, {frames} frames in {sw.Elapsed.TotalMilliseconds:F0} ms; awake {awakeFrames / (double)(frames * n):P0}, fast {fastFrames / (double)(frames * n):P1} of block-frames; lowest {lowest:F2} m, widest {widest:F2} m; at the end {below} below, {outside} outside, lowest resting {restLow:F2} m"));
             }
     }
 }

@@ -10,17 +10,18 @@ namespace TowerRunner.Bench;
 
 /// <summary>
 /// A real tower kicked on the real strip: the game scene at a level, a tower of n blocks met by the collector,
-/// the runner a few metres before the finish line with the tap bar held at a fill, run up to the frame of the
+/// the runner a few metres before the finish line with the tap bar held at a fill and the runner at an offset from the centre line, run up to the frame of the
 /// impulses. <see cref="Flight"/> then runs the frames of the flight until the results show.
 /// </summary>
 internal sealed class KickRig : IDisposable
 {
     private readonly HeadlessHost _host;
     private readonly int _n;
-    private readonly float _fill;
+    private readonly float _fill, _offset;
 
-    public KickRig(int level, int seed, int n, float fill)
+    public KickRig(int level, int seed, int n, float fill, float offset = 0f)
     {
+        _offset = offset;
         _host = BenchScene.Create(level, seed);
         _n = n;
         _fill = fill;
@@ -57,6 +58,7 @@ internal sealed class KickRig : IDisposable
         var body = p.rb.Node;
         body.Position = finish.Position - fwd * 4f + new Vector3(0, 0.05f, 0);
         body.Forward = fwd;
+        body.Position += Vector3.Normalize(Vector3.Cross(Vector3.UnitY, fwd)) * _offset;
         p.rb.Velocity = Vector3.Zero;
         // Up to the frame of the impulses (the kick routine sets slow motion in the same step).
         if (!_host.RunUntil(() =>
