@@ -2,7 +2,7 @@ using System.Runtime;
 
 namespace TowerRunner.Engine.Core;
 
-// Collections held off during bursts of allocation, such as a level built behind the loading screen.
+// Collections kept out of bursts of allocation, such as a level built behind the loading screen.
 public sealed partial class Runtime
 {
     private bool _holdingCollections;
@@ -24,6 +24,17 @@ public sealed partial class Runtime
             _holdingCollections = false;
         }
         return _holdingCollections;
+    }
+
+    /// <summary>
+    /// Collects everything now, compacting, where a pause does no harm (a screen that stands still): what
+    /// follows starts on a fresh allocation budget, and, unlike a hold, no memory is kept back for it. Ends a
+    /// hold left on.
+    /// </summary>
+    public void CollectNow()
+    {
+        ReleaseCollections();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     /// <summary>Ends a hold; harmless when none is on or when the budget already ended it.</summary>
