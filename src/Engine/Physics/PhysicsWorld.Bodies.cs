@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
         body.Position = n.Position;
         body.Orientation = n.Rotation;
         body.Tag = rb;
+        JitterRoom.MakeRoom(body);
         rb.Body = body;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
@@ -156,6 +157,7 @@ public sealed partial class PhysicsWorld
         sb.Orientation = c.StaticRotation;
         sb.Tag = c;
         foreach (var s in c.Shapes) sb.AddShape(s, MassInertiaUpdateMode.Preserve);
+        JitterRoom.MakeRoom(sb);
         c.StaticBody = sb;
     }
 
