@@ -69,12 +69,16 @@ internal sealed class KickRig : IDisposable
             throw new InvalidOperationException("no kick");
     }
 
-    /// <summary>Runs frames until the results show; the frames run.</summary>
-    public int Flight(Action? everyFrame = null)
+    /// <summary>
+    /// Runs the flight's frames, up to the one whose routine step shows the results (with
+    /// <paramref name="toResults"/>, that one too); the frames run.
+    /// </summary>
+    public int Flight(Action? everyFrame = null, bool toResults = true)
     {
         var level = LevelUnit.instance;
+        var p = Player;
         int frames = 0;
-        while (!level.rest.ActiveInHierarchy)
+        while (!level.rest.ActiveInHierarchy && (toResults || p.waiter < p.simulDelay))
         {
             _host.Step();
             everyFrame?.Invoke();
