@@ -15,6 +15,11 @@ public static class App
     public static int Run(DesktopOptions options)
     {
         ConsoleLog.Instance.ShowInfo = options.Verbose;
+        if (options.WriteIcons != null)
+        {
+            NativeLog.Install(ConsoleLog.Instance, options.Verbose);
+            return GameIcon.WritePngs(options.WriteIcons) ? 0 : BadInput;
+        }
         ReplayFile? replay = null;
         if (options.Replay != null)
         {

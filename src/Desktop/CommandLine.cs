@@ -7,6 +7,17 @@ namespace TowerRunner.Desktop;
 /// <summary>Builds the program's options and turns a parse into <see cref="DesktopOptions"/>.</summary>
 public static class CommandLine
 {
+    /// <summary>What --help says above the options: the game, then its keys and pad buttons.</summary>
+    public const string Description = """
+        Tower Runner: run, stack blocks of your colour, kick the tower over the bonus strip.
+
+        Keys: drag the mouse, or hold Left/Right or A/D, to steer; Space taps at the finish; Escape pauses and resumes.
+          In menus the arrows or W/A/S/D and Tab/Shift+Tab move the focus, Enter or Space presses, Left/Right move a
+          volume bar, Escape goes back (on the start screen: the quit prompt). Ctrl+Q quits; F11 or Alt+Enter: fullscreen.
+        Pad: the left stick or the d-pad steers and moves the focus; South (A) presses and taps at the finish;
+          East (B) and Back go back; Start pauses and resumes.
+        """;
+
     public static RootCommand Build(Func<DesktopOptions, int> run)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved progress (default: $XDG_DATA_HOME/tower-runner)." };
@@ -27,11 +38,12 @@ public static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles)." };
         // Diagnostics for looking at every screen: PNGs at chosen frames, panels opened on purpose.
         var shots = new Option<string?>("--shots") { Description = "Frames at which to save extra PNGs, e.g. 300,900.", Hidden = true };
+        var writeIcons = new Option<string?>("--write-icons") { Description = "Write the game's icon as PNG files of every size into a folder, then exit (for the release archives).", Hidden = true };
         var open = new Option<string[]>("--open") { Description = "Show an object by name (or 'video', 'interstitial') at a frame: NAME[@FRAME].", Hidden = true, AllowMultipleArgumentsPerToken = true };
 
-        var root = new RootCommand("Tower Runner: run, stack blocks of your colour, kick the tower over the bonus strip.")
+        var root = new RootCommand(Description)
         {
-            dataDir, seed, headless, autoplay, bot, levels, level, frames, screenshot, fullscreen, record, replay, window, audioOut, verbose, shots, open,
+            dataDir, seed, headless, autoplay, bot, levels, level, frames, screenshot, fullscreen, record, replay, window, audioOut, verbose, shots, open, writeIcons,
         };
         root.Validators.Add(r =>
         {
@@ -65,6 +77,7 @@ public static class CommandLine
             Verbose = parse.GetValue(verbose),
             ShotFrames = ParseFrames(parse.GetValue(shots)),
             Open = (parse.GetValue(open) ?? []).Select(ParseOpen).ToArray(),
+            WriteIcons = parse.GetValue(writeIcons),
         }));
         return root;
     }

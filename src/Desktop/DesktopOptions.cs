@@ -37,4 +37,6 @@ public sealed record DesktopOptions
     public IReadOnlyList<int> ShotFrames { get; init; } = [];
     /// <summary>Hidden: objects to show, or adverts to start ("video", "interstitial"), each at a frame.</summary>
     public IReadOnlyList<(string Name, int Frame)> Open { get; init; } = [];
+    /// <summary>Hidden: write the icon's PNGs into this folder and exit (the release script's).</summary>
+    public string? WriteIcons { get; init; }
 }

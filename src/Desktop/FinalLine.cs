@@ -11,7 +11,7 @@ namespace TowerRunner.Desktop;
 /// <summary>
 /// The last line of every run, read by tools that compare runs:
 /// <c>final: frames 1500, screen Running, level 3, tower 12, coins 40, runner -0.85 m</c>. The screen is the
-/// topmost of Loading, Start, Tutorial, Running, Paused, Lost, Finish, Kick, Results, Advert; the level and the
+/// topmost of Loading, Start, Tutorial, Running, Lost, Finish, Kick, Paused, Results, Advert; the level and the
 /// coins are the stored ones; the tower is the number of blocks carried; the runner is its sideways offset from
 /// the track's centre line in metres (+ right).
 /// </summary>
@@ -39,10 +39,10 @@ public static class FinalLine
         var lu = Live(LevelUnit.instance, runtime);
         if (lu == null) return "Loading";
         if (Shown(lu.rest)) return "Results";
+        if (Shown(lu.pauseScreen)) return "Paused"; // over the run, the finish and the kick alike
         if (pu != null && pu.finishEngaged && pu.kickEngaged) return "Kick";
         if (pu != null && pu.finishEngaged) return "Finish";
         if (Shown(lu.lost)) return "Lost";
-        if (Shown(lu.pauseScreen)) return "Paused";
         if (pu != null && pu.tuts.Any(Shown)) return "Tutorial";
         if (pu != null && pu.go) return "Running";
         if (Shown(lu.playUI)) return "Start";

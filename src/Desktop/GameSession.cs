@@ -200,6 +200,7 @@ public sealed class GameSession : IDisposable
         Stats.Add(interval, work, running);
         FrameDone?.Invoke(this);
         if (Options.Frames is int n && Stats.Frames >= n) StopRequested = true;
+        if (Runtime.Window.QuitRequested) StopRequested = true; // the quit prompt or Ctrl+Q, as the window's close
         if (Stats.Frames >= _stopFrame) StopRequested = true;
         return StopRequested;
     }
@@ -208,8 +209,14 @@ public sealed class GameSession : IDisposable
     public string RunLine(string label, string? extra = null, bool running = false) =>
         Stats.Summary(label, running) + (extra != null ? "; " + extra : "") + "; seed " + Seed;
 
-    /// <summary>The final line (<see cref="FinalLine"/>), taken now.</summary>
-    public string Final() => FinalLine.Of(Runtime, Stats.Frames);
+    /// <summary>The final line (<see cref="FinalLine"/>), taken now; with --verbose the store as it ends is logged first (a replay's is in memory only).</summary>
+    public string Final()
+    {
+        if (Options.Verbose)
+            Log.Info("store at the end: " + string.Join(", ", _store.Snapshot().OrderBy(p => p.Key, StringComparer.Ordinal)
+                .Select(p => p.Key + "=" + Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture))));
+        return FinalLine.Of(Runtime, Stats.Frames);
+    }
 
     public void Dispose()
     {

@@ -19,7 +19,8 @@ public sealed class InputBridge : IDisposable
     private static readonly (int Glfw, Key Engine)[] Keys =
     [
         (32, Key.Space), (256, Key.Escape), (257, Key.Enter), (335, Key.Enter), (300, Key.F11), (263, Key.Left),
-        (262, Key.Right), (265, Key.Up), (264, Key.Down), (65, Key.A), (68, Key.D),
+        (262, Key.Right), (265, Key.Up), (264, Key.Down), (65, Key.A), (68, Key.D), (258, Key.Tab), (87, Key.W),
+        (83, Key.S), (81, Key.Q), (340, Key.LeftShift), (344, Key.RightShift), (341, Key.LeftControl), (345, Key.RightControl),
     ];
 
     private static readonly (GamepadButton Raylib, PadButton Engine)[] PadButtons =
@@ -79,6 +80,7 @@ public sealed class InputBridge : IDisposable
     public void Poll(PortraitView view)
     {
         FullscreenRequested = false;
+        _hoverSent = false;
         if (_events) FromEvents(view);
         else FromState(view);
         Pads();
@@ -129,6 +131,7 @@ public sealed class InputBridge : IDisposable
                     break;
                 case GlfwEvents.Kind.Move:
                     if (_held && !_left && p != _last) { _move = p; _last = p; }
+                    else if (!_held) Hover(p);
                     break;
                 case GlfwEvents.Kind.Leave:
                     Leave();
@@ -151,6 +154,20 @@ public sealed class InputBridge : IDisposable
         }
         FlushMove();
     }
+
+    /// <summary>
+    /// The mouse moved with no button held: the game hears it once after keys or a pad were used, so the focus
+    /// hides and the prompts turn to the mouse; otherwise a hovering mouse is none of the game's business.
+    /// </summary>
+    private void Hover(Vector2 p)
+    {
+        if (_input.Focus.LastDevice == InputDevice.Pointer && !_input.Focus.Visible) return;
+        if (Forward && _hoverSent) return; // already queued, not yet handled
+        _hoverSent = true;
+        Send(InputEvent.Pointer(InputEventKind.PointerMove, p));
+    }
+
+    private bool _hoverSent;
 
     private static bool IsFullscreenKey(Key key, bool alt) => key == Key.F11 || (key == Key.Enter && alt);
 
@@ -202,6 +219,7 @@ public sealed class InputBridge : IDisposable
         var window = Raylib.GetMousePosition();
         var p = view.ToPortrait(window);
         if (!_held && Raylib.IsMouseButtonPressed(MouseButton.Left)) Press(p, view.Contains(window));
+        else if (!_held && Raylib.GetMouseDelta() != Vector2.Zero) Hover(p);
         else if (_held)
         {
             bool onScreen = Raylib.IsCursorOnScreen();
@@ -251,7 +269,13 @@ public sealed class InputBridge : IDisposable
             // Plugged, unplugged or swapped: the old pad's buttons and stick are let go first.
             ReleasePad();
             _pad = pad;
-            if (pad >= 0) _log.Info($"Gamepad {pad} connected: {Raylib.GetGamepadName_(pad)}.");
+            if (pad >= 0)
+            {
+                var name = Raylib.GetGamepadName_(pad);
+                // The prompts name the buttons as this pad prints them, where its name tells.
+                _input.Focus.PadLayout = PadGlyphs.LayoutOf(name);
+                _log.Info($"Gamepad {pad} connected: {name} ({_input.Focus.PadLayout} buttons).");
+            }
         }
         if (_pad < 0) return;
         foreach (var (rb, button) in PadButtons)

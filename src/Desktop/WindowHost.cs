@@ -25,12 +25,14 @@ public static class WindowHost
         // frames do not compile the code they run for the first time. It shares nothing with the session,
         // which waits for it before it is made.
         var warm = Task.Run(Warmup.Run);
+        var icons = Task.Run(GameIcon.DrawAll);
         var log = ConsoleLog.Instance;
         NativeLog.Install(log, options.Verbose);
         var statePath = WindowState.DefaultPath();
         var remembered = WindowState.Load(statePath, log);
         SoftwareRasteriser.LeaveRoomForTheMainThread();
-        // Hidden until it has its size and place, so it never flashes up at the wrong one.
+        // Hidden until it has its size and place, so it never flashes up at the wrong one. The title is also the
+        // window's class (the windowing layer takes it for both), which task bars match to the desktop entry.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(PortraitView.DefaultWidth, PortraitView.DefaultHeight, "Tower Runner");
         if (!Raylib.IsWindowReady())
@@ -54,7 +56,7 @@ public static class WindowHost
             {
                 session.Runtime.Draw += renderer.Draw;
                 session.Start();
-                rc = Loop(session, renderer, input, audio, options, window);
+                rc = Loop(session, renderer, input, audio, options, window, icons);
                 run = session.RunLine(replay != null ? "replay" : "run", running: true);
                 log.Info($"last frame: {renderer.DrawCalls} draw calls; font {renderer.FontName}");
                 final = session.Final();
@@ -140,7 +142,7 @@ public static class WindowHost
     private static volatile bool _interrupted;
 
     private static int Loop(GameSession session, SceneRenderer renderer, InputBridge input, RaylibAudioBackend? audio, DesktopOptions options,
-        WindowKeeper window)
+        WindowKeeper window, Task<List<(int Size, byte[] Rgba)>>? icons)
     {
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
@@ -154,12 +156,18 @@ public static class WindowHost
 
         while (true)
         {
-            bool closing = Raylib.WindowShouldClose() || _interrupted;
+            bool closing = Raylib.WindowShouldClose() || _interrupted || runtime.Window.QuitRequested;
             double now = clock.Elapsed.TotalSeconds;
             double interval = now - last;
             last = now;
 
             window.Frame();
+            // The icons are drawn on a worker; the window takes them whenever they are ready, never waiting.
+            if (icons is { IsCompleted: true })
+            {
+                GameIcon.SetOnWindow(icons.Result);
+                icons = null;
+            }
             // The game always sees the 540 × 960 portrait view; the bridge scales the window's pixels to it,
             // so a recording replays the same in any window size and headless.
             var view = PortraitView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

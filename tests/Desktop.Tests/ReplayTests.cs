@@ -170,7 +170,7 @@ public sealed class ReplayTests : IDisposable
         { "level.jsonl", "{\"version\":1,\"seed\":1,\"level\":0}\n", "line 1: \"level\" must be a whole number of at least 1" },
         { "order.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":9,\"dt\":0.02}\n{\"frame\":4,\"type\":\"pointer-up\",\"x\":1,\"y\":1}\n", "line 3: frame 4 comes after frame 9" },
         { "type.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":5,\"type\":\"jump\"}\n", "line 2: unknown event type \"jump\"" },
-        { "key.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":5,\"type\":\"key-down\",\"key\":\"Q\"}\n", "line 2: unknown key \"Q\"" },
+        { "key.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":5,\"type\":\"key-down\",\"key\":\"Z\"}\n", "line 2: unknown key \"Z\"" },
         { "xy.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":5,\"type\":\"pointer-down\",\"x\":10}\n", "line 2: \"y\" is missing" },
         { "focus.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":5,\"type\":\"focus\",\"focused\":\"no\"}\n", "line 2: \"focused\" must be true or false" },
         { "pad.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":5,\"type\":\"pad-down\",\"button\":\"Turbo\"}\n", "line 2: unknown button \"Turbo\"" },

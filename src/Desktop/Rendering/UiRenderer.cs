@@ -24,7 +24,7 @@ public sealed class UiRenderer : IDisposable
     private readonly List<(float Distance, Label Label, Vector2 Point, float Size, EColor Color)> _placed = new();
 
     // The mapping of the canvas being drawn.
-    private float _scale, _originX, _originY, _refHeight;
+    private float _scale, _originX, _originY, _refHeight, _refWidth;
 
     public UiRenderer(Runtime runtime)
     {
@@ -71,9 +71,64 @@ public sealed class UiRenderer : IDisposable
             _originX = view.X + (view.Width - c.ReferenceWidth * _scale) / 2;
             _originY = view.Y + (view.Height - c.ReferenceHeight * _scale) / 2;
             _refHeight = c.ReferenceHeight;
+            _refWidth = c.ReferenceWidth;
             var kids = c.Node.Children;
             for (int i = 0; i < kids.Count; i++) DrawNode(kids[i]);
+            DrawFocus(c);
         }
+    }
+
+    // ---- the keyboard and pad focus ----
+
+    private static readonly RColor FocusRing = new(255, 255, 255, 255);
+    private static readonly RColor FocusEdge = new(20, 24, 40, 230);
+    private static readonly RColor ReasonBack = new(20, 24, 40, 235);
+    private static readonly RColor ReasonInk = new(255, 214, 90, 255);
+
+    /// <summary>
+    /// A thick white ring with a dark edge round the focused button, breathing a little so it catches the eye on
+    /// any colour; a disabled one says why under it. Drawn over its canvas, under any canvas above.
+    /// </summary>
+    private void DrawFocus(Canvas canvas)
+    {
+        var focus = _runtime.Input.Focus;
+        if (!focus.Visible || focus.Current is not { } b || !b.GameObject.IsAlive || !b.GameObject.ActiveInHierarchy) return;
+        if (b.GameObject.GetComponent<UIElement>() is not { } el || el.Canvas != canvas) return;
+        var rect = ToScreen(el.CanvasRect);
+        float breathe = 0.5f + 0.5f * MathF.Sin((float)_runtime.Time.UnscaledTime * 6f);
+        float gap = (8f + 4f * breathe) * _scale, thick = MathF.Max(3f, 12f * _scale);
+        var ring = new Rectangle(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
+        bool round = b.GameObject.GetComponent<EImage>()?.Sprite?.Kind == SpriteKind.Circle;
+        if (round)
+        {
+            var centre = new Vector2(ring.X + ring.Width / 2, ring.Y + ring.Height / 2);
+            float r = MathF.Min(ring.Width, ring.Height) / 2;
+            Raylib.DrawRing(centre, r - 1, r + thick + 2, 0, 360, 64, FocusEdge);
+            Raylib.DrawRing(centre, r, r + thick, 0, 360, 64, FocusRing);
+        }
+        else
+        {
+            float roundness = Math.Clamp(0.5f * 24f * _scale * 2 / MathF.Max(1f, MathF.Min(ring.Width, ring.Height)), 0f, 1f);
+            var edge = new Rectangle(ring.X - 2, ring.Y - 2, ring.Width + 4, ring.Height + 4);
+            Raylib.DrawRectangleRoundedLinesEx(edge, roundness, 8, thick + 4, FocusEdge);
+            Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 8, thick, FocusRing);
+        }
+        if (!b.Interactable && b.DisabledReason is { Length: > 0 } why) DrawReason(why, ring);
+    }
+
+    /// <summary>Why the focused button cannot be pressed: a dark pill under it (over it near the bottom edge).</summary>
+    private void DrawReason(string why, Rectangle ring)
+    {
+        float size = MathF.Max(11f, 38f * _scale);
+        var entry = _text.Get(why);
+        float w = 0f;
+        foreach (var line in entry.Lines) w = MathF.Max(w, line.Width * size);
+        float padX = size * 0.6f, h = size * 1.5f;
+        float x = Math.Clamp(ring.X + ring.Width / 2 - w / 2 - padX, _originX, MathF.Max(_originX, _originX + _refWidth * _scale - w - 2 * padX));
+        float y = ring.Y + ring.Height + size * 0.4f;
+        if (y + h > _originY + _refHeight * _scale) y = ring.Y - h - size * 0.4f;
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, w + 2 * padX, h), 0.5f, 8, ReasonBack);
+        if (entry.Lines.Length > 0) _text.DrawLine(entry.Lines[0], new Vector2(MathF.Round(x + padX), MathF.Round(y + (h - size) / 2)), size, ReasonInk);
     }
 
     /// <summary>

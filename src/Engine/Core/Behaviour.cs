@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using TowerRunner.Engine.Physics;
 using TowerRunner.Engine.Timing;
@@ -13,11 +14,19 @@ namespace TowerRunner.Engine.Core;
 /// every frame's updates and routines; <see cref="OnDisable"/> each time it stops being active;
 /// <see cref="OnDestroy"/> once. Only overridden hooks cost anything per frame.
 /// </summary>
+// Which hooks a behaviour overrides, and the methods Invoke calls by name, are looked up on its own type: this
+// keeps every behaviour's methods, and tells the trimmer so, in a native build as in any other.
+[DynamicallyAccessedMembers(BehaviourMethods)]
 public abstract class Behaviour : Component
 {
+    internal const DynamicallyAccessedMemberTypes BehaviourMethods =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     internal bool Started;
     internal bool StartQueued;
     internal HookMask Hooks;
+
+    internal void FindHooks() => Hooks = HookScan.For(GetType());
 
     /// <summary>Once, when the object is created (after its template has been built).</summary>
     protected internal virtual void Awake() { }
@@ -113,7 +122,7 @@ internal static class HookScan
 {
     private static readonly Dictionary<Type, HookMask> Cache = new();
 
-    public static HookMask For(Type t)
+    public static HookMask For([DynamicallyAccessedMembers(Behaviour.BehaviourMethods)] Type t)
     {
         lock (Cache)
         {
@@ -129,7 +138,7 @@ internal static class HookScan
         }
     }
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Behaviour.BehaviourMethods)] Type t, string name)
     {
         foreach (var mi in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
             if (mi.Name == name && mi.GetBaseDefinition().DeclaringType == typeof(Behaviour) && mi.DeclaringType != typeof(Behaviour))

@@ -215,7 +215,7 @@ public sealed partial class Runtime
     {
         if (c is Behaviour b)
         {
-            b.Hooks = HookScan.For(b.GetType());
+            b.FindHooks();
             if ((b.Hooks & HookMask.Trigger) != 0) Physics.OnTriggerListenerAdded(c.GameObject);
         }
         IndexAdded(c);

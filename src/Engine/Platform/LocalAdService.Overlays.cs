@@ -70,7 +70,10 @@ public sealed partial class LocalAdService
         var rt = _runtime;
         var strip = UiKit.Panel(rt, CanvasNode(), "AdBanner", Vector2.Zero, new Vector2(0, 170), new Color(0.1f, 0.12f, 0.24f, 0.97f), Sprite.Rect);
         strip.GameObject.GetComponent<UIElement>()!.Across(_bannerPosition == BannerPosition.Top ? 1 : 0);
-        strip.GameObject.AddComponent<Button>().AddListener(() => Post(() =>
+        // Not a control of the game's: the keyboard and pad focus passes it by.
+        var click = strip.GameObject.AddComponent<Button>();
+        click.Focusable = false;
+        click.AddListener(() => Post(() =>
         {
             BannerAdClicked?.Invoke();
             BannerAdScreenPresented?.Invoke();
@@ -112,7 +115,9 @@ public sealed partial class LocalAdService
         UiKit.Text(rt, card, "Line", "The tallest tower wins. Play free!", new Vector2(0, -330), new Vector2(860, 60), 42, new Color(0.85f, 0.88f, 1f),
             outline: false);
         var install = UiKit.Panel(rt, card, "Install", new Vector2(0, -500), new Vector2(560, 150), Go);
-        install.GameObject.AddComponent<Button>().AddListener(() => Post(() => InterstitialAdClicked?.Invoke()));
+        var installButton = install.GameObject.AddComponent<Button>();
+        installButton.Focusable = false; // the keys and the pad only close an advert
+        installButton.AddListener(() => Post(() => InterstitialAdClicked?.Invoke()));
         UiKit.Text(rt, install.Node, "Label", "INSTALL", Vector2.Zero, new Vector2(560, 150), 64, Color.White);
 
         show.Close = CloseControl(card, new Vector2(400, 600));
@@ -128,7 +133,9 @@ public sealed partial class LocalAdService
 
         UiKit.Text(rt, r, "Kind", "REWARDED VIDEO", new Vector2(0, 800), new Vector2(900, 50), 40, new Color(0.75f, 0.78f, 0.95f), outline: false);
         var screen = UiKit.Panel(rt, r, "Screen", new Vector2(0, 120), new Vector2(960, 1100), new Color(0.95f, 0.45f, 0.3f), Sprite.Gradient);
-        screen.GameObject.AddComponent<Button>().AddListener(() =>
+        var screenButton = screen.GameObject.AddComponent<Button>();
+        screenButton.Focusable = false;
+        screenButton.AddListener(() =>
         {
             var p = PlacementFor(placement);
             Post(() => RewardedVideoAdClicked?.Invoke(p));
@@ -153,7 +160,8 @@ public sealed partial class LocalAdService
         UiKit.IconImage(_runtime, close.Node, "Icon", SpriteKind.Close, Vector2.Zero, 60, new Color(0.15f, 0.15f, 0.25f));
         var button = close.GameObject.AddComponent<Button>();
         button.AddListener(CloseOverlay);
-        return button;
+        // Escape, Enter and the pad's South, Back and East close it whenever the close control would.
+        return UiKit.Main(UiKit.Closes(button));
     }
 
     private void AdvanceOverlay(float dt)

@@ -3,7 +3,8 @@ namespace TowerRunner.Engine.Platform;
 /// <summary>
 /// Fullscreen, as the game sees it: the window host reports the state every frame and takes the game's
 /// request to change it; headless there is no window, nobody takes the request and it is ignored. The game
-/// never changes the window itself, so a run plays the same with a window or without.
+/// never changes the window itself, so a run plays the same with a window or without. A request to quit is
+/// honoured by every host: the window closes, a headless run or a replay stops after that frame.
 /// </summary>
 public sealed class WindowMode
 {
@@ -19,6 +20,11 @@ public sealed class WindowMode
     public void RequestFullscreen(bool fullscreen) => Requested = fullscreen;
 
     public void ToggleFullscreen() => RequestFullscreen(!ShownFullscreen);
+
+    /// <summary>The game asked to quit (the quit prompt, Ctrl+Q): the host ends the run as closing the window does.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
 
     // ---- host side ----
 

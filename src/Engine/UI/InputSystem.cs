@@ -73,7 +73,20 @@ public sealed class InputSystem
     /// <summary>The longest pause between two pointer reports that still counts as one continuing movement.</summary>
     public const double MaxDragGapSeconds = 0.05;
 
-    internal InputSystem(Runtime runtime) => _runtime = runtime;
+    internal InputSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        Focus = new FocusNavigator(this);
+    }
+
+    /// <summary>The keyboard and pad focus over the buttons on screen, and the device the player used last.</summary>
+    public FocusNavigator Focus { get; }
+
+    /// <summary>
+    /// Raised when input clicked a button (the pointer, a bound key or the focus), after its handlers: a hook
+    /// for what every button does alike, such as a click sound.
+    /// </summary>
+    public event Action<Button>? Clicked;
 
     // ---- host side ----
 
@@ -208,7 +221,7 @@ public sealed class InputSystem
         {
             switch (comps[i])
             {
-                case Button b when b.Enabled: return true;
+                case Button b when b.Enabled && !b.KeysOnly: return true;
                 case DragArea d when d.Enabled: return true;
                 case Image img when img.Enabled && img.RaycastTarget: return true;
             }
@@ -223,7 +236,7 @@ public sealed class InputSystem
             var g = n.GameObject;
             if (g.GetComponent<Canvas>() != null) return null;
             var c = g.GetComponent<T>();
-            if (c != null && c.IsActiveAndEnabled) return c;
+            if (c != null && c.IsActiveAndEnabled && c is not Button { KeysOnly: true }) return c;
         }
         return null;
     }
@@ -244,14 +257,14 @@ public sealed class InputSystem
             Received?.Invoke(e);
             switch (e.Kind)
             {
-                case InputEventKind.PointerDown: OnDown(e.Pixel); break;
-                case InputEventKind.PointerMove: OnMove(e.Pixel); break;
-                case InputEventKind.PointerUp: OnUp(e.Pixel); break;
+                case InputEventKind.PointerDown: Focus.PointerUsed(); OnDown(e.Pixel); break;
+                case InputEventKind.PointerMove: Focus.PointerUsed(); OnMove(e.Pixel); break;
+                case InputEventKind.PointerUp: Focus.PointerUsed(); OnUp(e.Pixel); break;
                 case InputEventKind.PointerLeave: OnLeave(); break;
                 case InputEventKind.KeyDown:
                     if (!KnownKey(e.Key) || _held[(int)e.Key]) break; // a repeat is no new press
                     _held[(int)e.Key] = _downThisFrame[(int)e.Key] = _downSinceStep[(int)e.Key] = true;
-                    ClickBound(e.Key, default, isKey: true);
+                    OnKeyDown(e.Key);
                     break;
                 case InputEventKind.KeyUp:
                     if (KnownKey(e.Key)) _held[(int)e.Key] = false;
@@ -259,18 +272,35 @@ public sealed class InputSystem
                 case InputEventKind.PadButtonDown:
                     if (!KnownPad(e.Button) || _padHeld[(int)e.Button]) break;
                     _padHeld[(int)e.Button] = _padDownThisFrame[(int)e.Button] = _padDownSinceStep[(int)e.Button] = true;
-                    ClickBound(default, e.Button, isKey: false);
+                    if (!Focus.PadDown(e.Button, _runtime.Time.UnscaledTime)) ClickBound(default, e.Button, isKey: false);
                     break;
                 case InputEventKind.PadButtonUp:
                     if (KnownPad(e.Button)) _padHeld[(int)e.Button] = false;
                     break;
                 case InputEventKind.PadAxisMove:
-                    if ((uint)e.Axis < (uint)PadAxisCount) _axes[(int)e.Axis] = float.IsFinite(e.Value) ? Math.Clamp(e.Value, -1f, 1f) : 0f;
+                    if ((uint)e.Axis >= (uint)PadAxisCount) break;
+                    _axes[(int)e.Axis] = float.IsFinite(e.Value) ? Math.Clamp(e.Value, -1f, 1f) : 0f;
+                    Focus.Stick(_axes[(int)PadAxis.LeftX], _axes[(int)PadAxis.LeftY], _runtime.Time.UnscaledTime);
                     break;
             }
         }
         _queue.RemoveRange(0, n);
         FlushDrag();
+        Focus.AfterEvents(_runtime.Time.UnscaledTime);
+    }
+
+    private void OnKeyDown(Key key)
+    {
+        bool control = _held[(int)Key.LeftControl] || _held[(int)Key.RightControl];
+        if (key == Key.Q && control)
+        {
+            _runtime.Window.RequestQuit(); // Ctrl+Q quits at once, as the window's close button does
+            return;
+        }
+        bool shift = _held[(int)Key.LeftShift] || _held[(int)Key.RightShift];
+        if (Focus.KeyDown(key, shift, _runtime.Time.UnscaledTime)) return;
+        // In a menu Space is Enter, also while the focus is hidden (unless a button of its own takes it).
+        if (!ClickBound(key, default, isKey: true) && key == Key.Space && Focus.Current != null) ClickBound(Key.Enter, default, isKey: true);
     }
 
     /// <summary>After each physics step: presses since the previous one have been seen.</summary>
@@ -280,8 +310,8 @@ public sealed class InputSystem
         Array.Clear(_padDownSinceStep);
     }
 
-    /// <summary>Clicks the topmost button bound to the key (or pad button) that a pointer could click now.</summary>
-    private void ClickBound(Key key, PadButton pad, bool isKey)
+    /// <summary>Clicks the topmost button bound to the key (or pad button) that a pointer could click now; false when none could.</summary>
+    private bool ClickBound(Key key, PadButton pad, bool isKey)
     {
         Button? best = null;
         Canvas? bestCanvas = null;
@@ -294,13 +324,56 @@ public sealed class InputSystem
             var canvas = el?.Canvas;
             if (el == null || canvas == null || !canvas.IsActiveAndEnabled) continue;
             // Only what a finger could press: a veil or an advert over it keeps the key from it too.
-            if (Handler<Button>(HitTest(CanvasToPixel(canvas, el.CanvasRect.Center))) != b) continue;
+            if (!Reachable(b)) continue;
             if (best != null && !Above(b, canvas, best, bestCanvas!)) continue;
             best = b;
             bestCanvas = canvas;
         }
-        if (best != null) Raise(best, static x => x.Click());
+        if (best == null) return false;
+        ClickFromKeys(best);
+        return true;
     }
+
+    /// <summary>
+    /// Whether a key could reach <paramref name="b"/> now: live, on a live canvas, and what a pointer would hit at
+    /// its centre is the button itself (for a keys-only one: nothing, something under its own parent, or
+    /// something drawn under it, such as the steering area beneath every screen).
+    /// </summary>
+    internal bool Reachable(Button b)
+    {
+        if (!b.IsActiveAndEnabled || !b.GameObject.IsAlive) return false;
+        var el = b.GameObject.GetComponent<UIElement>();
+        var canvas = el?.Canvas;
+        if (el == null || canvas == null || !canvas.IsActiveAndEnabled) return false;
+        var hit = HitTest(CanvasToPixel(canvas, el.CanvasRect.Center));
+        if (!b.KeysOnly) return Handler<Button>(hit) == b;
+        if (hit == null) return true;
+        var home = b.Node.Parent;
+        for (var n = hit.Node; n != null; n = n.Parent)
+            if (n == home) return true;
+        // Something of another screen: it covers this one only if it is drawn over it.
+        var hitCanvas = hit.Canvas;
+        if (hitCanvas == null) return true;
+        return hitCanvas == canvas ? !DrawnAfter(hit.Node, b.Node) : TopFirst(canvas, hitCanvas) < 0;
+    }
+
+    /// <summary>Whether <paramref name="a"/> would take a key bound to both before <paramref name="b"/>.</summary>
+    internal bool TakesKeyBefore(Button a, Button b)
+    {
+        var ca = a.GameObject.GetComponent<UIElement>()?.Canvas;
+        var cb = b.GameObject.GetComponent<UIElement>()?.Canvas;
+        return ca != null && cb != null && Above(a, ca, b, cb);
+    }
+
+    /// <summary>A click that came from a key, a pad button or the focus.</summary>
+    internal void ClickFromKeys(Button b)
+    {
+        Raise(b, static x => x.Click());
+        Clicked?.Invoke(b);
+    }
+
+    /// <summary>The live buttons, in the order they were shown.</summary>
+    internal IReadOnlyList<Button> Buttons => _buttons;
 
     /// <summary>Whether <paramref name="a"/> takes a key before <paramref name="b"/> (see the rules above).</summary>
     private static bool Above(Button a, Canvas ca, Button b, Canvas cb)
@@ -384,7 +457,11 @@ public sealed class InputSystem
         if (button != null)
         {
             button.IsPressed = false;
-            if (Handler<Button>(HitTest(pixel)) == button) Raise(button, static b => b.Click());
+            if (Handler<Button>(HitTest(pixel)) == button)
+            {
+                Raise(button, static b => b.Click());
+                Clicked?.Invoke(button);
+            }
         }
         if (area != null && area.Alive())
         {
@@ -485,5 +562,6 @@ public sealed class InputSystem
         _insideArea = false;
         _canvases.Clear();
         _buttons.Clear();
+        Focus.Clear();
     }
 }

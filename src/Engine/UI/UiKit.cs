@@ -126,7 +126,10 @@ public static class UiKit
         return b;
     }
 
-    /// <summary>A round button with a white icon (settings, pause, close). A close icon closes on Escape too.</summary>
+    /// <summary>
+    /// A round button with a white icon (settings, pause, close). A close icon closes on Escape too, and takes no
+    /// focus: the panels that have one have a close button as well.
+    /// </summary>
     public static Button RoundButton(Runtime rt, Node parent, string name, SpriteKind icon, Vector2 position, float size, Color color,
         Action onClick, Vector2? anchor = null)
     {
@@ -134,7 +137,11 @@ public static class UiKit
         var b = img.GameObject.AddComponent<Button>();
         b.AddListener(onClick);
         IconImage(rt, img.Node, "Icon", icon, Vector2.Zero, size * 0.56f, Color.White);
-        if (icon == SpriteKind.Close) Closes(b);
+        if (icon == SpriteKind.Close)
+        {
+            Closes(b);
+            b.Focusable = false;
+        }
         return b;
     }
 
@@ -156,6 +163,31 @@ public static class UiKit
     /// </summary>
     public static Button Closes(Button b) => b.Bind(Key.Escape).Bind(PadButton.Back).Bind(PadButton.East);
 
-    /// <summary>A screen's main button: Enter and the pad's South button press it.</summary>
+    /// <summary>A screen's main button: Enter and the pad's South button press it, and the focus starts on it.</summary>
     public static Button Main(Button b) => b.Bind(Key.Enter).Bind(PadButton.South);
+
+    /// <summary>
+    /// What going back (Escape, the pad's Back and East) does on a screen without a close control: a keys-only
+    /// button over <paramref name="screen"/>, which the keys reach only while nothing of another screen covers it.
+    /// </summary>
+    public static Button OnBack(Runtime rt, Node screen, Action back)
+    {
+        var b = Stretched(rt, screen, "Back").AddComponent<Button>();
+        b.KeysOnly = true;
+        b.Focusable = false;
+        b.AddListener(back);
+        return Closes(b);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="bar"/> a slider for the keys and the pad: it takes the focus (the pointer still
+    /// drags the bar as before), and Left and Right call <paramref name="step"/> with -1 or +1 while it has it.
+    /// </summary>
+    public static Button SliderKeys(GameObject bar, Action<int> step)
+    {
+        var b = bar.AddComponent<Button>();
+        b.KeysOnly = true;
+        b.Adjust = step;
+        return b;
+    }
 }

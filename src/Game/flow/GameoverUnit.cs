@@ -17,6 +17,7 @@ public class GameoverUnit : Behaviour
         int lives = StoredProgress.Lives.Read(Runtime.Store);
         currentLives.Text = lives.ToString(CultureInfo.InvariantCulture);
         lifeButton.Interactable = lives > 0;
+        lifeButton.DisabledReason = "No lives left: buy them in the shop";
     }
 
     /// <summary>The revive-by-life button.</summary>

@@ -102,6 +102,7 @@ public class LevelUnit : Behaviour
         gen.currentLevelTxt2.Text = stage;
         bool noAds = StoredProgress.NoAds.Read(store) != 0;
         buyAds.Interactable = !noAds;
+        buyAds.DisabledReason = "Ads are already removed";
         buyArrow.SetActive(noAds);
         ShopUnit.instance.UpdateButtonStates();
     }

@@ -53,9 +53,18 @@ public class ShopUnit : Behaviour
         kickCostTxt.Text = kick.ToString(CultureInfo.InvariantCulture);
         bonusCostTxt.Text = bonus.ToString(CultureInfo.InvariantCulture);
         lifeCostTxt.Text = lifeCost.ToString(CultureInfo.InvariantCulture);
-        kickButt.Interactable = coins >= kick && !AtLimit(StoredProgress.KickLevel);
-        bonusButt.Interactable = coins >= bonus && !AtLimit(StoredProgress.MaxBonus);
-        lifeButt.Interactable = coins >= lifeCost && !AtLimit(StoredProgress.Lives);
+        State(kickButt, coins, kick, StoredProgress.KickLevel);
+        State(bonusButt, coins, bonus, StoredProgress.MaxBonus);
+        State(lifeButt, coins, lifeCost, StoredProgress.Lives);
+    }
+
+    /// <summary>Enabled when the price is owned; otherwise the focus tells the player why not.</summary>
+    private void State(Button buy, double coins, int price, StoredInt counter)
+    {
+        bool top = AtLimit(counter);
+        buy.Interactable = coins >= price && !top;
+        buy.DisabledReason = top ? "As high as it goes"
+            : string.Create(CultureInfo.InvariantCulture, $"Not enough coins: {price} needed, {StoredProgress.Format(coins)} owned");
     }
 
     private void Buy(int price, StoredInt counter, string success, string failure, Action? extra)

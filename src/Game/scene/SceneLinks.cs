@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using TowerRunner.Engine.Core;
 
@@ -16,7 +17,7 @@ public static class SceneLinks
     /// Returns <paramref name="links"/> once every reference in it is there (and alive), and every item of the
     /// lists in it; throws naming the first missing one.
     /// </summary>
-    public static T Checked<T>(T? links) where T : class
+    public static T Checked<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties)] T>(T? links) where T : class
     {
         var type = typeof(T).Name;
         if (links == null) throw Missing(type);

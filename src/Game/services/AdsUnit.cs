@@ -88,6 +88,7 @@ public partial class AdsUnit : Behaviour
         PlayerUnit.instance.startFever = true;
         feverTick.SetActive(true);
         feverButton.Interactable = false;
+        feverButton.DisabledReason = "Earned: the run starts in fever";
     }
 
     public void ResultRevive() => LevelUnit.instance.StartIt();

@@ -49,7 +49,7 @@ public class DesktopInputTests
     }
 
     [Fact]
-    public void Escape_ClosesTheOpenPanel_AndOnTheStartScreenWithNothingOpenDoesNothing()
+    public void Escape_ClosesTheOpenPanel_AndOnTheStartScreenWithNothingOpenAsksWhetherToQuit()
     {
         using var fx = GameSceneFixture.ForPlay(store: s => s.SetInt(PC.tutorial, 0)); // a new player
         fx.ReachStartScreen();
@@ -57,9 +57,15 @@ public class DesktopInputTests
         stats.SetActive(true);
         Press(fx, Key.Escape);
         Assert.False(stats.ActiveSelf);
+        var quit = fx.Rt.FindByName("QuitPrompt")!;
+        Assert.False(quit.ActiveSelf);
         Press(fx, Key.Escape);
+        Assert.True(quit.ActiveSelf);
         Assert.True(fx.Level.playUI.ActiveSelf);
         Assert.False(fx.Player.go);
+        Press(fx, Key.Escape); // and back from the question
+        Assert.False(quit.ActiveSelf);
+        Assert.False(fx.Rt.Window.QuitRequested);
 
         // A tutorial panel during the run is a panel too: Escape closes it and the run goes on.
         Press(fx, Key.Enter);

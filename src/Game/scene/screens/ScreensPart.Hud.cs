@@ -21,6 +21,22 @@ public static partial class ScreensPart
         "FEVER! Every block is yours\nand nothing can stop you.",
     };
 
+    /// <summary>The first tip's steering line for the keyboard and for the pad (the mouse's is the tip's own).</summary>
+    private const string SteerKeys = "Hold \u2190 \u2192 or A D to steer.\nGrab blocks of YOUR colour!";
+    private const string SteerPad = "Tilt the stick to steer.\nGrab blocks of YOUR colour!";
+
+    /// <summary>Makes <paramref name="label"/> speak of the device in hand (<see cref="DevicePrompt"/>).</summary>
+    private static DevicePrompt Prompt(Label label, string keys, string pad, float fitWidth = 0f)
+    {
+        var prompt = label.GameObject.AddComponent<DevicePrompt>();
+        prompt.label = label;
+        prompt.pointer = label.Text;
+        prompt.keys = keys;
+        prompt.pad = pad;
+        prompt.fitWidth = fitWidth;
+        return prompt;
+    }
+
     private static void BuildGameplayScreen(Built built, Node root, LevelUnit level)
     {
         var rt = built.Runtime;
@@ -34,7 +50,9 @@ public static partial class ScreensPart
         level.worldText2 = UiKit.Text(rt, worldChip.Node, "WorldText2", "1", Vector2.Zero, new Vector2(90, 80), 56, Color.White);
         UiKit.IconImage(rt, s, "FinishIcon", SpriteKind.Trophy, new Vector2(340, -110), 84, Ui.Yellow, UiKit.Top);
         var pause = UiKit.RoundButton(rt, s, "PauseButton", SpriteKind.Pause, new Vector2(460, -110), 104, Ui.Slate, level.Pause, UiKit.Top);
-        pause.Bind(Key.Escape).Bind(PadButton.Start);
+        // The keys that pause reach it wherever the run is, the finish and the kick included; the focus never
+        // rests on it, so the arrows keep steering.
+        pause.Bind(Key.Escape).Bind(PadButton.Start).Bind(PadButton.Back).Focusable = false;
 
         // Coins of this run and the tower's block count.
         var coins = UiKit.Panel(rt, s, "RunCoins", new Vector2(-360, -230), new Vector2(250, 96), Ui.Pill, anchor: UiKit.Top);
@@ -86,14 +104,17 @@ public static partial class ScreensPart
         area.Size = new Vector2(0, -TapAreaTopGap);
         area.AnchoredPosition = new Vector2(0, -TapAreaTopGap / 2);
         built.TapAnywhere = anywhere.AddComponent<Button>();
-        UiKit.Text(rt, s, "TapPrompt", "TAP! TAP! TAP!", new Vector2(0, -385), new Vector2(1000, 120), 104, Ui.Yellow, anchor: UiKit.Top);
+        built.TapAnywhere.Focusable = false;
+        var tapPrompt = UiKit.Text(rt, s, "TapPrompt", "TAP! TAP! TAP!", new Vector2(0, -385), new Vector2(1000, 120), 104, Ui.Yellow, anchor: UiKit.Top);
+        Prompt(tapPrompt, "PRESS SPACE! SPACE!", "PRESS {South}! {South}!", fitWidth: 1000);
         built.ClickFiller = UiKit.Bar(rt, s, "KickPower", new Vector2(0, -490), new Vector2(820, 72), Ui.Pill, Ui.Orange, FillMethod.Horizontal, 0f, UiKit.Top);
         // Bottom left: the kick camera stands right of the runner, so the runner shows left of the middle and the
         // arch's right post sweeps out through the bottom right corner as the camera passes it.
         var tap = UiKit.Panel(rt, s, "TapButton", new Vector2(-380, 165), new Vector2(210, 210), Ui.Pink, Sprite.Circle, UiKit.Bottom);
         built.TapButton = UiKit.Main(tap.GameObject.AddComponent<Button>()).Bind(Key.Space); // each press one tap
+        built.TapButton.Focusable = false; // its keys press it as they are; there is nothing else to go to
         Ui.Pulse(tap.GameObject, 1.12f, 7f); // a quick throb: tap, tap, tap
-        UiKit.Text(rt, tap.Node, "TapCaption", "TAP", Vector2.Zero, new Vector2(190, 100), 74, Color.White);
+        Prompt(UiKit.Text(rt, tap.Node, "TapCaption", "TAP", Vector2.Zero, new Vector2(190, 100), 74, Color.White), "SPACE", "{South}", fitWidth: 180);
     }
 
     /// <summary>Canvas units under the top of the screen where a tap does not count (the top bar and its pause button).</summary>
@@ -132,11 +153,15 @@ public static partial class ScreensPart
             Ui.SlideIn(card, new Vector2(0, -1000)); // up from below while the game waits
             var tip = UiKit.Panel(rt, card.Node, "TipBadge", new Vector2(0, 230 + grow / 2), new Vector2(220, 84), Ui.Yellow);
             UiKit.Text(rt, tip.Node, "TipText", "TIP " + (i + 1), Vector2.Zero, new Vector2(200, 70), 52, Ui.Ink, outline: false);
-            UiKit.Text(rt, card.Node, "Text", TutorialTexts[i], new Vector2(0, 60 + grow / 2), new Vector2(880, 200), 56, Color.White);
+            var text = UiKit.Text(rt, card.Node, "Text", TutorialTexts[i], new Vector2(0, 60 + grow / 2), new Vector2(880, 200), 56, Color.White);
+            if (i == 0) Prompt(text, SteerKeys, SteerPad);
             if (chip) YourColourChip(rt, card.Node, new Vector2(0, -75 + grow / 2 - 20));
             var gotIt = UiKit.ButtonBox(rt, card.Node, "Close", "GOT IT!", new Vector2(0, -140 - grow / 2), new Vector2(460, 130), Ui.Green,
                 () => PlayerUnit.instance.CompleteTut(index), 64, SpriteKind.Check);
             UiKit.Main(UiKit.Closes(gotIt));
+            // Under the card: which key or pad button goes on (nothing for the mouse, which sees the button).
+            var hint = UiKit.Text(rt, card.Node, "Hint", "", new Vector2(0, -(460 + grow) / 2 - 50), new Vector2(900, 60), 44, Color.White);
+            Prompt(hint, "Press ENTER or SPACE to go on", "Press {South} to go on");
             built.TutorialPanels.Add(panel);
         }
     }

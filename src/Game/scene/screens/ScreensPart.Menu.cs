@@ -20,6 +20,8 @@ public static partial class ScreensPart
         var screen = UiKit.Screen(rt, root, "PlayUI", active: false);
         level.playUI = screen;
         var s = screen.Node;
+        // Going back from the start screen asks whether to quit.
+        UiKit.OnBack(rt, s, () => built.QuitPrompt.SetActive(true));
 
         // Top bar: coins and lives owned, sound and vibration.
         var coins = UiKit.Panel(rt, s, "CoinsPill", new Vector2(-320, -100), new Vector2(340, 104), Ui.Pill, anchor: UiKit.Top);

@@ -46,8 +46,9 @@ public static partial class ScreensPart
             gameover.Revive, 72, SpriteKind.Heart));
         UiKit.ButtonBox(rt, p, "VideoReviveButton", "WATCH & REVIVE", new Vector2(0, -180), new Vector2(700, 170), Ui.Orange,
             () => AdsUnit.instance.PlayRewardedAdForRevive(), 64, SpriteKind.Play);
-        // Built after the life button: Enter retries when there is no life to use.
-        UiKit.Main(UiKit.ButtonBox(rt, p, "RetryButton", "RETRY", new Vector2(0, -400), new Vector2(460, 130), Ui.Slate, level.OnRestart, 64));
+        // Built after the life button: Enter retries when there is no life to use. Going back from the loss is
+        // the retry too: it leads back to the start screen.
+        UiKit.Closes(UiKit.Main(UiKit.ButtonBox(rt, p, "RetryButton", "RETRY", new Vector2(0, -400), new Vector2(460, 130), Ui.Slate, level.OnRestart, 64)));
     }
 
     private static void BuildResultsScreen(Built built, Node root, LevelUnit level)
@@ -131,6 +132,25 @@ public static partial class ScreensPart
         status.attempts = Row(-135, "RunsRow", "RUNS", SpriteKind.Play, Ui.Green);
         status.deaths = Row(-270, "DeathsRow", "FALLS", SpriteKind.Heart, Ui.Pink);
         UiKit.Main(UiKit.Closes(UiKit.ButtonBox(rt, p, "CloseButton", "CLOSE", new Vector2(0, -430), new Vector2(440, 130), Ui.Slate, () => screen.SetActive(false), 64)));
+    }
+
+    /// <summary>The question before quitting: opened by going back from the start screen, or by QUIT in the settings.</summary>
+    public const string QuitQuestion = "Quit the game?";
+
+    private static void BuildQuitPrompt(Built built, Node root)
+    {
+        var rt = built.Runtime;
+        var screen = UiKit.Screen(rt, root, "QuitPrompt", active: false);
+        built.QuitPrompt = screen;
+        UiKit.Dimmer(rt, screen.Node, Ui.DimColor);
+        var panel = UiKit.Panel(rt, screen.Node, "Panel", new Vector2(0, 60), new Vector2(860, 560), Ui.PanelColor);
+        var p = panel.Node;
+        UiKit.Text(rt, p, "Heading", QuitQuestion, new Vector2(0, 150), new Vector2(780, 130), 96, Color.White);
+        // The progress is in the store already: quitting here is closing the window.
+        UiKit.Main(UiKit.ButtonBox(rt, p, "QuitButton", "QUIT", new Vector2(-200, -110), new Vector2(340, 150), Ui.Pink,
+            rt.Window.RequestQuit, 72));
+        UiKit.Closes(UiKit.ButtonBox(rt, p, "CancelButton", "CANCEL", new Vector2(200, -110), new Vector2(340, 150), Ui.Slate,
+            () => screen.SetActive(false), 64));
     }
 
     private static void BuildLoadingScreen(Built built, Node root)

@@ -6,7 +6,8 @@ using TowerRunner.Game.Presentation;
 
 namespace TowerRunner.Game.Scene.Screens;
 
-// The settings panel, opened from the start screen and the pause screen: two volumes, then four switches.
+// The settings panel, opened from the start screen and the pause screen: two volumes, then four switches, and
+// at the bottom CLOSE and QUIT (the quit prompt).
 // A closable panel like the statistics: a dimmer, a close cross and a close button.
 public static partial class ScreensPart
 {
@@ -44,8 +45,11 @@ public static partial class ScreensPart
             var drag = bar.AddComponent<DragArea>();
             drag.PointerPressed += slider.FollowPointer;
             drag.Dragged += _ => slider.FollowPointer();
-            UiKit.ButtonBox(rt, c, "Down", "-", new Vector2(-323, -48), new Vector2(110, 90), Ui.Slate, slider.StepDown, 84);
-            UiKit.ButtonBox(rt, c, "Up", "+", new Vector2(323, -48), new Vector2(110, 90), Ui.Slate, slider.StepUp, 84);
+            // The keys and the pad move the bar itself: Left and Right step it while it has the focus, which
+            // passes over the - and + buttons.
+            UiKit.SliderKeys(bar, d => { if (d < 0) slider.StepDown(); else slider.StepUp(); });
+            UiKit.ButtonBox(rt, c, "Down", "-", new Vector2(-323, -48), new Vector2(110, 90), Ui.Slate, slider.StepDown, 84).Focusable = false;
+            UiKit.ButtonBox(rt, c, "Up", "+", new Vector2(323, -48), new Vector2(110, 90), Ui.Slate, slider.StepUp, 84).Focusable = false;
             return slider;
         }
 
@@ -77,6 +81,8 @@ public static partial class ScreensPart
         unit.preview.Clip = ClipLibrary.Get("pop2");
         unit.preview.Volume = SettingsPreviewVolume;
 
-        UiKit.ButtonBox(rt, p, "CloseButton", "CLOSE", new Vector2(0, -610), new Vector2(440, 130), Ui.Slate, () => screen.SetActive(false), 64);
+        UiKit.ButtonBox(rt, p, "CloseButton", "CLOSE", new Vector2(-200, -610), new Vector2(360, 130), Ui.Slate, () => screen.SetActive(false), 64);
+        UiKit.ButtonBox(rt, p, "SettingsQuitButton", "QUIT", new Vector2(200, -610), new Vector2(360, 130), Ui.Pink,
+            () => built.QuitPrompt.SetActive(true), 64);
     }
 }

@@ -60,6 +60,7 @@ public static partial class ScreensPart
         BuildResultsScreen(built, root, level);
         BuildStatsPanel(built, root);
         BuildSettingsPanel(built, root);
+        BuildQuitPrompt(built, root);
         BuildTutorialPanels(built, root);
         BuildLoadingScreen(built, root);
 
@@ -100,6 +101,7 @@ public static partial class ScreensPart
         /// <summary>Opened by buttons built before them (the start and pause screens).</summary>
         public GameObject StatsPanel = null!;
         public GameObject SettingsPanel = null!;
+        public GameObject QuitPrompt = null!;
         public List<GameObject> TutorialPanels { get; } = new();
         public LoaderUnit Loader = null!;
     }
