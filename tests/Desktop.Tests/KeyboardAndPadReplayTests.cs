@@ -54,6 +54,6 @@ public sealed class KeyboardAndPadReplayTests
         Assert.Contains("screen Advert, level 2, tower 23", plain);
         Assert.Equal(plain, paused);
         Assert.Equal(plainStore, pausedStore);
-        Assert.Equal("58", plainStore["hs"]); // 2.5x the 23 blocks: the flight reached the same tile
+        Assert.Equal("69", plainStore["hs"]); // 3x the 23 blocks: the flight reached the same tile
     }
 }
