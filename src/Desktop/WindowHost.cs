@@ -56,6 +56,7 @@ public static class WindowHost
             {
                 session.Runtime.Draw += renderer.Draw;
                 session.Start();
+                renderer.WarmUp();
                 rc = Loop(session, renderer, input, audio, options, window, icons);
                 run = session.RunLine(replay != null ? "replay" : "run", running: true);
                 log.Info($"last frame: {renderer.DrawCalls} draw calls; font {renderer.FontName}");

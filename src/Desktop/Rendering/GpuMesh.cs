@@ -175,6 +175,14 @@ public sealed unsafe class GpuMesh : IDisposable
         _sentCount[pass] = instances.Length;
     }
 
+    /// <summary>Makes the pass's instance buffer hold <paramref name="count"/> instances now, ahead of its first draw.</summary>
+    public void Reserve(int pass, int count)
+    {
+        if (count <= 0 || _capacity[pass] >= count) return;
+        Prepare(pass, count);
+        Rlgl.DisableVertexArray();
+    }
+
     // The instance attributes read from instance <paramref name="first"/> of the pass's buffer on.
     private void PointInstances(int pass, int first)
     {

@@ -19,7 +19,7 @@ public sealed class StaticBatcher : IDisposable
     /// <summary>Frames the static set must stay unchanged before it is merged.</summary>
     public const int SettleFrames = 8;
     /// <summary>Vertices a frame builds and sends while a merge is under way (a level's statics are about 200,000).</summary>
-    public const int VerticesPerFrame = 24_000;
+    public const int VerticesPerFrame = 8_000;
 
     public sealed class Chunk
     {
@@ -117,8 +117,7 @@ public sealed class StaticBatcher : IDisposable
         }
         _pending.Clear();
         foreach (var ((transparent, _, _), list) in buckets) _pending.Add((transparent, list));
-        _nextPending = 0;
-        BuildSome();
+        _nextPending = 0; // built from the next frame on: the planning is this frame's share
     }
 
     /// <summary>Builds and sends the next cells of the merge, up to the frame's share of vertices (one cell at least).</summary>
