@@ -167,9 +167,10 @@ public class Autopilot
         foreach (var su in Runtime.Components<StackUnit>())
         {
             if (su.added || !su.GameObject.ActiveInHierarchy) continue;
-            // Things past the next corner face another way: they are not on this stretch.
-            if (Vector3.Dot(Mathx.Flatten(su.Node.Forward), fwd) < 0.7f) continue;
+            // Near first (most blocks are not), then: things past the next corner face another way, they are
+            // not on this stretch.
             if (!Ahead(su.Node.Position, origin, fwd, right, out float x, out float d)) continue;
+            if (Vector3.Dot(Mathx.Flatten(su.Node.Forward), fwd) < 0.7f) continue;
             // A fever paints loose blocks in their row's colour; the paint goes when the fever does.
             float t = timing.TimeAt(d - 1f);
             var colour = p.superMode && t > feverLeft - 0.1f ? su.colorCache : su.color;
