@@ -3,12 +3,15 @@
 # the wins and the kick multipliers. Each run is `--level N --levels 1` from a fresh data folder, so a
 # casual try is the first try of level N and every run starts with kick 1 and bonus 5 (MAX is 5x).
 #
-#   bench/balance.sh [--bin PROGRAM] [--seeds "1 2 ..."] [--levels "1 2 ..."] [--jobs N] [--work DIR] [--per-level]
+#   bench/balance.sh [--bin PROGRAM] [--seeds "1 2 ..."] [--levels "1 2 ..."] [--bots "expert casual"] [--jobs N]
+#                    [--work DIR] [--per-level] [--chart FILE.png]
 #
 # --bin     the built program (default: builds src/Desktop in Release and uses it)
-# --seeds   default 1..10; --levels default 1..10 and 21..30; --jobs parallel runs (default 4)
+# --seeds   default 1..10; --levels default 1..10 and 21..30; --bots default both; --jobs parallel runs (default 4)
 # --work    folder for the data folders and the summary lines (default: a new folder under $TMPDIR or /tmp)
 # --per-level  also prints one row per level and bot
+# --chart   where the chart goes (default: balance.png in the work folder): win share and fever share per band for
+#           both bots with the goals marked, drawn by bench/BalanceChart from the bands.tsv written beside runs.txt
 #
 # A win is a completed level without a loss (the expert revives after a loss and may still complete:
 # "done" counts those too). Fever % is the share of running time (play to finish line, or to the loss)
@@ -20,17 +23,21 @@ bin=""
 seeds="$(seq -s ' ' 1 10)"
 levels="$(seq -s ' ' 1 10) $(seq -s ' ' 21 30)"
 jobs=4
+bots="expert casual"
 work=""
 per_level=0
+chart=""
 while [ $# -gt 0 ]; do
     case "$1" in
         --bin) bin="$2"; shift 2 ;;
         --seeds) seeds="$2"; shift 2 ;;
         --levels) levels="$2"; shift 2 ;;
+        --bots) bots="$2"; shift 2 ;;
         --jobs) jobs="$2"; shift 2 ;;
         --work) work="$2"; shift 2 ;;
         --per-level) per_level=1; shift ;;
-        -h|--help) sed -n '2,16p' "$0"; exit 0 ;;
+        --chart) chart="$2"; shift 2 ;;
+        -h|--help) sed -n '2,20p' "$0"; exit 0 ;;
         *) echo "unknown option: $1" >&2; exit 2 ;;
     esac
 done
@@ -52,7 +59,7 @@ run_one() {
 export -f run_one
 export bin work
 
-for bot in expert casual; do
+for bot in $bots; do
     for level in $levels; do
         for seed in $seeds; do echo "$bot $level $seed"; done
     done
@@ -72,12 +79,13 @@ for f in "$work"/lines/*; do
     echo "$bot $level $seed $result $mult $fever $wrong $losses"
 done | sort -k1,1 -k2,2n -k3,3n > "$work/runs.txt"
 
-awk -v per_level="$per_level" '
-function band(l) { return l <= 3 ? "1-3" : l <= 7 ? "4-7" : l <= 10 ? "8-10" : l >= 21 && l <= 30 ? "21-30" : "other" }
+awk -v per_level="$per_level" -v tsv="$work/bands.tsv" '
+function band(l) { return l <= 3 ? "1-3" : l <= 7 ? "4-7" : l <= 10 ? "8-10" : l <= 20 ? "11-20" : l <= 30 ? "21-30" : l <= 60 ? "31-60" : l <= 100 ? "61-100" : "101+" }
 {
     bot = $1; l = $2; res = $4; m = $5 + 0; f = $6 + 0; w = $7 + 0; lo = $8 + 0
     b = band(l); k = b SUBSEP bot
     runs[k]++; fsum[k] += f; wsum[k] += w; losses[k] += lo
+    if (!(k in fmax) || f > fmax[k]) fmax[k] = f
     if (res == "completed") done_[k]++
     if (res == "completed" && lo == 0) wins[k]++
     if (res == "completed") { msum[k] += m; mn[k]++; if (!(k in mmin) || m < mmin[k]) mmin[k] = m; if (!(k in mmax) || m > mmax[k]) mmax[k] = m; if (m >= 5) mtop[k]++ }
@@ -87,7 +95,8 @@ function band(l) { return l <= 3 ? "1-3" : l <= 7 ? "4-7" : l <= 10 ? "8-10" : l
 }
 END {
     printf "%-6s %-7s %5s %8s %11s %9s %9s %7s %-17s %6s\n", "band", "bot", "runs", "fever %", "worst lvl %", "wins", "done", "wrong", "mult min/mean/max", "at MAX"
-    nb = split("1-3 4-7 8-10 21-30", bands, " ")
+    nb = split("1-3 4-7 8-10 11-20 21-30 31-60 61-100 101+", bands, " ")
+    printf "band\tbot\truns\twin%%\tfever-mean%%\tfever-worst-level%%\tfever-worst-run%%\n" > tsv
     for (i = 1; i <= nb; i++) for (j = 1; j <= 2; j++) {
         b = bands[i]; bot = j == 1 ? "expert" : "casual"; k = b SUBSEP bot
         if (!(k in runs)) continue
@@ -95,6 +104,7 @@ END {
         for (l in levelset) if ((b, l) in bandlevels) { lk = l SUBSEP bot; if (lruns[lk] > 0 && lf[lk] / lruns[lk] > worst) worst = lf[lk] / lruns[lk] }
         mm = mn[k] > 0 ? sprintf("%.1f/%.2f/%.1f", mmin[k], msum[k] / mn[k], mmax[k]) : "-"
         printf "%-6s %-7s %5d %8.1f %11.1f %4d/%-4d %4d/%-4d %7.2f %-17s %6d\n", b, bot, runs[k], fsum[k] / runs[k], worst, wins[k], runs[k], done_[k], runs[k], wsum[k] / runs[k], mm, mtop[k]
+        printf "%s\t%s\t%d\t%.1f\t%.2f\t%.2f\t%.1f\n", b, bot, runs[k], 100 * wins[k] / runs[k], fsum[k] / runs[k], worst, fmax[k] > tsv
     }
     for (j = 1; j <= 2; j++) {
         bot = j == 1 ? "expert" : "casual"
@@ -113,3 +123,15 @@ END {
     }
 }' "$work/runs.txt"
 echo "runs: $work/runs.txt (bot level seed result mult fever% wrong losses)"
+awk '$6 > 35 { printf "fever above 35 %%: %s level %s seed %s, %s %%\n", $1, $2, $3, $6 }' "$work/runs.txt"
+
+# The chart: a small tool of its own (its plotting package stays out of the game).
+[ -n "$chart" ] || chart="$work/balance.png"
+first_seed="$(tr ' ' '\n' <<< "$seeds" | grep . | sort -n | head -n 1)"
+last_seed="$(tr ' ' '\n' <<< "$seeds" | grep . | sort -n | tail -n 1)"
+title="seeds $first_seed-$last_seed ($(wc -w <<< "$seeds" | tr -d ' ')), levels $(tr ' ' ',' <<< "$levels" | sed 's/,,*/,/g; s/^,//; s/,$//')"
+if dotnet run --project "$here/bench/BalanceChart" -c Release -- "$work/bands.tsv" "$chart" "$title" > "$work/chart.log" 2>&1; then
+    tail -n 1 "$work/chart.log"
+else
+    echo "chart not drawn (see $work/chart.log)" >&2
+fi

@@ -115,7 +115,7 @@ public class Autopilot
         if (MathF.Abs(u) < DeadZone) { Release(); return; }
         var input = InputOf();
         // Steering reads a drag's speed: the finger moves this frame's share of it.
-        Drag(input != null ? input.PixelsFor(u) : u * PlayerTuning.DeltaNormalizer * Runtime.Screen.Width);
+        Drag(input != null ? input.PixelsFor(u) : u * PlayerTuning.DeltaNormalizer * InputUnit.SteerWidth);
     }
 
     // ---------------------------------------------------------------- seeing
@@ -716,13 +716,15 @@ public class Autopilot
             _pressed = true;
             return;
         }
-        float w = Runtime.Screen.Width, h = Runtime.Screen.Height;
-        if (!_pressed || _pointer.X + dx < 2f || _pointer.X + dx > w - 2f)
+        // The finger keeps to a portrait's width in the middle of the screen, whatever its shape, so a run in a
+        // wide view lifts and lands it at the same moments as in the portrait.
+        float w = InputUnit.SteerWidth, left = MathF.Floor((Runtime.Screen.Width - w) / 2f), h = Runtime.Screen.Height;
+        if (!_pressed || _pointer.X + dx < left + 2f || _pointer.X + dx > left + w - 2f)
         {
             // Out of room (or not down yet): the finger lifts and lands again on the side it moves away from,
             // and moves on in the same frame, so the steering does not lapse.
             if (_pressed) Runtime.Input.PointerUp(_pointer);
-            _pointer = new Vector2(dx > 0f ? w * 0.06f : w * 0.94f, h * 0.7f);
+            _pointer = new Vector2(left + (dx > 0f ? w * 0.06f : w * 0.94f), h * 0.7f);
             Runtime.Input.PointerDown(_pointer);
             _pressed = true;
         }

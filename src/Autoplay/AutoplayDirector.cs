@@ -7,6 +7,7 @@ using TowerRunner.Game.Flow;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Player;
 using TowerRunner.Game.Scene.Track;
 using TowerRunner.Game.Services;
 
@@ -121,6 +122,9 @@ public sealed class AutoplayDirector : IDisposable
     private double _feverSeconds, _lastLook;
     private int _wrongLosses;
     private readonly Dictionary<int, int> _tries = new();
+    // The casual player's losses on each level not yet won, over its tries there.
+    private readonly Dictionary<int, LevelMemory> _memories = new();
+    private double _nextTap;
 
     public AutoplayDirector(Runtime runtime, bool shop = false, bool watchVideos = false, AutoplayBot bot = AutoplayBot.Expert)
     {
@@ -131,9 +135,9 @@ public sealed class AutoplayDirector : IDisposable
         WatchVideos = watchVideos;
         if (bot == AutoplayBot.Casual)
         {
-            // No revives, so no lives; a new player taps the kick bar at an easy pace.
+            // No revives, so no lives; a new player taps the kick bar at a person's pace (its pilot's gaps).
             LivesWanted = 0;
-            TapsPerSecond = 7f;
+            TapsPerSecond = CasualPilot.TapsPerSecond;
         }
         _pilot = NewPilot();
     }
@@ -154,6 +158,8 @@ public sealed class AutoplayDirector : IDisposable
     public int LivesWanted { get; set; } = 2;
     /// <summary>Levels given up by the stuck safety.</summary>
     public int Retries { get; private set; }
+    /// <summary>The casual player's losses on <paramref name="level"/> in the tries since it was last won; none once won.</summary>
+    public LevelMemory? MemoryOf(int level) => _memories.GetValueOrDefault(level);
 
     public void BeforeFrame()
     {
@@ -209,8 +215,9 @@ public sealed class AutoplayDirector : IDisposable
                 if (lost && !_wasLost)
                 {
                     _losses++; _lifeUsedThisLoss = false; _lostSince = _runtime.Time.GameTime; Moved();
-                    if (!ObstacleJustBroken(pu)) _wrongLosses++;
-                    if (Bot == AutoplayBot.Casual) { EndRun(); _waitFrames = 0; }
+                    var broken = ObstacleJustBroken(pu);
+                    if (broken == null) _wrongLosses++;
+                    if (Bot == AutoplayBot.Casual) { Remember(pu, broken); EndRun(); _waitFrames = 0; }
                 }
                 if (!lost && _wasLost) { _revives++; _video = Video.None; _lostTime += _runtime.Time.GameTime - _lostSince; Moved(); }
                 _wasLost = lost;
@@ -238,6 +245,7 @@ public sealed class AutoplayDirector : IDisposable
                 // The double-score video is watched to its end (and its reward paid) before moving on.
                 if ((_video == Video.Requested || AdShowing()) && _waitFrames < 30 + 1800) return;
                 if (lu.restartButton != null && !Tap(lu.restartButton)) return; // covered for now: again next frame
+                _memories.Remove(_level); // won: the tries of this level are over
                 Finish(lu, pu, "completed");
                 Leave(lu.restartButton, lu);
                 return;
@@ -268,12 +276,15 @@ public sealed class AutoplayDirector : IDisposable
         _level = StoredProgress.CurrentLevel.Read(_runtime.Store);
         _tries[_level] = _tries.GetValueOrDefault(_level) + 1;
         _pilot = NewPilot();
+        if (_pilot is CasualPilot { Plans: var plans } && plans.Any())
+            _runtime.Log.Info($"Autoplay: level {_level} try {_tries[_level]} passes " + string.Join(", ", plans.Select(p => $"row {p.Row} by way {p.Way}" + (p.Lead > 0 ? $" from {p.Lead:0} m further" : ""))));
         _feverSeconds = 0; _wrongLosses = 0;
         _levelFrames = 0; _losses = 0; _fevers = 0; _revives = 0;
         _runStartFrame = 0; _runFrames = 0; _runSeconds = 0; _lostTime = 0;
         _wasLost = _wasFever = _feverTried = _doubleTried = _lifeUsedThisLoss = false;
         _purchases.Clear(); _rewards.Clear();
         _waitFrames = 0;
+        _nextTap = 0;
         _shopping = false;
         _shopRounds = 0;
         // A video left over from the last scene was destroyed with it; its request is void.
@@ -292,7 +303,8 @@ public sealed class AutoplayDirector : IDisposable
     /// lateness whether the levels before it were played or not.
     /// </summary>
     private Autopilot NewPilot() => Bot == AutoplayBot.Casual
-        ? new CasualPilot(_runtime, GameRandom.Stream(_runtime.Seed, RandomStream.Bot, _level * 1000 + Math.Min(_tries.GetValueOrDefault(_level), 999)))
+        ? new CasualPilot(_runtime, GameRandom.Stream(_runtime.Seed, RandomStream.Bot, _level * 1000 + Math.Min(_tries.GetValueOrDefault(_level), 999)),
+            _memories.GetValueOrDefault(_level))
         : new Autopilot(_runtime);
 
     private void Finish(LevelUnit lu, PlayerUnit pu, string result)
@@ -339,13 +351,54 @@ public sealed class AutoplayDirector : IDisposable
         _lastLook = now;
     }
 
-    /// <summary>Whether the loss just seen was an obstacle's: one lies broken beside the character (a spinner's arm reaches 2.4 m).</summary>
-    private bool ObstacleJustBroken(PlayerUnit pu)
+    /// <summary>The obstacle whose loss was just seen: the nearest one lying broken beside the character (a spinner's arm reaches 2.4 m); none for a wrong block.</summary>
+    private BlockerUnit? ObstacleJustBroken(PlayerUnit pu)
     {
         var at = pu.player.Position;
+        BlockerUnit? found = null;
+        float best = 36f;
         foreach (var bu in _runtime.FindComponents<BlockerUnit>())
-            if (!bu.GameObject.ActiveSelf && Vector3.DistanceSquared(bu.Node.Position, at) < 36f) return true;
-        return false;
+        {
+            float d2 = Vector3.DistanceSquared(bu.Node.Position, at);
+            if (!bu.GameObject.ActiveSelf && d2 < best) { best = d2; found = bu; }
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// The casual player's memory of a loss: the grid row of what ended the run (the obstacle's, else the one
+    /// the tower's front was on), what it was, and the way past the runner was taking.
+    /// </summary>
+    private void Remember(PlayerUnit pu, BlockerUnit? broken)
+    {
+        if (_pilot is not CasualPilot casual) return;
+        var cause = broken == null ? LossCause.WrongBlock
+            : broken.GameObject.GetComponent<Rotator>() != null ? LossCause.Spinner
+            : broken.Node.Parent?.GameObject.GetComponent<PatrolUnit>() != null ? LossCause.MovingBlock
+            : LossCause.Obstacle;
+        var at = broken?.Node.Position ?? pu.player.Position + Mathx.Flatten(pu.player.Forward) * PlayerTuning.CollectorFront;
+        int row = NearestRow(at);
+        if (row < 0) return;
+        int way = casual.WayAt(row, pu);
+        if (!_memories.TryGetValue(_level, out var memory)) _memories[_level] = memory = new LevelMemory();
+        var place = memory.Lost(row, cause, way);
+        _runtime.Log.Info($"Autoplay: level {_level} try {_tries.GetValueOrDefault(_level)} lost to {cause} at row {row}, way {way} ({place.Losses} here)");
+    }
+
+    private static int NearestRow(Vector3 at)
+    {
+        var gen = LevelGeneratorUnit.instance;
+        if (gen == null || !gen.Alive()) return -1;
+        int best = -1;
+        float bestD = float.MaxValue;
+        var rows = gen.lr.rows;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (rows[i].points.Count < 2 || rows[i].points[1].spawn == null) continue;
+            float d = Vector3.DistanceSquared(rows[i].points[1].spawn.Position, at);
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return best;
     }
 
     /// <summary>
@@ -606,13 +659,29 @@ public sealed class AutoplayDirector : IDisposable
 
     private void TapKickBar(PlayerUnit pu)
     {
+        if (_pilot is CasualPilot casual)
+        {
+            // A person's taps: gaps of about a fifth of a second, each a little off, on the clock.
+            double now = _runtime.Time.UnscaledTime;
+            if (_nextTap == 0) _nextTap = now;
+            if (now < _nextTap) return;
+            if (!TapOnce(pu)) return; // covered for now: again next frame
+            _nextTap = Math.Max(_nextTap + casual.NextTapGap(), now);
+            return;
+        }
         if (--_tapCooldown > 0) return;
         // Frames between taps from the frame's own length, so the rate holds at any frame step (5 at 1/60 s).
         float dt = _runtime.Time.UnscaledDeltaTime;
         _tapCooldown = Math.Max(1, (int)MathF.Round(dt > 0f ? 1f / (TapsPerSecond * dt) : 60f / TapsPerSecond));
+        if (!TapOnce(pu)) _tapCooldown = 0; // covered for now: again next frame
+    }
+
+    /// <summary>One tap of the kick bar's control (the bar itself when it has none); false when it was covered.</summary>
+    private bool TapOnce(PlayerUnit pu)
+    {
         var tap = pu.clickUI.GetComponentInChildren<Button>();
-        if (tap == null) pu.Boink();
-        else if (!Tap(tap)) _tapCooldown = 0; // covered for now: again next frame
+        if (tap == null) { pu.Boink(); return true; }
+        return Tap(tap);
     }
 
     /// <summary>

@@ -31,6 +31,13 @@ public static class App
             }
             if (replay.Warning != null) Console.Error.WriteLine("[warn] " + replay.Warning);
         }
+        // Before the data folder is claimed and before any window: a file the run cannot write as asked stops it now.
+        try { OutputFile.CheckAll(options); }
+        catch (OutputFileException e)
+        {
+            Console.Error.WriteLine("[error] " + e.Message);
+            return BadInput;
+        }
         DataFolderLock? claim = null;
         if (replay == null && !DataFolderClaim.TryClaim(options.DataDir, out claim, out var exitCode)) return exitCode;
         int rc;

@@ -1,12 +1,29 @@
 using System.CommandLine;
 using System.Globalization;
 using TowerRunner.Autoplay;
+using TowerRunner.Engine.Core;
 
 namespace TowerRunner.Desktop;
 
 /// <summary>Builds the program's options and turns a parse into <see cref="DesktopOptions"/>.</summary>
 public static class CommandLine
 {
+    /// <summary>Exit code of a command line that cannot be run: an unknown option, or a value it cannot take.</summary>
+    public const int BadOptions = 2;
+
+    /// <summary>
+    /// Parses and runs. A command line with errors runs nothing: each error is one line on standard error (a
+    /// sentence naming the option) and the exit code is <see cref="BadOptions"/>, as for a bad data folder or file.
+    /// </summary>
+    public static int Run(string[] args, Func<DesktopOptions, int> run)
+    {
+        var parse = Build(run).Parse(args);
+        if (parse.Errors.Count == 0) return parse.Invoke();
+        foreach (var message in parse.Errors.Select(e => e.Message).Distinct())
+            ConsoleOutput.Write(Console.Error, "[error] " + message);
+        return BadOptions;
+    }
+
     /// <summary>What --help says above the options: the game, then its keys and pad buttons.</summary>
     public const string Description = """
         Tower Runner: run, stack blocks of your colour, kick the tower over the bonus strip.
@@ -23,9 +40,19 @@ public static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved progress (default: $XDG_DATA_HOME/tower-runner)." };
         var seed = WholeNumber("--seed", null, "Seed of the random source (default: a new one each launch, printed on the run line).");
         var headless = new Option<bool>("--headless") { Description = "Run without a window or sound, at a fixed 1/60 s a frame." };
+        var aspect = new Option<float?>("--aspect")
+        {
+            HelpName = "W:H",
+            Description = "With --headless: the view's shape, such as 16:9 (default 9:16, the portrait; a window takes its own shape).",
+            CustomParser = r => ParseAspect(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", r.AddError),
+        };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game." };
         var bot = new Option<string?>("--bot") { HelpName = "expert|casual", Description = "With --autoplay: the bot that plays: expert (default) plans its path, revives and watches videos; casual plays as a new player (see the README)." };
-        bot.AcceptOnlyFromAmong("expert", "casual");
+        bot.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } name && name is not ("expert" or "casual"))
+                r.AddError($"--bot takes expert or casual; '{name}' is not one.");
+        });
         var levels = WholeNumber("--levels", 1, "Play this many levels, then exit.");
         var level = WholeNumber("--level", 1, "Start at this level (it becomes the stored current level, as the level select does).", "N");
         var record = new Option<string?>("--record") { HelpName = "FILE", Description = "Write every input the game receives to FILE (JSON lines; see the README)." };
@@ -43,7 +70,7 @@ public static class CommandLine
 
         var root = new RootCommand(Description)
         {
-            dataDir, seed, headless, autoplay, bot, levels, level, frames, screenshot, fullscreen, record, replay, window, audioOut, verbose, shots, open, writeIcons,
+            dataDir, seed, headless, aspect, autoplay, bot, levels, level, frames, screenshot, fullscreen, record, replay, window, audioOut, verbose, shots, open, writeIcons,
         };
         root.Validators.Add(r =>
         {
@@ -55,6 +82,13 @@ public static class CommandLine
             if (r.GetValue(bot) != null && !r.GetValue(autoplay)) r.AddError("--bot goes with --autoplay.");
             if (r.GetValue(window) && !replaying) r.AddError("--window goes with --replay (other runs open a window unless --headless).");
             if (r.GetValue(window) && r.GetValue(headless)) r.AddError("--window and --headless cannot be combined.");
+            // Asked whether it was given, not for its value: a value it refused has its own error already.
+            bool shaped = r.GetResult(aspect) != null;
+            if (shaped && replaying) r.AddError("--replay plays at the view's shape in its file; leave out --aspect.");
+            else if (shaped && !r.GetValue(headless)) r.AddError("--aspect goes with --headless (a window's view takes the window's shape).");
+            // An empty name would otherwise mean "the default folder" or "here", or end in a crash.
+            foreach (var (option, what) in new[] { (dataDir, "a folder"), (record, "a file"), (replay, "a file"), (screenshot, "a file"), (audioOut, "a file") })
+                if (r.GetValue(option) is { Length: 0 }) r.AddError($"{option.Name} needs the name of {what}; it was given an empty one.");
         });
         root.SetAction(parse => run(new DesktopOptions
         {
@@ -67,6 +101,7 @@ public static class CommandLine
             Window = parse.GetValue(window),
             // A replay runs headless unless it is asked to show.
             Headless = parse.GetValue(headless) || (parse.GetValue(replay) != null && !parse.GetValue(window)),
+            Aspect = parse.GetValue(aspect),
             Autoplay = parse.GetValue(autoplay),
             Bot = parse.GetValue(bot) == "casual" ? TowerRunner.Autoplay.AutoplayBot.Casual : TowerRunner.Autoplay.AutoplayBot.Expert,
             Levels = parse.GetValue(levels),
@@ -111,6 +146,24 @@ public static class CommandLine
             return n;
         },
     };
+
+    /// <summary>"16:9" (or "1.78") as width over height; a plain sentence for anything else.</summary>
+    public static float? ParseAspect(string text, Action<string> error)
+    {
+        var parts = text.Split(':');
+        float w = 0, h = 1;
+        bool ok = parts.Length is 1 or 2
+            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out w)
+            && (parts.Length == 1 || float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out h));
+        float a = w / h;
+        // Beyond 1:10 either way no screen is made.
+        if (!ok || !float.IsFinite(a) || a < 0.1f || a > 10f)
+        {
+            error($"--aspect takes a shape such as 16:9 or 9:16 (width:height, from 1:10 to 10:1); '{text}' is not one.");
+            return null;
+        }
+        return a;
+    }
 
     private static int[] ParseFrames(string? list) =>
         string.IsNullOrWhiteSpace(list) ? [] :

@@ -18,6 +18,8 @@ public sealed record DesktopOptions
     /// <summary>With <see cref="Replay"/>: show it in a window (replays run headless by default).</summary>
     public bool Window { get; init; }
     public bool Headless { get; init; }
+    /// <summary>Headless: the view's shape, width over height (default the 9:16 portrait).</summary>
+    public float? Aspect { get; init; }
     /// <summary>Run this many frames, then exit; null = until the window closes.</summary>
     public int? Frames { get; init; }
     /// <summary>PNG written after the run (or at <see cref="Frames"/>).</summary>

@@ -31,6 +31,9 @@ public static class FinalLine
             $"final: frames {frames}, screen {Screen(runtime, pu)}, level {level}, tower {tower}, coins {StoredProgress.Format(coins)}, runner {runner} m");
     }
 
+    /// <summary>The topmost screen now, with the live player.</summary>
+    public static string Screen(Runtime runtime) => Screen(runtime, Live(PlayerUnit.instance, runtime));
+
     /// <summary>The topmost screen, checked from the top down.</summary>
     public static string Screen(Runtime runtime, PlayerUnit? pu)
     {

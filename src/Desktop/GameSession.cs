@@ -15,7 +15,7 @@ namespace TowerRunner.Desktop;
 /// the chosen scene, the frame statistics, the stop conditions (--frames, the end of a replay, or a driver
 /// such as the autopilot calling <see cref="RequestStop"/>), and the input seam: a recording listens to what
 /// the input step received, a replay feeds the same queue, and focus changes pass through
-/// <see cref="SetFocus"/>. A replay starts from the store in its file, held in memory: it never writes to a
+/// <see cref="SetFocus"/>, a window's new shape through <see cref="SetScreen"/>. A replay starts from the store in its file, held in memory: it never writes to a
 /// data folder.
 /// </summary>
 public sealed class GameSession : IDisposable
@@ -37,6 +37,7 @@ public sealed class GameSession : IDisposable
         var wav = options.AudioOut != null ? OpenSoundFile(options.AudioOut) : null;
         int? level;
         AdSettings ads;
+        (int Width, int Height) screen;
         if (replay != null)
         {
             DataPath = null;
@@ -51,6 +52,7 @@ public sealed class GameSession : IDisposable
             // Without settings of its own, a replay's adverts close by themselves, in the window as headless.
             ads = replay.Ads ?? new AdSettings { AutoWatch = true };
             _stopFrame = options.Frames ?? replay.StopFrame;
+            screen = replay.View ?? (ScreenInfo.PortraitWidth, ScreenInfo.PortraitHeight);
         }
         else
         {
@@ -60,6 +62,7 @@ public sealed class GameSession : IDisposable
             level = options.Level;
             ads = AdSettings.Load(DataPath, Log);
             _stopFrame = int.MaxValue;
+            screen = options.Aspect is float aspect ? ScreenInfo.ForAspect(aspect) : (ScreenInfo.PortraitWidth, ScreenInfo.PortraitHeight);
         }
         // Nobody is there to close an advert when the bot plays or nothing is drawn.
         if (replay == null && (options.Autoplay || headless)) ads = ads with { AutoWatch = true };
@@ -74,6 +77,8 @@ public sealed class GameSession : IDisposable
             Store = _store,
             AudioBackend = audio,
             Headless = headless,
+            ScreenWidth = screen.Width,
+            ScreenHeight = screen.Height,
         });
         if (wav != null)
         {
@@ -87,7 +92,7 @@ public sealed class GameSession : IDisposable
         if (options.Record != null)
         {
             _recorder = InputRecorder.Open(options.Record,
-                ReplayFormat.HeaderLine(Seed, level, ProgramVersion, startingStore, Runtime.Services.Get<AdSettings>()), Log);
+                ReplayFormat.HeaderLine(Seed, level, ProgramVersion, startingStore, Runtime.Services.Get<AdSettings>(), screen), Log);
             Runtime.Input.Received += e => _recorder?.Add(ReplayEvent.FromInput((int)Runtime.Time.FrameCount, e));
         }
     }
@@ -166,6 +171,24 @@ public sealed class GameSession : IDisposable
         Runtime.SetApplicationPaused(!focused);
     }
 
+    /// <summary>
+    /// The game's screen takes the live window's shape, in game pixels, from the next frame on (a recording notes
+    /// the change). Ignored during a replay, whose file gives the shape.
+    /// </summary>
+    public void SetScreen(int width, int height)
+    {
+        if (_replay == null) ApplyScreen(width, height);
+    }
+
+    private void ApplyScreen(int width, int height)
+    {
+        var screen = Runtime.Screen;
+        if (screen.Width == width && screen.Height == height) return;
+        screen.Width = width;
+        screen.Height = height;
+        _recorder?.Add(new ReplayEvent((int)Runtime.Time.FrameCount + 1, ReplayEventKind.View, Width: width, Height: height));
+    }
+
     /// <summary>One frame of <paramref name="dt"/> seconds: the replay's input for it first, then the runtime's frame.</summary>
     public void RunFrame(float dt)
     {
@@ -183,6 +206,7 @@ public sealed class GameSession : IDisposable
         {
             var e = events[_nextEvent];
             if (e.Kind == ReplayEventKind.Focus) ApplyFocus(e.Focused);
+            else if (e.Kind == ReplayEventKind.View) ApplyScreen(e.Width, e.Height);
             else if (e.ToInput() is { } input) Runtime.Input.Enqueue(input);
         }
     }

@@ -6,8 +6,9 @@ using TowerRunner.Engine.UI;
 namespace TowerRunner.Desktop;
 
 /// <summary>
-/// Feeds the window's mouse, keys and gamepad to the engine's input system, in pixels of the 540 × 960 portrait
-/// view whatever the window's size: the game sees the same numbers in any window, headless and in a replay.
+/// Feeds the window's mouse, keys and gamepad to the engine's input system, in game pixels of the screen
+/// (<see cref="GameView"/>): a window of the same shape gives the same numbers at any size, and a replay gets
+/// the numbers it was recorded with.
 /// Mouse and keys come event by event (<see cref="GlfwEvents"/>), so a click shorter than a frame and two key
 /// strokes in one frame all arrive, in order; where that is not available, from raylib's state once a frame.
 /// The gamepad is read once a frame (the windowing layer has no events for it) and each change is one event;
@@ -66,6 +67,7 @@ public sealed class InputBridge : IDisposable
         _log = log;
         _events = GlfwEvents.TryInstall(out var problem);
         if (!_events) log.Warn($"Input is read once a frame ({problem}): a click shorter than a frame may be missed.");
+        else log.Info("Input comes event by event: the window's callbacks are chained.");
     }
 
     /// <summary>Whether mouse and keys come event by event.</summary>
@@ -77,7 +79,7 @@ public sealed class InputBridge : IDisposable
     /// <summary>F11 or Alt+Enter was pressed since the last poll.</summary>
     public bool FullscreenRequested { get; private set; }
 
-    public void Poll(PortraitView view)
+    public void Poll(GameView view)
     {
         FullscreenRequested = false;
         _hoverSent = false;
@@ -116,13 +118,13 @@ public sealed class InputBridge : IDisposable
 
     // ---- mouse and keys, event by event ----
 
-    private void FromEvents(PortraitView view)
+    private void FromEvents(GameView view)
     {
         _raw.Clear();
         GlfwEvents.Drain(_raw);
         foreach (var e in _raw)
         {
-            var p = view.ToPortrait(e.Window);
+            var p = view.ToGame(e.Window);
             switch (e.Kind)
             {
                 case GlfwEvents.Kind.Button when e.Code == GlfwEvents.LeftButton:
@@ -181,7 +183,7 @@ public sealed class InputBridge : IDisposable
     private void Press(Vector2 p, bool inView)
     {
         FlushMove();
-        if (_held || !inView) return; // the bars beside the portrait view are not the game's
+        if (_held || !inView) return; // the bars beside a replay's view are not the game's
         _held = true;
         _left = false;
         _last = p;
@@ -214,10 +216,10 @@ public sealed class InputBridge : IDisposable
 
     // ---- mouse and keys from raylib's state (a library without the callbacks) ----
 
-    private void FromState(PortraitView view)
+    private void FromState(GameView view)
     {
         var window = Raylib.GetMousePosition();
-        var p = view.ToPortrait(window);
+        var p = view.ToGame(window);
         if (!_held && Raylib.IsMouseButtonPressed(MouseButton.Left)) Press(p, view.Contains(window));
         else if (!_held && Raylib.GetMouseDelta() != Vector2.Zero) Hover(p);
         else if (_held)

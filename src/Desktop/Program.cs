@@ -3,4 +3,4 @@ using TowerRunner.Engine.Core;
 
 // Before anything prints: output that cannot be written must never end the game.
 ConsoleOutput.Install();
-return CommandLine.Build(App.Run).Parse(args).Invoke();
+return CommandLine.Run(args, App.Run);

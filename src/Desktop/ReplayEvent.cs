@@ -4,14 +4,15 @@ using TowerRunner.Engine.UI;
 namespace TowerRunner.Desktop;
 
 /// <summary>
-/// One input the game received, in the frame it received it: a pointer event at a position in pixels of the
-/// 540 × 960 portrait view, a key event, a gamepad button or stick event, or a focus change. Each kind carries
-/// only its own fields, so a new kind is one more name and one more field, and old files still read the same.
+/// One input the game received, in the frame it received it: a pointer event at a position in game pixels of
+/// the screen at the time (the 540 × 960 portrait unless the file says another shape), a key event, a gamepad
+/// button or stick event, a focus change, or the screen's new shape. Each kind carries only its own fields, so a
+/// new kind is one more name and one more field, and old files still read the same.
 /// </summary>
 public readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind, Vector2 Position = default, Key Key = default, bool Focused = true,
-    PadButton Button = default, PadAxis Axis = default, float Value = 0f)
+    PadButton Button = default, PadAxis Axis = default, float Value = 0f, int Width = 0, int Height = 0)
 {
-    /// <summary>The engine's input event for the pointer and key kinds; none for a focus change.</summary>
+    /// <summary>The engine's input event for the pointer, key and pad kinds; none for a focus change or a new shape.</summary>
     public InputEvent? ToInput() => Kind switch
     {
         ReplayEventKind.PointerDown => InputEvent.Pointer(InputEventKind.PointerDown, Position),

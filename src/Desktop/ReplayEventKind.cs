@@ -15,4 +15,6 @@ public enum ReplayEventKind
     PadButtonUp,
     /// <summary>A gamepad stick axis moved.</summary>
     PadAxis,
+    /// <summary>The game's screen took another shape (the window was resized): the size in game pixels.</summary>
+    View,
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using TowerRunner.Engine.Storage;
 using TowerRunner.Engine.Platform;
 using TowerRunner.Engine.UI;
 
@@ -22,6 +23,8 @@ public sealed class ReplayFile
     /// <summary>The store the recording started from (int or string values), when given.</summary>
     public IReadOnlyDictionary<string, object>? Store { get; private init; }
     public AdSettings? Ads { get; private init; }
+    /// <summary>The game screen's shape as the recording began, in game pixels; none: the 540 × 960 portrait.</summary>
+    public (int Width, int Height)? View { get; private init; }
     public IReadOnlyList<ReplayEvent> Events { get; private init; } = [];
     /// <summary>Wall deltas by frame; frames without one run the headless 1/60 s.</summary>
     public IReadOnlyDictionary<int, float> FrameTimes { get; private init; } = new Dictionary<int, float>();
@@ -35,27 +38,25 @@ public sealed class ReplayFile
     /// <summary>The frame after which the replay stops by itself: its end line, or 600 frames after its last line.</summary>
     public int StopFrame => EndFrame ?? (int)Math.Min((long)LastLineFrame + ReplayFormat.RunOutFrames, int.MaxValue);
 
+    /// <summary>
+    /// Reads and checks <paramref name="path"/> with the bounded reader: a regular file of at most
+    /// <see cref="ReplayFormat.MaxFileBytes"/> (a pipe, a device or a folder is never read), lines of at most
+    /// <see cref="ReplayFormat.MaxLineBytes"/>, so that no file can hold the program or fill its memory.
+    /// </summary>
     public static ReplayFile Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            throw new ReplayFileException($"{path}: no such file.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ReplayFileException($"{path}: cannot be read ({e.Message}).");
-        }
-        return Parse(text, path);
+        var read = BoundedFileReader.Read(path, ReplayFormat.MaxFileBytes);
+        if (read.IsMissing) throw new ReplayFileException($"{path}: no such file.");
+        if (!read.IsRead) throw new ReplayFileException($"{path}: {read.Problem}.");
+        return Parse(read.Bytes!, path);
     }
 
-    public static ReplayFile Parse(string text, string name)
+    public static ReplayFile Parse(ReadOnlyMemory<byte> text, string name)
     {
-        var lines = text.Split('\n');
-        bool endsWithNewline = text.EndsWith('\n');
-        int last = lines.Length - 1;
-        while (last >= 0 && lines[last].Trim().Length == 0) last--;
+        if (!BoundedLines.TrySplit(text, ReplayFormat.MaxLineBytes, out var lines, out bool endsWithNewline, out int tooLong))
+            throw new ReplayFileException($"{name} line {tooLong}: longer than the {ReplayFormat.MaxLineBytes} bytes a line can have (a recording's longest, its header, is a few kilobytes).");
+        int last = lines.Count - 1;
+        while (last >= 0 && BoundedLines.IsBlank(lines[last].Span)) last--;
         if (last < 0)
             throw new ReplayFileException($"{name} line 1: the file is empty (a replay starts with a header such as {{\"version\":1,\"seed\":42}}).");
 
@@ -70,7 +71,7 @@ public sealed class ReplayFile
         }
 
         int first = 0;
-        while (lines[first].Trim().Length == 0) first++;
+        while (BoundedLines.IsBlank(lines[first].Span)) first++;
         var header = ParseObject(lines[first], Where(first));
         if (header.TryGetProperty("frame", out _) && !header.TryGetProperty("version", out _))
             throw new ReplayFileException($"{Where(first)}: the first line must be the header, such as {{\"version\":1,\"seed\":42}}.");
@@ -97,18 +98,23 @@ public sealed class ReplayFile
             }
         }
 
+        (int, int)? view = header.TryGetProperty("view", out var vv) ? ParseView(vv, Where(first), "\"view\"") : null;
+
         var events = new List<ReplayEvent>();
         var times = new Dictionary<int, float>();
         int previous = 0, lastFrame = 0, endLine = -1;
         int? end = null;
         for (int i = first + 1; i <= last; i++)
         {
-            if (lines[i].Trim().Length == 0) continue;
+            if (BoundedLines.IsBlank(lines[i].Span)) continue;
             string where = Where(i);
             if (end != null) throw new ReplayFileException($"{where}: nothing may follow the end line ({Where(endLine)}).");
             var o = ParseObject(lines[i], where);
             int frame = RequiredInt(o, "frame", where);
             if (frame < 1) throw new ReplayFileException($"{where}: frame {frame} is before the first frame (frames count from 1).");
+            // A frame number only a hand can write would run the replay for hours (frame 2147483647: seven and a half).
+            if (frame > ReplayFormat.MaxFrame)
+                throw new ReplayFileException($"{where}: frame {frame} is past the last frame a replay runs ({ReplayFormat.MaxFrame}, a day at 60 frames a second).");
             if (frame < previous) throw new ReplayFileException($"{where}: frame {frame} comes after frame {previous} (lines must be in frame order).");
             previous = frame;
             lastFrame = frame;
@@ -130,6 +136,7 @@ public sealed class ReplayFile
                         new ReplayEvent(frame, kind, Button: RequiredName<PadButton>(o, "button", "buttons", where)),
                     ReplayEventKind.PadAxis => new ReplayEvent(frame, kind, Axis: RequiredName<PadAxis>(o, "axis", "axes", where),
                         Value: RequiredAxisValue(o, where)),
+                    ReplayEventKind.View => ViewEvent(frame, o, where),
                     _ => new ReplayEvent(frame, kind),
                 });
             }
@@ -144,22 +151,38 @@ public sealed class ReplayFile
 
         return new ReplayFile
         {
-            Seed = seed, Level = level, Program = program, Store = store, Ads = ads,
+            Seed = seed, Level = level, Program = program, Store = store, Ads = ads, View = view,
             Events = events, FrameTimes = times, EndFrame = end, LastLineFrame = lastFrame, Warning = warning,
         };
     }
 
-    private static bool IsJsonObject(string line)
+    private static ReplayEvent ViewEvent(int frame, JsonElement o, string where)
+    {
+        var (w, h) = ParseView(o, where, "a view");
+        return new ReplayEvent(frame, ReplayEventKind.View, Width: w, Height: h);
+    }
+
+    /// <summary>A view's "width" and "height", whole game pixels.</summary>
+    private static (int, int) ParseView(JsonElement v, string where, string what)
+    {
+        if (v.ValueKind != JsonValueKind.Object) throw new ReplayFileException($"{where}: {what} must be an object such as {{\"width\":1707,\"height\":960}}.");
+        int w = RequiredInt(v, "width", where), h = RequiredInt(v, "height", where);
+        if (w < 1 || h < 1 || w > ReplayFormat.MaxViewSide || h > ReplayFormat.MaxViewSide)
+            throw new ReplayFileException($"{where}: {what}'s width and height must be whole numbers from 1 to {ReplayFormat.MaxViewSide}.");
+        return (w, h);
+    }
+
+    private static bool IsJsonObject(ReadOnlyMemory<byte> line)
     {
         try
         {
             using var doc = JsonDocument.Parse(line);
             return doc.RootElement.ValueKind == JsonValueKind.Object;
         }
-        catch (JsonException) { return false; }
+        catch (Exception e) when (e is JsonException or ArgumentException) { return false; }
     }
 
-    private static JsonElement ParseObject(string line, string where)
+    private static JsonElement ParseObject(ReadOnlyMemory<byte> line, string where)
     {
         JsonElement root;
         try
@@ -170,6 +193,10 @@ public sealed class ReplayFile
         catch (JsonException e)
         {
             throw new ReplayFileException($"{where}: not a JSON object ({e.Message.Split(" LineNumber")[0].TrimEnd()}).");
+        }
+        catch (ArgumentException)
+        {
+            throw new ReplayFileException($"{where}: not a JSON object (the line is not UTF-8 text).");
         }
         if (root.ValueKind != JsonValueKind.Object)
             throw new ReplayFileException($"{where}: not a JSON object (each line is one {{...}}).");

@@ -13,6 +13,9 @@ namespace TowerRunner.Desktop;
 /// none runs 1/60 s) and events <c>{"frame":300,"type":"pointer-down","x":270,"y":730}</c> with the types
 /// named here (a gamepad's <c>{"type":"pad-down","button":"South"}</c> and <c>{"type":"pad-axis","axis":"LeftX",
 /// "value":0.8}</c> among them); a recording ends with <c>{"frame":1500,"type":"end"}</c>. Unknown fields are ignored.
+/// Pointer positions are game pixels of the screen: the header's <c>"view":{"width":1707,"height":960}</c> and then
+/// each <c>{"type":"view","width":W,"height":H}</c> give its shape; a file without them plays in the 540 × 960
+/// portrait, as every file did before screens had other shapes.
 /// </summary>
 public static class ReplayFormat
 {
@@ -21,6 +24,18 @@ public static class ReplayFormat
 
     /// <summary>Frames a replay without an end line runs past its last line.</summary>
     public const int RunOutFrames = 600;
+
+    /// <summary>
+    /// The largest replay file read: hours of play in a window, which writes a line for every frame's time
+    /// (a headless run writes none). A recording stops at it, so every file the program writes replays.
+    /// </summary>
+    public const int MaxFileBytes = 64 * 1024 * 1024;
+
+    /// <summary>The longest line read: far above a header with its store (a few kilobytes) or an event line.</summary>
+    public const int MaxLineBytes = 1024 * 1024;
+
+    /// <summary>The last frame a replay runs, a day at 60 frames a second; a recording stops there too.</summary>
+    public const int MaxFrame = 24 * 60 * 60 * 60;
 
     private static readonly (ReplayEventKind Kind, string Name)[] Names =
     [
@@ -34,6 +49,7 @@ public static class ReplayFormat
         (ReplayEventKind.PadButtonDown, "pad-down"),
         (ReplayEventKind.PadButtonUp, "pad-up"),
         (ReplayEventKind.PadAxis, "pad-axis"),
+        (ReplayEventKind.View, "view"),
     ];
 
     public static string NameOf(ReplayEventKind kind)
@@ -77,6 +93,10 @@ public static class ReplayFormat
             case ReplayEventKind.PadAxis:
                 b.Append(",\"axis\":\"").Append(e.Axis.ToString()).Append("\",\"value\":").Append(Number(e.Value));
                 break;
+            case ReplayEventKind.View:
+                b.Append(",\"width\":").Append(e.Width.ToString(CultureInfo.InvariantCulture))
+                 .Append(",\"height\":").Append(e.Height.ToString(CultureInfo.InvariantCulture));
+                break;
         }
         return b.Append('}').ToString();
     }
@@ -87,8 +107,12 @@ public static class ReplayFormat
     public static string EndLine(int frame) =>
         "{\"frame\":" + frame.ToString(CultureInfo.InvariantCulture) + ",\"type\":\"" + EndType + "\"}";
 
-    /// <summary>The header: seed, level (when chosen), program version, starting store and advert settings.</summary>
-    public static string HeaderLine(int seed, int? level, string program, IReadOnlyDictionary<string, object> store, AdSettings ads)
+    /// <summary>Largest side of a view a file may name, in game pixels (far beyond any window's shape).</summary>
+    public const int MaxViewSide = 100_000;
+
+    /// <summary>The header: seed, level (when chosen), program version, the view's shape, starting store and advert settings.</summary>
+    public static string HeaderLine(int seed, int? level, string program, IReadOnlyDictionary<string, object> store, AdSettings ads,
+        (int Width, int Height)? view = null)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
@@ -98,6 +122,13 @@ public static class ReplayFormat
             w.WriteNumber("seed", seed);
             if (level is int l) w.WriteNumber("level", l);
             w.WriteString("program", program);
+            if (view is var (vw, vh))
+            {
+                w.WriteStartObject("view");
+                w.WriteNumber("width", vw);
+                w.WriteNumber("height", vh);
+                w.WriteEndObject();
+            }
             w.WriteStartObject("store");
             foreach (var (key, value) in store.OrderBy(p => p.Key, StringComparer.Ordinal))
             {

@@ -2,22 +2,29 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using TowerRunner.Desktop.Rendering;
+using TowerRunner.Engine.Hosting;
+using TowerRunner.Engine.Storage;
 using ConsoleLog = TowerRunner.Engine.Core.ConsoleLog;
+using ScreenInfo = TowerRunner.Engine.Core.ScreenInfo;
 
 namespace TowerRunner.Desktop;
 
 /// <summary>
-/// The windowed program: a resizable portrait window fitted to the monitor (or as the player left it last
-/// time), the frame loop on wall time honouring the scene's frame-rate target, drawing, input, sound, app
-/// pause on minimise or focus loss, fullscreen toggling and the screenshot at the end. A replay shown in the
-/// window runs on its file's frame times and input, and the live mouse, keys and focus go unheard.
+/// The windowed program: a resizable window, portrait at first and fitted to the monitor (or as the player
+/// left it last time), the game's view filling it in whatever shape it is given, the frame loop on wall time
+/// paced to the display (<see cref="FramePacer"/>), drawing, input, sound, app pause on minimise or focus loss,
+/// fullscreen toggling and the screenshot at the end. A replay shown in the window runs on its file's frame
+/// times, input and view shape, and the live mouse, keys, focus and window shape go unheard.
 /// </summary>
 public static class WindowHost
 {
-    private const int MinWidth = PortraitView.DefaultWidth / 4, MinHeight = PortraitView.DefaultHeight / 4;
+    private const int FirstWidth = ScreenInfo.PortraitWidth, FirstHeight = ScreenInfo.PortraitHeight;
+    private const int MinWidth = FirstWidth / 4, MinHeight = FirstHeight / 4;
 
     public static int Run(DesktopOptions options, ReplayFile? replay = null)
     {
+        var statePath = WindowState.DefaultPath();
+        if (!StateFolderUsable(Path.GetDirectoryName(statePath)!)) return DataFolderClaim.BadDataFolderExitCode;
         // The sounds are synthesised on a worker while the window and GL come up (the session waits for any
         // still unfinished when it asks for them): they cost a sixth of the launch on the main thread.
         _ = Task.Run(Engine.Audio.ClipLibrary.Preload);
@@ -28,13 +35,12 @@ public static class WindowHost
         var icons = Task.Run(GameIcon.DrawAll);
         var log = ConsoleLog.Instance;
         NativeLog.Install(log, options.Verbose);
-        var statePath = WindowState.DefaultPath();
         var remembered = WindowState.Load(statePath, log);
         SoftwareRasteriser.LeaveRoomForTheMainThread();
         // Hidden until it has its size and place, so it never flashes up at the wrong one. The title is also the
         // window's class (the windowing layer takes it for both), which task bars match to the desktop entry.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(PortraitView.DefaultWidth, PortraitView.DefaultHeight, "Tower Runner");
+        Raylib.InitWindow(FirstWidth, FirstHeight, "Tower Runner");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("[error] Could not open a window (is there a display?). Try --headless.");
@@ -54,7 +60,13 @@ public static class WindowHost
             using (var renderer = new SceneRenderer(session.Runtime))
             using (var input = new InputBridge(session.Runtime.Input, log) { Forward = replay == null })
             {
-                session.Runtime.Draw += renderer.Draw;
+                // The view is worked out as the frame draws: a replay's file may have changed the screen's shape
+                // as the frame began.
+                session.Runtime.Draw += () =>
+                {
+                    renderer.View = ViewNow(session);
+                    renderer.Draw();
+                };
                 session.Start();
                 renderer.WarmUp();
                 rc = Loop(session, renderer, input, audio, options, window, icons);
@@ -74,6 +86,22 @@ public static class WindowHost
         Console.WriteLine(run);
         Console.WriteLine(final);
         return rc;
+    }
+
+    /// <summary>
+    /// The window's state folder is held to the data folder's rule: another user who could write in it could
+    /// put a state of their own there. Refused in one line, or narrowed to 0700 with one warning when it is
+    /// the player's own; a folder not made yet is made 0700 when the state is first saved.
+    /// </summary>
+    private static bool StateFolderUsable(string folder)
+    {
+        if (!PrivateFolder.TryClaim(folder, out var problem, out var notice))
+        {
+            DataFolderClaim.Say($"[error] Cannot use {DataFolderClaim.Printable(folder)} as the window's state folder: {problem}.");
+            return false;
+        }
+        if (notice != null) DataFolderClaim.Say($"[warn] The window's state folder {DataFolderClaim.Printable(folder)}: {notice}.");
+        return true;
     }
 
     /// <summary>The monitors there are, as the windowing layer sees them.</summary>
@@ -96,8 +124,8 @@ public static class WindowHost
         int current = Math.Clamp(Raylib.GetCurrentMonitor(), 0, Math.Max(0, monitors.Count - 1));
         var state = remembered?.FittedTo(monitors, MinWidth, MinHeight)
             ?? (monitors.Count > 0
-                ? WindowState.First(monitors[current], PortraitView.DefaultWidth, PortraitView.DefaultHeight)
-                : new WindowState(0, 0, PortraitView.DefaultWidth, PortraitView.DefaultHeight, false));
+                ? WindowState.First(monitors[current], FirstWidth, FirstHeight)
+                : new WindowState(0, 0, FirstWidth, FirstHeight, false));
         Raylib.SetWindowSize(state.Width, state.Height);
         Raylib.SetWindowPosition(state.X, state.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -139,7 +167,8 @@ public static class WindowHost
         }
     }
 
-    // Ctrl+C or a polite kill ends the run as closing the window does: state saved, recording ended.
+    // Ctrl+C, a polite kill or a hang-up (the terminal closed) ends the run as closing the window does: state
+    // saved, recording ended, the final line printed.
     private static volatile bool _interrupted;
 
     private static int Loop(GameSession session, SceneRenderer renderer, InputBridge input, RaylibAudioBackend? audio, DesktopOptions options,
@@ -147,13 +176,17 @@ public static class WindowHost
     {
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Interrupt);
         var runtime = session.Runtime;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
-        // The loop keeps the frame-rate target itself, so a frame's work (buffer swap included) and the wait are apart.
+        // The loop keeps the frame rate itself, so a frame's work (buffer swap included) and the wait are apart.
         Raylib.SetTargetFPS(0);
         bool focusedOnce = false;
         bool shot = false;
+        var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        bool vsync = false;
+        var plan = (Vsync: false, Interval: 0.0);
 
         while (true)
         {
@@ -161,6 +194,9 @@ public static class WindowHost
             double now = clock.Elapsed.TotalSeconds;
             double interval = now - last;
             last = now;
+            if (session.Stats.Frames > 0) pacer.Observed(interval, plan);
+            // The window may have moved to another monitor.
+            if (session.Stats.Frames % 60 == 0) pacer.Refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
 
             window.Frame();
             // The icons are drawn on a worker; the window takes them whenever they are ready, never waiting.
@@ -169,10 +205,11 @@ public static class WindowHost
                 GameIcon.SetOnWindow(icons.Result);
                 icons = null;
             }
-            // The game always sees the 540 × 960 portrait view; the bridge scales the window's pixels to it,
-            // so a recording replays the same in any window size and headless.
-            var view = PortraitView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            renderer.View = view;
+            // The game's screen takes the window's shape, in game pixels (a replay keeps its file's); the bridge
+            // scales the window's pixels to them, so a recording replays the same in any window size and headless.
+            var view = ViewNow(session);
+            // A minimised window has no shape worth telling the game.
+            if (!Raylib.IsWindowMinimized()) session.SetScreen(view.GameWidth, view.GameHeight);
             input.Poll(view);
             if (input.FullscreenRequested) Raylib.ToggleBorderlessWindowed();
             HonourFullscreenRequest(runtime.Window);
@@ -204,10 +241,33 @@ public static class WindowHost
             if (session.Stats.Frames == 1)
                 session.Stats.FirstShown((DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
             if (stop) return 0;
-            // The scene may change its target at any time (the generator asks for 300).
-            int target = runtime.Time.TargetFrameRate;
-            if (target > 0 && end - now < 1.0 / target) Raylib.WaitTime(1.0 / target - (end - now));
+            // The scene may change its target at any time (the generator asks for 300): it is the ceiling.
+            plan = pacer.Plan(runtime.Window.FramePacing, runtime.Time.TargetFrameRate, ActivityOf(runtime));
+            if (plan.Vsync != vsync)
+            {
+                vsync = plan.Vsync;
+                if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            if (plan.Interval > 0 && end - now < plan.Interval) Raylib.WaitTime(plan.Interval - (end - now));
         }
+    }
+
+    /// <summary>What the screen on top asks of the frame rate.</summary>
+    private static FramePacer.Activity ActivityOf(Engine.Core.Runtime runtime) =>
+        FinalLine.Screen(runtime) switch
+        {
+            "Loading" => FramePacer.Activity.Loading,
+            "Start" or "Paused" or "Tutorial" or "Lost" or "Results" => FramePacer.Activity.Quiet,
+            _ => FramePacer.Activity.Busy,
+        };
+
+    /// <summary>Live, the game fills the window in its shape; a replay's screen keeps its file's shape, fitted in.</summary>
+    private static GameView ViewNow(GameSession session)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var screen = session.Runtime.Screen;
+        return session.IsReplay ? GameView.Fit(w, h, screen.Width, screen.Height) : GameView.Fill(w, h);
     }
 
     private static void Interrupt(PosixSignalContext context)
@@ -232,12 +292,36 @@ public static class WindowHost
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // Encoded here and written as the store is (a new 0600 file, renamed into place), rather than by raylib,
+        // which would write through a link and with the umask's mode.
         var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, full);
+        var png = EncodePng(image);
         Raylib.UnloadImage(image);
-        if (ok) session.Log.Info($"Screenshot saved to {full}");
-        else session.Log.Error($"Could not save the screenshot to {full}");
+        try
+        {
+            if (png == null) throw new IOException("the picture could not be encoded");
+            DurableFile.Replace(full, png);
+            session.Log.Info($"Screenshot saved to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            session.Log.Error($"Could not save the screenshot to {full} ({e.Message})");
+        }
+    }
+
+    private static unsafe byte[]? EncodePng(Image image)
+    {
+        int size = 0;
+        sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+        byte* data = Raylib.ExportImageToMemory(image, type, &size);
+        if (data == null) return null;
+        try
+        {
+            return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
     }
 }

@@ -52,7 +52,10 @@ public sealed record WindowState(int X, int Y, int Width, int Height, bool Fulls
     {
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            // A text editor may put a byte-order mark in front, as it may in the store.
+            var text = bytes.AsMemory();
+            if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+            using var doc = JsonDocument.Parse(text);
             var o = doc.RootElement;
             if (o.ValueKind != JsonValueKind.Object) return null;
             if (!Int(o, "x", -Far, Far, out int x) || !Int(o, "y", -Far, Far, out int y)
@@ -62,6 +65,8 @@ public sealed record WindowState(int X, int Y, int Width, int Height, bool Fulls
         }
         catch (JsonException) { return null; }
     }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     private static bool Int(JsonElement o, string name, int min, int max, out int value)
     {
@@ -75,7 +80,10 @@ public sealed record WindowState(int X, int Y, int Width, int Height, bool Fulls
     /// <summary>Writes the state; a disk that refuses costs one warning and nothing else.</summary>
     public void Save(string path, ILog log)
     {
-        try { DurableFile.Replace(path, Encode()); }
+        try
+        {
+            if (DurableFile.Replace(path, Encode()) is { } aside) log.Info($"A folder stood where the window state goes; moved it to {aside}.");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Warn($"The window state could not be saved to {path} ({e.Message}).");

@@ -11,13 +11,12 @@ namespace TowerRunner.Game;
 /// What the player sees while running, frame by frame, from the scene's camera and what the renderers draw:
 /// whether anything opaque covers the runner, whether the lane <see cref="TrackAhead.LaneDistance"/> ahead can
 /// be seen, and whether the tower's top is in the frame while the camera is meant to hold it (up to the
-/// rig's <c>maxStackify</c> blocks). Works headless: the view is the 9:16 portrait the window always shows.
+/// rig's <c>maxStackify</c> blocks). Works headless: the view has the screen's shape (the 9:16 portrait unless
+/// the run is told another).
 /// Call <see cref="Observe"/> once a frame, before the frame runs, so it sees what was last drawn.
 /// </summary>
 public sealed class ViewWatch
 {
-    /// <summary>The game draws a 9:16 portrait view whatever the window's shape.</summary>
-    public const float Aspect = 9f / 16f;
     /// <summary>Height of the runner's centre above its feet, m.</summary>
     public const float RunnerCentre = 0.9f;
     /// <summary>Something standing on the lane point itself is what the lane shows there, not a cover, m.</summary>
@@ -114,8 +113,8 @@ public sealed class ViewWatch
         var n = cam.Node;
         var local = Vector3.Transform(point - n.Position, Quaternion.Inverse(n.Rotation));
         if (local.Z < cam.Near) return false;
-        float ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-        float tx = ty * Aspect;
+        float ty = MathF.Tan(cam.VerticalFieldOfView * MathF.PI / 360f);
+        float tx = ty * cam.Aspect;
         return MathF.Abs(local.Y) <= local.Z * ty && MathF.Abs(local.X) <= local.Z * tx;
     }
 

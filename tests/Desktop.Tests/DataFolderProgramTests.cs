@@ -196,6 +196,111 @@ public sealed class DataFolderProgramTests : IDisposable
     }
 
     [Fact]
+    public void UnderUmask000_TheFilesThePlayerAsksFor_AndTheirNewFolders_AreTheOwnersAlone()
+    {
+        var data = Path.Combine(_dir, "data");
+        var old = Path.Combine(_dir, "old.jsonl");
+        var secondName = Path.Combine(_dir, "second-name.jsonl");
+        File.WriteAllText(old, "an old recording");
+        SetMode(old, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        Assert.Equal(0, Process.Start("ln", [old, secondName])!.WaitForExitAndCode());
+        var rec = Path.Combine(_dir, "new", "rec", "run.jsonl");
+        var wav = Path.Combine(_dir, "new", "wav", "run.wav");
+
+        var r = RunShell("umask 000;", $"--headless --frames 60 --seed 5 --data-dir {Quote(data)} --record {Quote(rec)} --audio-out {Quote(wav)}");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
+        var replaced = RunShell("umask 000;", $"--headless --frames 60 --seed 5 --data-dir {Quote(data)} --record {Quote(old)}");
+        Assert.True(replaced.ExitCode == 0, $"exit {replaced.ExitCode}\n{replaced.StdErr}");
+
+        var folderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        var fileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.All(new[] { "new", "new/rec", "new/wav" }, f => Assert.Equal(folderMode, Mode(Path.Combine(_dir, f))));
+        Assert.All(new[] { rec, wav, old }, f => Assert.True(Mode(f) == fileMode, $"{f}: {Mode(f)}"));
+        // The old recording was replaced by a new file, not written through: its other name keeps the old bytes.
+        Assert.StartsWith("{\"version\":1,", File.ReadAllText(old));
+        Assert.Equal("an old recording", File.ReadAllText(secondName));
+    }
+
+    // Columns: the option, what it names (made by the test; D is the data folder), words of the one error line.
+    [Theory]
+    [InlineData("--record", "D/settings.json", "that is in the data folder")]
+    [InlineData("--audio-out", "D/settings.json", "that is in the data folder")]
+    [InlineData("--screenshot", "D/settings.json", "that is in the data folder")]
+    [InlineData("--record", "a link to D/settings.json", "that is in the data folder")]
+    [InlineData("--audio-out", "a link to D, then settings.json.bak", "that is in the data folder")]
+    [InlineData("--record", "the window's state file", "that is in the window's state folder")]
+    [InlineData("--audio-out", "a folder", "it is a folder, not a file to write")]
+    [InlineData("--record", "/dev/null", "it is a device, not a file to write")]
+    public void AnOutputFileThatWouldOverwriteTheGamesOwn_OrIsNoFile_IsOneLineAndExitCode2_AndTouchesNothing(string option, string given, string words)
+    {
+        var data = Path.Combine(_dir, "D");
+        var first = RunShell("", $"--headless --autoplay --levels 1 --seed 5 --data-dir {Quote(data)}");
+        Assert.True(first.ExitCode == 0, first.StdErr);
+        var before = Directory.GetFiles(data).ToDictionary(f => f, File.ReadAllBytes);
+        var state = Path.Combine(_dir, "state");
+        Directory.CreateDirectory(Path.Combine(state, "tower-runner"));
+        File.WriteAllText(Path.Combine(state, "tower-runner", "window.json"), "{}");
+        var path = given switch
+        {
+            "D/settings.json" => Path.Combine(data, "settings.json"),
+            "a link to D/settings.json" => Link(Path.Combine(_dir, "link.json"), Path.Combine(data, "settings.json")),
+            "a link to D, then settings.json.bak" => Path.Combine(Link(Path.Combine(_dir, "linked"), data), "settings.json.bak"),
+            "the window's state file" => Path.Combine(state, "tower-runner", "window.json"),
+            "a folder" => Directory.CreateDirectory(Path.Combine(_dir, "folder")).FullName,
+            "/dev/null" => "/dev/null",
+            _ => throw new ArgumentException(given),
+        };
+
+        // Windowed for the screenshot: the check comes before any window would open (there is no display).
+        var headless = option == "--screenshot" ? "" : "--headless ";
+        var r = RunShell($"XDG_STATE_HOME={Quote(state)}", $"{headless}--frames 30 --data-dir {Quote(data)} {option} {Quote(path)}");
+
+        Assert.True(r.ExitCode == 2, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        var line = Assert.Single(Lines(r.StdErr));
+        Assert.StartsWith($"[error] {option} {path}: {words}", line);
+        Assert.Equal("", r.StdOut);
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(data).Order());
+        Assert.All(before, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
+        Assert.Equal("{}", File.ReadAllText(Path.Combine(state, "tower-runner", "window.json")));
+    }
+
+    private static string Link(string link, string target)
+    {
+        File.CreateSymbolicLink(link, target);
+        return link;
+    }
+
+    [Fact]
+    public void ADataFolderOthersCanWriteIn_IsMadeTheOwnersAlone_WithOneWarning_AndTheGamePlays()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
+        SetMode(data, (UnixFileMode)Convert.ToInt32("777", 8));
+
+        var r = RunShell("", $"--headless --autoplay --levels 1 --seed 5 --data-dir {Quote(data)}");
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
+        Assert.Equal($"[warn] The data folder {data}: other users could write in it (mode 777); it is made yours alone (700).", Assert.Single(Lines(r.StdErr)));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, Mode(data));
+        Assert.Equal(2, StoredLevel(data));
+    }
+
+    [RootFact]
+    public void AStorePutInTheDataFolderByAnotherUser_IsNeverRead_TheGameSaysSoInOneLine_AndExitsWithCode2()
+    {
+        var data = Path.Combine(_dir, "data");
+        Assert.True(RunShell("", $"--headless --autoplay --levels 1 --seed 5 --data-dir {Quote(data)}").ExitCode == 0);
+        SetMode(data, (UnixFileMode)Convert.ToInt32("777", 8));
+        Assert.Equal(0, Process.Start("chown", ["65534", Path.Combine(data, "settings.json")])!.WaitForExitAndCode());
+
+        var r = RunShell("", $"--headless --frames 30 --data-dir {Quote(data)}");
+
+        Assert.True(r.ExitCode == 2, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        Assert.Equal($"[error] Cannot use {data} as the data folder: settings.json in it belongs to another user (uid 65534), who may have put it there; remove it if it is not yours.",
+            Assert.Single(Lines(r.StdErr)));
+        Assert.Equal("", r.StdOut);
+    }
+
+    [Fact]
     public void PipesAndDeviceLinksInTheDataFolder_NeitherHangNorFillTheDisk_AndTheGameSaves()
     {
         var data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;

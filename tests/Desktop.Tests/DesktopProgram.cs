@@ -48,6 +48,25 @@ public static class DesktopProgram
         }
     }
 
+    /// <summary>
+    /// Starts the program headless and returns it running, for a test that kills it; its window state goes to
+    /// <paramref name="stateHome"/>, which the caller removes.
+    /// </summary>
+    public static Process StartHeadless(IEnumerable<string> args, string stateHome)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["XDG_STATE_HOME"] = stateHome;
+        psi.ArgumentList.Add(AssemblyPath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        // Drained so a full pipe never stalls it.
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
     private static Result Start(ProcessStartInfo psi, IEnumerable<string> args, bool underXvfb, TimeSpan timeout, string screen)
     {
         if (underXvfb)

@@ -64,6 +64,64 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.True(runner.MeanX > track.MeanX + 30, $"runner at x {runner.MeanX:0}, the track's middle at x {track.MeanX:0}");
     }
 
+    [XvfbFact]
+    public void TheRealGame_InALandscapeWindow_FillsItWithTheWorld_PlayAtTheBottomMiddle_AndTheRunSteersRight()
+    {
+        // The same player in a fullscreen 1280 × 720 window: its view is 1707 × 960 game pixels, PLAY in its middle.
+        var replay = Path.Combine(_dir, "wide.jsonl");
+        File.WriteAllLines(replay,
+        [
+            """{"version":1,"seed":5,"level":1,"store":{"tutorial":6},"view":{"width":1707,"height":960}}""",
+            """{"frame":100,"type":"pointer-down","x":853,"y":830}""",
+            """{"frame":102,"type":"pointer-up","x":853,"y":830}""",
+            """{"frame":160,"type":"pointer-down","x":783,"y":600}""",
+            """{"frame":164,"type":"pointer-move","x":813,"y":600}""",
+            """{"frame":168,"type":"pointer-move","x":843,"y":600}""",
+            """{"frame":172,"type":"pointer-move","x":873,"y":600}""",
+            """{"frame":176,"type":"pointer-move","x":903,"y":600}""",
+            """{"frame":180,"type":"pointer-up","x":903,"y":600}""",
+        ]);
+        var shot = Path.Combine(_dir, "wide", "run.png");
+        var r = DesktopProgram.Run(["--replay", replay, "--window", "--fullscreen", "--shots", "90", "--frames", "240", "--screenshot", shot],
+            underXvfb: true, TimeSpan.FromMinutes(3), screen: "1280x720x24");
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        Assert.Contains("frames 240, screen Running", r.StdOut);
+        var start = PngImage.Load(Path.Combine(_dir, "wide", "run_0090.png"));
+        var run = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (start.Width, start.Height));
+
+        // No bars: the world reaches both sides of the window, on the start screen and in the run.
+        static bool Black((byte R, byte G, byte B, byte A) p) => p.R < 12 && p.G < 12 && p.B < 12;
+        foreach (var png in new[] { start, run })
+            foreach (var (x0, x1) in new[] { (0, 60), (1220, 1280) })
+                Assert.True(png.Count(x0, 100, x1, 600, Black) < 60 * 500 / 20, $"black at x {x0}..{x1}");
+
+        // PLAY at the bottom middle (its 600 × 170 units over the banner strip, 0.375 pixels a unit), none in the top half.
+        int playGreen = start.Count(560, 600, 720, 645, PlayGreen);
+        Assert.True(playGreen > 160 * 45 * 2 / 5, $"PLAY button: {playGreen} green pixels");
+        Assert.True(start.Count(0, 0, 1280, 360, PlayGreen) < 400, "the PLAY button's green turned up in the top half");
+
+        // Steered right: the runner stands right of the track's middle.
+        var track = run.Where(300, 620, 980, 720, Track);
+        var runner = run.Where(300, 440, 980, 600, ShirtRed);
+        Assert.True(runner.Count > 200, $"runner: {runner.Count} red pixels");
+        Assert.True(runner.MeanX > track.MeanX + 20, $"runner at x {runner.MeanX:0}, the track's middle at x {track.MeanX:0}");
+    }
+
+    [XvfbFact]
+    public void TheWindowsInputCallbacks_AreChained_OnTheRaylibWeShip()
+    {
+        // A click shorter than a frame reaches the game only through raylib's own window callbacks, found in its
+        // symbol table: a raylib whose table no longer has them would fall back to polling with one warning.
+        var r = DesktopProgram.Run(["--autoplay", "--frames", "20", "--verbose", "--data-dir", Path.Combine(_dir, "data")],
+            underXvfb: true, TimeSpan.FromMinutes(2));
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        Assert.DoesNotContain("Input is read once a frame", r.StdErr + r.StdOut);
+        Assert.Contains("Input comes event by event", r.StdErr + r.StdOut);
+    }
+
     private static bool PlayGreen((byte R, byte G, byte B, byte A) p) => p.G > 170 && p.R < 100 && p.B > 70 && p.B < 140;
     private static bool Track((byte R, byte G, byte B, byte A) p) => p.R > 215 && p.G > 215 && p.B > 215 && p.B - p.R < 25;
     private static bool ShirtRed((byte R, byte G, byte B, byte A) p) => p.R > 170 && p.G < 110 && p.B < 120;
@@ -81,17 +139,26 @@ public sealed class DesktopProgramTests : IDisposable
     [Theory]
     // arguments, text the output must hold, exit code expected
     [InlineData(new[] { "--help" }, "--screenshot", 0)]
-    [InlineData(new[] { "--frames", "0", "--headless" }, "--frames must be at least 1", 1)]
-    [InlineData(new[] { "--level", "0", "--headless" }, "--level must be at least 1", 1)]
-    [InlineData(new[] { "--level", "-2", "--headless" }, "--level must be at least 1", 1)]
-    [InlineData(new[] { "--no-such-option" }, "--no-such-option", 1)]
-    [InlineData(new[] { "--seed", "abc", "--headless" }, "--seed takes a whole number, such as 5; 'abc' is not one.", 1)]
-    [InlineData(new[] { "--levels", "1.5", "--headless" }, "--levels takes a whole number of at least 1, such as 5; '1.5' is not one.", 1)]
-    [InlineData(new[] { "--frames", "99999999999", "--headless" }, "--frames 99999999999 is too large a number.", 1)]
-    [InlineData(new[] { "--level", "three", "--headless" }, "--level takes a whole number of at least 1", 1)]
+    [InlineData(new[] { "--frames", "0", "--headless" }, "--frames must be at least 1", 2)]
+    [InlineData(new[] { "--level", "0", "--headless" }, "--level must be at least 1", 2)]
+    [InlineData(new[] { "--level", "-2", "--headless" }, "--level must be at least 1", 2)]
+    [InlineData(new[] { "--no-such-option" }, "--no-such-option", 2)]
+    [InlineData(new[] { "--seed", "abc", "--headless" }, "--seed takes a whole number, such as 5; 'abc' is not one.", 2)]
+    [InlineData(new[] { "--levels", "1.5", "--headless" }, "--levels takes a whole number of at least 1, such as 5; '1.5' is not one.", 2)]
+    [InlineData(new[] { "--frames", "99999999999", "--headless" }, "--frames 99999999999 is too large a number.", 2)]
+    [InlineData(new[] { "--level", "three", "--headless" }, "--level takes a whole number of at least 1", 2)]
     [InlineData(new[] { "--help" }, "--bot", 0)]
-    [InlineData(new[] { "--bot", "casual", "--headless" }, "--bot goes with --autoplay", 1)]
-    [InlineData(new[] { "--autoplay", "--bot", "novice", "--headless" }, "novice", 1)]
+    [InlineData(new[] { "--bot", "casual", "--headless" }, "--bot goes with --autoplay", 2)]
+    [InlineData(new[] { "--autoplay", "--bot", "novice", "--headless" }, "[error] --bot takes expert or casual; 'novice' is not one.", 2)]
+    // An empty name is no name: never the default folder, never a crash.
+    [InlineData(new[] { "--data-dir", "", "--headless" }, "[error] --data-dir needs the name of a folder; it was given an empty one.", 2)]
+    [InlineData(new[] { "--record", "", "--headless" }, "[error] --record needs the name of a file; it was given an empty one.", 2)]
+    [InlineData(new[] { "--replay", "" }, "[error] --replay needs the name of a file; it was given an empty one.", 2)]
+    [InlineData(new[] { "--audio-out", "", "--headless" }, "[error] --audio-out needs the name of a file; it was given an empty one.", 2)]
+    [InlineData(new[] { "--screenshot", "" }, "[error] --screenshot needs the name of a file; it was given an empty one.", 2)]
+    [InlineData(new[] { "--aspect", "16:9" }, "--aspect goes with --headless", 2)]
+    [InlineData(new[] { "--aspect", "wide", "--headless" }, "--aspect takes a shape such as 16:9", 2)]
+    [InlineData(new[] { "--aspect", "16:0", "--headless" }, "--aspect takes a shape such as 16:9", 2)]
     public void CommandLine_ExplainsItself(string[] args, string expected, int exitCode)
     {
         var r = DesktopProgram.Run(args, underXvfb: false, TimeSpan.FromMinutes(1));
@@ -99,6 +166,12 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.Contains(expected, r.StdOut + r.StdErr);
         Assert.DoesNotContain("System.", r.StdOut + r.StdErr); // a sentence, never a type name
         Assert.DoesNotContain("exception", r.StdOut + r.StdErr, StringComparison.OrdinalIgnoreCase);
+        // A bad command line is one sentence: nothing runs, no help page follows it.
+        if (exitCode != 0)
+        {
+            Assert.Equal("", r.StdOut);
+            Assert.Single(r.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
     }
 
     [Fact]

@@ -204,22 +204,41 @@ public sealed class InputReplayTests : IDisposable
         Assert.InRange(Runner(at300), Runner(at60) - 0.1f, Runner(at60) + 0.1f);
     }
 
-    [Fact]
-    public void GamepadLines_ReplayAndAreRecordedAgain_AsWritten()
+    // Columns: the kind of input, then its lines; the pad's South presses PLAY, the others click it first.
+    private static string[] PlayClick => Click(100, Play).Split('\n');
+
+    public static TheoryData<string, string[]> InputLines() => new()
     {
-        // A replay that is recorded writes what the game received: the pad's lines come back word for word.
-        string[] pad =
-        [
+        { "pad", [
             Line(120, "pad-down", "\"button\":\"South\""), Line(122, "pad-up", "\"button\":\"South\""),
             Line(200, "pad-axis", "\"axis\":\"LeftX\",\"value\":-0.5"), Line(230, "pad-axis", "\"axis\":\"LeftX\",\"value\":0"),
-        ];
-        var path = Path.Combine(_dir, "pad.jsonl");
-        File.WriteAllText(path, Header + "\n" + string.Join("\n", pad) + "\n");
-        var rec = Path.Combine(_dir, "pad-again.jsonl");
+        ] },
+        { "key", [
+            .. PlayClick,
+            Line(120, "key-down", "\"key\":\"Left\""), Line(150, "key-up", "\"key\":\"Left\""),
+            Line(160, "key-down", "\"key\":\"A\""), Line(161, "key-down", "\"key\":\"Space\""),
+            Line(163, "key-up", "\"key\":\"Space\""), Line(190, "key-up", "\"key\":\"A\""),
+        ] },
+        { "pointer", [
+            .. PlayClick,
+            Line(120, "pointer-down", "\"x\":300,\"y\":700"), Line(121, "pointer-move", "\"x\":280,\"y\":700"),
+            Line(140, "pointer-move", "\"x\":200.5,\"y\":710"), Line(150, "pointer-up", "\"x\":200.5,\"y\":710"),
+        ] },
+        { "focus", [.. PlayClick, Focus(120, false), Focus(180, true)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(InputLines))]
+    public void InputLines_ReplayAndAreRecordedAgain_AsWritten(string kind, string[] lines)
+    {
+        // A replay that is recorded writes what the game received: every kind of line comes back word for word.
+        var path = Path.Combine(_dir, kind + ".jsonl");
+        File.WriteAllText(path, Header + "\n" + string.Join("\n", lines) + "\n");
+        var rec = Path.Combine(_dir, kind + "-again.jsonl");
         var r = DesktopProgram.Run(["--replay", path, "--frames", "260", "--record", rec], underXvfb: false, Timeout);
         Assert.True(r.ExitCode == 0, r.StdErr);
-        Assert.Matches(@"screen Running, .*runner -\d+\.\d\d m$", r.StdOut.TrimEnd('\n'));
-        var again = File.ReadAllLines(rec).Where(l => l.Contains("\"pad-")).ToArray();
-        Assert.Equal(pad, again);
+        Assert.Matches(@"final: frames 260, screen (Running|Paused), ", r.StdOut.TrimEnd('\n').Split('\n')[^1]);
+        var again = File.ReadAllLines(rec).Skip(1).Where(l => !l.Contains("\"end\"")).ToArray();
+        Assert.Equal(lines, again);
     }
 }

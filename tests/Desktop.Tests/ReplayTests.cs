@@ -104,6 +104,99 @@ public sealed class ReplayTests : IDisposable
         Assert.StartsWith($"final: frames {lastFrame + 600}, ", LastLine(r)); // runs on 600 frames past its last line
     }
 
+    // The same player in a landscape window: PLAY and the steering finger at the middle of the wide view.
+    private const string ClickPlayAndSteerRightWide = """
+        {"version":1,"seed":42,"store":{"tutorial":10},"view":{"width":1707,"height":960}}
+        {"frame":120,"type":"pointer-down","x":853,"y":830}
+        {"frame":121,"type":"pointer-up","x":853,"y":830}
+        {"frame":130,"type":"pointer-down","x":733,"y":700}
+        {"frame":140,"type":"pointer-move","x":736,"y":700}
+        {"frame":150,"type":"pointer-move","x":739,"y":700}
+        {"frame":160,"type":"pointer-move","x":742,"y":700}
+        {"frame":170,"type":"pointer-move","x":745,"y":700}
+        {"frame":180,"type":"pointer-move","x":748,"y":700}
+        {"frame":190,"type":"pointer-up","x":748,"y":700}
+        {"frame":200,"type":"end"}
+
+        """;
+
+    [Fact]
+    public void AFileOfAWideView_PlaysInThatView_AsTheSameHandInAPortraitOne()
+    {
+        // Where the file names no view it is the portrait: PLAY under the runner's feet at x 270 is no press in a wide view.
+        var portrait = DesktopProgram.Run(["--replay", Write("tall.jsonl", ClickPlayAndSteerRight)], underXvfb: false, Timeout);
+        var wide = DesktopProgram.Run(["--replay", Write("wide.jsonl", ClickPlayAndSteerRightWide)], underXvfb: false, Timeout);
+        var portraitInWide = DesktopProgram.Run(["--replay", Write("mixed.jsonl",
+            ClickPlayAndSteerRight.Replace("\"store\":{\"tutorial\":10}", "\"store\":{\"tutorial\":10},\"view\":{\"width\":1707,\"height\":960}"))],
+            underXvfb: false, Timeout);
+
+        Assert.True(wide.ExitCode == 0, wide.StdErr);
+        Assert.StartsWith("final: frames 200, screen Running, level 1", LastLine(wide));
+        Assert.Equal(LastLine(portrait), LastLine(wide)); // the same drag steers the same at any width
+        Assert.StartsWith("final: frames 200, screen Start, ", LastLine(portraitInWide));
+    }
+
+    [Fact]
+    public void AViewChangeInAFile_TakesEffectFromItsFrame()
+    {
+        // Resized to landscape before PLAY: the press lands in the middle of the wide view.
+        var file = Write("resized.jsonl", ClickPlayAndSteerRight
+            .Replace("{\"frame\":120,\"type\":\"pointer-down\",\"x\":270,\"y\":830}", "{\"frame\":110,\"type\":\"view\",\"width\":1707,\"height\":960}\n{\"frame\":120,\"type\":\"pointer-down\",\"x\":853,\"y\":830}")
+            .Replace("{\"frame\":121,\"type\":\"pointer-up\",\"x\":270,\"y\":830,", "{\"frame\":121,\"type\":\"pointer-up\",\"x\":853,\"y\":830,"));
+        var r = DesktopProgram.Run(["--replay", file], underXvfb: false, Timeout);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.StartsWith("final: frames 200, screen Running, level 1", LastLine(r));
+    }
+
+    [Fact]
+    public void AWideHeadlessRun_Recorded_NamesItsView_AndReplaysToTheSameFinalLine()
+    {
+        var rec = Path.Combine(_dir, "wide.jsonl");
+        var played = DesktopProgram.Run(["--headless", "--aspect", "16:9", "--autoplay", "--frames", "900", "--seed", "3", "--record", rec,
+            "--data-dir", Path.Combine(_dir, "data")], underXvfb: false, Timeout);
+        Assert.True(played.ExitCode == 0, played.StdErr);
+        Assert.Contains("\"view\":{\"width\":1707,\"height\":960}", File.ReadLines(rec).First());
+
+        var replayed = DesktopProgram.Run(["--replay", rec], underXvfb: false, Timeout);
+        Assert.True(replayed.ExitCode == 0, replayed.StdErr);
+        Assert.Matches(Final, LastLine(played));
+        Assert.Equal(LastLine(played), LastLine(replayed));
+    }
+
+    // Columns: how many bytes of recording the run has written when it is killed.
+    [Theory]
+    [InlineData(9_000)]
+    [InlineData(21_000)]
+    [InlineData(38_000)]
+    public void ARecordingKilledMidRun_EndsOnAWholeLine_AndReplaysWithoutAWarning(int killAfterBytes)
+    {
+        var rec = Path.Combine(_dir, "killed.jsonl");
+        using (var run = DesktopProgram.StartHeadless(["--headless", "--autoplay", "--levels", "30", "--seed", "3", "--record", rec,
+            "--data-dir", Path.Combine(_dir, "data")], Path.Combine(_dir, "state")))
+        {
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!File.Exists(rec) || new FileInfo(rec).Length < killAfterBytes)
+            {
+                Assert.False(run.HasExited, "the run ended before it was killed");
+                Assert.True(waited.Elapsed < Timeout, "the recording never grew");
+                Thread.Sleep(1);
+            }
+            run.Kill();
+            run.WaitForExit();
+        }
+
+        // Each frame's lines reach the file as the frame ends: a kill leaves no half line and no end line.
+        var text = File.ReadAllText(rec);
+        Assert.True(text.EndsWith('\n'), "the file ends mid-line: …" + text[^Math.Min(80, text.Length)..]);
+        var lines = text.TrimEnd('\n').Split('\n');
+        Assert.DoesNotContain("\"type\":\"end\"", lines[^1]);
+        var r = DesktopProgram.Run(["--replay", rec], underXvfb: false, Timeout);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.DoesNotContain("[warn]", r.StdErr);
+        int lastFrame = int.Parse(Regex.Match(lines[^1], @"""frame"":(\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.StartsWith($"final: frames {lastFrame + 600}, ", LastLine(r));
+    }
+
     [XvfbFact]
     public void AWindowRunWithTheBot_Recorded_ReplaysHeadlessToTheSameFinalLine()
     {
@@ -181,7 +274,52 @@ public sealed class ReplayTests : IDisposable
         { "neither.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":5}\n", "line 2: a line needs a \"type\"" },
         { "afterend.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":5,\"type\":\"end\"}\n{\"frame\":6,\"dt\":0.1}\n", "line 3: nothing may follow the end line" },
         { "middle.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":5,\"dt\":0.1\n{\"frame\":6,\"dt\":0.1}\n", "line 2: not a JSON object" },
+        { "view.jsonl", "{\"version\":1,\"seed\":1,\"view\":[1707,960]}\n", "line 1: \"view\" must be an object such as" },
+        { "viewsize.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":5,\"type\":\"view\",\"width\":0,\"height\":960}\n", "line 2: a view's width and height must be whole numbers from 1 to" },
+        // A frame only a hand can write: the end line of 2147483647 would run for hours.
+        { "endframe.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":2147483647,\"type\":\"end\"}\n", "line 2: frame 2147483647 is past the last frame a replay runs (5184000" },
+        { "eventframe.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":5184001,\"type\":\"key-down\",\"key\":\"Space\"}\n", "line 2: frame 5184001 is past the last frame" },
+        { "longline.jsonl", "{\"version\":1,\"seed\":1}\n{\"frame\":1,\"dt\":0.1,\"pad\":\"" + new string('a', 2 * 1024 * 1024) + "\"}\n",
+            "line 2: longer than the 1048576 bytes a line can have" },
+        { "longlast.jsonl", "{\"version\":1,\"seed\":1}\n" + new string(' ', 1024 * 1024 + 1), "line 2: longer than the 1048576 bytes a line can have" },
     };
+
+    // Columns: what --replay names (made by the test), what the one error line says of it.
+    [Theory]
+    [InlineData("/dev/zero", "/dev/zero: not a regular file but a device.")]
+    [InlineData("/dev/urandom", "/dev/urandom: not a regular file but a device.")]
+    [InlineData("a named pipe", "pipe.jsonl: not a regular file but a named pipe.")]
+    [InlineData("a folder", "folder.jsonl: not a regular file but a folder.")]
+    [InlineData("a sparse 200 MB file", "big.jsonl: 209715200 bytes, more than the 67108864 a real file can have.")]
+    public void AReplayThatIsNoPlainFile_OrTooBigForARecording_IsOneErrorLine_WithoutBeingRead(string given, string expected)
+    {
+        var path = given switch
+        {
+            "a named pipe" => Path.Combine(_dir, "pipe.jsonl"),
+            "a folder" => Directory.CreateDirectory(Path.Combine(_dir, "folder.jsonl")).FullName,
+            "a sparse 200 MB file" => Path.Combine(_dir, "big.jsonl"),
+            _ => given,
+        };
+        if (given == "a named pipe") Assert.Equal(0, System.Diagnostics.Process.Start("mkfifo", [path])!.WaitForExitAndCode());
+        if (given == "a sparse 200 MB file") using (var f = File.Create(path)) f.SetLength(200L * 1024 * 1024);
+
+        // Read whole, these ended in running out of memory at 4 GB, or waited for a writer for ever.
+        var r = DesktopProgram.Run(["--replay", path], underXvfb: false, TimeSpan.FromMinutes(1));
+
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("[error] " + (given.StartsWith('/') ? expected : Path.Combine(_dir, expected)), Assert.Single(r.StdErr.TrimEnd('\n').Split('\n')));
+        Assert.Equal("", r.StdOut);
+    }
+
+    [Fact]
+    public void TheLastFrameAReplayRuns_IsTaken_AndAByteOrderMarkInFront_IsIgnored()
+    {
+        var file = Path.Combine(_dir, "last.jsonl");
+        File.WriteAllBytes(file, [0xEF, 0xBB, 0xBF, .. "{\"version\":1,\"seed\":1}\n{\"frame\":5184000,\"type\":\"end\"}\n"u8]);
+        var r = DesktopProgram.Run(["--replay", file, "--frames", "20"], underXvfb: false, Timeout);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.StartsWith("final: frames 20, ", LastLine(r));
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]

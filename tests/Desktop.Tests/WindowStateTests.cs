@@ -91,4 +91,87 @@ public sealed class WindowStateTests : IDisposable
         Assert.StartsWith("[warn] ", warning);
         Assert.Contains("\"width\":540,\"height\":960", File.ReadAllText(StateFile));
     }
+
+    [XvfbFact]
+    public void OnAWideScreen_ALandscapeWindowComesBackLandscape_FilledByTheWorld_AndOnAPortraitMonitorFullscreenComesBackFullscreen()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(StateFile)!);
+
+        // 21:9: a wide window left there last time comes back at that size and place, the view filling it.
+        File.WriteAllText(StateFile, """{"x":100,"y":50,"width":1600,"height":700,"fullscreen":false}""");
+        var (wide, _) = Window("wide", "2560x1080x24");
+        Assert.Equal((1600, 700), (wide.Width, wide.Height));
+        static bool Black((byte R, byte G, byte B, byte A) p) => p.R < 12 && p.G < 12 && p.B < 12;
+        Assert.True(wide.Count(0, 100, 80, 500, Black) + wide.Count(1520, 100, 1600, 500, Black) < 800, "bars beside the view");
+        Assert.Contains("\"x\":100,\"y\":50,\"width\":1600,\"height\":700,\"fullscreen\":false", File.ReadAllText(StateFile));
+
+        // A portrait monitor, fullscreen last time: fullscreen again, the windowed size kept for later.
+        File.WriteAllText(StateFile, """{"x":20,"y":40,"width":540,"height":960,"fullscreen":true}""");
+        var (full, _) = Window("portrait", "1080x1920x24");
+        Assert.Equal((1080, 1920), (full.Width, full.Height));
+        Assert.Contains("\"fullscreen\":true", File.ReadAllText(StateFile));
+    }
+
+    [XvfbFact]
+    public void AStateWithAByteOrderMark_IsUsed_AndFoldersInTheStatesPlace_NeverStopItBeingSaved()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(StateFile)!);
+        File.WriteAllBytes(StateFile, [0xEF, 0xBB, 0xBF, .. """{"x":40,"y":30,"width":300,"height":600,"fullscreen":false}"""u8]);
+        var (marked, r) = Window("marked");
+        Assert.Equal((300, 600), (marked.Width, marked.Height));
+        Assert.DoesNotContain("window state", r.StdErr);
+
+        // Folders where the state and its temporary file go: the state is saved all the same, the folder kept aside.
+        File.Delete(StateFile);
+        File.WriteAllText(Path.Combine(Directory.CreateDirectory(StateFile).FullName, "inside"), "kept");
+        Directory.CreateDirectory(StateFile + ".tmp");
+        var (fitted, blocked) = Window("blocked");
+        Assert.Equal((540, 960), (fitted.Width, fitted.Height));
+        Assert.Single(Lines(blocked.StdErr), l => l.Contains("window state"));
+        Assert.Contains("\"width\":540,\"height\":960", File.ReadAllText(StateFile));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(StateFile + ".damaged-1", "inside")));
+
+        var (again, clean) = Window("again");
+        Assert.Equal((540, 960), (again.Width, again.Height));
+        Assert.DoesNotContain("window state", clean.StdErr);
+    }
+
+    // Columns: the signal sent to a window run.
+    [XvfbTheory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    public void ASignalToEnd_EndsAWindowRunAsClosingTheWindowDoes_WithTheFinalLineAndTheStateSaved(string signal)
+    {
+        var pidFile = Path.Combine(_dir, "pid");
+        var psi = new System.Diagnostics.ProcessStartInfo(DesktopProgram.XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["XDG_STATE_HOME"] = StateHome;
+        psi.Environment["PIDFILE"] = pidFile;
+        // The game's own process gets the signal, as from a closed terminal; the shell only waits for it.
+        foreach (var a in (string[])["-a", "-s", "-screen 0 " + DesktopProgram.DefaultScreen, "sh", "-c", "dotnet \"$0\" \"$@\" & echo $! > \"$PIDFILE\"; wait $!",
+            DesktopProgram.AssemblyPath, "--frames", "100000000", "--seed", "3", "--verbose", "--data-dir", Path.Combine(_dir, "data")]) psi.ArgumentList.Add(a);
+        using var p = new System.Diagnostics.Process { StartInfo = psi };
+        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var playing = new ManualResetEventSlim();
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) output.Enqueue(e.Data); };
+        // The adverts start with the scene's first frame, inside the window's loop.
+        p.ErrorDataReceived += (_, e) => { if (e.Data?.StartsWith("[info] AdsUnit: ", StringComparison.Ordinal) == true) playing.Set(); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            Assert.True(playing.Wait(TimeSpan.FromMinutes(1)), "the game never started playing");
+            using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, File.ReadAllText(pidFile).Trim()])!) kill.WaitForExit();
+            Assert.True(p.WaitForExit(TimeSpan.FromMinutes(1)), "the game did not end");
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+        p.WaitForExit();
+
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{string.Join("\n", output)}");
+        Assert.StartsWith("final: frames ", output.Last());
+        Assert.Contains("\"fullscreen\":false", File.ReadAllText(StateFile));
+    }
 }

@@ -10,7 +10,7 @@ using EColor = TowerRunner.Engine.Core.Color;
 namespace TowerRunner.Desktop.Rendering;
 
 /// <summary>
-/// Draws a runtime's scene into the portrait view: static batches, instanced groups of dynamic renderers
+/// Draws a runtime's scene into the game's view: static batches, instanced groups of dynamic renderers
 /// (one draw per mesh, whatever the materials: colour and surface go per instance) and particles, near to
 /// far; the sky gradient behind them; soft blob shadows, transparent surfaces back to front, then the user
 /// interface.
@@ -141,8 +141,8 @@ public sealed class SceneRenderer : IDisposable
         _ => EMesh.Plane,
     };
 
-    /// <summary>Where the portrait view sits in the window (set by the host each frame).</summary>
-    public PortraitView View { get; set; } = PortraitView.Fit(PortraitView.DefaultWidth, PortraitView.DefaultHeight);
+    /// <summary>Where the game's view sits in the window (set by the host each frame).</summary>
+    public GameView View { get; set; } = GameView.Portrait;
 
     /// <summary>Draw calls of the last frame's 3D part (for the stats and tuning).</summary>
     public int DrawCalls { get; private set; }

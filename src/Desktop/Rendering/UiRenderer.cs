@@ -11,7 +11,8 @@ namespace TowerRunner.Desktop.Rendering;
 
 /// <summary>
 /// Draws the canvases over the 3D view: by sort order (ties in creation order), each element after its
-/// parent, its image before its label. Canvas units (y up from the bottom-left) map onto the portrait view.
+/// parent, its image before its label. Canvas units (y up from the bottom-left) map onto the game's view in the
+/// window, the same scale along both axes.
 /// Buttons show a pressed look (darker, pushed down) and a disabled one (grey, faded).
 /// </summary>
 public sealed class UiRenderer : IDisposable
@@ -35,12 +36,12 @@ public sealed class UiRenderer : IDisposable
 
     public string FontName => _text.FontName;
 
-    public void Draw(PortraitView view) => Draw(view, null);
+    public void Draw(GameView view) => Draw(view, null);
 
     /// <summary>
     /// Labels placed in the world first (when there is a camera), then the canvases over everything.
     /// </summary>
-    public void Draw(PortraitView view, ViewCamera? camera)
+    public void Draw(GameView view, ViewCamera? camera)
     {
         _canvases.Clear();
         _worldLabels.Clear();
@@ -67,11 +68,8 @@ public sealed class UiRenderer : IDisposable
         }
         foreach (var c in _canvases)
         {
-            _scale = MathF.Min(view.Width / c.ReferenceWidth, view.Height / c.ReferenceHeight);
-            _originX = view.X + (view.Width - c.ReferenceWidth * _scale) / 2;
-            _originY = view.Y + (view.Height - c.ReferenceHeight * _scale) / 2;
-            _refHeight = c.ReferenceHeight;
-            _refWidth = c.ReferenceWidth;
+            (_scale, _originX, _originY, _refHeight) = Mapping(c, view);
+            _refWidth = c.Size.X;
             var kids = c.Node.Children;
             for (int i = 0; i < kids.Count; i++) DrawNode(kids[i]);
             DrawFocus(c);
@@ -119,7 +117,8 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Why the focused button cannot be pressed: a dark pill under it (over it near the bottom edge).</summary>
     private void DrawReason(string why, Rectangle ring)
     {
-        float size = MathF.Max(11f, 38f * _scale);
+        // As large as the smallest text of the layout: capitals of 12 px at 1280 × 800.
+        float size = MathF.Max(11f, 46f * _scale);
         var entry = _text.Get(why);
         float w = 0f;
         foreach (var line in entry.Lines) w = MathF.Max(w, line.Width * size);
@@ -135,15 +134,13 @@ public sealed class UiRenderer : IDisposable
     /// True when an opaque full-screen panel (the loading screen) lies right under a live canvas and covers
     /// the whole view: nothing of the 3D scene would show.
     /// </summary>
-    public bool CoversView(PortraitView view)
+    public bool CoversView(GameView view)
     {
         var canvases = _runtime.Input.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            float scale = MathF.Min(view.Width / c.ReferenceWidth, view.Height / c.ReferenceHeight);
-            float ox = view.X + (view.Width - c.ReferenceWidth * scale) / 2;
-            float oy = view.Y + (view.Height - c.ReferenceHeight * scale) / 2;
+            var (scale, ox, oy, height) = Mapping(c, view);
             var kids = c.Node.Children;
             for (int k = 0; k < kids.Count; k++)
             {
@@ -154,7 +151,7 @@ public sealed class UiRenderer : IDisposable
                 if (img.Color.A < 1f || img.FillAmount < 1f) continue;
                 var r = el.CanvasRect;
                 float x0 = ox + r.X * scale, x1 = ox + (r.X + r.Width) * scale;
-                float y0 = oy + (c.ReferenceHeight - r.Y - r.Height) * scale, y1 = oy + (c.ReferenceHeight - r.Y) * scale;
+                float y0 = oy + (height - r.Y - r.Height) * scale, y1 = oy + (height - r.Y) * scale;
                 // Half a pixel of slack: a view whose shape is a hair off the canvas's leaves fractions of a pixel
                 // at the edges, and a pixel is filled when its centre is covered.
                 const float Slack = 0.5f;
@@ -162,6 +159,14 @@ public sealed class UiRenderer : IDisposable
             }
         }
         return false;
+    }
+
+    /// <summary>Window pixels per canvas unit, the canvas's top-left corner in the window, and the canvas's height in units.</summary>
+    private static (float Scale, float X, float Y, float Height) Mapping(Canvas c, GameView view)
+    {
+        var size = c.Size;
+        float scale = MathF.Min(view.Width / size.X, view.Height / size.Y);
+        return (scale, view.X + (view.Width - size.X * scale) / 2, view.Y + (view.Height - size.Y * scale) / 2, size.Y);
     }
 
     private static bool DrawsAfter(Canvas a, Canvas b) =>
@@ -180,7 +185,7 @@ public sealed class UiRenderer : IDisposable
     /// Each world label faces the viewer at its node's projected position, <see cref="Label.FontSize"/> metres
     /// high at that distance, fading into the fog; far ones first so near ones read on top.
     /// </summary>
-    private void DrawWorldLabels(PortraitView view, in ViewCamera cam)
+    private void DrawWorldLabels(GameView view, in ViewCamera cam)
     {
         _placed.Clear();
         float pixelsPerMetreAtOne = view.Height / (2f * MathF.Tan(cam.FovY / 2f));

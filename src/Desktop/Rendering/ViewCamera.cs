@@ -37,7 +37,7 @@ public struct ViewCamera
             Position = node.Position,
             Forward = Vector3.Normalize(node.Forward),
             Up = Vector3.Normalize(node.Up),
-            FovY = Math.Clamp(cam.FieldOfView, 5f, 170f) * MathF.PI / 180f,
+            FovY = Math.Clamp(Camera.VerticalFor(cam.FieldOfView, aspect), 5f, 170f) * MathF.PI / 180f,
             Aspect = aspect,
             Near = Math.Max(0.01f, cam.Near),
             Far = Math.Max(cam.Near + 0.1f, cam.Far),

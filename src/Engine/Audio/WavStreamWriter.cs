@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using TowerRunner.Engine.Storage;
 
 namespace TowerRunner.Engine.Audio;
 
@@ -26,13 +27,13 @@ public sealed class WavStreamWriter : IDisposable
         WriteHeader();
     }
 
-    /// <summary>Creates (or replaces) the file at <paramref name="path"/>, making its folder if needed.</summary>
+    /// <summary>
+    /// Creates (or replaces) the file at <paramref name="path"/>, the owner's alone, making its folder if needed
+    /// (<see cref="DurableFile.CreateReplacing"/>).
+    /// </summary>
     public static WavStreamWriter Create(string path, int sampleRate)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var fs = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+        var fs = DurableFile.CreateReplacing(path);
         try { return new WavStreamWriter(fs, sampleRate); }
         catch
         {

@@ -198,6 +198,8 @@ public sealed class EventLogFile : IDisposable
         try
         {
             if (!IsWritablePlace(path)) return 0;
+            // A folder renamed away is made again here: only once this game holds its lock.
+            DataFolderLock.BeforeWriting(Path.GetDirectoryName(path)!);
             OwnerOnlyFiles.CreateFolder(Path.GetDirectoryName(path)!);
             if (!_tailChecked)
             {

@@ -82,11 +82,11 @@ public sealed partial class LocalAdService
 
         var s = strip.Node;
         UiKit.IconImage(rt, s, "Icon", SpriteKind.Star, new Vector2(-440, 0), 110, Accent);
-        UiKit.Text(rt, s, "Title", "BLOCK PARTY PUZZLE", new Vector2(-40, 28), new Vector2(660, 60), 50, Color.White, outline: false, TextAlign.Left);
-        UiKit.Text(rt, s, "Line", "Match, stack, win. Free to play!", new Vector2(-40, -32), new Vector2(660, 44), 34, new Color(0.75f, 0.8f, 1f),
+        UiKit.Text(rt, s, "Title", "BLOCK PARTY PUZZLE", new Vector2(-40, 32), new Vector2(660, 60), 50, Color.White, outline: false, TextAlign.Left);
+        UiKit.Text(rt, s, "Line", "Match, stack, win. Free to play!", new Vector2(0, -34), new Vector2(740, 56), 46, new Color(0.75f, 0.8f, 1f),
             outline: false, TextAlign.Left);
-        var badge = UiKit.Panel(rt, s, "AdBadge", new Vector2(450, 40), new Vector2(90, 52), Accent);
-        UiKit.Text(rt, badge.Node, "Label", "AD", Vector2.Zero, new Vector2(90, 52), 34, new Color(0.1f, 0.1f, 0.2f), outline: false);
+        var badge = UiKit.Panel(rt, s, "AdBadge", new Vector2(440, 40), new Vector2(100, 60), Accent);
+        UiKit.Text(rt, badge.Node, "Label", "AD", Vector2.Zero, new Vector2(100, 60), 46, new Color(0.1f, 0.1f, 0.2f), outline: false);
         _ = _bannerPlacement;
         return strip.GameObject;
     }
@@ -107,12 +107,12 @@ public sealed partial class LocalAdService
         var show = new Showing(ShowKind.Interstitial, placement, root);
 
         var card = UiKit.Panel(rt, root.Node, "Card", new Vector2(0, 40), new Vector2(900, 1300), Card).Node;
-        UiKit.Text(rt, card, "Kind", "ADVERTISEMENT", new Vector2(0, 590), new Vector2(800, 40), 32, new Color(0.7f, 0.75f, 0.95f), outline: false);
+        UiKit.Text(rt, card, "Kind", "ADVERTISEMENT", new Vector2(0, 590), new Vector2(700, 56), 46, new Color(0.7f, 0.75f, 0.95f), outline: false);
         var art = UiKit.Panel(rt, card, "Art", new Vector2(0, 190), new Vector2(800, 640), new Color(0.35f, 0.55f, 1f), Sprite.Gradient).Node;
         for (int i = 0; i < 3; i++)
             UiKit.IconImage(rt, art, "Star" + i, SpriteKind.Star, new Vector2(-220 + 220 * i, 40 + (i == 1 ? 60 : 0)), 160, Accent);
         UiKit.Text(rt, card, "Title", "SKY STACKER", new Vector2(0, -230), new Vector2(860, 110), 92, Color.White);
-        UiKit.Text(rt, card, "Line", "The tallest tower wins. Play free!", new Vector2(0, -330), new Vector2(860, 60), 42, new Color(0.85f, 0.88f, 1f),
+        UiKit.Text(rt, card, "Line", "The tallest tower wins. Play free!", new Vector2(0, -330), new Vector2(860, 60), 46, new Color(0.85f, 0.88f, 1f),
             outline: false);
         var install = UiKit.Panel(rt, card, "Install", new Vector2(0, -500), new Vector2(560, 150), Go);
         var installButton = install.GameObject.AddComponent<Button>();
@@ -131,7 +131,7 @@ public sealed partial class LocalAdService
         var show = new Showing(ShowKind.Video, placement, root);
         var r = root.Node;
 
-        UiKit.Text(rt, r, "Kind", "REWARDED VIDEO", new Vector2(0, 800), new Vector2(900, 50), 40, new Color(0.75f, 0.78f, 0.95f), outline: false);
+        UiKit.Text(rt, r, "Kind", "REWARDED VIDEO", new Vector2(0, 800), new Vector2(800, 56), 46, new Color(0.75f, 0.78f, 0.95f), outline: false);
         var screen = UiKit.Panel(rt, r, "Screen", new Vector2(0, 120), new Vector2(960, 1100), new Color(0.95f, 0.45f, 0.3f), Sprite.Gradient);
         var screenButton = screen.GameObject.AddComponent<Button>();
         screenButton.Focusable = false;

@@ -80,23 +80,30 @@ public static class BoundedFileReader
     private static FileReadResult? Refuse(FileKind kind, long size, int limit) =>
         kind != FileKind.Regular ? NotRegular(kind) : size > limit ? TooBig(size, limit) : null;
 
-    /// <summary>Reads to the end, but never past <paramref name="limit"/>: the file may grow while it is read.</summary>
+    /// <summary>
+    /// Reads to the end, but never past <paramref name="limit"/>: the file may grow while it is read. A file of the
+    /// size it had when looked at fills its buffer exactly, so the bytes are not copied again.
+    /// </summary>
     private static FileReadResult ReadAll(SafeFileHandle handle, long expected, int limit)
     {
-        var buffer = new byte[(int)Math.Min(expected, limit) + 1];
+        var buffer = new byte[(int)Math.Min(expected, limit)];
+        Span<byte> probe = stackalloc byte[1];
         var total = 0;
         while (true)
         {
             if (total == buffer.Length)
             {
-                if (total > limit) return TooBig(null, limit);
-                Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, limit + 1L));
+                // Full: the end of the file, or it grew since it was looked at.
+                if (RandomAccess.Read(handle, probe, total) == 0) return new FileReadResult(FileReadStatus.Read, buffer, "");
+                if (total >= limit) return TooBig(null, limit);
+                Array.Resize(ref buffer, (int)Math.Min(Math.Max(1L, (long)buffer.Length * 2), limit));
+                buffer[total++] = probe[0];
+                continue;
             }
             var read = RandomAccess.Read(handle, buffer.AsSpan(total), total);
-            if (read == 0) break;
+            if (read == 0) return new FileReadResult(FileReadStatus.Read, buffer[..total], "");
             total += read;
         }
-        return new FileReadResult(FileReadStatus.Read, total == buffer.Length ? buffer : buffer[..total], "");
     }
 
     private static FileReadResult NotRegular(FileKind kind) =>

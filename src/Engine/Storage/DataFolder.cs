@@ -58,6 +58,9 @@ public static class DataFolder
         return false;
     }
 
+    /// <summary>The data folder's full path, as <see cref="Resolve"/> chooses it, without touching the disk.</summary>
+    public static string Locate(string? overrideDir) => Chosen(overrideDir);
+
     private static string Chosen(string? overrideDir) => Choose(
         overrideDir,
         Environment.GetEnvironmentVariable("XDG_DATA_HOME"),

@@ -1,3 +1,6 @@
+using System.Runtime.ExceptionServices;
+using TowerRunner.Engine.Core;
+
 namespace TowerRunner.Engine.Storage;
 
 /// <summary>
@@ -9,7 +12,6 @@ internal sealed class SettingsFiles
 {
     public const string FileName = "settings.json";
     private const string TempMarker = ".tmp-";
-    private const string DamagedMarker = ".damaged-";
 
     /// <summary>Damaged copies kept per file; older ones are deleted as new ones are set aside.</summary>
     public const int DamagedCopiesKept = 5;
@@ -47,21 +49,52 @@ internal sealed class SettingsFiles
 
     /// <summary>
     /// Takes the folder's lock, retrying briefly while another process holds it; throws when it stays taken, and
-    /// at once when the lock file cannot be opened at all (a read-only disk).
+    /// at once when the lock file cannot be opened at all (a read-only disk). Something else in the lock's place
+    /// (a folder, a pipe, a file that cannot be opened) would stop every save for good: it is set aside once, as
+    /// a damaged store is, with one warning, and a fresh lock file is made.
     /// </summary>
-    public FileStream AcquireLock()
+    public FileStream AcquireLock(ILog? log = null)
     {
+        var setAside = false;
         for (var attempt = 1; ; attempt++)
         {
             try
             {
                 return OwnerOnlyFiles.Open(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
-            catch (IOException e) when (OwnerOnlyFiles.IsLockedElsewhere(e) && attempt < LockAttempts)
+            catch (IOException e) when (OwnerOnlyFiles.IsLockedElsewhere(e))
             {
+                if (attempt >= LockAttempts) throw;
                 Thread.Sleep(LockRetryMilliseconds);
             }
+            catch (Exception e) when (!setAside && e is IOException or UnauthorizedAccessException && UnusableLock(e) is { } what)
+            {
+                setAside = true;
+                string aside;
+                try
+                {
+                    aside = SetAside(LockPath);
+                }
+                catch (Exception moving) when (moving is IOException or UnauthorizedAccessException)
+                {
+                    // Nothing can be moved either (a read-only disk): the first failure is the one to report.
+                    ExceptionDispatchInfo.Capture(e).Throw();
+                    throw;
+                }
+                log?.Warn($"settings: {LockPath} cannot be used as the lock ({what}); moved it to {aside}");
+            }
         }
+    }
+
+    /// <summary>What is in the lock's place when it cannot be opened; none when nothing is there (a missing folder).</summary>
+    private string? UnusableLock(Exception failure)
+    {
+        if (!UnixFile.Available)
+            return Directory.Exists(LockPath) ? "not a regular file but a folder" : null;
+        if (!UnixFile.TryStat(LockPath, followLinks: false, out var kind, out _, out _) || kind == FileKind.Missing) return null;
+        return kind == FileKind.Regular
+            ? $"it cannot be opened: {failure.Message}"
+            : $"not a regular file but {BoundedFileReader.Name(kind)}";
     }
 
     /// <summary>
@@ -115,49 +148,7 @@ internal sealed class SettingsFiles
     /// Moves a damaged file (or a pipe, a device, a folder found in its place) out of the way, keeping it for
     /// inspection under the next free number; only the newest <see cref="DamagedCopiesKept"/> stay. Returns the new name.
     /// </summary>
-    public string SetAside(string path)
-    {
-        var name = Path.GetFileName(path) + DamagedMarker;
-        var numbers = DamagedNumbers(name);
-        var aside = $"{path}{DamagedMarker}{(numbers.Count == 0 ? 1 : numbers.Max() + 1)}";
-        // File.Move takes links, pipes and devices as they are (the link, not its target); folders need their own call.
-        if (OwnerOnlyFiles.IsFolder(path))
-            Directory.Move(path, aside);
-        else
-            File.Move(path, aside);
-        DeleteOldDamaged(name);
-        return aside;
-    }
-
-    private List<long> DamagedNumbers(string name)
-    {
-        var numbers = new List<long>();
-        foreach (var entry in Directory.EnumerateFileSystemEntries(Folder, name + "*"))
-        {
-            if (long.TryParse(Path.GetFileName(entry).AsSpan(name.Length), out var n) && n > 0) numbers.Add(n);
-        }
-        return numbers;
-    }
-
-    private void DeleteOldDamaged(string name)
-    {
-        try
-        {
-            foreach (var n in DamagedNumbers(name).OrderDescending().Skip(DamagedCopiesKept))
-            {
-                var old = Path.Combine(Folder, name + n);
-                // A folder set aside is only removed once empty: what it holds is not the game's to delete.
-                if (OwnerOnlyFiles.IsFolder(old))
-                    Directory.Delete(old, recursive: false);
-                else
-                    File.Delete(old);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Harmless: the next one set aside tries again.
-        }
-    }
+    public string SetAside(string path) => DamagedCopies.SetAside(path, DamagedCopiesKept);
 
     /// <summary>Deletes temporary files left by killed processes; call with the lock held, when no write can be under way.</summary>
     public void DeleteLeftoverTemps()

@@ -37,7 +37,7 @@ internal static class SettingsLoader
         FileStream? folderLock = null;
         try
         {
-            folderLock = files.AcquireLock();
+            folderLock = files.AcquireLock(log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -125,7 +125,7 @@ internal static class SettingsLoader
     {
         try
         {
-            using var folderLock = locked ? null : files.AcquireLock();
+            using var folderLock = locked ? null : files.AcquireLock(log);
             // The backup is the good copy here: leave it, whatever is still at the main path.
             files.WriteLocked(SettingsFormat.Encode(values), backUpCurrent: false);
         }

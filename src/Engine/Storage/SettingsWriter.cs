@@ -176,7 +176,9 @@ internal sealed class SettingsWriter
         try
         {
             var bytes = SettingsFormat.Encode(snapshot);
-            using (_files.AcquireLock())
+            // Into the folder this game holds, even when the folder was renamed since the game started.
+            DataFolderLock.BeforeWriting(_files.Folder);
+            using (_files.AcquireLock(_log))
                 _files.WriteLocked(bytes);
             if (_failing)
             {

@@ -5,12 +5,13 @@ using TowerRunner.Engine.Core;
 namespace TowerRunner.Engine.UI;
 
 /// <summary>
-/// Pointer and key input. The host queues raw events in window pixels of the portrait view (y down, as
-/// windows report it); step 3 of the frame replays them in order and turns them into button clicks,
+/// Pointer and key input. The host queues raw events in game pixels of the screen (<see cref="ScreenInfo"/>,
+/// y down, as windows report it); step 3 of the frame replays them in order and turns them into button clicks,
 /// drag-area events and key states.
 /// <para>Rules, as the conventional engine has them:</para>
 /// <list type="bullet">
-/// <item>Pixels map to canvas units by scaling the screen to the canvas's reference size, y flipped
+/// <item>Pixels map to canvas units by scaling the screen to the canvas's size (<see cref="Canvas.Size"/>: the
+/// reference height, the width the screen's shape gives), the same along both axes, y flipped
 /// (<see cref="PixelToCanvas"/>).</item>
 /// <item>A press hits the topmost live element that is a pointer target: one with a button, a drag area or an
 /// image with <see cref="Image.RaycastTarget"/>. Topmost = highest <see cref="Canvas.SortOrder"/>, then drawn
@@ -157,15 +158,15 @@ public sealed class InputSystem
     /// <summary>Window pixels (y down) to the canvas's units (y up from its bottom-left).</summary>
     public Vector2 PixelToCanvas(Canvas canvas, Vector2 pixel)
     {
-        var (sx, sy) = Scale(canvas);
-        return new Vector2(pixel.X * sx, canvas.ReferenceHeight - pixel.Y * sy);
+        float k = canvas.UnitsPerPixel;
+        return new Vector2(pixel.X * k, canvas.Size.Y - pixel.Y * k);
     }
 
     /// <summary>Canvas units back to window pixels: what the host uses to draw at the same place.</summary>
     public Vector2 CanvasToPixel(Canvas canvas, Vector2 point)
     {
-        var (sx, sy) = Scale(canvas);
-        return new Vector2(point.X / sx, (canvas.ReferenceHeight - point.Y) / sy);
+        float k = canvas.UnitsPerPixel;
+        return new Vector2(point.X / k, (canvas.Size.Y - point.Y) / k);
     }
 
     /// <summary>Centre of an element in window pixels.</summary>
@@ -173,12 +174,6 @@ public sealed class InputSystem
     {
         var canvas = element.Canvas ?? throw new InvalidOperationException($"'{element.GameObject.Name}' is not under a canvas.");
         return CanvasToPixel(canvas, element.CanvasRect.Center);
-    }
-
-    private (float X, float Y) Scale(Canvas canvas)
-    {
-        float w = Math.Max(1, _runtime.Screen.Width), h = Math.Max(1, _runtime.Screen.Height);
-        return (canvas.ReferenceWidth / w, canvas.ReferenceHeight / h);
     }
 
     /// <summary>The topmost pointer target under <paramref name="pixel"/>, or none.</summary>

@@ -62,7 +62,11 @@ public sealed class UIElement : Component
         var p = Node.Parent;
         if (p == null) return (new Rect(0, 0, 1080, 1920), Vector2.One);
         var canvas = p.GameObject.GetComponent<Canvas>();
-        if (canvas != null) return (new Rect(0, 0, canvas.ReferenceWidth, canvas.ReferenceHeight), Vector2.One);
+        if (canvas != null)
+        {
+            var size = canvas.Size;
+            return (new Rect(0, 0, size.X, size.Y), Vector2.One);
+        }
         var pe = p.GameObject.GetComponent<UIElement>();
         return pe?.Layout() ?? (new Rect(0, 0, 1080, 1920), Vector2.One);
     }

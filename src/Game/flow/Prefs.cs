@@ -1,3 +1,4 @@
+using TowerRunner.Engine.Platform;
 using TowerRunner.Engine.Storage;
 
 namespace TowerRunner.Game.Flow;
@@ -17,6 +18,15 @@ public static class Prefs
     /// <summary>Shapes on the colours: 1 on (default), 0 off.</summary>
     public const string colourShapes = Prefix + "shapes";
 
+    /// <summary>
+    /// How the window paces its frames: 0 follows the display's refresh (the default), 30, 60, 120 or 144 frames a
+    /// second, or -1 uncapped (up to the game's own ceiling).
+    /// </summary>
+    public const string framePacing = Prefix + "frames";
+
+    /// <summary>The pacing choices, in the order the settings row steps through them.</summary>
+    public static readonly int[] FramePacings = [WindowMode.FollowDisplay, 30, 60, 120, 144, WindowMode.Uncapped];
+
     public const int VolumeStep = 10;
     public const int DefaultVolume = 100;
 
@@ -34,6 +44,21 @@ public static class Prefs
     public static bool ShapesOn(ISettingsStore store) => store.GetInt(colourShapes, 1) != 0;
 
     public static void SetShapes(ISettingsStore store, bool on) => store.SetInt(colourShapes, on ? 1 : 0);
+
+    /// <summary>The stored pacing; anything that is not one of the choices reads as following the display.</summary>
+    public static int FramePacing(ISettingsStore store)
+    {
+        int v = store.GetInt(framePacing, WindowMode.FollowDisplay);
+        return Array.IndexOf(FramePacings, v) >= 0 ? v : WindowMode.FollowDisplay;
+    }
+
+    /// <summary>Stores the choice after the stored one (round to the first) and returns it.</summary>
+    public static int StepFramePacing(ISettingsStore store)
+    {
+        int next = FramePacings[(Array.IndexOf(FramePacings, FramePacing(store)) + 1) % FramePacings.Length];
+        store.SetInt(framePacing, next);
+        return next;
+    }
 
     private static int Percent(ISettingsStore store, string key) => Snap(store.GetInt(key, DefaultVolume));
 

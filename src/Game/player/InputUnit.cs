@@ -6,7 +6,7 @@ namespace TowerRunner.Game.Player;
 
 /// <summary>
 /// Turns drags on the input area into steering: each drag sets the input to the pointer's movement over
-/// (<see cref="deltaNormalizer"/> × screen width), per sixtieth of a second of the time that movement took, so
+/// (<see cref="deltaNormalizer"/> × <see cref="SteerWidth"/>, the portrait's width), per sixtieth of a second of the time that movement took, so
 /// the same hand movement steers the same at any frame rate (at 60 frames a second it is the movement in that
 /// frame); ending, leaving or releasing sets it to 0. A finger held still sends no drag events, so the last input
 /// stays. Left/Right, A/D, the pad's d-pad and left stick steer as a drag held at full input would, for as long
@@ -15,7 +15,7 @@ namespace TowerRunner.Game.Player;
 public sealed class InputUnit : Behaviour
 {
     public PlayerUnit pu = null!;
-    /// <summary>Share of the screen width that counts as one unit of input; above 0.</summary>
+    /// <summary>Share of <see cref="SteerWidth"/> that counts as one unit of input; above 0.</summary>
     public float deltaNormalizer;
     /// <summary>Not used.</summary>
     public float tolerance;
@@ -78,7 +78,7 @@ public sealed class InputUnit : Behaviour
 
     /// <summary>A drag with <paramref name="pixelDelta"/> pixels of movement that took <paramref name="seconds"/>.</summary>
     public void OnDrag(Vector2 pixelDelta, float seconds) =>
-        pu.Straif(pixelDelta.X * (DragArea.ReferenceFrameSeconds / seconds) / (deltaNormalizer * Runtime.Screen.Width));
+        pu.Straif(pixelDelta.X * (DragArea.ReferenceFrameSeconds / seconds) / (deltaNormalizer * SteerWidth));
 
     /// <summary>Drag ended, pointer left or released.</summary>
     public void OnRelease() => pu.Straif(0f);
@@ -87,6 +87,12 @@ public sealed class InputUnit : Behaviour
     public float PixelsFor(float input)
     {
         float frame = Time.UnscaledDeltaTime > 0f ? Time.UnscaledDeltaTime : DragArea.ReferenceFrameSeconds;
-        return input * deltaNormalizer * Runtime.Screen.Width * (frame / DragArea.ReferenceFrameSeconds);
+        return input * deltaNormalizer * SteerWidth * (frame / DragArea.ReferenceFrameSeconds);
     }
+
+    /// <summary>
+    /// The drag that steers full across, in game pixels, before the normaliser: the portrait's width whatever the
+    /// screen's shape, so the same hand movement steers the same in a wide window as in a tall one.
+    /// </summary>
+    public const float SteerWidth = ScreenInfo.PortraitWidth;
 }

@@ -47,7 +47,7 @@ public sealed partial class PlayerUnit
         normalStack?.SetActive(false);
         powerUpStarted?.Invoke();
         JukeBoxUnit.instance.GoSuperMusic();
-        StoredProgress.FeverCount.Write(Runtime.Store, StoredProgress.FeverCount.Read(Runtime.Store) + 1);
+        StoredProgress.FeverCount.Add(Runtime.Store, 1);
         StartInvul(SuperBarUnit.instance.superStackDuration);
         if (StoredProgress.Tutorial.Read(Runtime.Store) == 4) OpenTut(4);
     }

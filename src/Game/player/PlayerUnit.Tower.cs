@@ -71,7 +71,7 @@ public sealed partial class PlayerUnit
         UpdateScore();
         OneUpFX();
         SuperBarUnit.instance.IncBar();
-        StoredProgress.TotalStacks.Write(Runtime.Store, StoredProgress.TotalStacks.Read(Runtime.Store) + 1);
+        StoredProgress.TotalStacks.Add(Runtime.Store, 1);
     }
 
     /// <summary>A wrong block: the bottom block goes; with no tower left the run ends.</summary>

@@ -1,5 +1,6 @@
 using TowerRunner.Engine.Audio;
 using TowerRunner.Engine.Core;
+using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
 
 namespace TowerRunner.Game.Presentation;
@@ -7,7 +8,8 @@ namespace TowerRunner.Game.Presentation;
 /// <summary>
 /// The settings panel: music and effects volumes, sound on/off (the mute setting, through the sound
 /// controller so the start screen's icon follows), shapes on the colours, fullscreen (a request the window
-/// host honours; headless nothing takes it) and vibration (the stored setting; a computer has no motor).
+/// host honours; headless nothing takes it), frame pacing (the window follows it) and vibration (the stored
+/// setting; a computer has no motor).
 /// Each change is stored at once and heard at once. It shows the stored values each time it opens and keeps
 /// the fullscreen and sound switches in step while open (a key can change them).
 /// </summary>
@@ -19,14 +21,17 @@ public sealed class SettingsUnit : Behaviour
     public ToggleView shapes = null!;
     public ToggleView fullscreen = null!;
     public ToggleView vibration = null!;
+    /// <summary>The frame pacing row's button caption: the choice in force.</summary>
+    public Label framePacing = null!;
     /// <summary>Played at the new level when the effects volume changes, so the player hears it.</summary>
     public AudioSource? preview;
 
-    /// <summary>When created: the sliders report to this panel.</summary>
+    /// <summary>When created: the sliders report to this panel, and the window hears the stored frame pacing.</summary>
     protected override void Awake()
     {
         music.Changed += SetMusic;
         effects.Changed += SetEffects;
+        Runtime.Window.FramePacing = Prefs.FramePacing(Runtime.Store);
     }
 
     /// <summary>Each time the panel is shown.</summary>
@@ -50,6 +55,22 @@ public sealed class SettingsUnit : Behaviour
         shapes.Show(Prefs.ShapesOn(store));
         fullscreen.Show(Runtime.Window.ShownFullscreen);
         vibration.Show(StoredProgress.Vibrate.Read(store) == 0);
+        framePacing.Text = PacingCaption(Prefs.FramePacing(store));
+    }
+
+    /// <summary>The frame pacing row's caption for a choice.</summary>
+    public static string PacingCaption(int pacing) => pacing switch
+    {
+        Engine.Platform.WindowMode.FollowDisplay => "DISPLAY",
+        Engine.Platform.WindowMode.Uncapped => "UNCAPPED",
+        _ => pacing.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>The next frame pacing, stored and passed to the window at once.</summary>
+    public void StepFramePacing()
+    {
+        Runtime.Window.FramePacing = Prefs.StepFramePacing(Runtime.Store);
+        Refresh();
     }
 
     public void SetMusic(int percent)

@@ -93,4 +93,21 @@ public class BoundedFileReaderTests
         Assert.Equal(FileReadStatus.Unreadable, result.Status);
         Assert.StartsWith("unreadable: ", result.Problem);
     }
+
+    [Fact]
+    public void AFileLongerThanItsStatedSize_IsReadWhole_ButNeverPastTheLimit()
+    {
+        // A file of the system's that says it is empty, as one that grew since it was looked at would.
+        const string path = "/proc/self/status";
+        if (!File.Exists(path)) return;
+        Assert.Equal(0, new FileInfo(path).Length);
+
+        var whole = BoundedFileReader.Read(path);
+        Assert.Equal(FileReadStatus.Read, whole.Status);
+        var text = System.Text.Encoding.UTF8.GetString(whole.Bytes!);
+        Assert.StartsWith("Name:", text);
+        Assert.EndsWith("\n", text);
+
+        Assert.Equal(FileReadStatus.TooBig, BoundedFileReader.Read(path, limit: 100).Status);
+    }
 }

@@ -65,6 +65,85 @@ public class SettingsStoreProcessTests
         Assert.Equal(ExpectedFiles, folder.FileNames());
     }
 
+    /// <summary>
+    /// Killed at moments of no step's choosing: after a few saves, then a short wait drawn from a fixed
+    /// stream. A store that wrote over its own file, or renamed one not yet whole, would be caught between.
+    /// </summary>
+    [Fact]
+    public void AProcessKilledAtAnyMoment_LeavesAWholeStore_ThatNeverGoesBack()
+    {
+        const int rounds = 60;
+        using var folder = new TempFolder();
+        var random = new Random(20270103);
+        var seen = 0;
+        for (var round = 1; round <= rounds; round++)
+        {
+            var (saves, spinMicroseconds) = (random.Next(1, 4), random.Next(0, 3000));
+            var context = $"round {round}, killed {spinMicroseconds} µs after {saves} saves";
+            using var probe = StoreProbe.Start(folder.Path, flushEvery: 1);
+            Assert.True(probe.WaitReady(Patience), $"{context}: the probe never got ready; it said: {probe.Errors}");
+            Assert.True(probe.WaitFlushes(saves, Patience), $"{context}: only {probe.Flushes} saves; it said: {probe.Errors}");
+            var spin = System.Diagnostics.Stopwatch.StartNew();
+            while (spin.Elapsed.TotalMicroseconds < spinMicroseconds) Thread.SpinWait(20);
+            probe.Kill();
+
+            var main = folder.File("settings.json");
+            Assert.True(File.Exists(main), $"{context}: no settings.json");
+            Assert.True(SettingsFormat.TryDecode(File.ReadAllBytes(main), out var values, out var problem), $"{context}: {problem}");
+            int n = values.TryGetValue("n", out var stored) ? stored.Int : 0;
+            Assert.True(n >= probe.LastFlushed, $"{context}: saved {probe.LastFlushed} but found {n}");
+            Assert.True(n >= seen, $"{context}: the counter went back from {seen} to {n}");
+            ReadBackup(folder);
+
+            var log = new MemoryLog();
+            using (var store = SettingsStore.Open(folder.Path, log))
+                Assert.Equal(n, store.GetInt("n", 0));
+            Assert.True(log.Lines.Count == 0, $"{context}: {string.Join(" | ", log.Lines)}");
+            seen = n;
+        }
+    }
+
+    /// <summary>
+    /// A kill is not the only end: on a power cut only what was flushed to the disk survives, so every file the
+    /// store renames into place must have been flushed first. strace shows the calls as they were made.
+    /// </summary>
+    [StraceFact]
+    public void EverySave_IsFlushedToTheDisk_BeforeItIsRenamedIntoPlace()
+    {
+        using var folder = new TempFolder();
+        var log = Path.Combine(folder.Path, "..", Path.GetFileName(folder.Path) + ".strace");
+        var start = new System.Diagnostics.ProcessStartInfo(SystemCallTrace.Strace!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in (string[])["-f", "-e", "trace=" + SystemCallTrace.Calls, "-o", log, "dotnet", StoreProbe.DllPath, folder.Path, "12", "1"])
+            start.ArgumentList.Add(a);
+        using (var p = System.Diagnostics.Process.Start(start)!)
+        {
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(Patience), "the traced probe did not finish");
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {output.Result} {errors.Result}");
+            Assert.Contains("done 12", output.Result);
+        }
+        try
+        {
+            var renames = SystemCallTrace.Read(log).Renames
+                .Where(r => r.To.StartsWith(folder.Path, StringComparison.Ordinal)).ToList();
+            // Twelve saves, each renaming the new text over settings.json, and all but the first the backup's copy.
+            Assert.True(renames.Count(r => r.To.EndsWith("/settings.json", StringComparison.Ordinal)) >= 12, string.Join("\n", renames));
+            Assert.True(renames.Any(r => r.To.EndsWith("/settings.json.bak", StringComparison.Ordinal)), string.Join("\n", renames));
+            Assert.All(renames, r => Assert.True(r.Synced, $"{r.From} was renamed to {r.To} before it reached the disk"));
+        }
+        finally
+        {
+            File.Delete(log);
+        }
+    }
+
     /// <summary>The counter in the backup, which must be whole whenever it exists; 0 without one.</summary>
     private static int ReadBackup(TempFolder folder)
     {

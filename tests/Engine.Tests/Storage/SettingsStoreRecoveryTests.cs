@@ -216,6 +216,79 @@ public class SettingsStoreRecoveryTests
             folder.FileNames());
     }
 
+    [Fact]
+    public void DamagedCopyNumbers_NeverWrapRound_EvenFromTheTopOfTheRange()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File($"{Main}.damaged-3"), "older");
+        File.WriteAllText(folder.File($"{Main}.damaged-{long.MaxValue}"), "newest, numbered by hand");
+        for (var round = 1; round <= 2; round++)
+        {
+            File.WriteAllText(folder.File(Main), $"garbage {round}");
+            var log = new MemoryLog();
+            using (SettingsStore.Open(folder.Path, log)) { }
+            AssertOneWarning(log, $"moved it to {folder.File($"{Main}.damaged-{round + 2}")}");
+        }
+
+        // Numbered afresh in the order they had, the new ones after them; none lost, none negative.
+        Assert.Equal(["older", "newest, numbered by hand", "garbage 1", "garbage 2"],
+            Enumerable.Range(1, 4).Select(n => File.ReadAllText(folder.File($"{Main}.damaged-{n}"))));
+        Assert.Equal([.. Enumerable.Range(1, 4).Select(n => $"{Main}.damaged-{n}"), "settings.lock"], folder.FileNames());
+    }
+
+    // Columns: what is found in place of settings.lock, and when it turns up.
+    [Theory]
+    [InlineData("a folder", "before the game starts")]
+    [InlineData("a folder", "during play")]
+    [InlineData("a link into a missing folder", "before the game starts")]
+    public void ALockThatCannotBeUsed_IsSetAsideWithOneWarning_AndSavingWorks(string thing, string when)
+    {
+        using var folder = new TempFolder();
+        var lockPath = folder.File("settings.lock");
+        void PutInPlace()
+        {
+            if (File.Exists(lockPath)) File.Delete(lockPath);
+            if (thing == "a folder") File.WriteAllText(Path.Combine(Directory.CreateDirectory(lockPath).FullName, "inside"), "kept");
+            else File.CreateSymbolicLink(lockPath, folder.File("missing/lock"));
+        }
+
+        var log = new MemoryLog();
+        if (when == "before the game starts") PutInPlace();
+        using (var store = SettingsStore.Open(folder.Path, log))
+        {
+            store.SetInt("cl", 2);
+            store.Flush();
+            if (when == "during play") PutInPlace();
+            store.SetInt("cl", 3);
+            store.Flush();
+        }
+
+        AssertOneWarning(log, $"{lockPath} cannot be used as the lock (not a regular file but {(thing == "a folder" ? "a folder" : "a symbolic link")}); moved it to {lockPath}.damaged-1");
+        Assert.Equal(3, ReadLevel(folder.File(Main)));
+        if (thing == "a folder") Assert.Equal("kept", File.ReadAllText(folder.File("settings.lock.damaged-1/inside")));
+        else Assert.Equal(folder.File("missing/lock"), new FileInfo(folder.File("settings.lock.damaged-1")).LinkTarget);
+        AssertOpensCleanly(folder, expectedLevel: 3);
+    }
+
+    [NotRootFact]
+    public void ALockFileThatCannotBeOpened_IsSetAsideWithOneWarning_AndSavingWorks()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("settings.lock"), "");
+        SpecialFiles.SetMode(folder.File("settings.lock"), "000");
+
+        var log = new MemoryLog();
+        using (var store = SettingsStore.Open(folder.Path, log))
+        {
+            store.SetInt("cl", 2);
+            store.Flush();
+        }
+
+        AssertOneWarning(log, "settings.lock cannot be used as the lock (it cannot be opened");
+        Assert.Equal(2, ReadLevel(folder.File(Main)));
+        AssertOpensCleanly(folder, expectedLevel: 2);
+    }
+
     // Columns: what is found in place of settings.json (or of its backup).
     public static TheoryData<string> StrangeThings => new() { "a named pipe", "a link to /dev/zero", "a folder", "a sparse 100 MB file" };
 

@@ -87,7 +87,7 @@ public class FocusNavigationTests
     // the screen, the buttons in screen order (rows from the top, each left to right), the one the focus starts on
     [InlineData("start", "MuteButton VibrateButton KickCard/Buy BonusCard/Buy LifeCard/Buy SettingsButton StatsButton BuyAdsButton LevelSelectButton PlayButton", "PlayButton")]
     [InlineData("start, fever offer", "MuteButton VibrateButton KickCard/Buy BonusCard/Buy LifeCard/Buy FeverButton SettingsButton StatsButton BuyAdsButton LevelSelectButton PlayButton", "PlayButton")]
-    [InlineData("settings", "MusicRow/Bar EffectsRow/Bar SoundRow/Switch ShapesRow/Switch FullscreenRow/Switch VibrationRow/Switch CloseButton SettingsQuitButton", "MusicRow/Bar")]
+    [InlineData("settings", "MusicRow/Bar EffectsRow/Bar SoundRow/Switch ShapesRow/Switch FullscreenRow/Switch FrameRateRow/Choice VibrationRow/Switch CloseButton SettingsQuitButton", "MusicRow/Bar")]
     [InlineData("statistics", "CloseButton", "CloseButton")]
     [InlineData("quit prompt", "QuitButton CancelButton", "QuitButton")]
     [InlineData("level select", "CloseButton", "CloseButton")]
@@ -143,7 +143,7 @@ public class FocusNavigationTests
         Key(s, Engine.UI.Key.D);
         Assert.Equal(80, effects.Percent);
         Assert.Equal(80, s.Store.GetInt("opt.effects", 100));
-        Key(s, Engine.UI.Key.Down, 5); // the switches sit on the right: QUIT is the one under them
+        Key(s, Engine.UI.Key.Down, 6); // the switches and the frame rate sit on the right: QUIT is the one under them
         Assert.Equal("SettingsQuitButton", Focused(s));
         Key(s, Engine.UI.Key.Left);
         Assert.Equal("CloseButton", Focused(s));

@@ -40,7 +40,7 @@ public class LevelFlowTests
     [Fact]
     public void OneLevel_PlayCoinsLossReviveCompletionAndNextLevel()
     {
-        using var s = GameSceneFixture.ForFlow(st => { st.SetInt(PC.lives, 1); st.SetInt(PC.tutorial, 6); }).ReachStartScreenHeld();
+        using var s = GameSceneFixture.ForFlow(st => { st.SetInt(PC.lives, 1); st.SetInt(PC.tutorial, 6); st.SetString(PC.coins, "20"); }).ReachStartScreenHeld();
         var level = s.Level;
 
         s.Play();
@@ -79,15 +79,16 @@ public class LevelFlowTests
         level.StartIt();
 
         s.GiveBlocks(3);
-        level.BonusTriggered(1.5f, s.Level.end);
+        level.BonusTriggered(2.5f, s.Level.end);
         level.GoRestart();
-        Assert.Equal("4", level.bonusText.Text);
-        Assert.Equal("1.5x", level.maxBonusSplit.Text);
+        // 2.5 × 3 = 7.5 rounds to 8 (2.5 + 3 would give 6); the run's 3 coins join the 20 stored.
+        Assert.Equal("8", level.bonusText.Text);
+        Assert.Equal("2.5x", level.maxBonusSplit.Text);
         Assert.Equal("3", level.stacksSplit.Text);
         Assert.Equal("3", level.coinsAchievedText.Text);
         Assert.True(level.rest.ActiveSelf);
         Assert.False(s.Rt.Time.AutoSimulation);
-        Assert.Equal("3", s.Store.GetString(PC.coins, ""));
+        Assert.Equal("23", s.Store.GetString(PC.coins, ""));
         Assert.Equal(2, s.Store.GetInt(PC.currentLevel, 0));
 
         int loads = s.Rt.SceneLoadCount;
@@ -98,18 +99,22 @@ public class LevelFlowTests
         Assert.NotSame(level, LevelUnit.instance);
         s.ReachStartScreenHeld();
         Assert.Equal("2/10", s.Label("StageText").Text);
-        Assert.Equal("3", s.Level.coinText.Text);
+        Assert.Equal("23", s.Level.coinText.Text);
         Assert.Equal("0", s.Level.coinText2.Text);
     }
 
-    // multiplier reached, blocks carried, score
+    // multiplier reached, blocks carried, score, multiplier as shown on the results
     [Theory]
-    [InlineData(1.5f, 3, 4)]
-    [InlineData(1.5f, 5, 8)]
-    [InlineData(2.5f, 5, 12)]
-    [InlineData(3f, 0, 0)]
-    [InlineData(1f, 7, 7)]
-    public void Completion_ScoresMultiplierTimesBlocks_HalvesToEven(float multiplier, int blocks, int score)
+    [InlineData(1.5f, 3, 4, "1.5x")]
+    [InlineData(1.5f, 5, 8, "1.5x")]
+    [InlineData(2.5f, 5, 12, "2.5x")]
+    [InlineData(3f, 0, 0, "3x")]
+    [InlineData(1f, 7, 7, "1x")]
+    [InlineData(1.7f, 5, 8, "1.7x")]       // 8.5 in single precision (8.50000024 in double, which would give 9)
+    [InlineData(1.9f, 5, 10, "1.9x")]      // 9.5 in single precision (9.49999988 in double, which would give 9)
+    [InlineData(1.1f, 15, 16, "1.1x")]     // 16.5 in single precision (16.5000004 in double, which would give 17)
+    [InlineData(1.2345678f, 2, 2, "1.234568x")] // at most seven significant digits
+    public void Completion_ScoresMultiplierTimesBlocks_InSinglePrecision_HalvesToEven(float multiplier, int blocks, int score, string shown)
     {
         using var s = GameSceneFixture.ForFlow(st => { st.SetInt(PC.tutorial, 6); st.SetString(PC.coins, "10"); }).ReachStartScreenHeld();
         s.Play();
@@ -119,6 +124,10 @@ public class LevelFlowTests
         s.Level.GoRestart();
         Assert.Equal(score, s.Level.currentScoreCache);
         Assert.Equal(score.ToString(), s.Level.bonusText.Text);
+        Assert.Equal(shown, s.Level.maxBonusSplit.Text);
+        // A score of 0 is no new best: the high score stays unwritten.
+        Assert.Equal(score > 0 ? score.ToString() : "", s.Store.GetString(PC.highScore, ""));
+        // The level's one coin joins the ten stored.
         Assert.Equal("11", s.Store.GetString(PC.coins, ""));
         Assert.Equal(2, s.Store.GetInt(PC.currentLevel, 0));
     }

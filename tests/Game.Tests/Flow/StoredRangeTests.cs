@@ -48,6 +48,21 @@ public class StoredRangeTests
         Assert.All(log.Lines, l => Assert.StartsWith($"warn: Stored value under \"{key}\"", l));
     }
 
+    // Columns: the counter, what adds one to it, the stored value before, after.
+    [Theory]
+    [InlineData(PC.totalStacks, "block joins the tower", int.MaxValue - 1, int.MaxValue)]
+    [InlineData(PC.totalStacks, "block joins the tower", int.MaxValue, int.MaxValue)]
+    [InlineData(PC.feverCount, "fever starts", int.MaxValue - 1, int.MaxValue)]
+    [InlineData(PC.feverCount, "fever starts", int.MaxValue, int.MaxValue)]
+    public void TheStatisticsCounters_StopAtTheirMaximum_InsteadOfWrappingRound(string key, string step, int before, int after)
+    {
+        using var fx = GameSceneFixture.AtStartLine(rt => rt.Store.SetInt(key, before));
+        if (step == "fever starts") fx.Player.GoSuperStack();
+        else fx.Player.AddStack(fx.Block(fx.Player.currentColor));
+
+        Assert.Equal(after, fx.Rt.Store.GetInt(key, 0));
+    }
+
     [Fact]
     public void Repair_LeavesAFreshStoreEmpty()
     {

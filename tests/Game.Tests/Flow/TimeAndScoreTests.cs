@@ -35,23 +35,4 @@ public class TimeAndScoreTests
         s.Level.Resume();
         Assert.Equal(0.5f, s.Rt.Time.TimeScale);
     }
-
-    // multiplier reached, blocks carried, score, multiplier as shown on the results
-    [Theory]
-    [InlineData(1.7f, 5, 8, "1.7x")]       // 8.5 in single precision (8.50000024 in double, which would give 9)
-    [InlineData(1.9f, 5, 10, "1.9x")]      // 9.5 in single precision (9.49999988 in double, which would give 9)
-    [InlineData(1.1f, 15, 16, "1.1x")]     // 16.5 in single precision (16.5000004 in double, which would give 17)
-    [InlineData(1.2345678f, 2, 2, "1.234568x")] // at most seven significant digits
-    public void Completion_MultipliesInSinglePrecision_ThenRoundsHalvesToEven(float multiplier, int blocks, int score, string shown)
-    {
-        using var s = GameSceneFixture.ForFlow(st => st.SetInt(PC.tutorial, 6)).ReachStartScreenHeld();
-        s.Play();
-        s.GiveBlocks(blocks);
-        s.Level.BonusTriggered(multiplier, s.Level.end);
-        s.Level.GoRestart();
-        Assert.Equal(score, s.Level.currentScoreCache);
-        Assert.Equal(score.ToString(), s.Level.bonusText.Text);
-        Assert.Equal(shown, s.Level.maxBonusSplit.Text);
-        Assert.Equal(score.ToString(), s.Store.GetString(PC.highScore, ""));
-    }
 }

@@ -26,6 +26,19 @@ public class FeverTests
     }
 
     [Fact]
+    public void WithTheScenesIncrement_AnEmptyBarStartsFeverOnThe29thBlock()
+    {
+        // The increment's float steps must reach a full bar on the block the tuning means, not one later.
+        using var fx = GameSceneFixture.AtStartLine();
+        Assert.Equal(TowerRunner.Game.Scene.Player.PlayerTuning.IncrementAmount, fx.Bar.incrementAmount);
+        fx.Bar.chargebar.FillAmount = 0f;
+        for (int i = 1; i <= 28; i++) fx.Tower(1);
+        Assert.False(fx.Player.superMode, $"fever after 28 blocks (bar {fx.Bar.chargebar.FillAmount})");
+        fx.Tower(1);
+        Assert.True(fx.Player.superMode, $"no fever after 29 blocks (bar {fx.Bar.chargebar.FillAmount})");
+    }
+
+    [Fact]
     public void BlocksCollectedOrLostDuringFever_LeaveTheBarAlone()
     {
         using var fx = GameSceneFixture.AtStartLine();
@@ -111,17 +124,42 @@ public class FeverTests
         Assert.Equal(StackColor.Blue, block.color);
     }
 
-    [Fact]
-    public void TwoInvulnerabilityStarts_LeaveOneRoutineWithTheLaterDuration()
+    // Columns: the first start's length, the second's (started 0.1 s later), both in seconds of game time.
+    [Theory]
+    [InlineData(5f, 0.3f)]
+    [InlineData(0.3f, 5f)]
+    public void TwoInvulnerabilityStarts_LeaveOneRoutineWithTheLaterDuration(float first, float later)
     {
         using var fx = GameSceneFixture.AtStartLine();
         var p = fx.Player;
-        p.StartInvul(5f);
-        fx.Host.Advance(0.5f);
-        p.StartInvul(0.3f);
-        fx.Host.Advance(0.4f);
+        p.StartInvul(first);
+        fx.Host.Advance(0.1f);
+        p.StartInvul(later);
+
+        // The first start's routine is gone: it neither ends the later one early nor keeps it going.
+        fx.Host.Advance(later - 0.1f);
+        Assert.True(p.isInvulnerable, $"{later} s started after {first} s ended early");
+        // Its filler shows the later start's time left, a frame either way.
+        Assert.Equal(0.1f / later, p.invulFiller.FillAmount, 0.04f / later);
+        fx.Host.Advance(0.2f);
         Assert.False(p.isInvulnerable);
         Assert.False(p.invul.ActiveSelf);
+    }
+
+    [Fact]
+    public void FeverLasts_ItsLengthInGameTime_SoSlowMotionStretchesIt()
+    {
+        using var fx = GameSceneFixture.AtStartLine();
+        fx.Bar.superStackDuration = 1f;
+        fx.Rt.Time.TimeScale = 0.5f;
+        fx.Bar.StartSuper();
+
+        // At half speed one second of fever takes two of the wall clock.
+        fx.Host.Advance(1.6f);
+        Assert.True(fx.Player.superMode, "the fever ran on the wall clock");
+        Assert.InRange(fx.Bar.disChargeBar.FillAmount, 0.1f, 0.3f);
+        fx.Host.Advance(0.6f);
+        Assert.False(fx.Player.superMode);
     }
 
     [Fact]

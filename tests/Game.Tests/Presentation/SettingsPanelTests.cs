@@ -153,4 +153,33 @@ public class SettingsPanelTests
         Assert.Equal(read, Prefs.MusicPercent(store));
         Assert.Equal(read, Prefs.SetPercent(store, Prefs.effectsVolume, stored ?? 100));
     }
+
+    [Fact]
+    public void The_frame_rate_row_steps_through_its_choices_stores_each_apart_from_the_progress_and_tells_the_window()
+    {
+        using var s = OpenFromStart();
+        var panel = Panel(s);
+        var caption = Child(panel, "Panel/FrameRateRow/Choice/Caption").GetComponent<Label>()!;
+        Assert.Equal(("DISPLAY", 0), (caption.Text, s.Rt.Window.FramePacing)); // the display's refresh unless chosen
+
+        var seen = new List<(string, int, int)>();
+        for (int i = 0; i < Prefs.FramePacings.Length; i++)
+        {
+            Click(panel, "Panel/FrameRateRow/Choice");
+            seen.Add((caption.Text, s.Rt.Window.FramePacing, s.Store.GetInt("opt.frames", 99)));
+        }
+        Assert.Equal(new[] { ("30", 30, 30), ("60", 60, 60), ("120", 120, 120), ("144", 144, 144), ("UNCAPPED", -1, -1), ("DISPLAY", 0, 0) }, seen);
+    }
+
+    [Theory]
+    // stored value, what the window is told at load
+    [InlineData(120, 120)]
+    [InlineData(-1, -1)]
+    [InlineData(75, 0)]   // not a choice: the display's
+    [InlineData(-5, 0)]
+    public void The_stored_frame_rate_reaches_the_window_as_the_scene_loads(int stored, int told)
+    {
+        using var s = GameSceneFixture.ForFlow(store => store.SetInt(Prefs.framePacing, stored)).ReachStartScreenHeld();
+        Assert.Equal(told, s.Rt.Window.FramePacing);
+    }
 }

@@ -162,7 +162,7 @@ public class FinishMomentTests
     private static Box Bounds(Camera cam, IEnumerable<Vector3> points)
     {
         var n = cam.Node;
-        float ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f), tx = ty * TowerRunner.Game.ViewWatch.Aspect;
+        float ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f), tx = ty * cam.Aspect;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var p in points)
         {

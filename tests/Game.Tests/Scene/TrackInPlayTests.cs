@@ -6,6 +6,7 @@ using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
 using TowerRunner.Game.Scene;
 using TowerRunner.Game.Scene.Player;
+using TowerRunner.Game.Scene.Track;
 
 namespace TowerRunner.Game.Tests.Scene;
 
@@ -98,6 +99,48 @@ public class TrackInPlayTests
         fx.Host.Advance(bar.superStackDuration + 1f);
         Assert.True(p.superMode);
         Assert.False(p.isInvulnerable);
+    }
+
+    [Fact]
+    public void ARunBegunInFever_KeepsThePickupToTheLastTwentiethOfTheTrack_WhileAnotherRunKeepsItWhereItStood()
+    {
+        // Levels whose pickup stands before the last twentieth, played with and without the fever video's start.
+        int checkedLevels = 0;
+        for (int k = 0; k < 40 && checkedLevels < 3; k++)
+        {
+            int seed = 7 + 37 * k, level = 3 + k % 11;
+            int? before = null;
+            foreach (bool fever in new[] { false, true })
+            {
+                using var fx = GameSceneFixture.ForPlay(seed, store: s => s.SetInt(PC.currentLevel, level));
+                fx.ReachStartScreen();
+                fx.Host.Step();
+                var gen = LevelGeneratorUnit.instance;
+                int RowOf(PickupSpot sp) => gen.lr.rows.IndexOf(sp.row);
+                var spot = fx.Rt.FindComponents<PickupSpot>().SingleOrDefault(sp => sp.placed.Alive());
+                if (spot == null || RowOf(spot) >= (int)(gen.lr.rows.Count * TrackDifficulty.PickupFromShareInFever)) break;
+                before ??= RowOf(spot);
+                fx.Player.startFever = fever; // as the fever video's reward sets it
+                fx.Level.OnPlay();
+                fx.Host.Step();
+                var after = fx.Rt.FindComponents<PickupSpot>().Where(sp => sp.placed.Alive()).ToList();
+                Assert.False(spot.placed.Alive() && fever, $"seed {seed} level {level}: the early pickup stayed in a run begun in fever");
+                if (!fever)
+                {
+                    Assert.Equal(before, RowOf(Assert.Single(after)));
+                    continue;
+                }
+                Assert.True(fx.Player.superMode);
+                Assert.True(after.Count <= 1, $"seed {seed} level {level}: {after.Count} pickups");
+                foreach (var sp in after)
+                {
+                    Assert.True(RowOf(sp) >= (int)(gen.lr.rows.Count * TrackDifficulty.PickupFromShareInFever), $"seed {seed} level {level}: a pickup at row {RowOf(sp)} of {gen.lr.rows.Count}");
+                    Assert.True(sp.GameObject.ActiveInHierarchy);
+                }
+                checkedLevels++;
+            }
+        }
+        Assert.True(checkedLevels == 3, $"only {checkedLevels} levels with an early pickup");
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public class ViewTests(ITestOutputHelper output)
         var n = cam.Node;
         var local = Vector3.Transform(world - n.Position, Quaternion.Inverse(n.Rotation));
         float ty = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-        return new Vector2(0.5f + 0.5f * local.X / (local.Z * ty * ViewWatch.Aspect), 0.5f - 0.5f * local.Y / (local.Z * ty));
+        return new Vector2(0.5f + 0.5f * local.X / (local.Z * ty * cam.Aspect), 0.5f - 0.5f * local.Y / (local.Z * ty));
     }
 
     [Fact]

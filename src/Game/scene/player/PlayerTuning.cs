@@ -40,10 +40,11 @@ public static class PlayerTuning
     public const float BlockWidth = 0.9f;         // m
 
     // ---- fever ----
-    // A treat, not half the run: a full bar takes 25 blocks, so a new player's first levels bring one fever
-    // or none, later ones two or three; fever is about a sixth of the running time.
-    public const float IncrementAmount = 0.04f;   // of the bar per block
-    public const float SuperStackDuration = 4f;   // s
+    // A treat, not half the run: a full bar takes 29 blocks and lasts 3.5 s, so a new player's first levels
+    // bring one fever or none, later ones two or three; with the fever video and a pickup besides, a good
+    // player spends about a sixth of the running time in fever, within a fifth at every level (bench/balance.sh).
+    public const float IncrementAmount = 0.035f;  // of the bar per block
+    public const float SuperStackDuration = 3.5f; // s
 
     // ---- finish and kick ----
     public const float FinishSpeed = 5f;          // m/s after the line

@@ -22,7 +22,7 @@ public static class LevelSelectScene
         UiKit.Text(rt, p, "Heading", "LEVELS", new Vector2(0, 270), new Vector2(700, 130), 110, Ui.Yellow);
         int chosen = MasterUnit.instance.Alive() ? MasterUnit.instance.currentLevel : 0;
         var badge = UiKit.Panel(rt, p, "Badge", new Vector2(0, 60), new Vector2(240, 240), Ui.Pink, Sprite.Circle);
-        UiKit.Text(rt, badge.Node, "ChosenLevel", chosen.ToString(CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(230, 160), 110, Color.White);
+        UiKit.Text(rt, badge.Node, "ChosenLevel", chosen.ToString(CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(230, 160), 90, Color.White);
         UiKit.Text(rt, p, "Note", "Your run goes on from here!", new Vector2(0, -130), new Vector2(760, 70), 50, Ui.SoftText, outline: false);
         UiKit.Main(UiKit.Closes(UiKit.ButtonBox(rt, p, "CloseButton", "CLOSE", new Vector2(0, -270), new Vector2(440, 130), Ui.Green, () => rt.Destroy(canvasGo), 64)));
     }

@@ -44,23 +44,24 @@ public static partial class ScreensPart
         level.gameplayUI = screen;
         var s = screen.Node;
 
-        // Progress from the start line to the finish, world number on the left, the finish on the right.
+        // Progress from the start line to the finish across the top, world number on the left, the finish on the
+        // right; pause in the top-right corner.
         level.progressFill = UiKit.Bar(rt, s, "ProgressBar", new Vector2(-20, -110), new Vector2(640, 52), Ui.Pill, Ui.Yellow, FillMethod.Horizontal, 0f, UiKit.Top);
-        var worldChip = UiKit.Panel(rt, s, "WorldChip", new Vector2(-380, -110), new Vector2(96, 96), Ui.Pink, Sprite.Circle, UiKit.Top);
-        level.worldText2 = UiKit.Text(rt, worldChip.Node, "WorldText2", "1", Vector2.Zero, new Vector2(90, 80), 56, Color.White);
+        var worldChip = UiKit.Panel(rt, s, "WorldChip", new Vector2(-428, -110), new Vector2(150, 96), Ui.Pink, anchor: UiKit.Top);
+        level.worldText2 = UiKit.Text(rt, worldChip.Node, "WorldText2", "1", Vector2.Zero, new Vector2(140, 80), 50, Color.White);
         UiKit.IconImage(rt, s, "FinishIcon", SpriteKind.Trophy, new Vector2(340, -110), 84, Ui.Yellow, UiKit.Top);
-        var pause = UiKit.RoundButton(rt, s, "PauseButton", SpriteKind.Pause, new Vector2(460, -110), 104, Ui.Slate, level.Pause, UiKit.Top);
+        var pause = UiKit.RoundButton(rt, s, "PauseButton", SpriteKind.Pause, new Vector2(-80, -110), 104, Ui.Slate, level.Pause, UiKit.TopRight);
         // The keys that pause reach it wherever the run is, the finish and the kick included; the focus never
         // rests on it, so the arrows keep steering.
         pause.Bind(Key.Escape).Bind(PadButton.Start).Bind(PadButton.Back).Focusable = false;
 
-        // Coins of this run and the tower's block count.
-        var coins = UiKit.Panel(rt, s, "RunCoins", new Vector2(-360, -230), new Vector2(250, 96), Ui.Pill, anchor: UiKit.Top);
+        // Coins of this run in the top-left corner and the tower's block count in the middle.
+        var coins = UiKit.Panel(rt, s, "RunCoins", new Vector2(180, -230), new Vector2(250, 96), Ui.Pill, anchor: UiKit.TopLeft);
         UiKit.IconImage(rt, coins.Node, "CoinIcon", SpriteKind.Coin, new Vector2(-78, 0), 70, Ui.Yellow);
         level.coinText2 = UiKit.Text(rt, coins.Node, "CoinText2", "0", new Vector2(35, 0), new Vector2(150, 86), 58, Color.White, align: TextAlign.Left);
-        var tower = UiKit.Panel(rt, s, "TowerCount", new Vector2(0, -250), new Vector2(230, 150), Ui.Pill, anchor: UiKit.Top);
-        built.TowerScore = UiKit.Text(rt, tower.Node, "TowerScore", "0", new Vector2(0, 18), new Vector2(220, 100), 92, Color.White);
-        UiKit.Text(rt, tower.Node, "TowerCaption", "BLOCKS", new Vector2(0, -50), new Vector2(220, 40), 32, Ui.SoftText, outline: false);
+        var tower = UiKit.Panel(rt, s, "TowerCount", new Vector2(0, -260), new Vector2(250, 170), Ui.Pill, anchor: UiKit.Top);
+        built.TowerScore = UiKit.Text(rt, tower.Node, "TowerScore", "0", new Vector2(0, 22), new Vector2(230, 100), 92, Color.White);
+        UiKit.Text(rt, tower.Node, "TowerCaption", "BLOCKS", new Vector2(0, -52), new Vector2(230, 52), 46, Ui.SoftText, outline: false);
 
         // Fever charge along the left edge.
         var chargeBack = UiKit.Panel(rt, s, "FeverCharge", new Vector2(70, 0), new Vector2(64, 560), Ui.Pill, anchor: UiKit.Left);
@@ -72,7 +73,7 @@ public static partial class ScreensPart
 
         // Fever notice: the time left, between two bolts (hidden until fever mode starts). It carries no words:
         // the message line says "FEVER MODE!" once, just under it.
-        var fever = UiKit.Panel(rt, s, "FeverNotice", new Vector2(0, -390), new Vector2(600, 110), Ui.Orange, anchor: UiKit.Top);
+        var fever = UiKit.Panel(rt, s, "FeverNotice", new Vector2(0, -405), new Vector2(600, 110), Ui.Orange, anchor: UiKit.Top);
         UiKit.IconImage(rt, fever.Node, "BoltLeft", SpriteKind.Lightning, new Vector2(-248, 0), 84, Color.White);
         UiKit.IconImage(rt, fever.Node, "BoltRight", SpriteKind.Lightning, new Vector2(248, 0), 84, Color.White);
         built.FeverDischargeBar = UiKit.Bar(rt, fever.Node, "FeverTime", Vector2.Zero, new Vector2(400, 48), Ui.Pill, Ui.Yellow, FillMethod.Horizontal, 1f);
@@ -110,11 +111,11 @@ public static partial class ScreensPart
         built.ClickFiller = UiKit.Bar(rt, s, "KickPower", new Vector2(0, -490), new Vector2(820, 72), Ui.Pill, Ui.Orange, FillMethod.Horizontal, 0f, UiKit.Top);
         // Bottom left: the kick camera stands right of the runner, so the runner shows left of the middle and the
         // arch's right post sweeps out through the bottom right corner as the camera passes it.
-        var tap = UiKit.Panel(rt, s, "TapButton", new Vector2(-380, 165), new Vector2(210, 210), Ui.Pink, Sprite.Circle, UiKit.Bottom);
+        var tap = UiKit.Panel(rt, s, "TapButton", new Vector2(160, 165), new Vector2(210, 210), Ui.Pink, Sprite.Circle, UiKit.BottomLeft);
         built.TapButton = UiKit.Main(tap.GameObject.AddComponent<Button>()).Bind(Key.Space); // each press one tap
         built.TapButton.Focusable = false; // its keys press it as they are; there is nothing else to go to
         Ui.Pulse(tap.GameObject, 1.12f, 7f); // a quick throb: tap, tap, tap
-        Prompt(UiKit.Text(rt, tap.Node, "TapCaption", "TAP", Vector2.Zero, new Vector2(190, 100), 74, Color.White), "SPACE", "{South}", fitWidth: 180);
+        Prompt(UiKit.Text(rt, tap.Node, "TapCaption", "TAP", Vector2.Zero, new Vector2(190, 100), 74, Color.White), "SPACE", "{South}", fitWidth: 190);
     }
 
     /// <summary>Canvas units under the top of the screen where a tap does not count (the top bar and its pause button).</summary>
@@ -160,7 +161,7 @@ public static partial class ScreensPart
                 () => PlayerUnit.instance.CompleteTut(index), 64, SpriteKind.Check);
             UiKit.Main(UiKit.Closes(gotIt));
             // Under the card: which key or pad button goes on (nothing for the mouse, which sees the button).
-            var hint = UiKit.Text(rt, card.Node, "Hint", "", new Vector2(0, -(460 + grow) / 2 - 50), new Vector2(900, 60), 44, Color.White);
+            var hint = UiKit.Text(rt, card.Node, "Hint", "", new Vector2(0, -(460 + grow) / 2 - 50), new Vector2(900, 60), 46, Color.White);
             Prompt(hint, "Press ENTER or SPACE to go on", "Press {South} to go on");
             built.TutorialPanels.Add(panel);
         }

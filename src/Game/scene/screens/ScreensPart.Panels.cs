@@ -85,16 +85,17 @@ public static partial class ScreensPart
 
         Label Row(float y, string name, string caption)
         {
-            var row = UiKit.Panel(rt, p, name, new Vector2(0, y), new Vector2(780, 104), Ui.Card);
-            UiKit.Text(rt, row.Node, "Caption", caption, new Vector2(-150, 0), new Vector2(420, 90), 52, Ui.SoftText, align: TextAlign.Left);
-            return UiKit.Text(rt, row.Node, "Value", "0", new Vector2(220, 0), new Vector2(300, 90), 66, Color.White, align: TextAlign.Right);
+            // The rows leave room at the right for the x2 badge of the doubled coins.
+            var row = UiKit.Panel(rt, p, name, new Vector2(-20, y), new Vector2(740, 104), Ui.Card);
+            UiKit.Text(rt, row.Node, "Caption", caption, new Vector2(-140, 0), new Vector2(420, 90), 52, Ui.SoftText, align: TextAlign.Left);
+            return UiKit.Text(rt, row.Node, "Value", "0", new Vector2(200, 0), new Vector2(300, 90), 66, Color.White, align: TextAlign.Right);
         }
         level.maxBonusSplit = Row(150, "MultiplierRow", "MULTIPLIER");
         level.stacksSplit = Row(30, "BlocksRow", "BLOCKS");
         level.coinsAchievedText = Row(-90, "CoinsRow", "COINS");
         UiKit.IconImage(rt, p.Children[^1], "CoinIcon", SpriteKind.Coin, new Vector2(-115, 0), 62, Ui.Yellow); // just after the caption
-        var x2Coins = UiKit.Panel(rt, p, "X2Coins", new Vector2(420, -90), new Vector2(110, 110), Ui.Pink, Sprite.Circle);
-        UiKit.Text(rt, x2Coins.Node, "Label", "x2", Vector2.Zero, new Vector2(100, 90), 56, Color.White);
+        var x2Coins = UiKit.Panel(rt, p, "X2Coins", new Vector2(405, -90), new Vector2(100, 100), Ui.Pink, Sprite.Circle);
+        UiKit.Text(rt, x2Coins.Node, "Label", "x2", Vector2.Zero, new Vector2(90, 80), 52, Color.White);
         built.X2Vier2 = x2Coins.GameObject;
         x2Coins.GameObject.SetActive(false);
 
@@ -112,7 +113,7 @@ public static partial class ScreensPart
         built.StatsPanel = screen;
         UiKit.Dimmer(rt, screen.Node, Ui.DimColor);
         var panel = UiKit.Panel(rt, screen.Node, "Panel", new Vector2(0, 40), new Vector2(880, 1060), Ui.PanelColor);
-        Ui.SlideIn(panel, new Vector2(1100, 0)); // in from the right
+        Ui.SlideIn(panel, new Vector2(3000, 0)); // in from the right, from beyond the edge of a 21:9 window too
         var p = panel.Node;
         UiKit.IconImage(rt, p, "Icon", SpriteKind.Chart, new Vector2(-300, 430), 100, Ui.Cyan);
         UiKit.Text(rt, p, "Heading", "STATISTICS", new Vector2(40, 430), new Vector2(620, 120), 96, Color.White);
@@ -123,7 +124,7 @@ public static partial class ScreensPart
         {
             var row = UiKit.Panel(rt, p, name, new Vector2(0, y), new Vector2(760, 116), Ui.Card);
             UiKit.IconImage(rt, row.Node, "Icon", icon, new Vector2(-320, 0), 70, color);
-            UiKit.Text(rt, row.Node, "Caption", caption, new Vector2(-60, 0), new Vector2(420, 90), 50, Ui.SoftText, align: TextAlign.Left);
+            UiKit.Text(rt, row.Node, "Caption", caption, new Vector2(-40, 0), new Vector2(460, 90), 50, Ui.SoftText, align: TextAlign.Left);
             return UiKit.Text(rt, row.Node, "Value", "0", new Vector2(250, 0), new Vector2(220, 90), 64, Color.White, align: TextAlign.Right);
         }
         status.highScore = Row(270, "BestRow", "BEST SCORE", SpriteKind.Trophy, Ui.Yellow);

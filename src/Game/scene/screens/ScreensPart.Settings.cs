@@ -6,8 +6,8 @@ using TowerRunner.Game.Presentation;
 
 namespace TowerRunner.Game.Scene.Screens;
 
-// The settings panel, opened from the start screen and the pause screen: two volumes, then four switches, and
-// at the bottom CLOSE and QUIT (the quit prompt).
+// The settings panel, opened from the start screen and the pause screen: two volumes, then four switches and
+// the frame pacing, which steps through its choices, and at the bottom CLOSE and QUIT (the quit prompt).
 // A closable panel like the statistics: a dimmer, a close cross and a close button.
 public static partial class ScreensPart
 {
@@ -20,12 +20,12 @@ public static partial class ScreensPart
         var screen = UiKit.Screen(rt, root, "SettingsPanel", active: false);
         built.SettingsPanel = screen;
         UiKit.Dimmer(rt, screen.Node, Ui.DimColor);
-        var panel = UiKit.Panel(rt, screen.Node, "Panel", new Vector2(0, 30), new Vector2(920, 1480), Ui.PanelColor);
+        var panel = UiKit.Panel(rt, screen.Node, "Panel", new Vector2(0, 30), new Vector2(920, 1620), Ui.PanelColor);
         Ui.SlideIn(panel, new Vector2(0, -1700)); // up from below
         var p = panel.Node;
-        UiKit.IconImage(rt, p, "Icon", SpriteKind.Gear, new Vector2(-310, 620), 100, Ui.Cyan);
-        UiKit.Text(rt, p, "Heading", "SETTINGS", new Vector2(40, 620), new Vector2(620, 120), 96, Color.White);
-        UiKit.RoundButton(rt, p, "CloseX", SpriteKind.Close, new Vector2(400, 680), 100, Ui.Pink, () => screen.SetActive(false));
+        UiKit.IconImage(rt, p, "Icon", SpriteKind.Gear, new Vector2(-310, 690), 100, Ui.Cyan);
+        UiKit.Text(rt, p, "Heading", "SETTINGS", new Vector2(40, 690), new Vector2(620, 120), 96, Color.White);
+        UiKit.RoundButton(rt, p, "CloseX", SpriteKind.Close, new Vector2(400, 750), 100, Ui.Pink, () => screen.SetActive(false));
 
         var unit = screen.AddComponent<SettingsUnit>();
 
@@ -55,13 +55,13 @@ public static partial class ScreensPart
 
         ToggleView Switch(string name, string caption, float y, Action onClick, string? note = null)
         {
-            float height = note == null ? 120 : 140;
+            float height = note == null ? 120 : 150;
             var card = UiKit.Panel(rt, p, name, new Vector2(0, y), new Vector2(800, height), Ui.Card);
             var c = card.Node;
             float captionY = note == null ? 0 : 20;
             UiKit.Text(rt, c, "Caption", caption, new Vector2(-110, captionY), new Vector2(540, 80), 50, Ui.SoftText, align: TextAlign.Left);
             if (note != null)
-                UiKit.Text(rt, c, "Note", note, new Vector2(-110, -35), new Vector2(540, 44), 32, NoteColor, outline: false, align: TextAlign.Left);
+                UiKit.Text(rt, c, "Note", note, new Vector2(-110, -38), new Vector2(540, 54), 46, NoteColor, outline: false, align: TextAlign.Left);
             var button = UiKit.ButtonBox(rt, c, "Switch", "ON", new Vector2(282, 0), new Vector2(190, 90), Ui.Green, onClick, 52);
             var view = button.GameObject.AddComponent<ToggleView>();
             view.pill = button.GameObject.GetComponent<Image>()!;
@@ -70,19 +70,24 @@ public static partial class ScreensPart
             return view;
         }
 
-        unit.music = Volume("MusicRow", "MUSIC", SpriteKind.SoundOn, Ui.Cyan, 430);
-        unit.effects = Volume("EffectsRow", "EFFECTS", SpriteKind.Star, Ui.Yellow, 190);
-        unit.sound = Switch("SoundRow", "SOUND", 10, unit.ToggleSound);
-        unit.shapes = Switch("ShapesRow", "COLOUR SHAPES", -130, unit.ToggleShapes);
-        unit.fullscreen = Switch("FullscreenRow", "FULLSCREEN", -270, unit.ToggleFullscreen);
-        unit.vibration = Switch("VibrationRow", "VIBRATION", -420, unit.ToggleVibration, "No effect on a computer");
+        unit.music = Volume("MusicRow", "MUSIC", SpriteKind.SoundOn, Ui.Cyan, 500);
+        unit.effects = Volume("EffectsRow", "EFFECTS", SpriteKind.Star, Ui.Yellow, 260);
+        unit.sound = Switch("SoundRow", "SOUND", 80, unit.ToggleSound);
+        unit.shapes = Switch("ShapesRow", "COLOUR SHAPES", -60, unit.ToggleShapes);
+        unit.fullscreen = Switch("FullscreenRow", "FULLSCREEN", -200, unit.ToggleFullscreen);
+        // Frames follow the display, or a rate of the player's choosing: one button steps through the choices.
+        var pacing = UiKit.Panel(rt, p, "FrameRateRow", new Vector2(0, -340), new Vector2(800, 120), Ui.Card);
+        UiKit.Text(rt, pacing.Node, "Caption", "FRAME RATE", new Vector2(-190, 0), new Vector2(380, 80), 50, Ui.SoftText, align: TextAlign.Left);
+        var step = UiKit.ButtonBox(rt, pacing.Node, "Choice", "UNCAPPED", new Vector2(210, 0), new Vector2(350, 90), Ui.Slate, unit.StepFramePacing, 52);
+        unit.framePacing = step.GameObject.Node.Children[^1].GameObject.GetComponent<Label>()!;
+        unit.vibration = Switch("VibrationRow", "VIBRATION", -490, unit.ToggleVibration, "Not on a computer");
 
         unit.preview = screen.AddComponent<AudioSource>();
         unit.preview.Clip = ClipLibrary.Get("pop2");
         unit.preview.Volume = SettingsPreviewVolume;
 
-        UiKit.ButtonBox(rt, p, "CloseButton", "CLOSE", new Vector2(-200, -610), new Vector2(360, 130), Ui.Slate, () => screen.SetActive(false), 64);
-        UiKit.ButtonBox(rt, p, "SettingsQuitButton", "QUIT", new Vector2(200, -610), new Vector2(360, 130), Ui.Pink,
+        UiKit.ButtonBox(rt, p, "CloseButton", "CLOSE", new Vector2(-200, -680), new Vector2(360, 130), Ui.Slate, () => screen.SetActive(false), 64);
+        UiKit.ButtonBox(rt, p, "SettingsQuitButton", "QUIT", new Vector2(200, -680), new Vector2(360, 130), Ui.Pink,
             () => built.QuitPrompt.SetActive(true), 64);
     }
 }

@@ -40,6 +40,11 @@ public static class TrackDifficulty
     /// line, so it is a treat for the run-in: from 85 % on it is at most a seventh of the run.
     /// </summary>
     public const float PickupFromShare = 0.85f;
+    /// <summary>
+    /// The same in a run begun in fever (the fever video): its treat came at the start, so a pickup then only
+    /// stands in the last twentieth, and the two together stay a fair share of the run.
+    /// </summary>
+    public const float PickupFromShareInFever = 0.95f;
 
     /// <summary>The easiest level's values (difficulty 0; level 1 is all but equal).</summary>
     public static DifficultyConfig Easy() => new()

@@ -127,6 +127,7 @@ public static class TrackPart
             spot.row = tu.points.rows[row];
             spot.lane = lane;
             spot.fromShare = TrackDifficulty.PickupFromShare;
+            spot.fromShareInFever = TrackDifficulty.PickupFromShareInFever;
             spotGo.SetActive(false);
             chooser.randos.Add(spotGo);
         }
