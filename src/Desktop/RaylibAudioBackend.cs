@@ -44,7 +44,15 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the sound device; with none, says so once in the log and returns null (the silent mixer takes over).</summary>
     public static RaylibAudioBackend? TryCreate(ILog log)
     {
-        if (NativeLog.InitAudioQuietly()) return new RaylibAudioBackend();
+        // The mix never clips on the device, as in the recorded file; a library without the hook is said at
+        // once, device or not.
+        bool limiter = DeviceLimiter.TryResolve(out _, out _, out var problem);
+        if (!limiter) log.Warn($"No limiter for the sound device ({problem}): loud moments may clip.");
+        if (NativeLog.InitAudioQuietly())
+        {
+            if (limiter && !DeviceLimiter.TryAttach(out problem)) log.Warn($"No limiter for the sound device ({problem}): loud moments may clip.");
+            return new RaylibAudioBackend();
+        }
         log.Warn("No sound device: running silently.");
         return null;
     }
@@ -112,7 +120,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         foreach (var (source, v) in _voices)
         {
-            if (!source.GameObject.IsAlive) { _gone.Add(source); continue; }
+            if (!source.GameObject.IsAlive)
+            {
+                // A one-shot let to ring out goes when it has played.
+                if (!(source.RingsOut && !v.Streamed && Raylib.IsSoundPlaying(v.Alias))) _gone.Add(source);
+                continue;
+            }
             Apply(source, v);
             if (v.Streamed) Raylib.UpdateMusicStream(v.Music);
         }
@@ -152,6 +165,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         _voices.Clear();
         foreach (var c in _clips) c.Dispose();
         _clips.Clear();
+        DeviceLimiter.Detach();
         Raylib.CloseAudioDevice();
     }
 }

@@ -91,7 +91,13 @@ public sealed class ReplayFile
         AdSettings? ads = null;
         if (header.TryGetProperty("ads", out var av))
         {
-            try { ads = AdSettings.Parse(av.GetRawText()); }
+            try
+            {
+                ads = AdSettings.Parse(av.GetRawText());
+                // Recordings from before the advert's pacing ran without it: they replay as they ran.
+                if (av.ValueKind == JsonValueKind.Object && !Has(av, "interstitialIntervalSeconds")) ads = ads with { InterstitialIntervalSeconds = 0 };
+                if (av.ValueKind == JsonValueKind.Object && !Has(av, "interstitialDelaySeconds")) ads = ads with { InterstitialDelaySeconds = 0 };
+            }
             catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
             {
                 throw new ReplayFileException($"{Where(first)}: \"ads\" cannot be read ({e.Message}).");
@@ -264,5 +270,12 @@ public sealed class ReplayFile
             };
         }
         return store;
+    }
+
+    private static bool Has(JsonElement o, string name)
+    {
+        foreach (var p in o.EnumerateObject())
+            if (string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
     }
 }

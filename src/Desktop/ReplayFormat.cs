@@ -143,6 +143,8 @@ public static class ReplayFormat
             w.WriteBoolean("autoWatch", ads.AutoWatch);
             w.WriteString("appKey", ads.AppKey);
             w.WriteNumber("seed", ads.Seed);
+            w.WriteNumber("interstitialIntervalSeconds", ads.InterstitialIntervalSeconds);
+            w.WriteNumber("interstitialDelaySeconds", ads.InterstitialDelaySeconds);
             w.WriteEndObject();
             w.WriteEndObject();
         }

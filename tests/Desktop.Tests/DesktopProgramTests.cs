@@ -36,6 +36,7 @@ public sealed class DesktopProgramTests : IDisposable
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
         Assert.Contains("frames 240, screen Running", r.StdOut);
+        Assert.DoesNotContain("No limiter for the sound device", r.StdErr); // the library still offers the mix hook
         var startShot = Path.Combine(_dir, "shots", "run_0090.png");
         Assert.True(File.Exists(startShot) && File.Exists(shot), "screenshots missing\n" + r.StdErr);
         var start = PngImage.Load(startShot);

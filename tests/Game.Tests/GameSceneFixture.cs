@@ -47,7 +47,7 @@ public sealed class GameSceneFixture : IDisposable
 
     public static readonly DateTimeOffset FixedTime = new(2026, 3, 14, 9, 26, 53, TimeSpan.Zero);
     /// <summary>Adverts for <see cref="ForFlow"/>: they load and play at once.</summary>
-    public static AdSettings FlowAds => new() { LoadDelaySeconds = 0, VideoSeconds = 0, AutoWatch = true, FillRate = 1 };
+    public static AdSettings FlowAds => new() { LoadDelaySeconds = 0, VideoSeconds = 0, AutoWatch = true, FillRate = 1, InterstitialIntervalSeconds = 0, InterstitialDelaySeconds = 0 };
 
     /// <summary>
     /// The flow is driven through its public operations and its buttons, on a fixed clock; <see cref="ReachStartScreenHeld"/>
@@ -145,7 +145,7 @@ public sealed class GameSceneFixture : IDisposable
     // ---- levels played through ----
 
     /// <summary>Adverts for <see cref="ForPlay"/>: they load and play at once (a wall-clock second is thousands of headless frames).</summary>
-    public static AdSettings PlayAds => new() { LoadDelaySeconds = 0, VideoSeconds = 0.5, AutoWatch = true, FillRate = 1 };
+    public static AdSettings PlayAds => new() { LoadDelaySeconds = 0, VideoSeconds = 0.5, AutoWatch = true, FillRate = 1, InterstitialIntervalSeconds = 0, InterstitialDelaySeconds = 0 };
 
     /// <summary>
     /// Platform services installed as the desktop host does, over an in-memory store where the tutorial panels

@@ -206,7 +206,12 @@ public sealed class UiRenderer : IDisposable
             if (color.A <= 0.003f) continue;
             var vp = cam.ToViewport(pos);
             var p = new Vector2(view.X + vp.X * view.Width, view.Y + vp.Y * view.Height);
-            if (p.X < view.X - view.Width || p.X > view.X + 2 * view.Width || p.Y < view.Y - view.Height || p.Y > view.Y + 2 * view.Height) continue;
+            // A number half out of the picture reads as another number: a label fades out as its box nears
+            // the view's edge and is gone before the edge would cut it.
+            float edge = EdgeRoom(label, p, size, view);
+            if (edge <= 0f) continue;
+            float margin = size * 0.5f;
+            if (edge < margin) color = color with { A = color.A * edge / margin };
             _placed.Add((dist, label, p, size, color));
         }
         _placed.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
@@ -214,6 +219,19 @@ public sealed class UiRenderer : IDisposable
         foreach (var (_, label, p, size, color) in _placed)
             DrawText(label, new Rectangle(p.X, p.Y, 0, 0), size, color);
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>Pixels between a world label's box, centred at <paramref name="p"/>, and the nearest edge of the view (below 0: cut).</summary>
+    private float EdgeRoom(Label label, Vector2 p, float size, GameView view)
+    {
+        var lines = _text.Get(label.Text).Lines;
+        float widest = 0f;
+        foreach (var line in lines) widest = MathF.Max(widest, line.Width * size);
+        float outline = label.Outline ? MathF.Max(1f, size * 0.07f) * 1.6f : 0f;
+        float halfW = widest / 2f + outline;
+        float halfH = (size + size * TextCache.LineHeight * (lines.Length - 1)) / 2f + outline;
+        return MathF.Min(MathF.Min(p.X - halfW - view.X, view.X + view.Width - (p.X + halfW)),
+            MathF.Min(p.Y - halfH - view.Y, view.Y + view.Height - (p.Y + halfH)));
     }
 
     private Rectangle ToScreen(Rect r) =>

@@ -12,6 +12,11 @@ public sealed class AudioSource : Component
     public bool PlayOnAwake { get; set; }
     /// <summary>The volume control it follows (effects unless set).</summary>
     public AudioGroup Group { get; set; }
+    /// <summary>
+    /// A one-shot that plays to its end when its object goes with a scene unload (the press of a button that
+    /// loads the next level); hiding it, stopping it or shutting down still cut it.
+    /// </summary>
+    public bool RingsOut { get; set; }
 
     /// <summary>What it sounds at before the master volume: its own volume times its group's.</summary>
     public float EffectiveVolume => Runtime.Audio.VolumeOf(this);
@@ -27,7 +32,16 @@ public sealed class AudioSource : Component
     }
 
     // Hiding a source's object cuts its sound, as the conventional engine does.
-    internal override void EngineDisable() => Runtime.Audio.Stop(this);
+    internal override void EngineDisable()
+    {
+        if (!KeepsRinging) Runtime.Audio.Stop(this);
+    }
 
-    internal override void EngineDestroy() => Runtime.Audio.Stop(this);
+    internal override void EngineDestroy()
+    {
+        if (!KeepsRinging) Runtime.Audio.Stop(this);
+    }
+
+    /// <summary>Going with its object, and let to ring out.</summary>
+    internal bool KeepsRinging => RingsOut && !Loop && !GameObject.IsAlive;
 }

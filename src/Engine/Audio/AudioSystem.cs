@@ -114,12 +114,13 @@ public sealed class AudioSystem
     /// <summary>True when a device plays the sound; false for the silent mixer.</summary>
     public bool HasBackend => _backend != null;
 
-    internal void StopAll()
+    /// <summary>Stops every sound; with <paramref name="letRingOut"/> (a scene unload) the one-shots marked to ring out go on.</summary>
+    internal void StopAll(bool letRingOut = false)
     {
-        foreach (var s in _silentUntil.Keys.ToArray()) Stop(s);
-        _silentUntil.Clear();
-        foreach (var s in _backendSources.ToArray()) Stop(s);
-        _backendSources.Clear();
-        Capture?.Mixer.StopAll();
+        foreach (var s in _silentUntil.Keys.ToArray())
+            if (!(letRingOut && s.KeepsRinging && IsPlaying(s))) Stop(s);
+        foreach (var s in _backendSources.ToArray())
+            if (!(letRingOut && s.KeepsRinging && IsPlaying(s))) Stop(s);
+        Capture?.Mixer.StopAll(letRingOut);
     }
 }

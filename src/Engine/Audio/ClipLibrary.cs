@@ -5,7 +5,7 @@ namespace TowerRunner.Engine.Audio;
 /// <summary>
 /// Every sound of the game, synthesised on first use (the game ships no audio files): pops and blips for
 /// blocks, whoosh, thump, coin, gate, turn, step, explosion, the tap's tick, fever's rising and falling
-/// stings, win and loss jingles, and two music loops
+/// stings, win and loss jingles, the menus' press, open, close, buy and denied cues, and two music loops
 /// that repeat without a seam (normal, and a faster, brighter fever version). Pure C#, so headless runs
 /// get the same clips and lengths.
 /// </summary>
@@ -17,6 +17,7 @@ public static class ClipLibrary
     [
         "pop1", "pop2", "pop3", "blip1", "blip2", "blip3", "whoosh", "thump", "coin", "gate", "turn", "step",
         "explode", "win", "lose", "music_normal", "music_fever", "tap", "fever_on", "fever_off",
+        "ui_press", "ui_open", "ui_close", "ui_buy", "ui_denied",
     ];
 
     private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
@@ -64,6 +65,11 @@ public static class ClipLibrary
         "tap" => Tap(),
         "fever_on" => FeverOn(),
         "fever_off" => FeverOff(),
+        "ui_press" => UiPress(),
+        "ui_open" => UiOpen(),
+        "ui_close" => UiClose(),
+        "ui_buy" => UiBuy(),
+        "ui_denied" => UiDenied(),
         _ => null,
     };
 
@@ -189,6 +195,63 @@ public static class ClipLibrary
         }
         s.Tone(0f, 0.5f, 900f, 200f, W.Sine, 0.25f, 0.01f, 0.25f);
         return s.Finish(0.55f);
+    }
+
+    // ---- the menus: one cue per kind of answer, short and soft, apart from the game's own sounds ----
+
+    // A press: a soft wooden click with a little ring.
+    private static float[] UiPress()
+    {
+        var s = New(0.08f);
+        s.Tone(0f, 0.08f, 1180f, 980f, W.Sine, 0.8f, 0.001f, 0.02f);
+        s.Tone(0f, 0.04f, 2360f, 2200f, W.Triangle, 0.2f, 0.001f, 0.008f);
+        s.Noise(0f, 0.015f, 0.25f, 0.5f, 0.5f, 0.001f, 0.004f, highPass: true);
+        return s.Finish(0.5f);
+    }
+
+    // A panel opens: two notes up, a fourth apart.
+    private static float[] UiOpen()
+    {
+        var s = New(0.2f);
+        s.Tone(0f, 0.09f, Synth.Midi(76), Synth.Midi(76), W.Triangle, 0.7f, 0.002f, 0.05f);
+        s.Tone(0.06f, 0.14f, Synth.Midi(81), Synth.Midi(81), W.Triangle, 0.7f, 0.002f, 0.07f);
+        s.Tone(0.06f, 0.1f, Synth.Midi(93), Synth.Midi(93), W.Sine, 0.15f, 0.002f, 0.04f);
+        return s.Finish(0.5f);
+    }
+
+    // A panel closes: the same two notes down, a little softer.
+    private static float[] UiClose()
+    {
+        var s = New(0.18f);
+        s.Tone(0f, 0.08f, Synth.Midi(81), Synth.Midi(81), W.Triangle, 0.7f, 0.002f, 0.04f);
+        s.Tone(0.05f, 0.13f, Synth.Midi(74), Synth.Midi(74), W.Triangle, 0.7f, 0.002f, 0.06f);
+        return s.Finish(0.42f);
+    }
+
+    // A purchase: a bright rising arpeggio with a shimmer, a till's ring.
+    private static float[] UiBuy()
+    {
+        var s = New(0.55f);
+        int[] run = [79, 84, 88, 91];
+        for (int i = 0; i < run.Length; i++)
+        {
+            float f = Synth.Midi(run[i]);
+            s.Tone(i * 0.05f, 0.4f - i * 0.04f, f, f, W.Square, 0.3f, 0.002f, 0.1f);
+            s.Tone(i * 0.05f, 0.4f - i * 0.04f, f * 2f, f * 2f, W.Sine, 0.2f, 0.002f, 0.12f);
+        }
+        s.Noise(0.15f, 0.3f, 0.15f, 0.1f, 0.5f, 0.01f, 0.12f, highPass: true);
+        return s.Finish(0.6f);
+    }
+
+    // Denied: two low buzzes, down a step, "uh-uh".
+    private static float[] UiDenied()
+    {
+        var s = New(0.3f);
+        s.Tone(0f, 0.11f, Synth.Midi(50), Synth.Midi(50), W.Square, 0.45f, 0.003f, 0.06f);
+        s.Tone(0f, 0.11f, Synth.Midi(57), Synth.Midi(57), W.Saw, 0.2f, 0.003f, 0.06f);
+        s.Tone(0.14f, 0.16f, Synth.Midi(48), Synth.Midi(47), W.Square, 0.45f, 0.003f, 0.08f);
+        s.Tone(0.14f, 0.16f, Synth.Midi(55), Synth.Midi(54), W.Saw, 0.2f, 0.003f, 0.08f);
+        return s.Finish(0.5f);
     }
 
     private static float[] Win()

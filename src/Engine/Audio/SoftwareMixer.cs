@@ -4,9 +4,10 @@ namespace TowerRunner.Engine.Audio;
 /// Mixes what the sources play into mono samples, as the sound device does: each voice reads its clip at
 /// its source's pitch (linear interpolation between samples), times its source's volume, its group's and
 /// the master volume, read afresh for every block and ramped across it so a change never clicks; a looping
-/// voice wraps, a one-shot ends with its clip; playing a source again restarts it. The sum is clamped to
-/// [-1, 1], as a 16-bit output clips. Voices mix in the order they started, so the same plays give the
-/// same samples.
+/// voice wraps, a one-shot ends with its clip (also after its object went, if it rings out); playing a source
+/// again restarts it. The sum goes through the master bus's <see cref="PeakLimiter"/>, as the device's mix does,
+/// so loud moments never reach full scale (and the clamp to [-1, 1] of a 16-bit output never bites). Voices mix
+/// in the order they started, so the same plays give the same samples.
 /// </summary>
 public sealed class SoftwareMixer(int sampleRate)
 {
@@ -23,6 +24,9 @@ public sealed class SoftwareMixer(int sampleRate)
     private readonly Dictionary<AudioSource, Voice> _bySource = new();
 
     public int SampleRate { get; } = sampleRate > 0 ? sampleRate : throw new ArgumentOutOfRangeException(nameof(sampleRate));
+
+    /// <summary>The master bus's limiter, with its state from block to block.</summary>
+    public PeakLimiter Limiter { get; } = new(sampleRate > 0 ? sampleRate : 1);
 
     /// <summary>Voices still sounding.</summary>
     public int VoiceCount => _voices.Count;
@@ -44,10 +48,16 @@ public sealed class SoftwareMixer(int sampleRate)
         if (_bySource.Remove(source, out var v)) _voices.Remove(v);
     }
 
-    public void StopAll()
+    /// <summary>Stops every voice; with <paramref name="letRingOut"/> the one-shots whose sources ring out go on.</summary>
+    public void StopAll(bool letRingOut = false)
     {
-        _voices.Clear();
-        _bySource.Clear();
+        for (int k = _voices.Count - 1; k >= 0; k--)
+        {
+            var v = _voices[k];
+            if (letRingOut && v.Source.KeepsRinging) continue;
+            _bySource.Remove(v.Source);
+            _voices.RemoveAt(k);
+        }
     }
 
     /// <summary>Mixes the next <c>output.Length</c> samples into <paramref name="output"/> (which it overwrites) and moves the voices on.</summary>
@@ -59,12 +69,13 @@ public sealed class SoftwareMixer(int sampleRate)
         for (int k = 0; k < _voices.Count; k++)
         {
             var v = _voices[k];
-            if (!v.Source.GameObject.IsAlive || !MixVoice(v, output, audio.VolumeOf(v.Source) * master))
+            if (!v.Source.GameObject.IsAlive && !v.Source.KeepsRinging || !MixVoice(v, output, audio.VolumeOf(v.Source) * master))
             {
                 _bySource.Remove(v.Source);
                 _voices.RemoveAt(k--);
             }
         }
+        Limiter.Process(output);
         for (int i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
     }
 

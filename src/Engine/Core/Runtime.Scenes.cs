@@ -79,6 +79,6 @@ public sealed partial class Runtime
         Routines.Clear();
         Physics.Clear();
         Input.Clear();
-        Audio.StopAll();
+        Audio.StopAll(letRingOut: true);
     }
 }

@@ -25,6 +25,13 @@ public sealed record AdSettings
     public string AppKey { get; init; } = "tower-runner-local";
     /// <summary>Seed of the fill draws, so that a partial fill rate is reproducible.</summary>
     public int Seed { get; init; } = 7;
+    /// <summary>
+    /// Pacing, as a mediation service caps a full-window advert: after one has been shown, the next is ready no
+    /// sooner than this many seconds of play later (0: no cap).
+    /// </summary>
+    public double InterstitialIntervalSeconds { get; init; } = 180.0;
+    /// <summary>No full-window advert is ready in the first this many seconds of play of a session, so a new player's first minutes have none (0: none held back).</summary>
+    public double InterstitialDelaySeconds { get; init; } = 300.0;
 
     /// <summary>Values brought into range: a fill rate outside 0..1 or a negative or endless time is a typo, not a wish.</summary>
     public AdSettings Sanitised() => this with
@@ -32,6 +39,8 @@ public sealed record AdSettings
         FillRate = double.IsFinite(FillRate) ? Math.Clamp(FillRate, 0.0, 1.0) : 1.0,
         LoadDelaySeconds = double.IsFinite(LoadDelaySeconds) ? Math.Clamp(LoadDelaySeconds, 0.0, 600.0) : 1.0,
         VideoSeconds = double.IsFinite(VideoSeconds) ? Math.Clamp(VideoSeconds, 0.0, 600.0) : 5.0,
+        InterstitialIntervalSeconds = double.IsFinite(InterstitialIntervalSeconds) ? Math.Clamp(InterstitialIntervalSeconds, 0.0, 86400.0) : 180.0,
+        InterstitialDelaySeconds = double.IsFinite(InterstitialDelaySeconds) ? Math.Clamp(InterstitialDelaySeconds, 0.0, 86400.0) : 300.0,
         AppKey = AppKey ?? "",
     };
 
@@ -57,7 +66,10 @@ public sealed record AdSettings
         }
     }
 
-    /// <summary>Parses the JSON form: {"fillRate":1,"loadDelaySeconds":1,"videoSeconds":5,"autoWatch":false,"appKey":"…","seed":7}.</summary>
+    /// <summary>
+    /// Parses the JSON form: {"fillRate":1,"loadDelaySeconds":1,"videoSeconds":5,"autoWatch":false,"appKey":"…","seed":7,
+    /// "interstitialIntervalSeconds":180,"interstitialDelaySeconds":300}.
+    /// </summary>
     public static AdSettings Parse(string json)
     {
         using var doc = JsonDocument.Parse(json);
@@ -74,6 +86,8 @@ public sealed record AdSettings
                 case "autowatch": s = s with { AutoWatch = p.Value.GetBoolean() }; break;
                 case "appkey": s = s with { AppKey = p.Value.GetString() ?? "" }; break;
                 case "seed": s = s with { Seed = p.Value.GetInt32() }; break;
+                case "interstitialintervalseconds": s = s with { InterstitialIntervalSeconds = p.Value.GetDouble() }; break;
+                case "interstitialdelayseconds": s = s with { InterstitialDelaySeconds = p.Value.GetDouble() }; break;
             }
         }
         return s.Sanitised();

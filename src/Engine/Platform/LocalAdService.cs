@@ -11,6 +11,9 @@ namespace TowerRunner.Engine.Platform;
 /// delivers it (waiting for its worker if that has not posted it yet), in order of due time, then of raising.
 /// Events raised during a pump wait for the next one. So the same frames give the same events on the same
 /// frames, however fast the workers are. All other state is touched on the main thread only.
+/// A filled interstitial is only reported ready once the pacing allows one (<see cref="AdSettings.InterstitialDelaySeconds"/>
+/// of play into the session, <see cref="AdSettings.InterstitialIntervalSeconds"/> since the last one shown), counted on the
+/// game's unscaled clock while the host is not paused; until then a show finds none ready.
 /// </summary>
 public sealed partial class LocalAdService : IAdService
 {
@@ -27,6 +30,11 @@ public sealed partial class LocalAdService : IAdService
     private int _bannerRequest, _interstitialRequest, _videoRequest;
     private bool _bannerLoaded, _bannerShown, _interstitialReady, _videoAvailable, _videoLoading;
     private bool _appPaused; // as the game last forwarded it
+    // Pacing of the interstitial: seconds of play so far, when the last one was shown, and a fill held back.
+    private double _played;
+    private double _lastShown = double.NegativeInfinity;
+    private bool _interstitialHeld;
+    private int _heldRequest;
 
     public LocalAdService(Runtime runtime, AdSettings? settings = null)
     {
@@ -44,6 +52,10 @@ public sealed partial class LocalAdService : IAdService
     public bool IsBannerLoaded => _bannerLoaded;
     public bool IsBannerShown => _bannerShown && _bannerView.Alive() && _bannerView!.ActiveSelf;
     public bool IsInterstitialReady => _interstitialReady;
+    /// <summary>A filled interstitial waits for the pacing to allow it.</summary>
+    public bool IsInterstitialHeld => _interstitialHeld;
+    /// <summary>Seconds of play the service has counted (the pacing's clock).</summary>
+    public double PlayedSeconds => _played;
     public bool IsRewardedVideoAvailable => _videoAvailable;
     public bool IsInterstitialShowing => _show?.Kind == ShowKind.Interstitial;
     public bool IsRewardedVideoShowing => _show?.Kind == ShowKind.Video;
@@ -94,16 +106,19 @@ public sealed partial class LocalAdService : IAdService
     {
         int id = ++_interstitialRequest;
         _interstitialReady = false;
+        _interstitialHeld = false;
         bool fill = DrawFill();
         PostLater(Settings.LoadDelaySeconds, () =>
         {
             if (id != _interstitialRequest) return; // a newer request replaced this one
-            if (fill)
+            if (!fill) InterstitialAdLoadFailed?.Invoke(new AdError(AdError.NoFill, "No fill for the interstitial"));
+            else if (InterstitialPaced()) Ready();
+            else
             {
-                _interstitialReady = true;
-                InterstitialAdReady?.Invoke();
+                // Loaded, but too soon: the pacing lets it be ready later (checked every pump).
+                _interstitialHeld = true;
+                _heldRequest = id;
             }
-            else InterstitialAdLoadFailed?.Invoke(new AdError(AdError.NoFill, "No fill for the interstitial"));
         });
     }
 
@@ -154,10 +169,12 @@ public sealed partial class LocalAdService : IAdService
         }
         if (!_interstitialReady)
         {
-            Post(() => InterstitialAdShowFailed?.Invoke(new AdError(AdError.NotReady, "No interstitial ready")));
+            string why = _interstitialHeld ? "No interstitial ready (paced: too soon after the start or the last one)" : "No interstitial ready";
+            Post(() => InterstitialAdShowFailed?.Invoke(new AdError(AdError.NotReady, why)));
             return;
         }
         _interstitialReady = false;
+        _lastShown = _played;
         OpenOverlay(ShowKind.Interstitial, placement);
         Post(() =>
         {
@@ -223,7 +240,28 @@ public sealed partial class LocalAdService : IAdService
         long frame = _runtime.Time.FrameCount;
         if (frame == _lastPumpFrame) return;
         _lastPumpFrame = frame;
-        AdvanceOverlay(_runtime.IsHostPaused ? 0f : _runtime.Time.UnscaledDeltaTime);
+        float dt = _runtime.IsHostPaused ? 0f : _runtime.Time.UnscaledDeltaTime;
+        _played += dt;
+        if (_interstitialHeld && InterstitialPaced()) ReleaseHeld();
+        AdvanceOverlay(dt);
+    }
+
+    /// <summary>The pacing allows the held interstitial: it is reported ready by the next pump, unless a newer request replaced it.</summary>
+    private void ReleaseHeld()
+    {
+        _interstitialHeld = false;
+        int id = _heldRequest;
+        Post(() => { if (id == _interstitialRequest) Ready(); });
+    }
+
+    /// <summary>Whether the pacing lets an interstitial be ready now.</summary>
+    private bool InterstitialPaced() =>
+        _played + DueSlack >= Settings.InterstitialDelaySeconds && _played - _lastShown + DueSlack >= Settings.InterstitialIntervalSeconds;
+
+    private void Ready()
+    {
+        _interstitialReady = true;
+        InterstitialAdReady?.Invoke();
     }
 
     // ---- internals ----

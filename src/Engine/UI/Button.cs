@@ -40,6 +40,11 @@ public sealed class Button : Component
     public bool IsPressed { get; internal set; }
 
     public void AddListener(Action handler) => _handlers.Add(handler);
+
+    /// <summary>Raised when a pointer presses the button while it is disabled (an upgrade it cannot pay for, say).</summary>
+    public event Action? Refused;
+
+    internal void RaiseRefused() => Refused?.Invoke();
     public void RemoveAllListeners() => _handlers.Clear();
 
     /// <summary>A press of <paramref name="key"/> clicks this button (Escape on a close control, say).</summary>

@@ -417,6 +417,7 @@ public sealed class InputSystem
             _pressedButton = button;
             button.IsPressed = true;
         }
+        else if (button != null && button.IsActiveAndEnabled) Raise(button, static b => b.RaiseRefused());
         _pressedArea = Handler<DragArea>(hit);
         _insideArea = _pressedArea != null;
         if (_pressedArea != null) Raise(_pressedArea, static a => a.RaisePress());

@@ -23,6 +23,13 @@ public sealed class SeeThroughUnit : Behaviour
     public float ghostAlpha = 0.2f;
     /// <summary>Opacity of a tower block over the lane: the tower should still read as a tower.</summary>
     public float towerAlpha = 0.4f;
+    /// <summary>
+    /// From the finish line on (the kick, the flight, the results) a building that fills more than this share of
+    /// the picture fades away altogether, in the way or not: even see-through, so much of it is a wall.
+    /// </summary>
+    public float finishMostShare = 0.2f;
+    /// <summary>Opacity of a building faded away.</summary>
+    public float goneAlpha = 0f;
     /// <summary>Seconds to fade out fully (and back in).</summary>
     public float fadeSeconds = 0.12f;
     /// <summary>Seconds a faded surface stays faded once out of the way, so it does not flicker.</summary>
@@ -101,6 +108,7 @@ public sealed class SeeThroughUnit : Behaviour
             {
                 GhostOf(m, step, ghostAlpha);
                 GhostOf(m, step, towerAlpha);
+                GhostOf(m, step, goneAlpha);
             }
     }
 
@@ -139,6 +147,7 @@ public sealed class SeeThroughUnit : Behaviour
 
     private void MarkBuildings(Vector3 eye, bool seen, Vector3 runner, bool running, Vector3 lane)
     {
+        if (pu.finishEngaged) MarkBigBuildings();
         if (!seen && !running) return;
         // In a turn the camera swings round the runner faster than a building can fade: the buildings on the
         // rest of its swing fade now. The rig turns with the runner; the camera keeps its place on the rig.
@@ -175,6 +184,46 @@ public sealed class SeeThroughUnit : Behaviour
                 if (all[k].IsActiveAndEnabled) Want(all[k]);
         }
     }
+
+    /// <summary>
+    /// The buildings that fill too much of the picture fade away (the finish framing stands far back, among them).
+    /// A building's share is counted again every few frames, a quarter of them in turn; a big one is kept faded
+    /// between (the hold outlasts the round).
+    /// </summary>
+    private void MarkBigBuildings()
+    {
+        if (_big.Length != _buildings.Count) _big = new bool[_buildings.Count];
+        var eye = view.Node.Position;
+        var (tx, ty) = ViewWatch.Tangents(view);
+        // A box seen under a smaller angle than this cannot fill the share: a ball round it would not.
+        float least = MathF.Sqrt(finishMostShare * 4f * tx * ty / MathF.PI);
+        _bigTurn = (_bigTurn + 1) % BigRounds;
+        for (int i = 0; i < _buildings.Count; i++)
+        {
+            var all = _buildings[i];
+            if (i % BigRounds == _bigTurn)
+            {
+                _big[i] = false;
+                for (int k = 0; k < all.Count; k++)
+                {
+                    var r = all[k];
+                    if (r.Mesh.Shape != PrimitiveShape.Box || !r.IsActiveAndEnabled) continue;
+                    float radius = r.Node.LossyScale.Length() / 2f;
+                    float d = Vector3.Distance(eye, r.Node.Position);
+                    bool mayFill = d <= radius || radius / MathF.Sqrt(d * d - radius * radius) >= least;
+                    _big[i] = mayFill && ViewWatch.ViewShare(view, r.Node) > finishMostShare;
+                    break;
+                }
+            }
+            if (!_big[i]) continue;
+            for (int j = 0; j < all.Count; j++)
+                if (all[j].IsActiveAndEnabled) Want(all[j], goneAlpha);
+        }
+    }
+
+    private const int BigRounds = 4;
+    private bool[] _big = [];
+    private int _bigTurn;
 
     private void MarkNear(Vector3 eye, Vector3 runner)
     {

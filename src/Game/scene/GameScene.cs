@@ -36,7 +36,8 @@ public static class GameScene
         var stock = PlayerPart.Stock(runtime);
         var track = TrackPart.Build(runtime, stock.Templates, screens.ForTrack);
         PlayerPart.Build(runtime, stock, presentation, screens, track);
+        UiSounds.WireGame(runtime, screens);
     }
 
-    public static void BuildLevelSelect(Runtime runtime) => LevelSelectScene.Build(runtime);
+    public static void BuildLevelSelect(Runtime runtime) => UiSounds.Wire(runtime, LevelSelectScene.Build(runtime));
 }

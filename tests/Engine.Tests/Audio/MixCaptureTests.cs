@@ -149,7 +149,7 @@ public sealed class MixCaptureTests
     }
 
     [Fact]
-    public void Swapping_two_loops_swaps_what_sounds_and_the_sum_is_clipped_like_a_16_bit_output()
+    public void Swapping_two_loops_swaps_what_sounds_and_the_sum_is_limited_under_full_scale()
     {
         using var rig = new Rig(sources: 2);
         var (normal, fever) = (rig.Sources[0], rig.Sources[1]);
@@ -166,8 +166,11 @@ public sealed class MixCaptureTests
         Assert.Equal(0.5f / MathF.Sqrt(2f), wav.Rms(0.05, 0.4), 0.002f);
         Assert.Equal(0.7f, wav.Rms(0.55, 0.4), 0.002f);
         var both = wav.Samples.Skip(Rate + 200).ToArray();
-        Assert.Equal(1f, both.Max());
-        Assert.True(both.Count(v => v == 1f) > 1000, "the peaks are flattened at full scale");
+        // The master limiter holds the sum just under full scale: no sample clips, and it is still the loudest part.
+        Assert.InRange(both.Max(), 0.93f, PeakLimiter.Ceiling + 1e-4f);
+        Assert.DoesNotContain(both, v => MathF.Abs(v) >= 1f);
+        float alone = wav.Samples.Skip((int)(Rate * 0.55)).Take((int)(Rate * 0.4)).Max();
+        Assert.True(both.Max() > alone + 0.2f, $"the two loops together peak at {both.Max()}, the fever loop alone at {alone}");
     }
 
     [Fact]

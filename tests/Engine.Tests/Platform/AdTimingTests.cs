@@ -11,7 +11,8 @@ public class AdTimingTests
     private static (Runtime Rt, LocalAdService Ads) Service(double delay, TimeSpan workerLag = default)
     {
         var rt = new Runtime(new RuntimeOptions { Log = new MemoryLog() });
-        var ads = new LocalAdService(rt, new AdSettings { LoadDelaySeconds = delay, FillRate = 1 }) { WorkerLag = workerLag };
+        // Without pacing: the timing of the events is what these tests are about (the pacing has its own).
+        var ads = new LocalAdService(rt, new AdSettings { LoadDelaySeconds = delay, FillRate = 1, InterstitialIntervalSeconds = 0, InterstitialDelaySeconds = 0 }) { WorkerLag = workerLag };
         return (rt, ads);
     }
 

@@ -81,6 +81,8 @@ public class RecordedMixTests
         using var rec = new Recording(seed: 5, store: st => st.SetInt(Prefs.musicVolume, 0));
         var recorded = rec.Fixture.Autoplay(levels: 1).Completed.ToArray();
         Assert.Equal(plain, recorded);
+        // The level ends with the press of NEXT LEVEL: it rings on over the next level's loading.
+        rec.Fixture.Host.Advance(0.2f);
 
         var samples = rec.Samples();
         Assert.Equal(rec.Fixture.Rt.Time.UnscaledTime, samples.Length / (double)ClipLibrary.SampleRate, 0.001);
@@ -93,5 +95,18 @@ public class RecordedMixTests
         foreach (var clip in new[] { "step", "coin", "gate", "whoosh", "thump", "win", "tap", "fever_on", "fever_off" })
             Assert.Contains(clip, kinds);
         Assert.Contains(kinds, k => k.StartsWith("pop", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_level_played_with_its_music_never_reaches_full_scale_and_its_kick_is_its_loudest_moment()
+    {
+        using var rec = new Recording(seed: 7);
+        Assert.Single(rec.Fixture.Autoplay(levels: 1).Completed);
+        var samples = rec.Samples();
+        Assert.DoesNotContain(samples, v => MathF.Abs(v) >= 1f);
+        float Peak(double from, double seconds) => samples.Skip((int)(from * ClipLibrary.SampleRate)).Take((int)(seconds * ClipLibrary.SampleRate)).Max(MathF.Abs);
+        var thump = rec.Plays.Single(p => p.Clip == "thump").Time;
+        var steps = rec.Plays.Where(p => p.Clip == "step").Select(p => Peak(p.Time, 0.1)).Order().ToList();
+        Assert.True(Peak(thump, 0.15) > steps[steps.Count / 2] * 1.5f, $"the kick peaks at {Peak(thump, 0.15)}, a step's moment at {steps[steps.Count / 2]}");
     }
 }

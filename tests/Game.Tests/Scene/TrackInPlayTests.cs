@@ -20,12 +20,17 @@ public class TrackInPlayTests
         return MathF.Atan2(f.Y, new Vector2(f.X, f.Z).Length()) * 180f / MathF.PI;
     }
 
-    [Fact]
-    public void RunningUpTheRealRamp_TiltsTheRunnersModelAlongTheSlope_AndLevelsItAgainAfter()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void RunningUpTheRealRamp_TiltsTheRunnersModelAlongTheSlope_AndLevelsItAgainAfter_InsideTheRowsItClears(int shapeIndex)
     {
         using var fx = GameSceneFixture.ForPlay(seed: 3);
         fx.ReachStartScreen();
         var ramp = fx.Rt.FindComponents<RampUnit>().First(r => r.GameObject.ActiveInHierarchy);
+        var shape = ramp.GetComponent<RampShapeUnit>()!;
+        shape.Choose(shapeIndex);
         var p = fx.Player;
         var model = p.GameObject.GetComponentInChildren<AutoAlignUnit>()!.Node;
         // Its blocks are good blocks: take on their colour so they join the tower instead of ending the run.
@@ -35,23 +40,47 @@ public class TrackInPlayTests
         p.rb.Node.Forward = fwd;
         fx.Level.OnPlay();
 
+        var (rise, run) = (shape.Slope.X, shape.Slope.Y);
         float level = 0f, onSlope = float.MinValue, top = float.MinValue;
         fx.Host.Steps(5);
         level = Pitch(model);
-        for (int i = 0; i < 50; i++) // 0.8 s: up the 7 m slope and off its top
+        float along = 0f;
+        for (int i = 0; i < 150 && (along < run || p.rb.Node.Position.Y > 0.1f); i++) // up the slope, off its top, down
         {
             fx.Host.Step();
-            float along = Vector3.Dot(p.rb.Node.Position - ramp.Node.Position, fwd);
-            if (along > 1.5f && along < 5.5f) onSlope = Math.Max(onSlope, Pitch(model));
+            along = Vector3.Dot(p.rb.Node.Position - ramp.Node.Position, fwd);
+            if (along > run * 0.2f && along < run * 0.8f) onSlope = Math.Max(onSlope, Pitch(model));
             top = Math.Max(top, p.rb.Node.Position.Y);
         }
 
-        float slope = MathF.Atan2(1.6f, 7f) * 180f / MathF.PI; // the ramp template's rise over its run
+        float slope = MathF.Atan2(rise, run) * 180f / MathF.PI; // the shape's rise over its run
         Assert.InRange(level, -0.5f, 0.5f);
         Assert.InRange(onSlope, slope - 1.5f, slope + 1.5f);
-        Assert.True(top > 1.4f, $"the body only rose to {top:0.00} m");
+        Assert.True(top > rise - 0.2f, $"the body only rose to {top:0.00} m");
+        // Down again before the end of the rows the ramp cleared: what stands after them is not jumped onto.
+        float cleared = TowerRunner.Game.Scene.Track.TrackLayout.RampRows * TowerRunner.Game.Scene.Track.TrackLayout.RowPitch - TowerRunner.Game.Scene.Track.TrackLayout.RowPitch / 2f;
+        Assert.True(p.rb.Node.Position.Y < 0.1f && along < cleared, $"at {p.rb.Node.Position.Y:0.00} m up, landed {along:0.0} m on (the rows end {cleared:0.0} m on)");
         Assert.True(fx.Host.RunUntil(() => p.rb.Node.Position.Y < 0.1f && MathF.Abs(Pitch(model)) < 0.5f, 3f),
             "the model never levelled out on the floor past the ramp");
+    }
+
+    [Fact]
+    public void RampsOfALevel_TakeMoreThanOneSlope_AndTheSameRampAlwaysTheSame()
+    {
+        var slopes = new HashSet<int>();
+        for (int level = 1; level <= 12 && slopes.Count < 2; level++)
+        {
+            using var fx = GameSceneFixture.ForPlay(seed: 3, store: s => s.SetInt(PC.currentLevel, level));
+            fx.ReachStartScreen();
+            fx.Host.Step();
+            foreach (var shape in fx.Rt.FindComponents<RampShapeUnit>().Where(r => r.GameObject.ActiveInHierarchy))
+            {
+                Assert.Equal(RampShapeUnit.Pick(shape.Node.Position, shape.shapes.Count), shape.Chosen);
+                Assert.Single(shape.shapes, l => l.ActiveSelf);
+                slopes.Add(shape.Chosen);
+            }
+        }
+        Assert.True(slopes.Count >= 2, "every ramp of twelve levels had the same slope");
     }
 
     /// <summary>Builds levels (several seeds and level numbers) until one holds a fever pickup.</summary>

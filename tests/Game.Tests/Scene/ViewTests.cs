@@ -3,6 +3,7 @@ using TowerRunner.Autoplay;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Rendering;
 using TowerRunner.Engine.UI;
+using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
 using Xunit.Abstractions;
@@ -118,6 +119,82 @@ public class ViewTests(ITestOutputHelper output)
         Assert.True(l.LaneHidden <= 5, $"lane hidden {l.LaneHidden:0.0} %");
         Assert.True(l.TowerOut <= 2, $"tower out {l.TowerOut:0.0} %");
         Assert.True(d.View.Frames > 1000, "the watch saw too little of the run");
+    }
+
+    /// <summary>A tower of <paramref name="n"/> run over the finish line to the kick's impulses, watched; the watch.</summary>
+    private static ViewWatch WatchTheFinish(int n, int seed = 3)
+    {
+        using var fx = GameSceneFixture.ForPlay(seed);
+        fx.ReachStartScreen();
+        fx.Level.OnPlay();
+        fx.Host.Steps(5);
+        fx.GiveTower(n);
+        fx.Host.Advance(2f); // settled behind the runner as the follow camera holds it
+        fx.JumpToFinish();
+        var watch = new ViewWatch(fx.Rt);
+        var p = fx.Player;
+        Assert.True(fx.Host.RunUntil(() =>
+        {
+            watch.Observe(p);
+            return p.kickEngaged && fx.Rt.Time.TimeScale < 1f;
+        }, 10f), "no kick");
+        return watch;
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(40)]
+    [InlineData(60)]
+    public void AtTheFinish_TheWholeTowerStandsInThePicture_ItsTopClearOfTheTapPrompt(int n)
+    {
+        var watch = WatchTheFinish(n);
+        output.WriteLine($"{n} blocks: tower out {watch.TowerOut} of {watch.TowerFrames} frames");
+        Assert.True(watch.TowerFrames > 100, $"the finish was watched {watch.TowerFrames} frames only");
+        Assert.True(watch.TowerOutShare <= 2.0, $"{n} blocks: tower out {watch.TowerOut} of {watch.TowerFrames} frames");
+    }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(8)]
+    public void FromTheFinishToTheResults_NoBuildingCoversAQuarterOfThePicture(int seed)
+    {
+        using var fx = GameSceneFixture.ForPlay(seed);
+        var cam = MainCamera(fx);
+        float worst = 0f;
+        int frames = 0;
+        var d = fx.Autoplay(levels: 1, everyFrame: () =>
+        {
+            var pu = PlayerUnit.instance;
+            if (pu == null || !pu.Alive() || pu.Runtime != fx.Rt || !pu.finishEngaged) return;
+            frames++;
+            foreach (var b in fx.Rt.FindComponents<BuildingUnit>())
+            {
+                var body = b.GameObject.GetComponentsInChildren<MeshRenderer>().FirstOrDefault(r => r.IsActiveAndEnabled && r.Mesh.Shape == PrimitiveShape.Box);
+                if (body?.Material is not { } m || m.Transparent && m.Color.A < 0.05f) continue; // faded away
+                worst = MathF.Max(worst, ViewWatch.ViewShare(cam, body.Node));
+            }
+        });
+        Assert.Single(d.Completed);
+        output.WriteLine($"seed {seed}: {frames} frames from the finish, the most one building covered {worst:P0}");
+        Assert.True(frames > 200, $"only {frames} frames from the finish line on");
+        Assert.True(worst <= 0.25f, $"a building covered {worst:P0} of the picture");
+    }
+
+    [Fact]
+    public void ABoxFillingThePicture_CoversAllOfIt_OneBehindTheCameraNone()
+    {
+        using var fx = GameSceneFixture.ForPlay(seed: 2);
+        fx.ReachStartScreen();
+        var cam = MainCamera(fx);
+        var box = fx.Rt.CreateObject("Probe").Node;
+        box.Rotation = cam.Node.Rotation;
+        box.Position = cam.Node.Position + cam.Node.Forward * 6f;
+        box.LocalScale = new Vector3(20f, 20f, 1f);
+        Assert.Equal(1f, ViewWatch.ViewShare(cam, box));
+        box.Position = cam.Node.Position - cam.Node.Forward * 6f;
+        Assert.Equal(0f, ViewWatch.ViewShare(cam, box));
+        box.Position = cam.Node.Position + cam.Node.Forward * 6f + cam.Node.Right * 10f; // its left edge on the picture's centre line
+        Assert.InRange(ViewWatch.ViewShare(cam, box), 0.4f, 0.6f);
     }
 
     // runner hidden, lane hidden, tower out (%) -> the summary's last segment

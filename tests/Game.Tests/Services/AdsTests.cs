@@ -66,6 +66,17 @@ public class AdsTests
     }
 
     [Fact]
+    public void ALevelCompletedInANewPlayersFirstMinutes_StillAsksForThePostMatchAdvert_ButTheServiceHasNoneReady()
+    {
+        var paced = GameSceneFixture.FlowAds with { AutoWatch = false, InterstitialDelaySeconds = 300, InterstitialIntervalSeconds = 180 };
+        using var s = Completed("0", "0", 1, 1, paced);
+        Assert.False(s.Ads.IsInterstitialShowing);
+        Assert.True(s.Ads.IsInterstitialHeld); // loaded, and held back by the pacing
+        Assert.Contains(s.Log.Lines, l => l.Contains("InterstitialAdShowFailedEvent") && l.Contains("paced"));
+        Assert.True(s.Level.rest.ActiveInHierarchy); // the results are what the player sees
+    }
+
+    [Fact]
     public void DoubleScore_CreditsTheCoinsOnceMore_AndDoublesTheShownResults_OnlyOnce()
     {
         // C = 100 owned, c = 5 collected, S = 2 × 3 = 6; the stored best (1000) stays.

@@ -3,6 +3,7 @@ using TowerRunner.Engine.Audio;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Physics;
 using TowerRunner.Engine.Rendering;
+using TowerRunner.Engine.UI;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
 using TowerRunner.Game.Scene.Presentation;
@@ -49,12 +50,18 @@ public static class PlayerPart
         ui.FeverNotice.AddComponent<FeverNoticeUnit>();
         ui.TapButton.AddListener(pu.Boink);
         ui.TapAnywhere.AddListener(pu.Boink);
-        // Each tap ticks: played straight, not from a set, so quick taps are never left silent.
+        // Each tap ticks, higher as the bar fills, and the bar jumps: played straight, not from a set, so quick
+        // taps are never left silent. Bound after the tap, so it answers the fill the tap left.
         var tick = ui.TapButton.GameObject.AddComponent<AudioSource>();
         tick.Clip = ClipLibrary.Get("tap");
         tick.Volume = TapVolume;
-        ui.TapButton.AddListener(tick.Play);
-        ui.TapAnywhere.AddListener(tick.Play);
+        var answer = ui.TapBar.AddComponent<TapBarUnit>();
+        answer.filler = ui.TapFill;
+        answer.bar = ui.TapFill.Node.Parent!.GameObject.GetComponent<UIElement>()!;
+        answer.tick = tick;
+        answer.glowColor = TapGlow;
+        ui.TapButton.AddListener(answer.Tapped);
+        ui.TapAnywhere.AddListener(answer.Tapped);
 
         // The level controller starts and ends the run here; the camera, the water and the vision zone follow the runner.
         level.pu = pu;
@@ -65,6 +72,7 @@ public static class PlayerPart
     }
 
     private const float TapVolume = 0.6f;
+    private static readonly Color TapGlow = new(1f, 0.8f, 0.45f);
 
     /// <summary>The runner waits on a start pad: the generator lays the first piece a frame after the scene loads.</summary>
     private static void StartPad(Runtime rt)

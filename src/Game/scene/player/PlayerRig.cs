@@ -132,12 +132,15 @@ internal static class PlayerRig
         var collector = collectorGo.AddComponent<StackCollectorUnit>();
         collector.pu = pu;
 
+        // The tips' trigger reaches far ahead: what a tip warns of enters its far end, and once the tip is closed
+        // there are TipLeadSeconds of running before the runner meets it.
         var tut = rt.CreateObject("TutTrigger", root);
         tut.Layer = Layers.Player;
-        tut.Node.LocalPosition = new Vector3(0, 0, 7f);
+        float tipFar = T.CollectorFront + T.TipLeadSeconds * T.MoveSpeed + T.TipMargin, tipNear = T.CollectorFront + 1f;
+        tut.Node.LocalPosition = new Vector3(0, 0, (tipNear + tipFar) / 2f);
         var tutVol = tut.AddComponent<BoxCollider>();
         tutVol.IsTrigger = true;
-        tutVol.Size = new Vector3(TrackLayout.TrackWidth, 3f, 1.2f);
+        tutVol.Size = new Vector3(TrackLayout.TrackWidth, 3f, tipFar - tipNear);
         tutVol.Center = new Vector3(0, 1.5f, 0);
         tut.AddComponent<TuttriggerUnit>();
         tut.SetActive(false);

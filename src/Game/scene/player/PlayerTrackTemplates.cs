@@ -351,16 +351,44 @@ internal static class PlayerTrackTemplates
 
     // ---- ramp ----
 
-    /// <summary>A slope up a side lane with a line of blocks on it.</summary>
+    /// <summary>
+    /// The ramp's shapes, rise and run (m): the first as ramps always were; a long gentle one and a short steep
+    /// kicker that throws the runner higher. Each lands inside the rows a ramp clears (RampRows × RowPitch).
+    /// </summary>
+    internal static readonly Vector2[] RampSlopes = [new(1.6f, 7f), new(1.2f, 10f), new(2f, 5.5f)];
+
+    /// <summary>A slope up a side lane with a line of blocks on it, in one of <see cref="RampSlopes"/>.</summary>
     private static ObjectTemplate Ramp(PlayerMaterials m, ObjectTemplate block) => new("Ramp", rt =>
     {
-        const float length = 7f, height = 1.6f;
         float width = TrackLayout.LanePitch * 0.95f;
         var g = rt.CreateObject("Ramp");
         var ramp = g.AddComponent<RampUnit>();
+        var shape = g.AddComponent<RampShapeUnit>();
+        shape.ramp = ramp;
+        for (int k = 0; k < RampSlopes.Length; k++)
+        {
+            var look = RampShape(rt, m, g.Node, k, width, RampSlopes[k].Y, RampSlopes[k].X);
+            look.SetActive(false);
+            shape.shapes.Add(look);
+            shape.slopes.Add(RampSlopes[k]);
+        }
 
-        var wedge = Wedge("ramp-slope", width, length, height);
-        var slope = rt.CreateObject("Slope", g.Node);
+        for (int i = 0; i < 5; i++)
+        {
+            var b = rt.Spawn(block, g.Node);
+            ramp.stackUnit.Add(b.GetComponent<StackUnit>()!);
+        }
+        // Laid up the first slope until the ramp picks its shape where it stands.
+        shape.Choose(0);
+        shape.shapes[0].SetActive(false);
+        return g;
+    });
+
+    private static GameObject RampShape(Runtime rt, PlayerMaterials m, Node parent, int k, float width, float length, float height)
+    {
+        var look = rt.CreateObject("Shape" + k, parent);
+        var wedge = Wedge("ramp-slope-" + k, width, length, height);
+        var slope = rt.CreateObject("Slope", look.Node);
         // Ground, so the runner's slope probes see it and its model tilts up the ramp.
         slope.Layer = Layers.Ground;
         var mr = slope.AddComponent<MeshRenderer>();
@@ -374,8 +402,8 @@ internal static class PlayerTrackTemplates
         // Past the top the slope probes follow an unseen slope down to about where a runner lands, so the
         // model dips a little off the edge instead of pitching down at the floor far below for a few steps.
         // A trigger on the ground layer: rays see it, bodies pass through it.
-        const float landing = 9f;
-        var guide = rt.CreateObject("LandingGuide", g.Node);
+        float landing = 9f * height / 1.6f;
+        var guide = rt.CreateObject("LandingGuide", look.Node);
         guide.Layer = Layers.Ground;
         guide.Node.LocalPosition = new Vector3(0, height / 2, length + landing / 2);
         guide.Node.LocalRotation = Mathx.Euler(new Vector3(MathF.Atan2(height, landing) * 180f / MathF.PI, 0, 0));
@@ -383,16 +411,8 @@ internal static class PlayerTrackTemplates
         guideBox.IsTrigger = true;
         guideBox.Size = new Vector3(width, 0.05f, MathF.Sqrt(landing * landing + height * height));
         foreach (float x in new[] { -width / 2, width / 2 })
-            Shape(rt, "Edge", g.Node, Mesh.Box, m.RampEdge, new Vector3(x, height / 2, length / 2),
+            Shape(rt, "Edge", look.Node, Mesh.Box, m.RampEdge, new Vector3(x, height / 2, length / 2),
                 new Vector3(0.08f, 0.08f, MathF.Sqrt(length * length + height * height)), rotation: Mathx.Euler(new Vector3(-pitch, 0, 0)));
-
-        for (int i = 0; i < 5; i++)
-        {
-            float z = 1f + i * 1.3f;
-            var b = rt.Spawn(block, g.Node);
-            b.Node.LocalPosition = new Vector3(0, z / length * height + 0.02f, z);
-            ramp.stackUnit.Add(b.GetComponent<StackUnit>()!);
-        }
-        return g;
-    });
+        return look;
+    }
 }

@@ -39,6 +39,10 @@ public static class PlayerTuning
     public const float FatBlockHeight = 0.9f;     // m
     public const float BlockWidth = 0.9f;         // m
 
+    // ---- tutorial tips ----
+    public const float TipLeadSeconds = 1.5f;     // s of running from a warning tip to what it warns of, at least
+    public const float TipMargin = 1.5f;          // m: what the trigger meets is a little way into its far end
+
     // ---- fever ----
     // A treat, not half the run: a full bar takes 29 blocks and lasts 3.5 s, so a new player's first levels
     // bring one fever or none, later ones two or three; with the fever video and a pickup besides, a good
@@ -51,9 +55,11 @@ public static class PlayerTuning
     public const float FinishAnimSpeed = 0.6f;
     public const float KickSpeed = 0f;
     public const float KickAnimSpeed = 1f;
-    // The tap window is KickPointDistance / FinishSpeed = 2.4 s: 12 taps/s fill the bar, 8 taps/s reach 0.4 of it.
-    public const int MaxClicks = 18;
-    public const float ReductionRate = 5f;        // taps/s
+    // The tap window is KickPointDistance / FinishSpeed = 2.4 s, and a player starts tapping a moment after the
+    // bar shows: a steady 4 taps/s brings the bar to about 0.4 by the kick, 5 taps/s to 0.6, 8 taps/s fill it
+    // with time to spare, and a slow 2 taps/s barely holds it above empty. A tap is a tenth of the bar.
+    public const int MaxClicks = 10;
+    public const float ReductionRate = 2f;        // taps/s
     public const float KickDelay = 0.45f;         // s
     public const float SimulDelay = 3f;           // s of game time
     public const int MaxKickMax = 10;

@@ -30,10 +30,12 @@ public static class PresentationPart
     private const float CamStackFactor = 3f;                              // easing rate, per second
     private const float CamMaxStackify = 40f;                             // blocks at which the goal reaches the far position
     private const float CamFieldOfView = 60f;
+    // At the finish the top of the tower stands at most this far up from the picture's centre (a share of its
+    // upper half): under the tap prompt and the tap bar, which end about 27 % down from the top.
+    private const float KickTopLimit = 0.4f;
 
     // ---- sun: rides on the camera rig, so faces toward the camera stay lit after every corner ----
-    private static readonly Vector3 SunDirection = new(-0.45f, -1f, 0.6f);   // in the rig's frame
-    // Its colour and the ambient light are the world's (WorldPalette).
+    // Its direction (the time of day), its colour and the ambient light are the world's (WorldPalette).
 
     // ---- music (clip names in the clip library) ----
     private const float MusicVolume = 0.55f;
@@ -56,9 +58,8 @@ public static class PresentationPart
     private static readonly Vector2 PopupRest = new(0f, -1500f);           // below the screen; slides up when shown
     private static readonly Vector2 PopupShown = new(0f, 40f);
     private static readonly Color PopupDim = new(0f, 0f, 0f, 0.55f);
-    private static readonly Color PopupPanel = new(0.98f, 0.98f, 1f);
-    private static readonly Color PopupInk = new(0.16f, 0.18f, 0.28f);
-    private static readonly Color PopupButton = new(0.2f, 0.72f, 0.35f);
+    private static readonly Color PopupInfo = new(1f, 0.8f, 0.15f);      // the screens' yellow
+    private const float PopupBadgeSize = 190f;
 
     // ---- canvas order: effects over the game's screens, the popup over everything ----
     public const int EffectsCanvasOrder = 50;
@@ -70,6 +71,7 @@ public static class PresentationPart
         var (camera, seeThrough) = BuildCameraRig(rt);
         BuildSun(rt, camera.Node, WorldPalette.ForWorld(WorldPalette.StoredWorld(rt)));
         var jukeBox = BuildJukeBox(rt);
+        UiSounds.Build(rt);
 
         var fxCanvas = rt.CreateObject("EffectsCanvas").AddComponent<Canvas>();
         fxCanvas.SortOrder = EffectsCanvasOrder;
@@ -98,6 +100,8 @@ public static class PresentationPart
         view.SkyTop = palette.SkyTop;
         view.SkyHorizon = palette.SkyHorizon;
         view.FogColor = palette.Fog;
+        view.FogStart = palette.FogStart;
+        view.FogEnd = palette.FogEnd;
         // Created after the camera unit, so it runs after the camera has moved.
         var seeThrough = rig.AddComponent<SeeThroughUnit>();
         seeThrough.view = view;
@@ -123,6 +127,11 @@ public static class PresentationPart
         unit.kickPos.LocalRotation = cam.Node.LocalRotation;
         unit.stackFactor = CamStackFactor;
         unit.maxStackify = CamMaxStackify;
+        // A tall tower at the finish pulls the kick framing back and up, its top under the tap prompt.
+        var framing = rig.AddComponent<KickFramingUnit>();
+        framing.rig = unit;
+        framing.view = view;
+        framing.topLimit = KickTopLimit;
         return (unit, seeThrough);
     }
 
@@ -146,7 +155,7 @@ public static class PresentationPart
         light.Color = palette.Sun;
         light.Intensity = palette.SunIntensity;
         light.Ambient = palette.Ambient;
-        sun.Node.LookAlong(SunDirection, Vector3.UnitY);
+        sun.Node.LookAlong(palette.SunDirection, Vector3.UnitY);
     }
 
     private static JukeBoxUnit BuildJukeBox(Runtime rt)
@@ -219,31 +228,42 @@ public static class PresentationPart
         var root = UiKit.Stretched(rt, canvas, "Popup");
         // The veil takes pointer events: nothing under an open popup can be pressed.
         var window = UiKit.Fill(rt, root.Node, "PopupWindow", PopupDim).GameObject;
-        var panel = UiKit.Panel(rt, window.Node, "PopupBox", PopupShown, PopupSize, PopupPanel);
+        // The screens' own card: the same panel colour, a round badge on its top edge telling the kind.
+        var panel = UiKit.Panel(rt, window.Node, "PopupBox", PopupShown, PopupSize, Ui.PanelColor);
         Ui.SlideIn(panel, PopupRest - PopupShown);
         var box = panel.Node;
+        var badge = UiKit.Panel(rt, box, "PopupBadge", new Vector2(0f, PopupSize.Y / 2f), new Vector2(PopupBadgeSize, PopupBadgeSize), PopupInfo, Sprite.Circle);
+        var icon = UiKit.IconImage(rt, badge.Node, "PopupIcon", SpriteKind.Star, Vector2.Zero, PopupBadgeSize * 0.58f, Color.White);
 
         // Heading and message: strips across the box, hanging from its top.
-        Label Text(string name, float top, float height, float size)
+        Label Text(string name, float top, float height, float size, Color color, bool outline)
         {
-            var l = UiKit.Text(rt, box, name, "", new Vector2(0f, -top), new Vector2(-80f, height), size, PopupInk, outline: false);
+            var l = UiKit.Text(rt, box, name, "", new Vector2(0f, -top), new Vector2(-80f, height), size, color, outline: outline);
             l.GameObject.GetComponent<UIElement>()!.Across(1f);
             return l;
         }
 
-        var heading = Text("PopupHeading", 60f, 110f, 80f);
-        var content = Text("PopupContent", 200f, 280f, 52f);
+        var heading = Text("PopupHeading", 130f, 110f, 84f, PopupInfo, outline: true);
+        var content = Text("PopupContent", 250f, 230f, 54f, Color.White, outline: false);
 
-        var close = UiKit.Panel(rt, box, "PopupClose", new Vector2(0f, 60f), new Vector2(420f, 140f), PopupButton, anchor: UiKit.Bottom);
+        var close = UiKit.Panel(rt, box, "PopupClose", new Vector2(0f, 60f), new Vector2(420f, 140f), Ui.Green, Sprite.Rounded, UiKit.Bottom);
         close.GameObject.GetComponent<UIElement>()!.Pivot = UiKit.Bottom;
         var closeButton = UiKit.Main(UiKit.Closes(close.GameObject.AddComponent<Button>()));
         closeButton.AddListener(() => window.SetActive(false));
-        UiKit.FillText(rt, close.Node, "PopupCloseText", "OK", 64f, Color.White, outline: false);
+        UiKit.FillText(rt, close.Node, "PopupCloseText", "OK", 68f, Color.White);
         window.SetActive(false);
 
         var pop = root.AddComponent<PopupUnit>();
         pop.heading = heading;
         pop.content = content;
         pop.window = window;
+        pop.badge = badge;
+        pop.badgeIcon = icon;
+        pop.infoColor = PopupInfo;
+        pop.successColor = Ui.Green;
+        pop.failureColor = Ui.Pink;
+        pop.infoIcon = UiKit.Icon(SpriteKind.Star);
+        pop.successIcon = UiKit.Icon(SpriteKind.Check);
+        pop.failureIcon = UiKit.Icon(SpriteKind.Close);
     }
 }

@@ -44,21 +44,29 @@ public static partial class ScreensPart
         level.gameplayUI = screen;
         var s = screen.Node;
 
-        // Progress from the start line to the finish across the top, world number on the left, the finish on the
-        // right; pause in the top-right corner.
+        // Progress from the start line to the finish across the top, labelled with the world; the stage in the
+        // pink badge on the left, labelled; the finish on the right; pause in the top-right corner.
         level.progressFill = UiKit.Bar(rt, s, "ProgressBar", new Vector2(-20, -110), new Vector2(640, 52), Ui.Pill, Ui.Yellow, FillMethod.Horizontal, 0f, UiKit.Top);
-        var worldChip = UiKit.Panel(rt, s, "WorldChip", new Vector2(-428, -110), new Vector2(150, 96), Ui.Pink, anchor: UiKit.Top);
-        level.worldText2 = UiKit.Text(rt, worldChip.Node, "WorldText2", "1", Vector2.Zero, new Vector2(140, 80), 50, Color.White);
+        var bar = level.progressFill.Node.Parent!;
+        UiKit.Text(rt, bar, "WorldCaption2", "WORLD", new Vector2(-80, 0), new Vector2(200, 52), 46, Color.White, align: TextAlign.Right);
+        level.worldText2 = UiKit.Text(rt, bar, "WorldText2", "1", new Vector2(112, 0), new Vector2(150, 52), 46, Color.White, align: TextAlign.Left);
+        var stageChip = UiKit.Panel(rt, s, "StageChip", new Vector2(-428, -112), new Vector2(170, 124), Ui.Pink, anchor: UiKit.Top);
+        built.CurrentLevelTxt2 = UiKit.Text(rt, stageChip.Node, "StageNumber", "1", new Vector2(0, 24), new Vector2(160, 64), 56, Color.White);
+        UiKit.Text(rt, stageChip.Node, "StageCaption", "STAGE", new Vector2(0, -32), new Vector2(160, 52), 46, Color.White, outline: false);
         UiKit.IconImage(rt, s, "FinishIcon", SpriteKind.Trophy, new Vector2(340, -110), 84, Ui.Yellow, UiKit.Top);
         var pause = UiKit.RoundButton(rt, s, "PauseButton", SpriteKind.Pause, new Vector2(-80, -110), 104, Ui.Slate, level.Pause, UiKit.TopRight);
         // The keys that pause reach it wherever the run is, the finish and the kick included; the focus never
         // rests on it, so the arrows keep steering.
         pause.Bind(Key.Escape).Bind(PadButton.Start).Bind(PadButton.Back).Focusable = false;
 
-        // Coins of this run in the top-left corner and the tower's block count in the middle.
-        var coins = UiKit.Panel(rt, s, "RunCoins", new Vector2(180, -230), new Vector2(250, 96), Ui.Pill, anchor: UiKit.TopLeft);
-        UiKit.IconImage(rt, coins.Node, "CoinIcon", SpriteKind.Coin, new Vector2(-78, 0), 70, Ui.Yellow);
-        level.coinText2 = UiKit.Text(rt, coins.Node, "CoinText2", "0", new Vector2(35, 0), new Vector2(150, 86), 58, Color.White, align: TextAlign.Left);
+        // Coins in the top-left corner: those owned as the run began and this run's gain ("45 +3"); the tower's
+        // block count in the middle.
+        var coins = UiKit.Panel(rt, s, "RunCoins", new Vector2(210, -230), new Vector2(380, 96), Ui.Pill, anchor: UiKit.TopLeft);
+        UiKit.IconImage(rt, coins.Node, "CoinIcon", SpriteKind.Coin, new Vector2(-150, 0), 66, Ui.Yellow);
+        var owned = UiKit.Text(rt, coins.Node, "CoinTotal", "0", new Vector2(-55, 0), new Vector2(140, 80), 48, Color.White, align: TextAlign.Left);
+        coins.GameObject.AddComponent<RunCoinsUnit>().total = owned;
+        UiKit.Text(rt, coins.Node, "CoinPlus", "+", new Vector2(40, 0), new Vector2(40, 80), 48, Ui.Yellow);
+        level.coinText2 = UiKit.Text(rt, coins.Node, "CoinText2", "0", new Vector2(127, 0), new Vector2(118, 80), 48, Ui.Yellow, align: TextAlign.Left);
         var tower = UiKit.Panel(rt, s, "TowerCount", new Vector2(0, -260), new Vector2(250, 170), Ui.Pill, anchor: UiKit.Top);
         built.TowerScore = UiKit.Text(rt, tower.Node, "TowerScore", "0", new Vector2(0, 22), new Vector2(230, 100), 92, Color.White);
         UiKit.Text(rt, tower.Node, "TowerCaption", "BLOCKS", new Vector2(0, -52), new Vector2(230, 52), 46, Ui.SoftText, outline: false);
@@ -127,10 +135,10 @@ public static partial class ScreensPart
     /// <summary>"YOUR COLOUR" and a swatch of it, the colour's shape on it (hidden when the shapes are off).</summary>
     private static void YourColourChip(Runtime rt, Node card, Vector2 at)
     {
-        var row = UiKit.Element(rt, card, "YourColour", at, new Vector2(640, 130));
-        UiKit.Text(rt, row.Node, "Caption", "YOUR COLOUR", new Vector2(-90, 0), new Vector2(420, 90), 54, Ui.SoftText, align: TextAlign.Right);
-        var swatch = UiKit.Panel(rt, row.Node, "Swatch", new Vector2(210, 0), new Vector2(130, 130), PlayerMaterials.Palette[0]);
-        var shape = UiKit.IconImage(rt, swatch.Node, "Shape", ShapeDecals.Icons[0], Vector2.Zero, 84, PlayerMaterials.InkColors[0]);
+        var row = UiKit.Element(rt, card, "YourColour", at, new Vector2(440, 110));
+        UiKit.Text(rt, row.Node, "Caption", "YOUR COLOUR", new Vector2(-85, 0), new Vector2(340, 80), 46, Ui.SoftText, align: TextAlign.Right);
+        var swatch = UiKit.Panel(rt, row.Node, "Swatch", new Vector2(160, 0), new Vector2(110, 110), PlayerMaterials.Palette[0]);
+        var shape = UiKit.IconImage(rt, swatch.Node, "Shape", ShapeDecals.Icons[0], Vector2.Zero, 72, PlayerMaterials.InkColors[0]);
         var unit = row.AddComponent<ColorChipUnit>();
         unit.swatch = swatch;
         unit.shape = shape;
@@ -139,29 +147,35 @@ public static partial class ScreensPart
         unit.inks = PlayerMaterials.InkColors;
     }
 
+    // A tip's card hangs under the top bar and ends well above the runner's lane 12 m ahead (a little over halfway
+    // up the view) and the runner under it: the player reads it with what it talks of in sight.
+    private const float TipTop = 345f;                 // canvas units from the top: under the top bar
+    private static readonly Vector2 TipCard = new(1000f, 370f);
+    private static readonly Color TipDim = new(0.02f, 0.02f, 0.1f, 0.3f);
+
     private static void BuildTutorialPanels(Built built, Node root)
     {
         var rt = built.Runtime;
+        float h = TipCard.Y;
         for (int i = 0; i < TutorialTexts.Length; i++)
         {
             int index = i;
             var panel = UiKit.Screen(rt, root, "TutorialPanel" + i, active: false);
-            UiKit.Dimmer(rt, panel.Node, new Color(0.02f, 0.02f, 0.1f, 0.45f));
-            // The tips about "your colour" show it: a swatch with the colour's shape, between the text and the button.
-            bool chip = i < TutorialChipPanels;
-            float grow = chip ? 150 : 0;
-            var card = UiKit.Panel(rt, panel.Node, "Card", new Vector2(0, -330 - grow / 2), new Vector2(940, 460 + grow), Ui.PanelColor);
-            Ui.SlideIn(card, new Vector2(0, -1000)); // up from below while the game waits
-            var tip = UiKit.Panel(rt, card.Node, "TipBadge", new Vector2(0, 230 + grow / 2), new Vector2(220, 84), Ui.Yellow);
-            UiKit.Text(rt, tip.Node, "TipText", "TIP " + (i + 1), Vector2.Zero, new Vector2(200, 70), 52, Ui.Ink, outline: false);
-            var text = UiKit.Text(rt, card.Node, "Text", TutorialTexts[i], new Vector2(0, 60 + grow / 2), new Vector2(880, 200), 56, Color.White);
+            UiKit.Dimmer(rt, panel.Node, TipDim);
+            var card = UiKit.Panel(rt, panel.Node, "Card", new Vector2(0, -TipTop - h / 2), TipCard, Ui.PanelColor, anchor: UiKit.Top);
+            Ui.SlideIn(card, new Vector2(0, 1000)); // down from above while the game waits
+            var tip = UiKit.Panel(rt, card.Node, "TipBadge", new Vector2(0, h / 2 - 45), new Vector2(200, 70), Ui.Yellow);
+            UiKit.Text(rt, tip.Node, "TipText", "TIP " + (i + 1), Vector2.Zero, new Vector2(190, 60), 48, Ui.Ink, outline: false);
+            var text = UiKit.Text(rt, card.Node, "Text", TutorialTexts[i], new Vector2(0, 35), new Vector2(940, 140), 52, Color.White);
             if (i == 0) Prompt(text, SteerKeys, SteerPad);
-            if (chip) YourColourChip(rt, card.Node, new Vector2(0, -75 + grow / 2 - 20));
-            var gotIt = UiKit.ButtonBox(rt, card.Node, "Close", "GOT IT!", new Vector2(0, -140 - grow / 2), new Vector2(460, 130), Ui.Green,
-                () => PlayerUnit.instance.CompleteTut(index), 64, SpriteKind.Check);
+            // The tips about "your colour" show it: a swatch with the colour's shape, beside the button.
+            bool chip = i < TutorialChipPanels;
+            if (chip) YourColourChip(rt, card.Node, new Vector2(-230, -h / 2 + 75));
+            var gotIt = UiKit.ButtonBox(rt, card.Node, "Close", "GOT IT!", new Vector2(chip ? 250 : 0, -h / 2 + 75), new Vector2(400, 110), Ui.Green,
+                () => PlayerUnit.instance.CompleteTut(index), 60, SpriteKind.Check);
             UiKit.Main(UiKit.Closes(gotIt));
             // Under the card: which key or pad button goes on (nothing for the mouse, which sees the button).
-            var hint = UiKit.Text(rt, card.Node, "Hint", "", new Vector2(0, -(460 + grow) / 2 - 50), new Vector2(900, 60), 46, Color.White);
+            var hint = UiKit.Text(rt, card.Node, "Hint", "", new Vector2(0, -h / 2 - 38), new Vector2(900, 60), 46, Color.White);
             Prompt(hint, "Press ENTER or SPACE to go on", "Press {South} to go on");
             built.TutorialPanels.Add(panel);
         }

@@ -52,8 +52,7 @@ public static partial class ScreensPart
         var stage = UiKit.Panel(rt, s, "StagePill", new Vector2(285, -445), new Vector2(400, 104), Ui.Card, anchor: UiKit.Top);
         UiKit.Text(rt, stage.Node, "StageCaption", "STAGE", new Vector2(-90, 0), new Vector2(190, 90), 50, Ui.SoftText);
         built.CurrentLevelTxt = UiKit.Text(rt, stage.Node, "StageText", "1/10", new Vector2(100, 0), new Vector2(170, 90), 60, Ui.Yellow);
-        var badge = UiKit.Panel(rt, s, "StageBadge", new Vector2(0, -445), new Vector2(140, 140), Ui.Pink, Sprite.Circle, UiKit.Top);
-        built.CurrentLevelTxt2 = UiKit.Text(rt, badge.Node, "StageNumber", "1", new Vector2(0, 0), new Vector2(130, 110), 80, Color.White);
+        // The stage's own number stands in the run's pink badge (the gameplay screen): one badge, one meaning.
 
         var shop = BuildShopPanel(built, s);
         wide.Add(shop, UiKit.Left, new Vector2(545, 60));
@@ -179,7 +178,8 @@ public static partial class ScreensPart
         var watch = UiKit.ButtonBox(rt, offer.Node, "FeverButton", "WATCH", new Vector2(305, 0), new Vector2(310, 110), Ui.Pink,
             () => AdsUnit.instance.PlayRewardedAdForFeverStart(), 48, SpriteKind.Play);
         ads.feverButton = watch;
-        ads.feverTick = UiKit.Panel(rt, offer.Node, "FeverTick", new Vector2(305, 0), new Vector2(120, 120), Ui.Green, Sprite.Circle).GameObject;
+        // Once earned, the check takes the bolt's place: the WATCH button (disabled, greyed) keeps its label readable.
+        ads.feverTick = UiKit.Panel(rt, offer.Node, "FeverTick", new Vector2(-410, 0), new Vector2(120, 120), Ui.Green, Sprite.Circle).GameObject;
         UiKit.IconImage(rt, ads.feverTick.Node, "Check", SpriteKind.Check, Vector2.Zero, 80, Color.White);
         ads.feverTick.SetActive(false);
         built.AdFever = offer.GameObject;

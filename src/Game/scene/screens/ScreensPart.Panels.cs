@@ -32,7 +32,8 @@ public static partial class ScreensPart
         var screen = UiKit.Screen(rt, root, "LostScreen", active: false);
         level.lost = screen;
         UiKit.Dimmer(rt, screen.Node, new Color(0.16f, 0.02f, 0.08f, 0.75f));
-        var panel = UiKit.Panel(rt, screen.Node, "Panel", new Vector2(0, 40), new Vector2(900, 1150), Ui.PanelColor);
+        // Room at the foot for what becomes of the run's coins.
+        var panel = UiKit.Panel(rt, screen.Node, "Panel", new Vector2(0, 40), new Vector2(900, 1270), Ui.PanelColor);
         Ui.SlideIn(panel, new Vector2(0, 1600)); // drops in from above
         var p = panel.Node;
         UiKit.Text(rt, p, "Heading", "OUCH!", new Vector2(0, 440), new Vector2(800, 170), 160, Ui.Pink);
@@ -49,6 +50,9 @@ public static partial class ScreensPart
         // Built after the life button: Enter retries when there is no life to use. Going back from the loss is
         // the retry too: it leads back to the start screen.
         UiKit.Closes(UiKit.Main(UiKit.ButtonBox(rt, p, "RetryButton", "RETRY", new Vector2(0, -400), new Vector2(460, 130), Ui.Slate, level.OnRestart, 64)));
+        // What becomes of the run's coins: they are banked only when the level is completed.
+        var note = UiKit.Text(rt, p, "CoinsNote", "", new Vector2(0, -532), new Vector2(860, 120), 46, Ui.SoftText, outline: false);
+        screen.AddComponent<LostCoinsUnit>().note = note;
     }
 
     private static void BuildResultsScreen(Built built, Node root, LevelUnit level)

@@ -53,7 +53,7 @@ internal sealed class TrackLook
         LaneMark = new("LaneMark", p.LaneMark) { Gloss = 0.1f };
         Rail = new("Rail", p.Rail) { Gloss = 0.5f };
         Pillar = new("Pillar", p.Pillar) { Gloss = 0.1f };
-        Water = new("Water", p.Water) { Gloss = 0.9f };
+        Water = new("Water", p.Water) { Gloss = p.WaterGloss, Emissive = p.WaterGlow };
         Windows = new("Windows", p.Windows) { Emissive = 1f, Gloss = 0f };
         Walls = WallColors.Select((c, i) => new Material(WallNames[i], WorldPalette.Tint(c, p.WallTint)) { Gloss = 0.2f }).ToArray();
     }

@@ -253,11 +253,10 @@ public static class TrackPart
         provider.spawn = parking.Node;
     }
 
-    private const int MinFloors = 2, MaxFloors = 9;
-
-    /// <summary>A building: a base and 2 to 8 floors, each floor with its own lit windows, in one of three looks.</summary>
+    /// <summary>A building: a base and the world's range of floors (its skyline), each floor with its own lit windows, in one of three looks.</summary>
     private static ObjectTemplate BuildingTemplate(TrackLook look) => new("Building", rt =>
     {
+        int minFloors = look.Palette.MinFloors, maxFloors = look.Palette.MaxFloors;
         var root = rt.CreateObject("Building");
         root.Layer = Layers.Buildings;
         var stretch = rt.CreateObject("Stretch", root.Node);
@@ -274,10 +273,10 @@ public static class TrackPart
         bu.root = stretch.Node;
         bu.bassSize = 2f;
         bu.floorSize = 1f;
-        bu.minFloors = MinFloors;
-        bu.maxFloors = MaxFloors;
+        bu.minFloors = minFloors;
+        bu.maxFloors = maxFloors;
         // Lights are not under the stretched node: floor k sits at a fixed height above the base.
-        for (int k = 0; k < MaxFloors - 1; k++)
+        for (int k = 0; k < maxFloors - 1; k++)
         {
             var lit = Box(rt, $"Floor{k}", root.Node, new Vector3(0f, BuildingUnitHeight * (bu.bassSize + k), 0f), Vector3.One,
                 look.FloorWindows, look.Windows, isStatic: false);
