@@ -39,10 +39,12 @@ multiplot.Layout = new ScottPlot.MultiplotLayouts.Columns();
 var win = multiplot.GetPlot(0);
 var fever = multiplot.GetPlot(1);
 
-// Goal boxes go under the bars, goal lines and words over them.
+// Goal boxes and lines go under the bars (a line shows between them and never crosses a bar's figure), the markers over them.
 var onTop = new List<Action>();
 
-// A goal band: a shaded box over the band's place on the axis.
+bool goalNamed = false;
+
+// A goal band: a shaded box over the band's place on the axis, its words above the band's bars (clear of them).
 void Goal(Plot plot, string band, double low, double high, Color colour, string label)
 {
     int i = bands.IndexOf(band);
@@ -52,34 +54,30 @@ void Goal(Plot plot, string band, double low, double high, Color colour, string 
     box.LineColor = colour.WithAlpha(0.7);
     box.LineWidth = 1.5f;
     box.LinePattern = LinePattern.Dashed;
-    onTop.Add(() => Label(plot, label, i, low, colour, Alignment.UpperCenter));
-}
-
-// A goal's words on a pale ground, readable over the bars.
-void Label(Plot plot, string label, double x, double y, Color colour, Alignment alignment)
-{
-    var text = plot.Add.Text(label, x, y);
-    text.LabelFontSize = 12;
+    if (!goalNamed) box.LegendText = "casual goal (shaded)";
+    goalNamed = true;
+    double tallest = rows.Where(r => r.Band == band).Select(r => r.Win).DefaultIfEmpty(0).Max();
+    var text = plot.Add.Text(label, i, Math.Max(tallest, high) + 7);
+    text.LabelFontSize = 14;
     text.LabelFontColor = colour.Darken(0.25);
-    text.LabelBackgroundColor = Colors.White.WithAlpha(0.85);
-    text.LabelPadding = 2;
-    text.LabelAlignment = alignment;
+    text.LabelAlignment = Alignment.LowerCenter;
 }
 
-Goal(win, "1-3", 90, 100, colours["casual"], "casual goal ≥ 90 %");
-Goal(win, "8-10", 40, 85, colours["casual"], "casual goal 40–85 %");
+Goal(win, "1-3", 90, 100, colours["casual"], "goal ≥ 90 %");
+Goal(win, "8-10", 40, 85, colours["casual"], "goal 40–85 %");
 
-void Line(Plot plot, double y, Color colour, string label) => onTop.Add(() =>
+// A goal line: named in the legend below the chart, so no words stand among the bars and markers.
+void Line(Plot plot, double y, Color colour, string label)
 {
     var l = plot.Add.HorizontalLine(y);
     l.Color = colour.WithAlpha(0.8);
     l.LineWidth = 1.5f;
     l.LinePattern = LinePattern.Dashed;
-    Label(plot, label, bands.Count - 0.45, y, colour, Alignment.LowerRight);
-});
+    l.LegendText = $"goal, {label}";
+}
 
 Line(fever, 35, Colors.DarkRed, "expert: every run ≤ 35 %");
-Line(fever, 20, colours["expert"], "expert: every level's mean ≤ 20 %");
+Line(fever, 20, colours["expert"], "expert: each level's mean ≤ 20 %");
 Line(fever, 5, colours["casual"], "casual: mean ≥ 5 %");
 
 foreach (var bot in bots)
@@ -95,16 +93,19 @@ foreach (var bot in bots)
         int i = bands.IndexOf(r.Band);
         double x = X(i, bot);
         winBars.Add(new Bar { Position = x, Value = r.Win, FillColor = colours[bot], Size = Width, Label = $"{r.Win:0}" });
-        feverBars.Add(new Bar { Position = x, Value = r.Fever, FillColor = colours[bot], Size = Width, Label = $"{r.Fever:0.0}" });
+        // The fever share inside its bar, where the worst-level marker at the bar's top cannot cover it.
+        feverBars.Add(new Bar { Position = x, Value = r.Fever, FillColor = colours[bot], Size = Width, Label = $"{r.Fever:0.0}", CenterLabel = r.Fever >= 3 });
         worstX.Add(x); worstY.Add(r.WorstLevel);
         worstRunX.Add(x); worstRunY.Add(r.WorstRun);
     }
     var wb = win.Add.Bars(winBars);
     wb.LegendText = bot;
-    wb.ValueLabelStyle.FontSize = 11;
+    wb.ValueLabelStyle.FontSize = 13;
     var fb = fever.Add.Bars(feverBars);
     fb.LegendText = $"{bot}: mean";
-    fb.ValueLabelStyle.FontSize = 11;
+    fb.ValueLabelStyle.FontSize = 13;
+    fb.ValueLabelStyle.ForeColor = Colors.White;
+    fb.ValueLabelStyle.Bold = true;
     // The markers last of all, over the goal words.
     onTop.Add(() => Markers(bot, worstX, worstY, worstRunX, worstRunY));
 }
@@ -115,7 +116,7 @@ void Markers(string bot, List<double> worstX, List<double> worstY, List<double> 
     wl.Color = colours[bot].Darken(0.3);
     wl.MarkerShape = MarkerShape.FilledDiamond;
     wl.MarkerSize = 9;
-    wl.LegendText = $"{bot}: worst level's mean";
+    wl.LegendText = $"{bot}: worst level";
     var wr = fever.Add.ScatterPoints(worstRunX.ToArray(), worstRunY.ToArray());
     wr.Color = colours[bot].Darken(0.3);
     wr.MarkerShape = MarkerShape.OpenTriangleUp;
@@ -133,20 +134,20 @@ foreach (var (plot, heading, axis, top) in new[]
     (fever, "Fever share of running time", "fever, % of running time", 45.0),
 })
 {
-    plot.Title(title.Length > 0 ? $"{heading}: {title}" : heading, size: 14);
+    plot.Title(title.Length > 0 ? $"{heading}\n{title}" : heading, size: 15);
     plot.YLabel(axis);
     plot.XLabel("level band");
     plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(
         Enumerable.Range(0, bands.Count).Select(i => (double)i).ToArray(), bands.ToArray());
     plot.Axes.Bottom.MajorTickStyle.Length = 0;
     plot.Axes.SetLimits(-0.6, bands.Count - 0.4, 0, top);
-    plot.Legend.IsVisible = true;
-    plot.Legend.Alignment = Alignment.UpperLeft;
-    plot.Legend.Orientation = Orientation.Horizontal;
-    plot.Legend.FontSize = 11;
+    plot.ShowLegend(Edge.Bottom);
+    // The same frame for both, whatever their legends take: the two data areas stand level.
+    plot.Layout.Fixed(new PixelPadding(70, 15, 170, 60));
+    plot.Legend.FontSize = 12;
     plot.Grid.XAxisStyle.MajorLineStyle.Width = 0;
 }
 
-multiplot.SavePng(args[1], 1500, 560);
+multiplot.SavePng(args[1], 1400, 700);
 Console.WriteLine($"chart: {args[1]} ({bands.Count} bands, up to {seedsAndRuns} runs a bar)");
 return 0;

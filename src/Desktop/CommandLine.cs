@@ -30,7 +30,8 @@ public static class CommandLine
 
         Keys: drag the mouse, or hold Left/Right or A/D, to steer; Space taps at the finish; Escape pauses and resumes.
           In menus the arrows or W/A/S/D and Tab/Shift+Tab move the focus, Enter or Space presses, Left/Right move a
-          volume bar, Escape goes back (on the start screen: the quit prompt). Ctrl+Q quits; F11 or Alt+Enter: fullscreen.
+          volume bar or the frame rate, Escape goes back (on the start screen: the quit prompt). Ctrl+Q quits;
+          F11 or Alt+Enter: fullscreen.
         Pad: the left stick or the d-pad steers and moves the focus; South (A) presses and taps at the finish;
           East (B) and Back go back; Start pauses and resumes.
         """;

@@ -35,21 +35,33 @@ internal static unsafe class GlfwEvents
     private static delegate* unmanaged[Cdecl]<IntPtr, double, double, void> _prevCursor;
     private static delegate* unmanaged[Cdecl]<IntPtr, int, void> _prevEnter;
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> _prevKey;
-    private static Dictionary<string, IntPtr>? _functions;
+    private static Dictionary<string, IntPtr>? _functions, _resolved;
+    private static string _resolveProblem = "";
 
     public static bool Installed { get; private set; }
+
+    /// <summary>The library's own windowing functions, looked up once (reading its symbol table takes a while).</summary>
+    private static bool TryResolve(out Dictionary<string, IntPtr> found, out string problem)
+    {
+        problem = "";
+        if (_resolved == null)
+        {
+            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library))
+                _resolveProblem = "the raylib library could not be found";
+            else if (ElfSymbols.TryResolve(library, "InitWindow", "PollInputEvents", Functions, out var all, out var why)) _resolved = all;
+            else _resolveProblem = why;
+        }
+        found = _resolved ?? [];
+        problem = _resolveProblem;
+        return _resolved != null;
+    }
 
     /// <summary>Chains our callbacks onto the open window's; false (and why) when the library does not allow it.</summary>
     public static bool TryInstall(out string problem)
     {
         problem = "";
         if (Installed) return true;
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library))
-        {
-            problem = "the raylib library could not be found";
-            return false;
-        }
-        if (!ElfSymbols.TryResolve(library, "InitWindow", "PollInputEvents", Functions, out var found, out problem)) return false;
+        if (!TryResolve(out var found, out problem)) return false;
         var window = ((delegate* unmanaged[Cdecl]<IntPtr>)found["glfwGetCurrentContext"])();
         if (window == IntPtr.Zero)
         {

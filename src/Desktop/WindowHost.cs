@@ -40,13 +40,13 @@ public static class WindowHost
         // Hidden until it has its size and place, so it never flashes up at the wrong one. The title is also the
         // window's class (the windowing layer takes it for both), which task bars match to the desktop entry.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        // Raylib goes on into GL after its windowing layer fails to start and crashes there. Starting that layer
+        // once to ask, then again for real, lost the display in runs started side by side: the name is asked instead.
+        if (OperatingSystem.IsLinux() && !DisplayNamed()) return NoWindow();
         Raylib.InitWindow(FirstWidth, FirstHeight, "Tower Runner");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("[error] Could not open a window (is there a display?). Try --headless.");
-            return 1;
-        }
+        if (!Raylib.IsWindowReady()) return NoWindow();
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+
         Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game instead of quitting
         var window = new WindowKeeper(Place(remembered, options.Fullscreen));
 
@@ -118,6 +118,15 @@ public static class WindowHost
     }
 
     /// <summary>Sizes, places and shows the window: as remembered (fitted to today's monitors), else fitted to this one.</summary>
+    private static bool DisplayNamed() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private static int NoWindow()
+    {
+        Console.Error.WriteLine("[error] Could not open a window (is there a display?). Try --headless.");
+        return 1;
+    }
+
     private static WindowState Place(WindowState? remembered, bool fullscreen)
     {
         var monitors = Monitors();

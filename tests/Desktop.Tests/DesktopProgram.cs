@@ -35,9 +35,12 @@ public static class DesktopProgram
     /// Runs the program. The window's remembered state goes to <paramref name="stateHome"/> (as $XDG_STATE_HOME),
     /// by default a fresh folder of its own, so no run ever reads or writes the real one.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, bool underXvfb, TimeSpan timeout, string? stateHome = null, string screen = DefaultScreen)
+    public static Result Run(IEnumerable<string> args, bool underXvfb, TimeSpan timeout, string? stateHome = null, string screen = DefaultScreen,
+        bool noDisplay = false)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (noDisplay)
+            foreach (var name in (string[])["DISPLAY", "WAYLAND_DISPLAY"]) psi.Environment.Remove(name);
         string? ownState = stateHome == null ? Path.Combine(Path.GetTempPath(), "tr-state-" + Guid.NewGuid().ToString("N")) : null;
         psi.Environment["XDG_STATE_HOME"] = stateHome ?? ownState;
         try { return Start(psi, args, underXvfb, timeout, screen); }
@@ -69,10 +72,11 @@ public static class DesktopProgram
 
     private static Result Start(ProcessStartInfo psi, IEnumerable<string> args, bool underXvfb, TimeSpan timeout, string screen)
     {
-        if (underXvfb)
+        using var display = underXvfb ? VirtualScreen.Claim() : null;
+        if (display != null)
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed.");
-            foreach (var a in (string[])["-a", "-s", "-screen 0 " + screen, "dotnet", AssemblyPath]) psi.ArgumentList.Add(a);
+            foreach (var a in (string[])[.. display.XvfbRunArgs(screen), "dotnet", AssemblyPath]) psi.ArgumentList.Add(a);
         }
         else
         {

@@ -111,6 +111,32 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [XvfbFact]
+    public void TheFocusRing_RoundPlay_IsDrawnOverTheBannerItSitsOn()
+    {
+        // A landscape start screen, Tab shows the focus on PLAY, whose bottom edge touches the advert banner.
+        var replay = Path.Combine(_dir, "ring.jsonl");
+        File.WriteAllLines(replay,
+        [
+            """{"version":1,"seed":5,"level":1,"store":{"tutorial":6},"view":{"width":1707,"height":960}}""",
+            """{"frame":100,"type":"key-down","key":"Tab"}""",
+            """{"frame":101,"type":"key-up","key":"Tab"}""",
+        ]);
+        var shot = Path.Combine(_dir, "ring.png");
+        var r = DesktopProgram.Run(["--replay", replay, "--window", "--fullscreen", "--frames", "130", "--screenshot", shot],
+            underXvfb: true, TimeSpan.FromMinutes(3), screen: "1280x720x24");
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        var png = PngImage.Load(shot);
+        static bool Banner((byte R, byte G, byte B, byte A) p) => p.R < 40 && p.G < 45 && p.B is > 45 and < 80;
+        static bool White((byte R, byte G, byte B, byte A) p) => p.R > 240 && p.G > 240 && p.B > 240;
+        // The banner runs along the bottom, its strip starting a few pixels under PLAY (0.375 pixels a unit) ...
+        Assert.True(png.Count(950, 670, 1250, 700, Banner) > 300 * 30 * 9 / 10, "no banner along the bottom");
+        // ... and the ring's lower edge runs across it, not under it.
+        int ring = png.Count(490, 656, 790, 668, White);
+        Assert.True(ring > 600, $"the ring under PLAY: {ring} white pixels over the banner");
+    }
+
+    [XvfbFact]
     public void TheWindowsInputCallbacks_AreChained_OnTheRaylibWeShip()
     {
         // A click shorter than a frame reaches the game only through raylib's own window callbacks, found in its
@@ -126,6 +152,17 @@ public sealed class DesktopProgramTests : IDisposable
     private static bool PlayGreen((byte R, byte G, byte B, byte A) p) => p.G > 170 && p.R < 100 && p.B > 70 && p.B < 140;
     private static bool Track((byte R, byte G, byte B, byte A) p) => p.R > 215 && p.G > 215 && p.B > 215 && p.B - p.R < 25;
     private static bool ShirtRed((byte R, byte G, byte B, byte A) p) => p.R > 170 && p.G < 110 && p.B < 120;
+
+    [Fact]
+    public void WithoutADisplay_AWindowRun_SaysSoInOneLine_AndExits_RatherThanCrashing()
+    {
+        var r = DesktopProgram.Run(["--frames", "30", "--data-dir", Path.Combine(_dir, "data")], underXvfb: false, TimeSpan.FromMinutes(1),
+            noDisplay: true);
+
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        Assert.Contains("[error] Could not open a window (is there a display?). Try --headless.", r.StdErr);
+        Assert.DoesNotContain("final:", r.StdOut);
+    }
 
     [Fact]
     public void Headless_RunsTheGivenFrames_AndPrintsTheStats()

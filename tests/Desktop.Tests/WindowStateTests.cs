@@ -147,7 +147,8 @@ public sealed class WindowStateTests : IDisposable
         psi.Environment["XDG_STATE_HOME"] = StateHome;
         psi.Environment["PIDFILE"] = pidFile;
         // The game's own process gets the signal, as from a closed terminal; the shell only waits for it.
-        foreach (var a in (string[])["-a", "-s", "-screen 0 " + DesktopProgram.DefaultScreen, "sh", "-c", "dotnet \"$0\" \"$@\" & echo $! > \"$PIDFILE\"; wait $!",
+        using var display = VirtualScreen.Claim();
+        foreach (var a in (string[])[.. display.XvfbRunArgs(DesktopProgram.DefaultScreen), "sh", "-c", "dotnet \"$0\" \"$@\" & echo $! > \"$PIDFILE\"; wait $!",
             DesktopProgram.AssemblyPath, "--frames", "100000000", "--seed", "3", "--verbose", "--data-dir", Path.Combine(_dir, "data")]) psi.ArgumentList.Add(a);
         using var p = new System.Diagnostics.Process { StartInfo = psi };
         var output = new System.Collections.Concurrent.ConcurrentQueue<string>();

@@ -72,7 +72,14 @@ public sealed class UiRenderer : IDisposable
             _refWidth = c.Size.X;
             var kids = c.Node.Children;
             for (int i = 0; i < kids.Count; i++) DrawNode(kids[i]);
-            DrawFocus(c);
+        }
+        // Over every canvas: the focused button is one a pointer could press, so nothing above covers it, yet its
+        // ring and reason reach past its edges (PLAY sits right on the banner).
+        if (_runtime.Input.Focus.Current?.GameObject.GetComponent<UIElement>()?.Canvas is { } focused && _canvases.Contains(focused))
+        {
+            (_scale, _originX, _originY, _refHeight) = Mapping(focused, view);
+            _refWidth = focused.Size.X;
+            DrawFocus(focused);
         }
     }
 
@@ -85,7 +92,7 @@ public sealed class UiRenderer : IDisposable
 
     /// <summary>
     /// A thick white ring with a dark edge round the focused button, breathing a little so it catches the eye on
-    /// any colour; a disabled one says why under it. Drawn over its canvas, under any canvas above.
+    /// any colour; a disabled one says why under it. Drawn over every canvas.
     /// </summary>
     private void DrawFocus(Canvas canvas)
     {
@@ -111,24 +118,26 @@ public sealed class UiRenderer : IDisposable
             Raylib.DrawRectangleRoundedLinesEx(edge, roundness, 8, thick + 4, FocusEdge);
             Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 8, thick, FocusRing);
         }
-        if (!b.Interactable && b.DisabledReason is { Length: > 0 } why) DrawReason(why, ring);
+        if (!b.Interactable && b.DisabledReason is { Length: > 0 } why) DrawReason(why);
     }
 
-    /// <summary>Why the focused button cannot be pressed: a dark pill under it (over it near the bottom edge).</summary>
-    private void DrawReason(string why, Rectangle ring)
+    /// <summary>Why the focused button cannot be pressed: a dark pill under it, or over it where under it would hide another button.</summary>
+    private void DrawReason(string why)
     {
         // As large as the smallest text of the layout: capitals of 12 px at 1280 × 800.
-        float size = MathF.Max(11f, 46f * _scale);
+        float size = MathF.Max(11f, ReasonFont * _scale);
         var entry = _text.Get(why);
         float w = 0f;
         foreach (var line in entry.Lines) w = MathF.Max(w, line.Width * size);
         float padX = size * 0.6f, h = size * 1.5f;
-        float x = Math.Clamp(ring.X + ring.Width / 2 - w / 2 - padX, _originX, MathF.Max(_originX, _originX + _refWidth * _scale - w - 2 * padX));
-        float y = ring.Y + ring.Height + size * 0.4f;
-        if (y + h > _originY + _refHeight * _scale) y = ring.Y - h - size * 0.4f;
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, w + 2 * padX, h), 0.5f, 8, ReasonBack);
-        if (entry.Lines.Length > 0) _text.DrawLine(entry.Lines[0], new Vector2(MathF.Round(x + padX), MathF.Round(y + (h - size) / 2)), size, ReasonInk);
+        if (_runtime.Input.Focus.ReasonSpot(new Vector2(w + 2 * padX, h) / _scale, size * 0.4f / _scale) is not { } spot) return;
+        var pill = ToScreen(spot);
+        Raylib.DrawRectangleRounded(pill, 0.5f, 8, ReasonBack);
+        if (entry.Lines.Length > 0) _text.DrawLine(entry.Lines[0], new Vector2(MathF.Round(pill.X + padX), MathF.Round(pill.Y + (h - size) / 2)), size, ReasonInk);
     }
+
+    /// <summary>The reason's font in canvas units (the layout's smallest).</summary>
+    public const float ReasonFont = 46f;
 
     /// <summary>
     /// True when an opaque full-screen panel (the loading screen) lies right under a live canvas and covers

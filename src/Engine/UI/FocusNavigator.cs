@@ -257,7 +257,8 @@ public sealed class FocusNavigator
 
     /// <summary>
     /// The nearest candidate on the side <paramref name="move"/> points to: distance along that way, plus twice
-    /// the gap across it (none where the two overlap across), so a button straight below beats a closer one off to the side.
+    /// the gap across it (none where the two overlap across), so a button straight below beats a closer one off to the
+    /// side. One whose gap across is more than twice its distance along is not that way at all; with none, the focus stays.
     /// </summary>
     private Button? Nearest(Button from, Move move)
     {
@@ -276,11 +277,43 @@ public sealed class FocusNavigator
                 case Move.Left: along = a.Center.X - r.Center.X; across = Gap(a.Y, a.Bottom, r.Y, r.Bottom); break;
                 default: along = r.Center.X - a.Center.X; across = Gap(a.Y, a.Bottom, r.Y, r.Bottom); break;
             }
-            if (along <= 0.5f) continue;
+            // Only what lies that way: no more than twice as far off to the side as it is ahead (a press to the
+            // right never climbs to a button far up the screen).
+            if (along <= 0.5f || across > 2f * along) continue;
             float score = along + 2f * across;
             if (score < bestScore) (best, bestScore) = (b, score);
         }
         return best;
+    }
+
+    /// <summary>Canvas units between a focused button's edge and the outside of its ring.</summary>
+    public const float RingReach = 24f;
+
+    /// <summary>
+    /// Where the note saying why <see cref="Current"/> cannot be pressed goes, in canvas units: a box of
+    /// <paramref name="size"/> centred under the ring, <paramref name="gap"/> off it; over the ring where under it
+    /// would cover another button or leave the canvas (the loss screen's USE A LIFE has WATCH &amp; REVIVE right
+    /// under it). Null when nothing is focused or it lies on no canvas.
+    /// </summary>
+    public Rect? ReasonSpot(Vector2 size, float gap)
+    {
+        if (_current?.GameObject.GetComponent<UIElement>() is not { Canvas: { } canvas } el) return null;
+        var others = new List<Rect>();
+        foreach (var b in Order())
+            if (b != _current && b.GameObject.GetComponent<UIElement>() is { } o && o.Canvas == canvas) others.Add(o.CanvasRect);
+        var r = el.CanvasRect;
+        var ring = new Rect(r.X - RingReach, r.Y - RingReach, r.Width + 2 * RingReach, r.Height + 2 * RingReach);
+        var bounds = new Rect(0, 0, canvas.Size.X, canvas.Size.Y);
+        float x = Math.Clamp(ring.X + ring.Width / 2 - size.X / 2, bounds.X, Math.Max(bounds.X, bounds.X + bounds.Width - size.X));
+        Rect Below(float off) => new(x, ring.Y - off - size.Y, size.X, size.Y);
+        Rect Above(float off) => new(x, ring.Y + ring.Height + off, size.X, size.Y);
+        bool Fits(Rect spot) => spot.Y >= bounds.Y && spot.Y + spot.Height <= bounds.Y + bounds.Height;
+        bool Clear(Rect spot) => others.TrueForAll(o => o.X >= spot.X + spot.Width || spot.X >= o.X + o.Width
+            || o.Y >= spot.Y + spot.Height || spot.Y >= o.Y + o.Height);
+        // Under it, snug against the ring where the gap would reach the next button; over it only when neither is free.
+        foreach (var spot in (ReadOnlySpan<Rect>)[Below(gap), Below(0f), Above(gap), Above(0f)])
+            if (Fits(spot) && Clear(spot)) return spot;
+        return Fits(Below(gap)) ? Below(gap) : Above(gap);
     }
 
     private static float Gap(float a0, float a1, float b0, float b1) => Math.Max(0f, Math.Max(b0 - a1, a0 - b1));

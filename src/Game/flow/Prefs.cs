@@ -53,9 +53,10 @@ public static class Prefs
     }
 
     /// <summary>Stores the choice after the stored one (round to the first) and returns it.</summary>
-    public static int StepFramePacing(ISettingsStore store)
+    public static int StepFramePacing(ISettingsStore store, int by = 1)
     {
-        int next = FramePacings[(Array.IndexOf(FramePacings, FramePacing(store)) + 1) % FramePacings.Length];
+        int n = FramePacings.Length;
+        int next = FramePacings[((Array.IndexOf(FramePacings, FramePacing(store)) + by) % n + n) % n];
         store.SetInt(framePacing, next);
         return next;
     }

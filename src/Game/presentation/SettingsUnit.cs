@@ -66,10 +66,12 @@ public sealed class SettingsUnit : Behaviour
         _ => pacing.ToString(System.Globalization.CultureInfo.InvariantCulture),
     };
 
-    /// <summary>The next frame pacing, stored and passed to the window at once.</summary>
-    public void StepFramePacing()
+    /// <summary>The next frame pacing (or <paramref name="by"/> choices on, -1 the one before), stored and passed to the window at once.</summary>
+    public void StepFramePacing() => StepFramePacing(1);
+
+    public void StepFramePacing(int by)
     {
-        Runtime.Window.FramePacing = Prefs.StepFramePacing(Runtime.Store);
+        Runtime.Window.FramePacing = Prefs.StepFramePacing(Runtime.Store, by);
         Refresh();
     }
 

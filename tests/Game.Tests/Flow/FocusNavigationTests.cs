@@ -1,3 +1,5 @@
+using TowerRunner.Engine.Core;
+using TowerRunner.Engine.Platform;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Player;
@@ -126,6 +128,133 @@ public class FocusNavigationTests
         Key(s, Engine.UI.Key.Tab);
         s.Rt.Input.KeyUp(Engine.UI.Key.LeftShift);
         Assert.Equal(expected[(start - 1 + expected.Length) % expected.Length], Focused(s));
+    }
+
+    /// <summary>A start screen in a window of the given size, laid out for it, with the screen opened over it.</summary>
+    private static GameSceneFixture InWindow(int width, int height, string screen)
+    {
+        var manual = GameSceneFixture.FlowAds with { AutoWatch = false };
+        var s = GameSceneFixture.ForFlow(st =>
+        {
+            st.SetInt(PC.tutorial, 6);
+            st.SetInt(PC.lives, screen == "loss, a life" ? 1 : 0);
+        }, manual).ReachStartScreenHeld();
+        (s.Rt.Screen.Width, s.Rt.Screen.Height) = ScreenInfo.ForWindow(width, height);
+        s.Host.Advance(0.2f); // laid out again for the new shape
+        Open(s, screen);
+        return s;
+    }
+
+    /// <summary>Moves the shown focus onto <paramref name="target"/> by Tab, which always goes round every button.</summary>
+    private static void TabTo(GameSceneFixture s, Button target)
+    {
+        if (!s.Rt.Input.Focus.Visible) Key(s, Engine.UI.Key.Tab);
+        for (int i = 0; i < 30 && s.Rt.Input.Focus.Current != target; i++) Key(s, Engine.UI.Key.Tab);
+        Assert.Same(target, s.Rt.Input.Focus.Current);
+    }
+
+    public static TheoryData<int, int, string> WindowsAndScreens()
+    {
+        var data = new TheoryData<int, int, string>();
+        foreach (var (w, h) in new[] { (540, 960), (1280, 800), (1920, 1080), (2560, 1080), (1080, 1920) })
+            foreach (var screen in new[] { "start", "start, fever offer", "settings", "quit prompt", "level select", "popup", "tip", "pause",
+                "loss, a life", "loss, no life", "results", "advert" })
+                data.Add(w, h, screen);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowsAndScreens))]
+    public void ThePadsDirectionsAlone_ReachEveryButtonOnTheScreen_FromWhereTheFocusStarts(int width, int height, string screen)
+    {
+        // A pad has no Tab: every button has to be reached by the d-pad from the first focus, at every window shape.
+        using var s = InWindow(width, height, screen);
+        var order = s.Rt.Input.Focus.Order().ToList();
+        Key(s, Engine.UI.Key.Tab); // shows the focus where it starts
+        var first = s.Rt.Input.Focus.Current!;
+        var reached = new HashSet<Button> { first };
+        var todo = new Queue<Button>([first]);
+        while (todo.Count > 0)
+        {
+            var from = todo.Dequeue();
+            foreach (var button in new[] { PadButton.DpadUp, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadRight })
+            {
+                TabTo(s, from);
+                Pad(s, button);
+                if (s.Rt.Input.Focus.Current is { } to && reached.Add(to)) todo.Enqueue(to);
+            }
+        }
+        Assert.Equal(order.Select(Name).Order(), reached.Select(Name).Order());
+    }
+
+    [Theory]
+    // window, screen, the focused button, the arrow, where the focus is then
+    [InlineData(540, 960, "start", "BuyAdsButton", Engine.UI.Key.Right, "BuyAdsButton")]  // not up to the vibration toggle in the top corner
+    [InlineData(540, 960, "start", "LifeCard/Buy", Engine.UI.Key.Right, "LifeCard/Buy")]  // not down to NO ADS
+    [InlineData(540, 960, "start", "KickCard/Buy", Engine.UI.Key.Left, "KickCard/Buy")]   // not down to the gear
+    [InlineData(540, 960, "start", "StatsButton", Engine.UI.Key.Down, "LevelSelectButton")]
+    [InlineData(1920, 1080, "start", "BuyAdsButton", Engine.UI.Key.Right, "BuyAdsButton")] // not up to the sound toggle
+    [InlineData(1920, 1080, "start", "MuteButton", Engine.UI.Key.Down, "BuyAdsButton")]
+    [InlineData(1920, 1080, "start", "PlayButton", Engine.UI.Key.Right, "BuyAdsButton")]
+    [InlineData(1920, 1080, "settings", "SoundRow/Switch", Engine.UI.Key.Left, "SoundRow/Switch")] // not up to the effects bar
+    [InlineData(1920, 1080, "settings", "ShapesRow/Switch", Engine.UI.Key.Right, "ShapesRow/Switch")]
+    [InlineData(1920, 1080, "settings", "VibrationRow/Switch", Engine.UI.Key.Down, "SettingsQuitButton")]
+    [InlineData(1280, 800, "settings", "CloseButton", Engine.UI.Key.Right, "SettingsQuitButton")]
+    public void AnArrow_GoesOnlyToAButtonThatWay_OrLeavesTheFocusWhereItIs(int width, int height, string screen, string from, Key key, string to)
+    {
+        using var s = InWindow(width, height, screen);
+        TabTo(s, s.Rt.Input.Focus.Order().Single(b => Name(b) == from));
+        Key(s, key);
+        Assert.Equal(to, Focused(s));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(1080, 1920)]
+    public void WhyAButtonCannotBePressed_IsShownWhereItHidesNoOtherButton_OnTheWindow(int width, int height)
+    {
+        // The pill as the window draws it: one line of the reason at the layout's smallest font, padded.
+        const float Font = 46f;
+        var problems = new List<string>();
+        foreach (var screen in new[] { "start", "loss, no life" }) // no coins for the upgrades; no life to use
+        {
+            using var s = InWindow(width, height, screen);
+            foreach (var b in s.Rt.Input.Focus.Order().Where(b => !b.Interactable).ToList())
+            {
+                TabTo(s, b);
+                var size = new System.Numerics.Vector2(UiFont.Width(b.DisabledReason!) * Font + 2 * 0.6f * Font, 1.5f * Font);
+                var spot = s.Rt.Input.Focus.ReasonSpot(size, 0.4f * Font)!.Value;
+                var canvas = b.GameObject.GetComponent<UIElement>()!.Canvas!;
+                if (!UiFont.Inside(spot, new Rect(0, 0, canvas.Size.X, canvas.Size.Y))) problems.Add($"{screen}: {Name(b)}'s reason leaves the window");
+                foreach (var other in s.Rt.Input.Focus.Order().Where(o => o != b))
+                    if (UiFont.Overlap(spot, other.GameObject.GetComponent<UIElement>()!.CanvasRect))
+                        problems.Add($"{screen}: {Name(b)}'s reason covers {Name(other)}");
+            }
+        }
+        Assert.True(problems.Count == 0, $"{width} × {height}:\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void LeftAndRight_OnTheFrameRate_StepItsChoiceBackAndOn_AndOnASwitch_ChangeNothing()
+    {
+        using var s = InWindow(1280, 800, "settings");
+        var choice = s.Rt.Input.Focus.Order().Single(b => Name(b) == "FrameRateRow/Choice");
+        TabTo(s, choice);
+        Key(s, Engine.UI.Key.Left); // from following the display, back round to uncapped
+        Assert.Equal((WindowMode.Uncapped, WindowMode.Uncapped), (s.Store.GetInt(Prefs.framePacing, 0), s.Rt.Window.FramePacing));
+        Key(s, Engine.UI.Key.Right);
+        Key(s, Engine.UI.Key.Right);
+        Assert.Equal((30, 30), (s.Store.GetInt(Prefs.framePacing, 0), s.Rt.Window.FramePacing));
+        Assert.Equal("30", choice.GameObject.GetComponentInChildren<Label>()!.Text);
+        Assert.Equal("FrameRateRow/Choice", Focused(s));
+
+        var shapes = s.Rt.Input.Focus.Order().Single(b => Name(b) == "ShapesRow/Switch");
+        TabTo(s, shapes);
+        Key(s, Engine.UI.Key.Left);
+        Key(s, Engine.UI.Key.D);
+        Assert.Equal(("ShapesRow/Switch", 1), (Focused(s), s.Store.GetInt("opt.shapes", 1)));
     }
 
     [Fact]

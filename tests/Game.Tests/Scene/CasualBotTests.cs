@@ -148,7 +148,7 @@ public class CasualBotTests
     {
         var n = cam.Node;
         var view = Matrix4x4.CreateLookAt(n.Position, n.Position + n.Forward, n.Up);
-        var projection = Matrix4x4.CreatePerspectiveFieldOfView(cam.FieldOfView * MathF.PI / 180f, cam.Aspect, cam.Near, cam.Far);
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(cam.VerticalFieldOfView * MathF.PI / 180f, cam.Aspect, cam.Near, cam.Far);
         var clip = Vector4.Transform(new Vector4(point, 1f), view * projection);
         if (clip.W <= 0f) return false;
         const float edge = 1.0001f;
@@ -272,14 +272,15 @@ public class CasualBotTests
     }
 
     [Fact]
-    public void AtTheFinish_TheCasualBotTapsFiveTimesASecond_EachGapALittleOff()
+    public void AtTheFinish_TheCasualBotTapsFiveTimesASecond_EachGapALittleOff_AndFillsMostOfTheBar()
     {
         using var fx = GameSceneFixture.ForPlay(seed: 3);
         var taps = new List<double>();
-        float last = float.NaN;
+        float last = float.NaN, atKick = float.NaN;
         var d = PlayCasual(fx, 1, _ =>
         {
             var p = PlayerUnit.instance;
+            if (p.finishEngaged && p.kickEngaged && float.IsNaN(atKick)) atKick = p.clickFiller.FillAmount;
             if (!p.finishEngaged || p.kickEngaged) { last = float.NaN; return; }
             // A tap lifts the bar by one tap; the drain takes a fraction of one a frame.
             if (!float.IsNaN(last) && p.clicks > last + 0.5f) taps.Add(fx.Rt.Time.UnscaledTime);
@@ -291,5 +292,7 @@ public class CasualBotTests
         Assert.InRange(gaps.Average(), 0.18, 0.22);
         Assert.All(gaps, g => Assert.InRange(g, 0.15, 0.26));
         Assert.True(gaps.Select(g => Math.Round(g * 60)).Distinct().Count() >= 3, "every gap the same: " + string.Join(", ", gaps.Select(g => g.ToString("0.000"))));
+        // A person's pace is what the bar is tuned for: well past half at the kick, short of what a quick finger gets.
+        Assert.InRange(atKick, 0.55f, 0.9f);
     }
 }

@@ -63,6 +63,8 @@ public static partial class ScreensPart
             if (note != null)
                 UiKit.Text(rt, c, "Note", note, new Vector2(-110, -38), new Vector2(540, 54), 46, NoteColor, outline: false, align: TextAlign.Left);
             var button = UiKit.ButtonBox(rt, c, "Switch", "ON", new Vector2(282, 0), new Vector2(190, 90), Ui.Green, onClick, 52);
+            // Left and Right stay on the row (the rows stand one under the other; CLOSE and QUIT are reached by Down).
+            button.Adjust = _ => { };
             var view = button.GameObject.AddComponent<ToggleView>();
             view.pill = button.GameObject.GetComponent<Image>()!;
             view.caption = button.GameObject.Node.Children[^1].GameObject.GetComponent<Label>()!;
@@ -80,6 +82,7 @@ public static partial class ScreensPart
         UiKit.Text(rt, pacing.Node, "Caption", "FRAME RATE", new Vector2(-190, 0), new Vector2(380, 80), 50, Ui.SoftText, align: TextAlign.Left);
         var step = UiKit.ButtonBox(rt, pacing.Node, "Choice", "UNCAPPED", new Vector2(210, 0), new Vector2(350, 90), Ui.Slate, unit.StepFramePacing, 52);
         unit.framePacing = step.GameObject.Node.Children[^1].GameObject.GetComponent<Label>()!;
+        step.Adjust = unit.StepFramePacing; // Left and Right step back and on through the choices, as a slider's keys do
         unit.vibration = Switch("VibrationRow", "VIBRATION", -490, unit.ToggleVibration, "Not on a computer");
 
         unit.preview = screen.AddComponent<AudioSource>();
