@@ -10,7 +10,7 @@ namespace TowerRunner.Bench;
 /// <summary>The real game scene at a chosen level, headless, with instant adverts and no tutorial.</summary>
 internal static class BenchScene
 {
-    public static HeadlessHost Create(int level)
+    public static HeadlessHost Create(int level, int? seed = null)
     {
         var store = SettingsStore.InMemory();
         store.SetInt(PC.currentLevel, level);
@@ -23,6 +23,6 @@ internal static class BenchScene
                 DependencyCheckDelay = TimeSpan.Zero,
             });
             GameScene.Register(rt);
-        }, new RuntimeOptions { Seed = level, Store = store, Log = new MemoryLog() });
+        }, new RuntimeOptions { Seed = seed ?? level, Store = store, Log = new MemoryLog() });
     }
 }

@@ -130,8 +130,9 @@ public class Autopilot
         public float HalfX, HalfD;
         /// <summary>What taking it is worth, in blocks.</summary>
         public float Worth;
-        // An obstacle: its footprint at a given time comes from Pose.
+        // An obstacle: its footprint at a given time comes from Pose; its centre never leaves this band along the run.
         public ObstaclePose Pose;
+        public float MinD, MaxD;
     }
 
     private readonly List<Thing> _things = new(256);
@@ -166,9 +167,10 @@ public class Autopilot
         foreach (var su in Runtime.Components<StackUnit>())
         {
             if (su.added || !su.GameObject.ActiveInHierarchy) continue;
-            // Things past the next corner face another way: they are not on this stretch.
-            if (Vector3.Dot(Mathx.Flatten(su.Node.Forward), fwd) < 0.7f) continue;
+            // Near first (most blocks are not), then: things past the next corner face another way, they are
+            // not on this stretch.
             if (!Ahead(su.Node.Position, origin, fwd, right, out float x, out float d)) continue;
+            if (Vector3.Dot(Mathx.Flatten(su.Node.Forward), fwd) < 0.7f) continue;
             // A fever paints loose blocks in their row's colour; the paint goes when the fever does.
             float t = timing.TimeAt(d - 1f);
             var colour = p.superMode && t > feverLeft - 0.1f ? su.colorCache : su.color;
@@ -190,7 +192,8 @@ public class Autopilot
             var pose = Predictor(bu, origin, fwd, right);
             var now = pose.At(0f);
             if (now.Centre.Y < -3f || now.Centre.Y > LookAhead + 3f || MathF.Abs(now.Centre.X) > 8f) continue;
-            _things.Add(new Thing { Kind = Kind.Obstacle, X = now.Centre.X, D = now.Centre.Y, Pose = pose });
+            pose.Along(out float minD, out float maxD);
+            _things.Add(new Thing { Kind = Kind.Obstacle, X = now.Centre.X, D = now.Centre.Y, Pose = pose, MinD = minD, MaxD = maxD });
         }
         _tower = tower;
         _feverLeft = feverLeft;
@@ -306,6 +309,32 @@ public class Autopilot
 
         public readonly Vector2 To2(Vector3 v) { var r = v - Origin; return new Vector2(Vector3.Dot(r, Right), Vector3.Dot(r, Fwd)); }
 
+        /// <summary>A band along the run (d) that holds the footprint's centre at any time, with room for rounding.</summary>
+        public readonly void Along(out float min, out float max)
+        {
+            const float room = 0.01f;
+            switch (Kind)
+            {
+                case ObstacleMotion.Patrol:
+                {
+                    float a = To2(A).Y, b = To2(B).Y;
+                    min = MathF.Min(a, b) - room;
+                    max = MathF.Max(a, b) + room;
+                    return;
+                }
+                case ObstacleMotion.Spin:
+                {
+                    float r = CentreOffset.Length();
+                    min = Hub.Y - r - room;
+                    max = Hub.Y + r + room;
+                    return;
+                }
+                default:
+                    min = max = Centre.Y;
+                    return;
+            }
+        }
+
         public readonly (Vector2 Centre, Vector2 Axis, float HalfA, float HalfB) At(float t)
         {
             switch (Kind)
@@ -389,6 +418,7 @@ public class Autopilot
 
         float halfStation = timing.DistAt(StationTime) / 2f;
         var things = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_things);
+        BucketByStation(things, stations, timing, halfStation);
         for (int k = 0; k < stations; k++)
         {
             float t = k * StationTime;
@@ -406,8 +436,10 @@ public class Autopilot
                 if (previousLength > 1 && MathF.Abs(xs[j] - centre - previous[ik]) < GridStep * 0.6f) g += 0.0003f;
                 gain[j] = g;
             }
-            foreach (ref readonly var th in things)
+            // Only the things this station may count, in their order (the sums come out the same).
+            for (int b = _bucketStart[k], bEnd = _bucketStart[k + 1]; b < bEnd; b++)
             {
+                ref readonly var th = ref things[_bucketed[b]];
                 switch (th.Kind)
                 {
                     case Kind.Good:
@@ -436,6 +468,9 @@ public class Autopilot
                     case Kind.Obstacle:
                     {
                         if (p.superMode && t < _feverLeft - 0.2f) break; // smashed harmlessly in fever
+                        // Out of this station's reach wherever it may be: the same answer as below, without working out where.
+                        float reach = th.Pose.HalfA + th.Pose.HalfB;
+                        if (th.MaxD + reach < dr + CollectorBack - 1f || th.MinD - reach > dr + CollectorFront + 1f) break;
                         var (c, axis, ha, hb) = th.Pose.At(t);
                         if (c.Y + ha + hb < dr + CollectorBack - 1f || c.Y - ha - hb > dr + CollectorFront + 1f) break;
                         for (int j = lo; j <= hi; j++)
@@ -450,31 +485,31 @@ public class Autopilot
                 }
             }
             float moveCost = 0.004f + 0.001f * k;
+            if (k == 0)
+            {
+                for (int j = 0; j < width; j++) value[j] = j == start ? gain[j] : float.NegativeInfinity;
+                continue;
+            }
+            var row = value.AsSpan(k * width, width);
+            var rowFrom = from.AsSpan(k * width, width);
+            var before = value.AsSpan((k - 1) * width, width);
             for (int j = 0; j < width; j++)
             {
-                if (k == 0)
-                {
-                    value[j] = j == start ? gain[j] : float.NegativeInfinity;
-                    continue;
-                }
                 // Off the track every value is -inf: beside it a line comes from nowhere.
                 if (j < lo - 1 || j > hi + 1)
                 {
-                    value[k * width + j] = float.NegativeInfinity;
-                    from[k * width + j] = -1;
+                    row[j] = float.NegativeInfinity;
+                    rowFrom[j] = -1;
                     continue;
                 }
+                // From the left, straight on, from the right, in that order: a tie keeps the first.
+                // A move costs more the later it comes: lines are taken early, as a player would.
                 float best = float.NegativeInfinity; int arg = -1;
-                for (int dj = -1; dj <= 1; dj++)
-                {
-                    int i = j + dj;
-                    if (i < 0 || i >= width) continue;
-                    // A move costs more the later it comes: lines are taken early, as a player would.
-                    float v = value[(k - 1) * width + i] - (dj == 0 ? 0f : moveCost);
-                    if (v > best) { best = v; arg = i; }
-                }
-                value[k * width + j] = best + gain[j];
-                from[k * width + j] = arg;
+                if (j > 0) { float v = before[j - 1] - moveCost; if (v > best) { best = v; arg = j - 1; } }
+                { float v = before[j] - 0f; if (v > best) { best = v; arg = j; } }
+                if (j + 1 < width) { float v = before[j + 1] - moveCost; if (v > best) { best = v; arg = j + 1; } }
+                row[j] = best + gain[j];
+                rowFrom[j] = arg;
             }
         }
 
@@ -508,6 +543,57 @@ public class Autopilot
         }
         return _firstTake >= 0 ? _path[_firstTake] : _path[stations - 1];
     }
+
+    // Per station, the things it may count (indices into the things seen, in their order).
+    private int[] _bucketStart = new int[65];
+    private int[] _bucketed = new int[256];
+    private int[] _firstStation = new int[64], _lastStation = new int[64];
+
+    /// <summary>
+    /// Sorts the things into the stations whose stretch of the run could count them: each thing's stations are
+    /// worked out from the time the run takes to reach it, two stations wider on each side than the tests in
+    /// the plan, which alone decide. A thing no station can count is seen by none.
+    /// </summary>
+    private void BucketByStation(ReadOnlySpan<Thing> things, int stations, in RunTiming timing, float halfStation)
+    {
+        int n = things.Length;
+        if (_firstStation.Length < n) { _firstStation = new int[Math.Max(n, _firstStation.Length * 2)]; _lastStation = new int[_firstStation.Length]; }
+        if (_bucketStart.Length < stations + 1) _bucketStart = new int[stations + 1];
+        Array.Clear(_bucketStart, 0, stations + 1);
+        int total = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var th = ref things[i];
+            // The run's distance from the character (dr) at which the thing may count.
+            float near, far;
+            switch (th.Kind)
+            {
+                case Kind.Good: near = th.D - 1.0f - halfStation; far = th.D - 1.0f + halfStation; break;
+                case Kind.Wrong: near = th.D - th.HalfD - CollectorFront; far = th.D + th.HalfD - CollectorBack; break;
+                default:
+                {
+                    float reach = th.Pose.HalfA + th.Pose.HalfB;
+                    near = th.MinD - reach - CollectorFront - 1f;
+                    far = th.MaxD + reach - CollectorBack + 1f;
+                    break;
+                }
+            }
+            int from = far < 0f ? -1 : Math.Max(0, (int)MathF.Floor(timing.TimeAt(MathF.Max(0f, near)) / StationTime) - 2);
+            int to = far < 0f ? -2 : Math.Min(stations - 1, (int)MathF.Ceiling(timing.TimeAt(far) / StationTime) + 2);
+            _firstStation[i] = from;
+            _lastStation[i] = to;
+            for (int k = from; k <= to; k++) { _bucketStart[k + 1]++; total++; }
+        }
+        for (int k = 0; k < stations; k++) _bucketStart[k + 1] += _bucketStart[k];
+        if (_bucketed.Length < total) _bucketed = new int[Math.Max(total, _bucketed.Length * 2)];
+        // Filled in the things' order: each station's list keeps it.
+        var fill = _bucketFill.Length < stations ? _bucketFill = new int[Math.Max(stations, _bucketFill.Length * 2)] : _bucketFill;
+        Array.Copy(_bucketStart, fill, stations);
+        for (int i = 0; i < n; i++)
+            for (int k = _firstStation[i]; k <= _lastStation[i]; k++) _bucketed[fill[k]++] = i;
+    }
+
+    private int[] _bucketFill = new int[64];
 
     /// <summary>Separating-axis test of an upright box (centre, half sizes) against a turned one.</summary>
     private static bool Overlap(Vector2 c1, Vector2 h1, Vector2 c2, Vector2 axis, float ha, float hb)
@@ -575,6 +661,17 @@ public class Autopilot
         int steps = Math.Max(2, (int)MathF.Round(MatchHorizon / h));
         float max = p.maxStraif;
         float bestU = 0f, bestCost = float.MaxValue;
+        // Where the path is at each step, and its weight there: the same for every input tried.
+        if (_pathAtStep.Length < steps + 1) { _pathAtStep = new float[steps + 1]; _stepWeight = new float[steps + 1]; }
+        for (int n = 1; n <= steps; n++)
+        {
+            float t = n * h;
+            _pathAtStep[n] = PathAt(t);
+            _stepWeight[n] = 0.5f + t / MatchHorizon;
+        }
+        // Arrive moving as the path does.
+        float tEnd = steps * h;
+        float vPath = (PathAt(tEnd + 0.05f) - PathAt(tEnd - 0.05f)) / 0.1f;
         for (int i = -20; i <= 20; i++)
         {
             float u = max * i / 20f;
@@ -583,19 +680,17 @@ public class Autopilot
             {
                 s = Mathx.Lerp(s, u, h * p.lerpSpeed);
                 x += s * p.straifSpeed * h;
-                float t = n * h;
-                float e = x - PathAt(t);
-                cost += e * e * (0.5f + t / MatchHorizon);
+                float e = x - _pathAtStep[n];
+                cost += e * e * _stepWeight[n];
             }
-            // Arrive moving as the path does.
-            float tEnd = steps * h;
-            float vPath = (PathAt(tEnd + 0.05f) - PathAt(tEnd - 0.05f)) / 0.1f;
             float ev = s * p.straifSpeed - vPath;
             cost += 0.004f * ev * ev + 0.002f * u * u;
             if (cost < bestCost) { bestCost = cost; bestU = u; }
         }
         return bestU;
     }
+
+    private float[] _pathAtStep = new float[32], _stepWeight = new float[32];
 
     private float PathAt(float t)
     {

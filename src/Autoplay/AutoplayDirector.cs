@@ -484,14 +484,11 @@ public sealed class AutoplayDirector : IDisposable
         var fwd = Mathx.Flatten(pu.player.Forward);
         if (fwd.LengthSquared() < 1e-8f) return;
         fwd = Vector3.Normalize(fwd);
+        // The cheap tests first, the set last: every test only skips, so their order changes nothing counted.
         foreach (var su in _runtime.Components<StackUnit>())
         {
-            if (_goodSeen.Contains(su)) continue;
-            if (su.added)
-            {
-                // Taken without being seen as loose first (fever pulls, the start pad): not counted either way.
-                continue;
-            }
+            // Taken without being seen as loose first (fever pulls, the start pad): not counted either way.
+            if (su.added) continue;
             if (!su.GameObject.ActiveInHierarchy || su.color != pu.currentColor && !pu.superMode) continue;
             var rel = su.Node.Position - origin;
             float d = Vector3.Dot(rel, fwd);
@@ -500,6 +497,7 @@ public sealed class AutoplayDirector : IDisposable
             // Within the three lanes of this stretch, half a metre past its edge (not a block on a parallel stretch after a turn).
             if (MathF.Abs(Vector3.Dot(rel, new Vector3(fwd.Z, 0f, -fwd.X))) > TrackLayout.TrackWidth / 2f + 0.5f) continue;
             if (Vector3.Dot(Mathx.Flatten(su.Node.Forward), fwd) < 0.7f) continue;
+            if (_goodSeen.Contains(su)) continue;
             // Level with the tower now: it is passed; it counts as collected if it joined the tower.
             _goodSeen.Add(su);
             _goodPassed++;

@@ -46,8 +46,9 @@ public sealed class RunMeter
 
     /// <summary>
     /// "game G s in W s wall (Rx real time); alloc M B/frame mean, X B max while running; collections gen0 A,
-    /// gen1 B, gen2 C; heap H MB". A collection of a higher generation counts in the lower ones too; the heap is
-    /// what the collector holds at the end. (The run line's work percentiles are every frame's; each level's
+    /// gen1 B, gen2 C; heap H MB, rss R MB". A collection of a higher generation counts in the lower ones too; the
+    /// heap is what the collector holds at the end, the rss what the process holds in memory then (the heap, the
+    /// runtime, native libraries and the physics library's own buffers). (The run line's work percentiles are every frame's; each level's
     /// line has its running frames' p99.)
     /// </summary>
     public string Line(double gameSeconds)
@@ -55,9 +56,9 @@ public sealed class RunMeter
         double wall = _wall.Elapsed.TotalSeconds;
         double mean = _runningFrames > 0 ? (double)_runningBytes / _runningFrames : 0;
         return string.Format(CultureInfo.InvariantCulture,
-            "game {0:0.0} s in {1:0.00} s wall ({2:0}x real time); alloc {3:0.#} B/frame mean, {4} B max while running; collections gen0 {5}, gen1 {6}, gen2 {7}; heap {8:0.0} MB",
+            "game {0:0.0} s in {1:0.00} s wall ({2:0}x real time); alloc {3:0.#} B/frame mean, {4} B max while running; collections gen0 {5}, gen1 {6}, gen2 {7}; heap {8:0.0} MB, rss {9:0} MB",
             gameSeconds, wall, wall > 0 ? gameSeconds / wall : 0, mean, _worstBytes,
             GC.CollectionCount(0) - _gen0, GC.CollectionCount(1) - _gen1, GC.CollectionCount(2) - _gen2,
-            GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0));
+            GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0), Environment.WorkingSet / (1024.0 * 1024.0));
     }
 }

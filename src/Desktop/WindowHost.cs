@@ -68,6 +68,7 @@ public static class WindowHost
                     renderer.Draw();
                 };
                 session.Start();
+                renderer.WarmUp();
                 rc = Loop(session, renderer, input, audio, options, window, icons);
                 run = session.RunLine(replay != null ? "replay" : "run", running: true);
                 log.Info($"last frame: {renderer.DrawCalls} draw calls; font {renderer.FontName}");

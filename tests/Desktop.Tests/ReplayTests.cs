@@ -219,7 +219,7 @@ public sealed class ReplayTests : IDisposable
         // Kicks included: the physics must come out the same in a fresh process, not only within one.
         static string Lines(DesktopProgram.Result r) => Regex.Replace(r.StdOut,
             @"frame time mean [\d.]+ ms, worst [\d.]+ ms|work mean [\d.]+ ms, worst [\d.]+ ms(, p50 [\d.]+ ms, p99 [\d.]+ ms)?; first frame [\d.]+ ms|build [\d.]+ ms, worst frame [\d.]+ ms, running p99 [\d.]+ ms"
-            + @"|in [\d.]+ s wall \([\d.]+x real time\); alloc [\d.]+ B/frame mean, \d+ B max while running; collections gen0 \d+, gen1 \d+, gen2 \d+; heap [\d.]+ MB",
+            + @"|in [\d.]+ s wall \([\d.]+x real time\); alloc [\d.]+ B/frame mean, \d+ B max while running; collections gen0 \d+, gen1 \d+, gen2 \d+; heap [\d.]+ MB, rss \d+ MB",
             "(timings)");
         var runs = new[] { "a", "b" }.Select(name =>
         {

@@ -131,8 +131,7 @@ public sealed unsafe class GpuMesh : IDisposable
         if (_capacity[pass] < instances.Length) Prepare(pass, instances.Length);
         else Rlgl.EnableVertexArray(_vao[pass]);
         UseRunOrder(pass, false);
-        fixed (Instance* p = instances)
-            Rlgl.UpdateVertexBuffer(_instanceBuffer[pass], p, instances.Length * sizeof(Instance), 0);
+        SendInstances(pass, instances);
         Rlgl.DrawVertexArrayElementsInstanced(0, IndexCount, null, instances.Length);
         Rlgl.DisableVertexArray();
     }
@@ -147,8 +146,7 @@ public sealed unsafe class GpuMesh : IDisposable
         if (_capacity[pass] < instances.Length) Prepare(pass, instances.Length);
         else Rlgl.EnableVertexArray(_vao[pass]);
         UseRunOrder(pass, true);
-        fixed (Instance* p = instances)
-            Rlgl.UpdateVertexBuffer(_instanceBuffer[pass], p, instances.Length * sizeof(Instance), 0);
+        SendInstances(pass, instances);
         for (int r = 0; r < Runs.Length; r++)
         {
             if (counts[r] == 0) continue;
@@ -156,6 +154,32 @@ public sealed unsafe class GpuMesh : IDisposable
             Rlgl.DrawVertexArrayElementsInstanced(Runs[r].IndexStart, Runs[r].IndexCount, null, counts[r]);
         }
         PointInstances(pass, 0);
+        Rlgl.DisableVertexArray();
+    }
+
+    // What each pass's buffer holds: most groups (the blocks on the track, the buildings, the strip) draw the
+    // same instances frame after frame, and the rasteriser copies whatever is sent.
+    private readonly Instance[]?[] _sent = new Instance[]?[Passes];
+    private readonly int[] _sentCount = [-1, -1, -1, -1];
+
+    /// <summary>Puts the instances into the pass's buffer, unless it already holds exactly these.</summary>
+    private void SendInstances(int pass, ReadOnlySpan<Instance> instances)
+    {
+        var sent = _sent[pass];
+        if (sent != null && _sentCount[pass] == instances.Length
+            && MemoryMarshal.AsBytes(instances).SequenceEqual(MemoryMarshal.AsBytes(sent.AsSpan(0, instances.Length)))) return;
+        fixed (Instance* p = instances)
+            Rlgl.UpdateVertexBuffer(_instanceBuffer[pass], p, instances.Length * sizeof(Instance), 0);
+        if (sent == null || sent.Length < instances.Length) _sent[pass] = sent = new Instance[Math.Max(instances.Length, _capacity[pass])];
+        instances.CopyTo(sent);
+        _sentCount[pass] = instances.Length;
+    }
+
+    /// <summary>Makes the pass's instance buffer hold <paramref name="count"/> instances now, ahead of its first draw.</summary>
+    public void Reserve(int pass, int count)
+    {
+        if (count <= 0 || _capacity[pass] >= count) return;
+        Prepare(pass, count);
         Rlgl.DisableVertexArray();
     }
 
@@ -179,6 +203,7 @@ public sealed unsafe class GpuMesh : IDisposable
         }
         else Rlgl.EnableVertexArray(_vao[pass]);
         if (_instanceBuffer[pass] != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer[pass]);
+        _sentCount[pass] = -1; // a new buffer holds nothing yet
         int capacity = Math.Max(16, _capacity[pass]);
         while (capacity < needed) capacity *= 2;
         _capacity[pass] = capacity;

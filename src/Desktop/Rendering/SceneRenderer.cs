@@ -106,8 +106,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Shadow> _shadows = new();
     private readonly Texture2D _blob;
     private readonly HashSet<EMesh> _warned = new();
-    private const int HiddenDrawEvery = 32;
-    private int _hiddenFrames;
+    /// <summary>Vertices of new meshes a frame under the loading screen sends.</summary>
+    public const int UploadsPerFrame = 16_000;
 
     public SceneRenderer(Runtime runtime)
     {
@@ -161,12 +161,13 @@ public sealed class SceneRenderer : IDisposable
         if (cam != null && _shader.IsValid)
         {
             var view = ViewCamera.From(cam, View.Width / (float)View.Height, View.Height);
-            // Under the loading screen the scene goes undrawn, but for one frame in 32: that one uploads
-            // new meshes and readies the rasteriser's shaders, so the first frame shown pays for none of it.
+            // Under the loading screen the scene goes undrawn: its frames merge the statics and send the new
+            // meshes a few at a time instead, so the first frame shown pays for none of it (the rasteriser's
+            // shaders were readied before the first frame, see WarmUp).
             bool hidden = _ui.CoversView(View);
-            if (!hidden || _hiddenFrames++ % HiddenDrawEvery == 0) DrawWorld(cam, view);
-            else _statics.Sync(_registry);
-            if (!hidden) { _hiddenFrames = 0; seen = view; }
+            if (!hidden) DrawWorld(cam, view);
+            else Prepare();
+            if (!hidden) seen = view;
         }
         else
         {
@@ -220,6 +221,48 @@ public sealed class SceneRenderer : IDisposable
 
     // Whether this frame's colour buffer starts as the fog colour (see DrawWorld).
     private bool _fogCleared;
+
+    /// <summary>
+    /// Before the first frame: the scene as it stands is drawn once, unseen (the frame is cleared after), so
+    /// the rasteriser builds its shaders for every kind of surface now and not in a level's build frames.
+    /// </summary>
+    public void WarmUp()
+    {
+        var cam = _registry.MainCamera;
+        if (cam == null || !_shader.IsValid) return;
+        var view = ViewCamera.From(cam, View.Width / (float)View.Height, View.Height);
+        Raylib.BeginDrawing();
+        DrawWorld(cam, view);
+        _ui.Draw(View, null);
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Now();
+        Rlgl.ClearScreenBuffers();
+        // The frame is never shown: the next one begins on a cleared buffer, as every frame does.
+    }
+
+    /// <summary>
+    /// A frame under the loading screen: the statics' merge moves on, and new meshes are sent, up to
+    /// <see cref="UploadsPerFrame"/> vertices (one mesh at least).
+    /// </summary>
+    private void Prepare()
+    {
+        _statics.Sync(_registry);
+        int sent = 0;
+        var batches = _registry.Batches;
+        for (int b = 0; b < batches.Count && sent < UploadsPerFrame; b++)
+        {
+            var batch = batches[b];
+            var mesh = batch.Mesh;
+            if (batch.Renderers.Count == 0 || mesh.Shape != PrimitiveShape.Custom) continue;
+            if (batch.IsStatic && _statics.Ready) continue;
+            if (_custom.TryGetValue(mesh, out var known) && known.Version == mesh.Version) continue;
+            if (EntryFor(mesh) is not { } entry) continue;
+            sent += mesh.Vertices.Length;
+            // Its instances' buffer is made now too, not in the first frame that draws it.
+            bool transparent = batch.Material is { Transparent: true };
+            entry.Gpu.Reserve(transparent ? TransparentPass : OpaquePass, batch.Renderers.Count);
+        }
+    }
 
     private void DrawWorld(Camera cam, in ViewCamera view)
     {

@@ -9,14 +9,17 @@ namespace TowerRunner.Desktop.Rendering;
 /// Merges static renderers into a few big meshes: opaque and transparent apart, cut into square cells of the
 /// ground so that cells behind the camera or beyond the fog are skipped whole. Colours and surfaces (emissive,
 /// gloss, unlit) go into the vertices, so one cell is one draw whatever its materials. A merge happens once the
-/// static set has stayed the same for a few frames (a level builds over many frames); until then, and
-/// whenever a static object moves or a merged material changes, the statics are drawn one by one.
+/// static set has stayed the same for a few frames (a level builds over many frames), a few cells a frame (at
+/// most <see cref="VerticesPerFrame"/> vertices built and sent), so no frame pays for the whole level; until it
+/// is done, and whenever a static object moves or a merged material changes, the statics are drawn one by one.
 /// </summary>
 public sealed class StaticBatcher : IDisposable
 {
     public const float CellSize = 40f;
     /// <summary>Frames the static set must stay unchanged before it is merged.</summary>
     public const int SettleFrames = 8;
+    /// <summary>Vertices a frame builds and sends while a merge is under way (a level's statics are about 200,000).</summary>
+    public const int VerticesPerFrame = 8_000;
 
     public sealed class Chunk
     {
@@ -35,6 +38,9 @@ public sealed class StaticBatcher : IDisposable
     private readonly List<MaterialState> _materials = new();
     private int _seenVersion = -1;
     private int _stable;
+    // A merge under way: the cells still to build, in order.
+    private readonly List<(bool Transparent, List<MeshRenderer> Renderers)> _pending = new();
+    private int _nextPending = -1;
 
     // Scratch for building.
     private readonly List<Vector3> _v = new();
@@ -61,13 +67,21 @@ public sealed class StaticBatcher : IDisposable
             if (Changed()) Invalidate();
             return;
         }
-        if (++_stable >= SettleFrames) Merge(registry);
+        if (_nextPending >= 0)
+        {
+            if (Changed()) Invalidate();
+            else BuildSome();
+            return;
+        }
+        if (++_stable >= SettleFrames) Plan(registry);
     }
 
     private void Invalidate()
     {
         Ready = false;
         _stable = 0;
+        _nextPending = -1;
+        _pending.Clear();
     }
 
     private bool Changed()
@@ -79,7 +93,7 @@ public sealed class StaticBatcher : IDisposable
         return false;
     }
 
-    private void Merge(RenderRegistry registry)
+    private void Plan(RenderRegistry registry)
     {
         Release();
         _members.Clear();
@@ -101,18 +115,32 @@ public sealed class StaticBatcher : IDisposable
             _members.Add(new Member(r, r.Node.Version, r.Mesh.Version));
             if (seen.Add(mat)) _materials.Add(new MaterialState(mat, mat.Color, ShadingKey.Of(mat)));
         }
-        foreach (var ((transparent, _, _), list) in buckets)
+        _pending.Clear();
+        foreach (var ((transparent, _, _), list) in buckets) _pending.Add((transparent, list));
+        _nextPending = 0; // built from the next frame on: the planning is this frame's share
+    }
+
+    /// <summary>Builds and sends the next cells of the merge, up to the frame's share of vertices (one cell at least).</summary>
+    private void BuildSome()
+    {
+        int built = 0;
+        while (_nextPending < _pending.Count && (built == 0 || built < VerticesPerFrame))
         {
+            var (transparent, list) = _pending[_nextPending++];
             Begin();
             foreach (var r in list)
             {
                 var data = PrimitiveGeometry.For(r.Mesh);
-                if (_v.Count + data.Vertices.Length > GpuMesh.MaxVertices) Flush(transparent);
+                if (_v.Count + data.Vertices.Length > GpuMesh.MaxVertices) { built += _v.Count; Flush(transparent); }
                 var key = ShadingKey.Of(r.Material!);
                 Append(data, r.Node.WorldMatrix, Conv.ToRaylib(r.Material!.Color), new Vector4(key.Emissive, key.Gloss, key.Unlit ? 1 : 0, 0));
             }
+            built += _v.Count;
             Flush(transparent);
         }
+        if (_nextPending < _pending.Count) return;
+        _pending.Clear();
+        _nextPending = -1;
         Ready = true;
         MergeCount++;
     }

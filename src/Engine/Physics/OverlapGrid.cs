@@ -23,10 +23,10 @@ internal sealed class OverlapGrid
 
     private sealed class ClassCells
     {
-        public readonly Dictionary<long, List<OverlapProxy>> Cells = new();
-        public readonly List<OverlapProxy> All = new();
-        public readonly List<OverlapProxy> Large = new();
-        public readonly List<OverlapProxy> Moving = new();
+        public readonly Dictionary<long, List<OverlapProxy>> Cells = new(1024);
+        public readonly List<OverlapProxy> All = new(1024);
+        public readonly List<OverlapProxy> Large = new(64);
+        public readonly List<OverlapProxy> Moving = new(256);
         // The last cell looked up: neighbours ask for the same cell one after the other.
         public long LastKey = long.MinValue;
         public List<OverlapProxy>? LastList;
@@ -40,9 +40,13 @@ internal sealed class OverlapGrid
     // Cells ever used since the last clear (a ray walks no further).
     private int _minX = int.MaxValue, _maxX = int.MinValue, _minZ = int.MaxValue, _maxZ = int.MinValue;
 
+    /// <summary>Cells' lists made ahead, and the room each has: cells open as things move, in the middle of play.</summary>
+    private const int SpareRoom = 256, ListRoom = 16;
+
     public OverlapGrid()
     {
         for (int i = 0; i < Classes; i++) _classes[i] = new ClassCells();
+        for (int i = 0; i < SpareRoom; i++) _spareLists.Push(new List<OverlapProxy>(ListRoom));
     }
 
     public int Count(int cls) => _classes[cls].All.Count;
@@ -307,7 +311,7 @@ internal sealed class OverlapGrid
             var list = Cell(k, key);
             if (list == null)
             {
-                list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<OverlapProxy>(8);
+                list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<OverlapProxy>(ListRoom);
                 k.Cells[key] = list;
                 k.LastKey = key;
                 k.LastList = list;

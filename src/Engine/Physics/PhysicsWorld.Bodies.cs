@@ -32,12 +32,12 @@ public sealed partial class PhysicsWorld
         body.Position = n.Position;
         body.Orientation = n.Rotation;
         body.Tag = rb;
+        JitterRoom.MakeRoom(body);
         rb.Body = body;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
         body.Friction = rb.Friction;
         body.Restitution = rb.Restitution;
-        body.EnableCcd = rb.ContinuousCollision;
         body.AllowedMotion = rb.AllowedAxes;
         SetMassInertia(rb);
         body.Velocity = rb.StoredVelocity;
@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld
         _bodies.Add(rb);
         Watch(n);
         OnCapChanged(rb);
+        OnContinuousChanged(rb);
 
         // Colliders at and below this body now belong to it (or to a nearer body below).
         _scratchColliders.Clear();
@@ -83,6 +84,7 @@ public sealed partial class PhysicsWorld
         _bodies.Remove(rb);
         Unwatch(rb.Node);
         if (rb.InCapList) { _capped.Remove(rb); rb.InCapList = false; }
+        if (rb.InSweepList) { _sweepable.Remove(rb); rb.InSweepList = false; }
         _massDirty.Remove(rb);
     }
 
@@ -135,7 +137,7 @@ public sealed partial class PhysicsWorld
                 if (sensor) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
                 else body.AddShape(s, MassInertiaUpdateMode.Preserve);
             }
-            owner.ShapesChanged = true;
+            owner.ShapesChanged = owner.SweepSizeStale = true;
         }
         else if (sensor)
         {
@@ -155,6 +157,7 @@ public sealed partial class PhysicsWorld
         sb.Orientation = c.StaticRotation;
         sb.Tag = c;
         foreach (var s in c.Shapes) sb.AddShape(s, MassInertiaUpdateMode.Preserve);
+        JitterRoom.MakeRoom(sb);
         c.StaticBody = sb;
     }
 
@@ -165,7 +168,6 @@ public sealed partial class PhysicsWorld
         if (!rb.IsKinematic)
         {
             body.AffectedByGravity = rb.UseGravity;
-            body.EnableCcd = rb.ContinuousCollision;
             SetMassInertia(rb);
         }
         body.SetActivationState(true);
@@ -292,7 +294,7 @@ public sealed partial class PhysicsWorld
             c.Owner = owner;
             c.Heard = HasTriggerListener(n.GameObject) || HasTriggerListener(owner.GameObject);
             owner.Colliders.Add(c);
-            owner.ShapesChanged = true;
+            owner.ShapesChanged = owner.SweepSizeStale = true;
             ref var data = ref body.Data;
             AddProxies(c, data.Position, data.Orientation);
             return;
@@ -403,7 +405,7 @@ public sealed partial class PhysicsWorld
             }
             if (owner.Registered && !_massDirty.Contains(owner)) _massDirty.Add(owner);
             owner.Colliders.Remove(c);
-            owner.ShapesChanged = true;
+            owner.ShapesChanged = owner.SweepSizeStale = true;
             c.Owner = null;
         }
         if (c.StaticBody != null)

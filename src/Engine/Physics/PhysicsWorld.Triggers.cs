@@ -18,19 +18,20 @@ public sealed partial class PhysicsWorld
     private List<ColliderPair> _contactList = new(ContactRoom);
     private HashSet<ColliderPair> _found = new(ContactRoom);
     private List<ColliderPair> _foundList = new(ContactRoom);
-    private readonly List<ColliderPair> _enters = new();
-    private readonly List<ColliderPair> _exits = new();
-    private readonly List<OverlapProxy> _candidates = new();
+    private readonly List<ColliderPair> _enters = new(ContactRoom / 4);
+    private readonly List<ColliderPair> _exits = new(ContactRoom / 4);
+    private readonly List<OverlapProxy> _candidates = new(ContactRoom);
     private readonly OverlapGrid _grid = new();
-    private readonly List<RigidBody> _unplaced = new();
+    private readonly List<RigidBody> _unplaced = new(ContactRoom / 2);
     private static readonly Comparison<ColliderPair> ByCreation = (x, y) =>
     {
         int c = x.A.Id.CompareTo(y.A.Id);
         return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
     };
 
-    private readonly List<RigidBody> _movedBodies = new();
-    private readonly List<Collider> _movedStatics = new();
+    // A kicked tower is a few hundred moving bodies at most.
+    private readonly List<RigidBody> _movedBodies = new(ContactRoom);
+    private readonly List<Collider> _movedStatics = new(ContactRoom / 2);
 
     /// <summary>A static collider was placed (built, rebuilt or moved): its pairs are looked at again in the next pass.</summary>
     private void StaticPlaced(Collider c)

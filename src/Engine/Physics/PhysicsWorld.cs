@@ -94,6 +94,7 @@ public sealed partial class PhysicsWorld
         if (dt != _lastDt) SetStepLength(dt);
 
         SyncIn();
+        PickSweeps(dt);
 #pragma warning disable RS0030 // the one call into Jitter's step: on this thread
         _world.Step(dt, false);
 #pragma warning restore RS0030
@@ -108,13 +109,14 @@ public sealed partial class PhysicsWorld
     internal void Clear()
     {
         _syncChanges++;
-        foreach (var b in _bodies) { Unwatch(b.Node); b.Registered = false; b.Body = null; b.Colliders.Clear(); b.MassShapes.Clear(); b.InCapList = false; b.ProxiesPlaced = false; b.Unplaced = false; }
+        foreach (var b in _bodies) { Unwatch(b.Node); b.Registered = false; b.Body = null; b.Colliders.Clear(); b.MassShapes.Clear(); b.InCapList = false; b.InSweepList = false; b.SweepSizeStale = true; b.ProxiesPlaced = false; b.Unplaced = false; }
         foreach (var c in _colliders) { Unwatch(c.Node); ClearColliderState(c); }
         _movedNodes.Clear();
         _bodies.Clear();
         _colliders.Clear();
         _dirty.Clear();
         _capped.Clear();
+        _sweepable.Clear();
         _contacts.Clear();
         _contactList.Clear();
         _found.Clear();

@@ -73,11 +73,16 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Continuous collision detection (fast blocks at the kick). Used by dynamic bodies.</summary>
+    /// <summary>
+    /// Continuous collision detection against moving and still bodies (fast blocks at the kick), for dynamic
+    /// bodies. The sweep runs only in the steps in which the body moves far enough to pass through something
+    /// (see <see cref="PhysicsWorld.SweepShare"/>); slower, the step's own contacts hold it, as they hold a
+    /// body without it.
+    /// </summary>
     public bool ContinuousCollision
     {
         get => _ccd;
-        set { _ccd = value; if (Body != null) Body.EnableCcd = value; }
+        set { _ccd = value; if (Body != null) Runtime.Physics.OnContinuousChanged(this); }
     }
 
     public bool FreezeRotationX { get => _freezeX; set { _freezeX = value; ApplyAxes(); } }
@@ -186,6 +191,10 @@ public sealed class RigidBody : Component
     internal Vector3 WrittenPosition;
     internal Quaternion WrittenRotation;
     internal bool InCapList;
+    internal bool InSweepList;
+    /// <summary>Its thinnest size and the reach of its farthest point, for the sweep rule; stale after a shape change.</summary>
+    internal bool SweepSizeStale = true;
+    internal float SweepThickness, SweepReach;
     internal readonly List<Collider> Colliders = new();
     /// <summary>Its shapes changed since the last trigger pass.</summary>
     internal bool ShapesChanged;

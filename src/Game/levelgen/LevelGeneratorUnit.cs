@@ -105,13 +105,7 @@ public partial class LevelGeneratorUnit : Behaviour
     {
         Time.TargetFrameRate = 300;
         instance = this;
-        // A build allocates a few megabytes over many frames; collecting now, while the scene loads,
-        // keeps collector pauses out of the build's frames.
-        Runtime.HoldCollections(BuildAllocationBudget);
     }
-
-    /// <summary>Bytes the build may allocate before the collector is let back in (a build takes about 2–3 MB).</summary>
-    public const long BuildAllocationBudget = 32L * 1024 * 1024;
 
     /// <summary>Before the first frame: level numbers, menu texts, difficulty, the build, the fever offer.</summary>
     protected override void Start()
@@ -192,10 +186,22 @@ public partial class LevelGeneratorUnit : Behaviour
         if (lu.Alive()) lu.GameObject.SetActive(false);
         // What the run changes (see-through copies, repainted blocks, pop-ups) finds room made now.
         RenderRegistry.For(Runtime).MakeRoom();
-        Runtime.ReleaseCollections();
+        StartRoutine(CollectOnTheStartScreen());
         var level = LevelUnit.instance;
         if (level.Alive() && level.playUI != null) level.playUI.SetActive(true);
         if (PlayerUnit.instance.Alive()) PlayerUnit.instance.SetColor(StackColor.Red);
+    }
+
+    /// <summary>
+    /// The build's garbage and the last level's scene are collected in the first frame of the start screen,
+    /// which stands still: the level plays, and the next one builds (2–3 MB over many frames), on a fresh
+    /// budget, so the collector has no cause to stop a running or a build frame. (Holding the collector off
+    /// through each build instead kept about 4 MB more memory with every level.)
+    /// </summary>
+    private IEnumerator CollectOnTheStartScreen()
+    {
+        yield return null;
+        Runtime.CollectNow();
     }
 
     /// <summary>

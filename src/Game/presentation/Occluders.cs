@@ -25,6 +25,10 @@ public sealed class Occluders
         public bool Excluded;
         public bool Flagged;
         public byte Lines;             // bit 0: near the first segment, bit 1: near the second
+        // The world-to-local matrix, for the node's placement of that version (most renderers stand still).
+        public int InverseVersion;
+        public bool Invertible;
+        public Matrix4x4 Inverse;
     }
 
     private readonly RenderRegistry _registry;
@@ -57,7 +61,7 @@ public sealed class Occluders
     public bool Meets(int i, Vector3 from, Vector3 to, float grow = 0f)
     {
         ref var e = ref _entries[i];
-        return Hit(e.Renderer.Mesh, e.Shape, e.Min, e.Max, e.Radius, e.Renderer.Node.WorldMatrix, from, to, grow, out _);
+        return Hit(ref e, from, to, grow, out _);
     }
 
     /// <summary>
@@ -96,6 +100,7 @@ public sealed class Occluders
                 Excluded = exclude != null && Under(r.Node, exclude, keep),
                 Flagged = flag != null && flag(Top(r.Node).GameObject),
                 Lines = lines,
+                InverseVersion = r.Node.Version - 1,
             };
         }
     }
@@ -126,7 +131,7 @@ public sealed class Occluders
             if (!r.IsActiveAndEnabled) continue;
             var mat = r.Material;
             if (mat != null && mat.Transparent && mat.Color.A < CoverAlpha) continue;
-            if (Hit(r.Mesh, e.Shape, e.Min, e.Max, e.Radius, r.Node.WorldMatrix, from, to, 0f, out float t) && t <= tMax) return r;
+            if (Hit(ref e, from, to, 0f, out float t) && t <= tMax) return r;
         }
         return null;
     }
@@ -139,18 +144,35 @@ public sealed class Occluders
     {
         float local = LocalRadius(r.Mesh, out var min, out var max);
         var world = r.Node.WorldMatrix;
-        return Hit(r.Mesh, r.Mesh.Shape, min, max, local * MaxScale(world), world, from, to, grow, out _);
+        float radius = local * MaxScale(world);
+        if (!NearSegment(world.Translation, radius + grow, from, to)) return false;
+        if (!Matrix4x4.Invert(world, out var inv)) return false; // squashed flat: draws nothing
+        return Hit(r.Mesh, r.Mesh.Shape, min, max, world, inv, from, to, grow, out _);
     }
 
     // ---- shapes ----
 
-    /// <summary><paramref name="radius"/>: of the sphere about the renderer's origin that holds its shape, in metres.</summary>
-    private static bool Hit(Mesh mesh, PrimitiveShape shape, Vector3 min, Vector3 max, float radius, in Matrix4x4 world,
+    /// <summary>A gathered renderer against the segment; its inverse placement is worked out again only once it has moved.</summary>
+    private static bool Hit(ref Entry e, Vector3 from, Vector3 to, float grow, out float t)
+    {
+        t = 0f;
+        var node = e.Renderer.Node;
+        var world = node.WorldMatrix;
+        if (!NearSegment(world.Translation, e.Radius + grow, from, to)) return false;
+        if (e.InverseVersion != node.Version)
+        {
+            e.Invertible = Matrix4x4.Invert(world, out e.Inverse);
+            e.InverseVersion = node.Version;
+        }
+        if (!e.Invertible) return false; // squashed flat: draws nothing
+        return Hit(e.Renderer.Mesh, e.Shape, e.Min, e.Max, world, e.Inverse, from, to, grow, out t);
+    }
+
+    /// <summary>The shape in its own space (<paramref name="inv"/> takes the world there) against the segment.</summary>
+    private static bool Hit(Mesh mesh, PrimitiveShape shape, Vector3 min, Vector3 max, in Matrix4x4 world, in Matrix4x4 inv,
         Vector3 from, Vector3 to, float grow, out float t)
     {
         t = 0f;
-        if (!NearSegment(world.Translation, radius + grow, from, to)) return false;
-        if (!Matrix4x4.Invert(world, out var inv)) return false; // squashed flat: draws nothing
         var a = Vector3.Transform(from, inv);
         var b = Vector3.Transform(to, inv);
         // Growth is in metres; in local units it differs per axis.

@@ -197,4 +197,17 @@ public class PhysicsApiTests
         Assert.True(f.Rt.Physics.Raycast(new Vector3(6, 5, 0), down, out hit, layerMask: ground));
         Assert.Same(added, hit.Collider);
     }
+
+    [Fact]
+    public void Static_and_rigid_bodies_have_room_for_their_first_contacts_before_they_meet_anything()
+    {
+        // Jitter grows a body's contact list at its first contact, in the middle of play; the room is made
+        // when the body joins. This fails if the library's field is renamed and the room is no longer made.
+        var f = new PhysicsFixture();
+        var floor = f.Floor(top: 0f);
+        var rb = f.Body(f.Box("block", new Vector3(0, 5, 0)).GameObject);
+        f.Steps(1);
+        Assert.True(JitterRoom.RoomOf(floor.StaticBody!) >= JitterRoom.Contacts);
+        Assert.True(JitterRoom.RoomOf(rb.Body!) >= JitterRoom.Contacts);
+    }
 }

@@ -449,4 +449,51 @@ public class PhysicsBehaviorTests
         Assert.True(f.Rt.Physics.Raycast(new Vector3(0, 2, 0), -Vector3.UnitY, out hit));
         Assert.Same(floor, hit.Collider);
     }
+
+    // columns: speed (m/s), spin (rad/s), swept in the next 0.01 s step
+    [Theory]
+    [InlineData(10f, 0f, false)]   // 0.10 m a step: under half of the block's 0.5 m
+    [InlineData(30f, 0f, true)]    // 0.30 m a step
+    [InlineData(0f, 40f, true)]    // standing still, its corners sweep 0.27 m a step
+    [InlineData(0f, 20f, false)]   // 0.14 m
+    public void Continuous_detection_sweeps_a_body_only_in_steps_it_moves_more_than_half_its_thinnest_size(float speed, float spin, bool swept)
+    {
+        var f = new PhysicsFixture(0.01f);
+        f.Rt.Physics.Gravity = Vector3.Zero;
+        var block = f.Box("block", new Vector3(0, 5f, 0), new Vector3(0.9f, 0.5f, 0.9f));
+        var rb = f.Body(block.GameObject);
+        rb.ContinuousCollision = true;
+        rb.Velocity = new Vector3(0, 0, speed);
+        rb.AngularVelocity = new Vector3(0, spin, 0);
+        f.Steps(1);
+        Assert.Equal(swept ? 1 : 0, f.Rt.Physics.SweptBodies);
+
+        // Off by request, for a kinematic body, and once it has stopped.
+        rb.ContinuousCollision = false;
+        f.Steps(1);
+        Assert.Equal(0, f.Rt.Physics.SweptBodies);
+        rb.ContinuousCollision = true;
+        rb.IsKinematic = true;
+        f.Steps(1);
+        Assert.Equal(0, f.Rt.Physics.SweptBodies);
+    }
+
+    // columns: continuous detection on
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_block_shot_at_a_thin_wall_stops_at_it_with_continuous_detection_and_passes_through_without(bool continuous)
+    {
+        var f = new PhysicsFixture(0.01f);
+        f.Rt.Physics.Gravity = Vector3.Zero;
+        f.Box("wall", new Vector3(0, 0, 3f), new Vector3(10f, 10f, 0.25f));
+        var block = f.Box("block", new Vector3(0, 0, 0), new Vector3(0.9f, 0.5f, 0.9f));
+        var rb = f.Body(block.GameObject);
+        rb.ContinuousCollision = continuous;
+        rb.Velocity = new Vector3(0, 0, 150f); // 1.5 m a step: more than the block and the wall together
+        f.Steps(20);
+        float z = block.Node.Position.Z;
+        if (continuous) Assert.True(z < 3f, $"the block went through the wall to z={z}");
+        else Assert.True(z > 3f, $"the block stopped at z={z}: this case should show the pass-through");
+    }
 }
