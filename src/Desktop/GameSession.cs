@@ -7,6 +7,7 @@ using TowerRunner.Engine.Storage;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Ghosts;
 using TowerRunner.Game.Player;
+using TowerRunner.Game.Scene.Assets;
 using TowerRunner.Game.Scene;
 
 namespace TowerRunner.Desktop;
@@ -70,7 +71,7 @@ public sealed class GameSession : IDisposable
         var startingStore = _store.Snapshot();
         if (level is int l) StoredProgress.CurrentLevel.Write(_store, l); // as the level select would
 
-        ClipLibrary.Preload();
+        GameClips.Preload();
         Runtime = new Runtime(new RuntimeOptions
         {
             Log = Log,
@@ -102,7 +103,7 @@ public sealed class GameSession : IDisposable
 
     private static WavStreamWriter OpenSoundFile(string path)
     {
-        try { return WavStreamWriter.Create(path, ClipLibrary.SampleRate); }
+        try { return WavStreamWriter.Create(path, GameClips.SampleRate); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new OutputFileException($"{path}: the sound file cannot be written ({e.Message}).");

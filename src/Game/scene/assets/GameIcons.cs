@@ -9,7 +9,7 @@ namespace TowerRunner.Game.Scene.Assets;
 /// Every picture of the game, drawn from shapes (it ships no image files): each on a 100 × 100 square around its
 /// centre, y down, white (the coin its golds) times the image's colour.
 /// </summary>
-internal static class GameIcons
+public static class GameIcons
 {
     public static readonly Sprite SoundOn = new("sound_on", [.. Speaker(), Shape.Ring(6, 0, 16, 24, -50, 50, 16), Shape.Ring(6, 0, 32, 40, -50, 50, 16)]);
     public static readonly Sprite SoundOff = new("sound_off", [.. Speaker(), Shape.Line(14, -16, 42, 16, 8), Shape.Line(14, 16, 42, -16, 8)]);

@@ -179,15 +179,15 @@ public static class PresentationPart
         jb.vibrate = GameIcons.VibrateOn;
         jb.unVibrate = GameIcons.VibrateOff;
         // The normal music starts in the controller's Awake, after the scene is built.
-        jb.bgMusic.Clip = ClipLibrary.Get("music_normal");
-        jb.boostMusic.Clip = ClipLibrary.Get("music_fever");
+        jb.bgMusic.Clip = GameClips.Get("music_normal");
+        jb.boostMusic.Clip = GameClips.Get("music_fever");
 
         // The fever's stings are effects, not music: they follow the effects volume.
         var fever = go.AddComponent<FeverSoundUnit>();
         AudioSource Sting(string name, string clip)
         {
             var s = rt.CreateObject(name, go.Node).AddComponent<AudioSource>();
-            s.Clip = ClipLibrary.Get(clip);
+            s.Clip = GameClips.Get(clip);
             s.Volume = FeverStingVolume;
             return s;
         }

@@ -88,7 +88,7 @@ public static partial class ScreensPart
         unit.vibration = Switch("VibrationRow", "VIBRATION", -550, unit.ToggleVibration, "Not on a computer");
 
         unit.preview = screen.AddComponent<AudioSource>();
-        unit.preview.Clip = ClipLibrary.Get("pop2");
+        unit.preview.Clip = GameClips.Get("pop2");
         unit.preview.Volume = SettingsPreviewVolume;
 
         UiKit.ButtonBox(rt, p, "CloseButton", "CLOSE", new Vector2(-200, -710), new Vector2(360, 130), Ui.Slate, () => screen.SetActive(false), 64);

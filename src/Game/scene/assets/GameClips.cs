@@ -1,6 +1,7 @@
-using W = TowerRunner.Engine.Audio.Synth.Wave;
+using TowerRunner.Engine.Audio;
+using W = TowerRunner.Engine.Audio.Waveform;
 
-namespace TowerRunner.Engine.Audio;
+namespace TowerRunner.Game.Scene.Assets;
 
 /// <summary>
 /// Every sound of the game, synthesised on first use (the game ships no audio files): pops and blips for
@@ -9,7 +10,7 @@ namespace TowerRunner.Engine.Audio;
 /// that repeat without a seam (normal, and a faster, brighter fever version). Pure C#, so headless runs
 /// get the same clips and lengths.
 /// </summary>
-public static class ClipLibrary
+public static class GameClips
 {
     public const int SampleRate = 22050;
 
