@@ -24,7 +24,7 @@ public class MixBenchmark
     {
         GameClips.Preload();
         _rt = new Runtime(new RuntimeOptions { Log = new MemoryLog() });
-        _capture = new MixCapture(new WavStreamWriter(Stream.Null, GameClips.SampleRate), _rt.Log);
+        _capture = new MixCapture(new WavStreamWriter(Stream.Null, ClipLibrary.SampleRate), _rt.Log);
         _rt.Audio.StartCapture(_capture);
         foreach (var loop in new[] { "music_normal", "music_fever" })
         {

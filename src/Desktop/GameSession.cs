@@ -103,7 +103,7 @@ public sealed class GameSession : IDisposable
 
     private static WavStreamWriter OpenSoundFile(string path)
     {
-        try { return WavStreamWriter.Create(path, GameClips.SampleRate); }
+        try { return WavStreamWriter.Create(path, ClipLibrary.SampleRate); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new OutputFileException($"{path}: the sound file cannot be written ({e.Message}).");

@@ -1,3 +1,4 @@
+using TowerRunner.Engine.Audio;
 using TowerRunner.Game.Scene.Assets;
 
 namespace TowerRunner.Game.Tests.Assets;
@@ -13,7 +14,7 @@ public sealed class GameClipsTests
         var clip = GameClips.Get(name);
         Assert.Same(clip, GameClips.Get(name));
         Assert.Equal(name, clip.Name);
-        Assert.Equal(GameClips.SampleRate, clip.SampleRate);
+        Assert.Equal(ClipLibrary.SampleRate, clip.SampleRate);
         Assert.True(clip.Length > 0.04f, $"{name} lasts {clip.Length} s");
         float peak = 0;
         foreach (var s in clip.Samples)

@@ -20,7 +20,7 @@ public class RecordedMixTests
         {
             Fixture = GameSceneFixture.ForPlay(seed, store, setUp: rt =>
             {
-                _capture = new MixCapture(new WavStreamWriter(_file, GameClips.SampleRate), rt.Log);
+                _capture = new MixCapture(new WavStreamWriter(_file, ClipLibrary.SampleRate), rt.Log);
                 rt.Audio.StartCapture(_capture);
                 rt.Audio.Played += s => Plays.Add((rt.Time.UnscaledTime, s.Clip!.Name, s.Group));
             });
@@ -43,7 +43,7 @@ public class RecordedMixTests
 
     private static float Rms(float[] s, double from, double seconds)
     {
-        int a = (int)(from * GameClips.SampleRate), n = Math.Max(1, (int)(seconds * GameClips.SampleRate));
+        int a = (int)(from * ClipLibrary.SampleRate), n = Math.Max(1, (int)(seconds * ClipLibrary.SampleRate));
         double sum = 0;
         for (int i = a; i < Math.Min(s.Length, a + n); i++) sum += s[i] * (double)s[i];
         return (float)Math.Sqrt(sum / n);
@@ -86,7 +86,7 @@ public class RecordedMixTests
         rec.Fixture.Host.Advance(0.2f);
 
         var samples = rec.Samples();
-        Assert.Equal(rec.Fixture.Rt.Time.UnscaledTime, samples.Length / (double)GameClips.SampleRate, 0.001);
+        Assert.Equal(rec.Fixture.Rt.Time.UnscaledTime, samples.Length / (double)ClipLibrary.SampleRate, 0.001);
         var effects = rec.Plays.Where(p => p.Group == AudioGroup.Effects).ToList();
         // Within its first tenth of a second (a whoosh swells in), or its whole length when shorter.
         var silent = effects.Where(p => Rms(samples, p.Time, Math.Min(0.1, GameClips.Get(p.Clip).Length)) < 0.01f).ToList();
@@ -105,7 +105,7 @@ public class RecordedMixTests
         Assert.Single(rec.Fixture.Autoplay(levels: 1).Completed);
         var samples = rec.Samples();
         Assert.DoesNotContain(samples, v => MathF.Abs(v) >= 1f);
-        float Peak(double from, double seconds) => samples.Skip((int)(from * GameClips.SampleRate)).Take((int)(seconds * GameClips.SampleRate)).Max(MathF.Abs);
+        float Peak(double from, double seconds) => samples.Skip((int)(from * ClipLibrary.SampleRate)).Take((int)(seconds * ClipLibrary.SampleRate)).Max(MathF.Abs);
         var thump = rec.Plays.Single(p => p.Clip == "thump").Time;
         var steps = rec.Plays.Where(p => p.Clip == "step").Select(p => Peak(p.Time, 0.1)).Order().ToList();
         Assert.True(Peak(thump, 0.15) > steps[steps.Count / 2] * 1.5f, $"the kick peaks at {Peak(thump, 0.15)}, a step's moment at {steps[steps.Count / 2]}");

@@ -12,69 +12,46 @@ namespace TowerRunner.Game.Scene.Assets;
 /// </summary>
 public static class GameClips
 {
-    public const int SampleRate = 22050;
-
-    public static readonly IReadOnlyList<string> Names =
-    [
-        "pop1", "pop2", "pop3", "blip1", "blip2", "blip3", "whoosh", "thump", "coin", "gate", "turn", "step",
-        "explode", "win", "lose", "music_normal", "music_fever", "tap", "fever_on", "fever_off",
-        "ui_press", "ui_open", "ui_close", "ui_buy", "ui_denied",
-    ];
-
-    private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
-    private static readonly object Gate = new();
-
-    /// <summary>The clip called <paramref name="name"/> (one of <see cref="Names"/>); the same instance on every call.</summary>
-    public static AudioClip Get(string name)
+    // Every clip by name, with its recipe.
+    private static readonly ClipLibrary Library = new()
     {
-        lock (Gate)
-            if (Cache.TryGetValue(name, out var cached)) return cached;
-        // Made outside the lock, so clips can be made side by side; a clip is a pure function of its name,
-        // and the first one stored is the one every caller gets.
-        var samples = Make(name) ?? throw new ArgumentException($"No clip called '{name}'. Known clips: {string.Join(", ", Names)}.", nameof(name));
-        lock (Gate)
-        {
-            if (Cache.TryGetValue(name, out var clip)) return clip;
-            clip = new AudioClip(name, samples, SampleRate);
-            Cache[name] = clip;
-            return clip;
-        }
-    }
-
-    /// <summary>Synthesises every clip now, side by side (the desktop does this at start-up, before the first frame).</summary>
-    public static void Preload() => Parallel.ForEach(Names, n => Get(n));
-
-    private static float[]? Make(string name) => name switch
-    {
-        "pop1" => Pop(520f),
-        "pop2" => Pop(640f),
-        "pop3" => Pop(780f),
-        "blip1" => Blip(88),
-        "blip2" => Blip(91),
-        "blip3" => Blip(96),
-        "whoosh" => Whoosh(),
-        "thump" => Thump(),
-        "coin" => Coin(),
-        "gate" => GateSound(),
-        "turn" => Turn(),
-        "step" => Step(),
-        "explode" => Explode(),
-        "win" => Win(),
-        "lose" => Lose(),
-        "music_normal" => Music(fever: false),
-        "music_fever" => Music(fever: true),
-        "tap" => Tap(),
-        "fever_on" => FeverOn(),
-        "fever_off" => FeverOff(),
-        "ui_press" => UiPress(),
-        "ui_open" => UiOpen(),
-        "ui_close" => UiClose(),
-        "ui_buy" => UiBuy(),
-        "ui_denied" => UiDenied(),
-        _ => null,
+        { "pop1", () => Pop(520f) },
+        { "pop2", () => Pop(640f) },
+        { "pop3", () => Pop(780f) },
+        { "blip1", () => Blip(88) },
+        { "blip2", () => Blip(91) },
+        { "blip3", () => Blip(96) },
+        { "whoosh", Whoosh },
+        { "thump", Thump },
+        { "coin", Coin },
+        { "gate", GateSound },
+        { "turn", Turn },
+        { "step", Step },
+        { "explode", Explode },
+        { "win", Win },
+        { "lose", Lose },
+        { "music_normal", () => Music(fever: false) },
+        { "music_fever", () => Music(fever: true) },
+        { "tap", Tap },
+        { "fever_on", FeverOn },
+        { "fever_off", FeverOff },
+        { "ui_press", UiPress },
+        { "ui_open", UiOpen },
+        { "ui_close", UiClose },
+        { "ui_buy", UiBuy },
+        { "ui_denied", UiDenied },
     };
 
-    private static Synth New(float seconds) => new((int)(seconds * SampleRate), SampleRate);
+    /// <summary>Every clip's name.</summary>
+    public static IReadOnlyList<string> Names => Library.Names;
+
+    /// <summary>The clip called <paramref name="name"/> (one of <see cref="Names"/>); the same instance on every call.</summary>
+    public static AudioClip Get(string name) => Library.Get(name);
+
+    /// <summary>Synthesises every clip now, side by side (the desktop does this at start-up, before the first frame).</summary>
+    public static void Preload() => Library.Preload();
+
+    private static Synth New(float seconds) => new((int)(seconds * ClipLibrary.SampleRate), ClipLibrary.SampleRate);
 
     // ---- effects ----
 
@@ -318,8 +295,8 @@ public static class GameClips
         float beat = 60f / bpm, eighth = beat / 2f, sixteenth = beat / 4f;
         const int bars = 8;
         float bar = beat * 4f;
-        int length = (int)MathF.Round(bars * bar * SampleRate);
-        var s = new Synth(length, SampleRate, wrap: true);
+        int length = (int)MathF.Round(bars * bar * ClipLibrary.SampleRate);
+        var s = new Synth(length, ClipLibrary.SampleRate, wrap: true);
 
         for (int b = 0; b < bars; b++)
         {
