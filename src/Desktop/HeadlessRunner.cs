@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using TowerRunner.Engine.Audio;
 using TowerRunner.Engine.Hosting;
 using TowerRunner.Game.Scene.Assets;
 
