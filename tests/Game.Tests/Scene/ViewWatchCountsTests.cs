@@ -37,8 +37,8 @@ public class ViewWatchCountsTests
 
         var watch = new ViewWatch(fx.Rt);
         var p = fx.Player;
-        const int frames = 60;
-        for (int i = 0; i < frames; i++)
+        const int Frames = 60;
+        for (int i = 0; i < Frames; i++)
         {
             var eye = cam.Node.Position;
             var runner = p.player.Position + Vector3.UnitY * ViewWatch.RunnerCentre;
@@ -62,7 +62,7 @@ public class ViewWatchCountsTests
             fx.Host.Step();
         }
 
-        Assert.Equal(frames, watch.Frames);
+        Assert.Equal(Frames, watch.Frames);
         var counted = new Dictionary<string, long>
         {
             ["wall before the runner"] = watch.RunnerHidden,
@@ -70,8 +70,8 @@ public class ViewWatchCountsTests
             ["camera turned from the tower"] = watch.TowerOut,
         };
         // Nearly every frame counts: the first may still look from where the camera stood.
-        Assert.True(counted[blocked] >= frames - 2, $"{blocked}: {counted[blocked]} of {frames} frames counted");
-        Assert.Equal(frames, watch.TowerFrames);
+        Assert.True(counted[blocked] >= Frames - 2, $"{blocked}: {counted[blocked]} of {Frames} Frames counted");
+        Assert.Equal(Frames, watch.TowerFrames);
     }
 
     private static void Place(GameObject wall, Vector3 at, Vector3 facing, Vector3 size)
