@@ -312,21 +312,21 @@ public class Autopilot
         /// <summary>A band along the run (d) that holds the footprint's centre at any time, with room for rounding.</summary>
         public readonly void Along(out float min, out float max)
         {
-            const float room = 0.01f;
+            const float Room = 0.01f;
             switch (Kind)
             {
                 case ObstacleMotion.Patrol:
                 {
                     float a = To2(A).Y, b = To2(B).Y;
-                    min = MathF.Min(a, b) - room;
-                    max = MathF.Max(a, b) + room;
+                    min = MathF.Min(a, b) - Room;
+                    max = MathF.Max(a, b) + Room;
                     return;
                 }
                 case ObstacleMotion.Spin:
                 {
                     float r = CentreOffset.Length();
-                    min = Hub.Y - r - room;
-                    max = Hub.Y + r + room;
+                    min = Hub.Y - r - Room;
+                    max = Hub.Y + r + Room;
                     return;
                 }
                 default:

@@ -102,10 +102,10 @@ public class CameraTests
         var r = NewRig();
         using var _ = r.Host;
         r.Pu.finishEngaged = true;
-        const float dt = 1f / 60f;
-        r.Host.Steps(900, dt);
+        const float Dt = 1f / 60f;
+        r.Host.Steps(900, Dt);
 
-        float a = dt * StackFactor;
+        float a = Dt * StackFactor;
         var rig = r.Unit.Node;
         var kick = rig.TransformPoint(Kick);
         var goal = rig.TransformPoint(Min);

@@ -156,8 +156,8 @@ public class FrameTraceTests
             le.animationScale = 1.8f;
             go.SetActive(false);
         });
-        const float dt = 1f / 60f;
-        host.Step(dt);
+        const float Dt = 1f / 60f;
+        host.Step(Dt);
         host.Runtime.EffectsRandom.Reseed(11);
         var draws = new GameRandom(11);
 
@@ -178,13 +178,13 @@ public class FrameTraceTests
                 scales[current] = Vector3.One;
                 while (Vector3.Distance(scales[current], big) > 0.02f)
                 {
-                    scales[current] = Mathx.Lerp(scales[current], big, dt * 9f);
+                    scales[current] = Mathx.Lerp(scales[current], big, Dt * 9f);
                     yield return 0;
                 }
                 scales[current] = big;
                 while (Vector3.Distance(scales[current], Vector3.One) > 0.02f)
                 {
-                    scales[current] = Mathx.Lerp(scales[current], Vector3.One, dt * 9f);
+                    scales[current] = Mathx.Lerp(scales[current], Vector3.One, Dt * 9f);
                     yield return 0;
                 }
                 scales[current] = Vector3.One;
@@ -202,7 +202,7 @@ public class FrameTraceTests
             Assert.Equal(proxy, le.randomProxy);
             for (int g = 0; g < 4; g++) Near(scales[g], le.loadingGraphics[g].LocalScale, i);
             seen.Add(current);
-            host.Step(dt);
+            host.Step(Dt);
             replay.MoveNext();
         }
         Assert.Equal(4, seen.Count);
