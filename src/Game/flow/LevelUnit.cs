@@ -70,6 +70,9 @@ public class LevelUnit : Behaviour
         instance = this;
     }
 
+    /// <summary>Destroyed (its scene unloads): no longer published.</summary>
+    protected override void OnDestroy() => Singleton.Clear(ref instance, this);
+
     /// <summary>Before the first frame: "App Started" 3 s later (cancelled by a reload), the attribution event now.</summary>
     protected override void Start()
     {

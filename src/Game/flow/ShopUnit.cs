@@ -24,6 +24,9 @@ public class ShopUnit : Behaviour
 
     protected override void Awake() => instance = this;
 
+    /// <summary>Destroyed (its scene unloads): no longer published.</summary>
+    protected override void OnDestroy() => Singleton.Clear(ref instance, this);
+
     /// <summary>kickBase + kickScale × (kick level − 1); saturates instead of wrapping at absurd levels.</summary>
     public int KickPrice() => Price(kickBase + (long)kickScale * Bought(StoredProgress.KickLevel));
 
