@@ -21,6 +21,8 @@ public class ShopUnit : Behaviour
     public int lifeCost;
     public Button kickButt = null!, bonusButt = null!, lifeButt = null!;
     public Label kickCostTxt = null!, bonusCostTxt = null!, lifeCostTxt = null!;
+    /// <summary>The finish's bonus strip, rebuilt when a higher bonus is bought; handed over by the scene.</summary>
+    public FinishTrackUnit finish = null!;
 
     protected override void Awake() => instance = this;
 
@@ -42,7 +44,7 @@ public class ShopUnit : Behaviour
     public void BuyKick() => Buy(KickPrice(), StoredProgress.KickLevel, "Kick Level Increased!", "Not enough coins!", null);
 
     public void BuyMaxBonus() => Buy(BonusPrice(), StoredProgress.MaxBonus, "Max Bonus Increased!", "Not enough coins!",
-        () => FinishTrackUnit.instance.UpdateMaxBonus());
+        () => finish.UpdateMaxBonus());
 
     public void BuyLifeCost() => Buy(lifeCost, StoredProgress.Lives, "Life Count Increased!", "Not Enough Coins!", null);
 

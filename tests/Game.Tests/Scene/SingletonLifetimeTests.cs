@@ -88,6 +88,35 @@ public class SingletonLifetimeTests
     }
 
     [Fact]
+    public void EveryReferenceToAController_IsHandedOverAtBuild_AndIsTheOpenScenes()
+    {
+        using var fx = GameSceneFixture.ForPlay();
+        fx.ReachStartScreen();
+        var published = Fields.ToDictionary(f => f.FieldType, f => f.GetValue(null));
+        var checkedFields = new List<string>();
+        foreach (var b in fx.Rt.FindComponents<Behaviour>())
+            foreach (var f in b.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (!published.TryGetValue(f.FieldType, out var controller)) continue;
+                string name = $"{b.GetType().Name}.{f.Name} (on {b.GameObject.Name})";
+                Assert.True(ReferenceEquals(controller, f.GetValue(b)), name + " does not hold the scene's " + f.FieldType.Name);
+                checkedFields.Add(name);
+            }
+        // The references the scene hands over in place of a published controller, among the others.
+        Assert.Contains(checkedFields, n => n.StartsWith("LevelUnit.ads ", StringComparison.Ordinal));
+        Assert.Contains(checkedFields, n => n.StartsWith("LevelUnit.superBar ", StringComparison.Ordinal));
+        Assert.Contains(checkedFields, n => n.StartsWith("ShopUnit.finish ", StringComparison.Ordinal));
+        Assert.Contains(checkedFields, n => n.StartsWith("LostCoinsUnit.level ", StringComparison.Ordinal));
+        Assert.Contains(checkedFields, n => n.StartsWith("FeverNoticeUnit.pu ", StringComparison.Ordinal));
+        Assert.Contains(checkedFields, n => n.StartsWith("FeverSoundUnit.pu ", StringComparison.Ordinal));
+        Assert.Contains(checkedFields, n => n.StartsWith("ColorChipUnit.pu ", StringComparison.Ordinal));
+        Assert.Contains(checkedFields, n => n.StartsWith("SeeThroughUnit.generator ", StringComparison.Ordinal));
+        Assert.Contains(checkedFields, n => n.StartsWith("SeeThroughUnit.level ", StringComparison.Ordinal));
+        Assert.Contains(checkedFields, n => n.StartsWith("TraceUnit.generator ", StringComparison.Ordinal));
+        Assert.Equal(2, checkedFields.Count(n => n.StartsWith("LevelCodeText.generator ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void AControllerDestroyedOnItsOwn_IsNoLongerReachable()
     {
         using var fx = GameSceneFixture.ForPlay();
