@@ -20,20 +20,20 @@ public static class SceneBuildFrames
 {
     private static readonly BindingFlags Any = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    private static bool SplitPhysics;
-    private static JitLog? Jit;
+    private static bool _splitPhysics;
+    private static JitLog? _jit;
 
     public static void Run(string[] args)
     {
-        SplitPhysics = args.Contains("split");
+        _splitPhysics = args.Contains("split");
         using var jit = args.Contains("jit") ? new JitLog() : null;
-        Jit = jit;
+        _jit = jit;
         int builds = args.Length > 1 && char.IsDigit(args[1][0]) ? int.Parse(args[1]) : 20;
         double slowMs = args.Length > 2 && char.IsDigit(args[2][0]) ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1.0;
         var only = args.FirstOrDefault(a => a.StartsWith("level="));
         foreach (int level in only != null ? [int.Parse(only[6..])] : new[] { 1, 10, 40 })
         {
-            if (Jit != null) lock (Jit.Methods) Jit.Methods.Clear();
+            if (_jit != null) lock (_jit.Methods) _jit.Methods.Clear();
             var worst = new List<(double Ms, int Build, Frame F)>();
             var byPhase = new Dictionary<string, List<double>>();
             for (int b = 0; b < builds; b++)
@@ -63,15 +63,15 @@ public static class SceneBuildFrames
             }
             Console.WriteLine($"level {level}: {worst.Count} build frames >= {slowMs} ms; heaviest:");
             Thread.Sleep(500);
-            if (Jit != null && args.Contains("osr"))
-                lock (Jit.Methods)
-                    foreach (var g in Jit.Methods.Where(m => m.Tier == 5).GroupBy(m => m.Name))
+            if (_jit != null && args.Contains("osr"))
+                lock (_jit.Methods)
+                    foreach (var g in _jit.Methods.Where(m => m.Tier == 5).GroupBy(m => m.Name))
                         Console.WriteLine($"    osr x{g.Count()} {g.Key}");
             foreach (var (ms, b, f) in worst.OrderByDescending(w => w.Ms).Take(15))
             {
-                if (Jit != null)
-                    lock (Jit.Methods)
-                        foreach (var m in Jit.Methods.Where(m => m.At >= f.Start && m.At <= f.End))
+                if (_jit != null)
+                    lock (_jit.Methods)
+                        foreach (var m in _jit.Methods.Where(m => m.At >= f.Start && m.At <= f.End))
                             Console.WriteLine($"      jit thread {m.Thread} tier {m.Tier} {m.Name}");
                 Console.WriteLine($"  build {b} frame {f.Index}: {ms:F3} ms phase {f.Phase} spawned {f.Spawned} physSteps {f.PhysSteps} " +
                     $"bodies {f.Bodies} gc {f.Gc0}/{f.Gc1}/{f.Gc2} pause {f.PauseMs:F2} ms jit {f.Jitted} physMs {f.PhysMs:F3} {f.PhysDetail}");
@@ -181,13 +181,13 @@ public static class SceneBuildFrames
             PhysicsTimer.Total = 0; PhysicsTimer.Detail = "";
             bool auto = rt.Time.AutoSimulation;
             // Physics after the frame instead of inside its fixed step, so that its share can be timed.
-            if (SplitPhysics) rt.Time.AutoSimulation = false;
+            if (_splitPhysics) rt.Time.AutoSimulation = false;
             double fixedBefore = rt.Time.FixedTime;
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             var startAt = DateTime.UtcNow;
             sw.Restart();
             host.Step();
-            if (SplitPhysics)
+            if (_splitPhysics)
             {
                 bool wanted = rt.Time.AutoSimulation || auto;
                 rt.Time.AutoSimulation = wanted;

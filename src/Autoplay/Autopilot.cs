@@ -312,21 +312,21 @@ public class Autopilot
         /// <summary>A band along the run (d) that holds the footprint's centre at any time, with room for rounding.</summary>
         public readonly void Along(out float min, out float max)
         {
-            const float room = 0.01f;
+            const float Room = 0.01f;
             switch (Kind)
             {
                 case ObstacleMotion.Patrol:
                 {
                     float a = To2(A).Y, b = To2(B).Y;
-                    min = MathF.Min(a, b) - room;
-                    max = MathF.Max(a, b) + room;
+                    min = MathF.Min(a, b) - Room;
+                    max = MathF.Max(a, b) + Room;
                     return;
                 }
                 case ObstacleMotion.Spin:
                 {
                     float r = CentreOffset.Length();
-                    min = Hub.Y - r - room;
-                    max = Hub.Y + r + room;
+                    min = Hub.Y - r - Room;
+                    max = Hub.Y + r + Room;
                     return;
                 }
                 default:
@@ -364,6 +364,20 @@ public class Autopilot
 
     // ---------------------------------------------------------------- planning
 
+    /// <summary>The grid of one plan across the track: where its lines lie and which of them are on the track.</summary>
+    private struct PlanGrid
+    {
+        public float Centre;   // the track's centre line, m along the character's right
+        public float Origin;   // the grid's line nearest the character
+        public int Start;      // the line the runner stands on
+        public int Lo, Hi;     // the first and last lines on the track
+        public int Stations;
+
+        public readonly float X(int j) => Origin + (j - GridHalf) * GridStep;
+    }
+
+    private const int GridWidth = 2 * GridHalf + 1;
+
     /// <summary>The lateral offset (m, along the character's right) to head for; plans the path as well.</summary>
     public virtual float ChooseTarget(PlayerUnit p)
     {
@@ -380,168 +394,196 @@ public class Autopilot
         var timing = new RunTiming(full, slow, dmg);
 
         Look(p, origin, fwd, right, timing);
-        float centre = TrackCentre(p, origin, fwd, right);
-
-        // The grid is laid on the track, lanes and the lines between two lanes on grid points; the runner starts
-        // on the grid point nearest to it.
-        float gridOrigin = centre - MathF.Round(centre / GridStep) * GridStep;
-        int start = Math.Clamp(GridHalf + (int)MathF.Round(-gridOrigin / GridStep), 0, 2 * GridHalf);
-        float X(int j) => gridOrigin + (j - GridHalf) * GridStep;
-        int stations = Math.Max(2, (int)MathF.Ceiling(timing.TimeAt(LookAhead) / StationTime));
+        var grid = LayGrid(TrackCentre(p, origin, fwd, right), timing);
         // Keeping to the last frame's plan, shifted by the time since, stops flip-flopping between equal lines.
         double nowT = Runtime.Time.GameTime;
         float shift = (float)(nowT - _pathTime) / StationTime;
-        var previous = _pathOnTrack;
-        int previousLength = _pathOnTrackLength;
-        int width = 2 * GridHalf + 1;
-        if (_value.Length < stations * width)
+        float halfStation = timing.DistAt(StationTime) / 2f;
+        BucketByStation(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_things), grid.Stations, timing, halfStation);
+        for (int k = 0; k < grid.Stations; k++)
         {
-            _value = new float[stations * width];
-            _from = new int[stations * width];
+            StationGains(p, grid, k, shift, timing.DistAt(k * StationTime), halfStation);
+            Relax(grid, k);
         }
-        var value = _value;
-        var from = _from;
-        var gain = _gain;
+        TraceBack(grid, nowT);
+        return FirstTake(grid, timing);
+    }
+
+    /// <summary>
+    /// The grid laid on the track, lanes and the lines between two lanes on grid points; the runner starts on
+    /// the one nearest to it. Off the track a line is never taken, so nothing is added up there.
+    /// </summary>
+    private PlanGrid LayGrid(float centre, RunTiming timing)
+    {
+        var grid = new PlanGrid { Centre = centre, Origin = centre - MathF.Round(centre / GridStep) * GridStep };
+        grid.Start = Math.Clamp(GridHalf + (int)MathF.Round(-grid.Origin / GridStep), 0, 2 * GridHalf);
+        grid.Stations = Math.Max(2, (int)MathF.Ceiling(timing.TimeAt(LookAhead) / StationTime));
+        if (_value.Length < grid.Stations * GridWidth)
+        {
+            _value = new float[grid.Stations * GridWidth];
+            _from = new int[grid.Stations * GridWidth];
+        }
         var xs = _gridX;
         var baseGain = _baseGain;
-        for (int j = 0; j < width; j++) xs[j] = X(j);
-        // The grid points on the track: off it a point is never taken, so nothing is added up there.
-        int lo = width, hi = -1;
-        for (int j = 0; j < width; j++)
+        for (int j = 0; j < GridWidth; j++) xs[j] = grid.X(j);
+        grid.Lo = GridWidth;
+        grid.Hi = -1;
+        for (int j = 0; j < GridWidth; j++)
         {
             float off = MathF.Abs(xs[j] - centre);
             if (off > TrackHalf + 0.5f) { baseGain[j] = float.NegativeInfinity; continue; }
             baseGain[j] = off > TrackHalf ? -4f : -0.001f * off;
-            if (j < lo) lo = j;
-            hi = j;
+            if (j < grid.Lo) grid.Lo = j;
+            grid.Hi = j;
         }
+        return grid;
+    }
 
-        float halfStation = timing.DistAt(StationTime) / 2f;
-        var things = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_things);
-        BucketByStation(things, stations, timing, halfStation);
-        for (int k = 0; k < stations; k++)
+    /// <summary>What each line gains at station <paramref name="k"/>, <paramref name="dr"/> metres ahead: blocks to take, wrong blocks and obstacles to miss.</summary>
+    private void StationGains(PlayerUnit p, in PlanGrid grid, int k, float shift, float dr, float halfStation)
+    {
+        float t = k * StationTime;
+        var gain = _gain;
+        var xs = _gridX;
+        var baseGain = _baseGain;
+        var previous = _pathOnTrack;
+        int previousLength = _pathOnTrackLength;
+        var (lo, hi) = (grid.Lo, grid.Hi);
+        int ik = previousLength > 1 ? Math.Clamp((int)MathF.Round(k + shift), 0, previousLength - 1) : 0;
+        for (int j = 0; j < GridWidth; j++)
         {
-            float t = k * StationTime;
-            float dr = timing.DistAt(t);
-            int ik = previousLength > 1 ? Math.Clamp((int)MathF.Round(k + shift), 0, previousLength - 1) : 0;
-            for (int j = 0; j < width; j++)
+            if (j >= lo && j <= hi) continue;
+            gain[j] = float.NegativeInfinity;
+        }
+        for (int j = lo; j <= hi; j++)
+        {
+            float g = baseGain[j];
+            if (float.IsNegativeInfinity(g)) { gain[j] = g; continue; }
+            if (previousLength > 1 && MathF.Abs(xs[j] - grid.Centre - previous[ik]) < GridStep * 0.6f) g += 0.0003f;
+            gain[j] = g;
+        }
+        var things = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_things);
+        // Only the things this station may count, in their order (the sums come out the same).
+        for (int b = _bucketStart[k], bEnd = _bucketStart[k + 1]; b < bEnd; b++)
+        {
+            ref readonly var th = ref things[_bucketed[b]];
+            switch (th.Kind)
             {
-                if (j >= lo && j <= hi) continue;
-                gain[j] = float.NegativeInfinity;
-            }
-            for (int j = lo; j <= hi; j++)
-            {
-                float g = baseGain[j];
-                if (float.IsNegativeInfinity(g)) { gain[j] = g; continue; }
-                if (previousLength > 1 && MathF.Abs(xs[j] - centre - previous[ik]) < GridStep * 0.6f) g += 0.0003f;
-                gain[j] = g;
-            }
-            // Only the things this station may count, in their order (the sums come out the same).
-            for (int b = _bucketStart[k], bEnd = _bucketStart[k + 1]; b < bEnd; b++)
-            {
-                ref readonly var th = ref things[_bucketed[b]];
-                switch (th.Kind)
+                case Kind.Good:
                 {
-                    case Kind.Good:
+                    // Taken once: counted where the tower's front meets it.
+                    float meet = th.D - 1.0f;
+                    if (meet < dr - halfStation || meet >= dr + halfStation) break;
+                    float worth = th.Worth / (1f + 0.02f * k);
+                    for (int j = lo; j <= hi; j++)
                     {
-                        // Taken once: counted where the tower's front meets it.
-                        float meet = th.D - 1.0f;
-                        if (meet < dr - halfStation || meet >= dr + halfStation) break;
-                        float worth = th.Worth / (1f + 0.02f * k);
-                        for (int j = lo; j <= hi; j++)
-                        {
-                            float o = MathF.Abs(xs[j] - th.X);
-                            if (o < TakeTolerance) gain[j] += worth * (1f - 0.3f * o / TakeTolerance);
-                        }
-                        break;
+                        float o = MathF.Abs(xs[j] - th.X);
+                        if (o < TakeTolerance) gain[j] += worth * (1f - 0.3f * o / TakeTolerance);
                     }
-                    case Kind.Wrong:
+                    break;
+                }
+                case Kind.Wrong:
+                {
+                    if (th.D + th.HalfD < dr + CollectorBack || th.D - th.HalfD > dr + CollectorFront) break;
+                    // An empty tower loses the run on a wrong block.
+                    float cost = _tower == 0 ? 40f : 0.8f;
+                    float reach = CollectorHalfWidth + th.HalfX + WrongMargin;
+                    for (int j = lo; j <= hi; j++)
+                        if (MathF.Abs(xs[j] - th.X) < reach) gain[j] -= cost;
+                    break;
+                }
+                case Kind.Obstacle:
+                {
+                    if (p.superMode && t < _feverLeft - 0.2f) break; // smashed harmlessly in fever
+                    // Out of this station's reach wherever it may be: the same answer as below, without working out where.
+                    float reach = th.Pose.HalfA + th.Pose.HalfB;
+                    if (th.MaxD + reach < dr + CollectorBack - 1f || th.MinD - reach > dr + CollectorFront + 1f) break;
+                    var (c, axis, ha, hb) = th.Pose.At(t);
+                    if (c.Y + ha + hb < dr + CollectorBack - 1f || c.Y - ha - hb > dr + CollectorFront + 1f) break;
+                    for (int j = lo; j <= hi; j++)
                     {
-                        if (th.D + th.HalfD < dr + CollectorBack || th.D - th.HalfD > dr + CollectorFront) break;
-                        // An empty tower loses the run on a wrong block.
-                        float cost = _tower == 0 ? 40f : 0.8f;
-                        float reach = CollectorHalfWidth + th.HalfX + WrongMargin;
-                        for (int j = lo; j <= hi; j++)
-                            if (MathF.Abs(xs[j] - th.X) < reach) gain[j] -= cost;
-                        break;
+                        float x = xs[j];
+                        var box = new Vector2(x, dr + (CollectorBack + CollectorFront) / 2f);
+                        var half = new Vector2(CollectorHalfWidth + ObstacleMargin, (CollectorFront - CollectorBack) / 2f + ObstacleMarginAlong);
+                        if (Overlap(box, half, c, axis, ha, hb)) gain[j] -= 60f;
                     }
-                    case Kind.Obstacle:
-                    {
-                        if (p.superMode && t < _feverLeft - 0.2f) break; // smashed harmlessly in fever
-                        // Out of this station's reach wherever it may be: the same answer as below, without working out where.
-                        float reach = th.Pose.HalfA + th.Pose.HalfB;
-                        if (th.MaxD + reach < dr + CollectorBack - 1f || th.MinD - reach > dr + CollectorFront + 1f) break;
-                        var (c, axis, ha, hb) = th.Pose.At(t);
-                        if (c.Y + ha + hb < dr + CollectorBack - 1f || c.Y - ha - hb > dr + CollectorFront + 1f) break;
-                        for (int j = lo; j <= hi; j++)
-                        {
-                            float x = xs[j];
-                            var box = new Vector2(x, dr + (CollectorBack + CollectorFront) / 2f);
-                            var half = new Vector2(CollectorHalfWidth + ObstacleMargin, (CollectorFront - CollectorBack) / 2f + ObstacleMarginAlong);
-                            if (Overlap(box, half, c, axis, ha, hb)) gain[j] -= 60f;
-                        }
-                        break;
-                    }
+                    break;
                 }
             }
-            float moveCost = 0.004f + 0.001f * k;
-            if (k == 0)
+        }
+    }
+
+    /// <summary>The best value of each line at station <paramref name="k"/>, reached from a line beside or the same one before it.</summary>
+    private void Relax(in PlanGrid grid, int k)
+    {
+        var value = _value;
+        var gain = _gain;
+        float moveCost = 0.004f + 0.001f * k;
+        if (k == 0)
+        {
+            for (int j = 0; j < GridWidth; j++) value[j] = j == grid.Start ? gain[j] : float.NegativeInfinity;
+            return;
+        }
+        var row = value.AsSpan(k * GridWidth, GridWidth);
+        var rowFrom = _from.AsSpan(k * GridWidth, GridWidth);
+        var before = value.AsSpan((k - 1) * GridWidth, GridWidth);
+        for (int j = 0; j < GridWidth; j++)
+        {
+            // Off the track every value is -inf: beside it a line comes from nowhere.
+            if (j < grid.Lo - 1 || j > grid.Hi + 1)
             {
-                for (int j = 0; j < width; j++) value[j] = j == start ? gain[j] : float.NegativeInfinity;
+                row[j] = float.NegativeInfinity;
+                rowFrom[j] = -1;
                 continue;
             }
-            var row = value.AsSpan(k * width, width);
-            var rowFrom = from.AsSpan(k * width, width);
-            var before = value.AsSpan((k - 1) * width, width);
-            for (int j = 0; j < width; j++)
-            {
-                // Off the track every value is -inf: beside it a line comes from nowhere.
-                if (j < lo - 1 || j > hi + 1)
-                {
-                    row[j] = float.NegativeInfinity;
-                    rowFrom[j] = -1;
-                    continue;
-                }
-                // From the left, straight on, from the right, in that order: a tie keeps the first.
-                // A move costs more the later it comes: lines are taken early, as a player would.
-                float best = float.NegativeInfinity; int arg = -1;
-                if (j > 0) { float v = before[j - 1] - moveCost; if (v > best) { best = v; arg = j - 1; } }
-                { float v = before[j] - 0f; if (v > best) { best = v; arg = j; } }
-                if (j + 1 < width) { float v = before[j + 1] - moveCost; if (v > best) { best = v; arg = j + 1; } }
-                row[j] = best + gain[j];
-                rowFrom[j] = arg;
-            }
+            // From the left, straight on, from the right, in that order: a tie keeps the first.
+            // A move costs more the later it comes: lines are taken early, as a player would.
+            float best = float.NegativeInfinity; int arg = -1;
+            if (j > 0) { float v = before[j - 1] - moveCost; if (v > best) { best = v; arg = j - 1; } }
+            { float v = before[j] - 0f; if (v > best) { best = v; arg = j; } }
+            if (j + 1 < GridWidth) { float v = before[j + 1] - moveCost; if (v > best) { best = v; arg = j + 1; } }
+            row[j] = best + gain[j];
+            rowFrom[j] = arg;
         }
+    }
 
-        // Best end, then back along the path.
-        int end = start; float top = float.NegativeInfinity;
-        int last = (stations - 1) * width;
-        for (int j = 0; j < width; j++)
-            if (value[last + j] > top + 1e-6f || (MathF.Abs(value[last + j] - top) <= 1e-6f && MathF.Abs(j - start) < MathF.Abs(end - start)))
+    /// <summary>The best end (nearest the start among equals), then back along the path to the start.</summary>
+    private void TraceBack(in PlanGrid grid, double nowT)
+    {
+        var value = _value;
+        var from = _from;
+        int stations = grid.Stations;
+        int end = grid.Start; float top = float.NegativeInfinity;
+        int last = (stations - 1) * GridWidth;
+        for (int j = 0; j < GridWidth; j++)
+            if (value[last + j] > top + 1e-6f || (MathF.Abs(value[last + j] - top) <= 1e-6f && MathF.Abs(j - grid.Start) < MathF.Abs(end - grid.Start)))
             { top = value[last + j]; end = j; }
         if (_path.Length < stations) _path = new float[stations];
         _pathLength = stations;
         for (int k = stations - 1, j = end; k >= 0; k--)
         {
-            _path[k] = X(j);
-            if (k > 0) j = from[k * width + j] < 0 ? start : from[k * width + j];
+            _path[k] = grid.X(j);
+            if (k > 0) j = from[k * GridWidth + j] < 0 ? grid.Start : from[k * GridWidth + j];
         }
         _pathTime = nowT;
         if (_pathOnTrack.Length < stations) _pathOnTrack = new float[stations];
         _pathOnTrackLength = stations;
-        for (int k = 0; k < stations; k++) _pathOnTrack[k] = _path[k] - centre;
+        for (int k = 0; k < stations; k++) _pathOnTrack[k] = _path[k] - grid.Centre;
+    }
 
-        // Where the plan crosses the next block it takes.
+    /// <summary>Where the plan crosses the next block it takes, or its end when it takes none.</summary>
+    private float FirstTake(in PlanGrid grid, RunTiming timing)
+    {
         _firstTake = -1;
         float nearest = float.MaxValue;
-        foreach (ref readonly var th in things)
+        foreach (ref readonly var th in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_things))
         {
             if (th.Kind != Kind.Good) continue;
             int k = (int)MathF.Round(timing.TimeAt(MathF.Max(0f, th.D - 1f)) / StationTime);
-            if (k < 0 || k >= stations || MathF.Abs(_path[k] - th.X) >= TakeTolerance) continue;
+            if (k < 0 || k >= grid.Stations || MathF.Abs(_path[k] - th.X) >= TakeTolerance) continue;
             if (th.D < nearest) { nearest = th.D; _firstTake = k; }
         }
-        return _firstTake >= 0 ? _path[_firstTake] : _path[stations - 1];
+        return _firstTake >= 0 ? _path[_firstTake] : _path[grid.Stations - 1];
     }
 
     // Per station, the things it may count (indices into the things seen, in their order).

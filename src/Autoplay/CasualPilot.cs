@@ -471,19 +471,19 @@ public sealed class CasualPilot : Autopilot
             gateColor = sw.color;
         }
         // A block is on a lane when its centre is within a block's width of the lane's.
-        const float blockReach = 2f * BlockHalf;
+        const float BlockReach = 2f * BlockHalf;
         foreach (var su in Runtime.Components<StackUnit>())
         {
             if (su.added || !su.GameObject.ActiveInHierarchy || !Locate(su.Node.Position, out float d, out float x, out _)) continue;
             if (!Shown(su, su.Node.Position + su.Node.Up * (su.height / 2f))) continue;
             var mine = d > gateAt ? gateColor : p.currentColor;
-            _things.Add(new Thing(d - BlockHalf, d + BlockHalf, x, blockReach, su.color == mine ? Lane.Good : Lane.Bad));
+            _things.Add(new Thing(d - BlockHalf, d + BlockHalf, x, BlockReach, su.color == mine ? Lane.Good : Lane.Bad));
         }
         foreach (var spot in Runtime.Components<PickupSpot>())
         {
             if (!spot.placed.Alive() || !spot.placed!.ActiveInHierarchy || !Locate(spot.placed.Node.Position, out float d, out float x, out _)) continue;
             if (!Shown(spot, spot.placed.Node.Position + spot.placed.Node.Up * PickupSight)) continue;
-            _things.Add(new Thing(d - BlockHalf, d + BlockHalf, x, blockReach, Lane.Good));
+            _things.Add(new Thing(d - BlockHalf, d + BlockHalf, x, BlockReach, Lane.Good));
         }
         if (p.superMode) return; // obstacles break harmlessly in fever
         double now = Runtime.Time.GameTime;

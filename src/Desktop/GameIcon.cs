@@ -174,7 +174,7 @@ public static class GameIcon
         shapes.Add(new Clipped(new Polygon([new(0.44f, 0.40f), new(0.56f, 0.40f), new(0.93f, 1.02f), new(0.07f, 1.02f)], new(TrackColour, 1f)), tile));
         shapes.Add(new Ellipse(new(0.5f, 0.865f), new(0.27f, 0.05f), new(0.1f, 0.16f, 0.3f, 0.3f)));
 
-        const float width = 0.42f, height = 0.15f, depth = 0.065f, bottom = 0.865f;
+        const float Width = 0.42f, Height = 0.15f, Depth = 0.065f, Bottom = 0.865f;
         for (int level = 0; level < Tower.Length; level++)
         {
             int colour = Tower[level];
@@ -182,11 +182,11 @@ public static class GameIcon
             var ink = Rgb(PlayerMaterials.InkColors[colour]);
             // A tower a hand stacked: each block a little off the one below.
             float cx = 0.5f + (level % 2 == 0 ? -0.012f : 0.012f);
-            float y1 = bottom - level * height, y0 = y1 - height;
-            float l = cx - width / 2, r = cx + width / 2;
+            float y1 = Bottom - level * Height, y0 = y1 - Height;
+            float l = cx - Width / 2, r = cx + Width / 2;
             // The top (seen from just above, so narrower at the back) only shows on the top block.
             if (level == Tower.Length - 1)
-                shapes.Add(new Polygon([new(l, y0), new(r, y0), new(r - 0.04f, y0 - depth), new(l + 0.04f, y0 - depth)], new(Vector3.Lerp(c, Vector3.One, 0.35f), 1f)));
+                shapes.Add(new Polygon([new(l, y0), new(r, y0), new(r - 0.04f, y0 - Depth), new(l + 0.04f, y0 - Depth)], new(Vector3.Lerp(c, Vector3.One, 0.35f), 1f)));
             shapes.Add(new Polygon([new(l, y0), new(r, y0), new(r, y1), new(l, y1)], new(c * 0.96f, 1f)));
             // Shade along the bottom of each face parts the blocks; a gloss band along the top catches the light.
             shapes.Add(new Polygon([new(l, y1 - 0.022f), new(r, y1 - 0.022f), new(r, y1), new(l, y1)], new(c * 0.72f, 1f)));

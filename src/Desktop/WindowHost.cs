@@ -33,6 +33,7 @@ public static class WindowHost
         // which waits for it before it is made.
         var warm = Task.Run(Warmup.Run);
         var icons = Task.Run(GameIcon.DrawAll);
+        Rendering.TextCache.PrepareInBackground();
         var log = ConsoleLog.Instance;
         NativeLog.Install(log, options.Verbose);
         var remembered = WindowState.Load(statePath, log);

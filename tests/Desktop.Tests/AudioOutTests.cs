@@ -15,7 +15,7 @@ public sealed class AudioOutTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_run_writes_a_file_as_long_as_its_frames_the_same_every_time_with_each_sound_logged()
+    public void AHeadlessRunWritesAFileAsLongAsItsFramesTheSameEveryTimeWithEachSoundLogged()
     {
         byte[] Run(string name, out string log)
         {
@@ -39,7 +39,7 @@ public sealed class AudioOutTests : IDisposable
     }
 
     [Fact]
-    public void A_sound_file_that_cannot_be_made_stops_the_run_with_one_error_line()
+    public void ASoundFileThatCannotBeMadeStopsTheRunWithOneErrorLine()
     {
         var blocker = Path.Combine(_dir, "file");
         File.WriteAllText(blocker, "");

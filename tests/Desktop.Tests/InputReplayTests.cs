@@ -93,9 +93,9 @@ public sealed class InputReplayTests : IDisposable
     {
         // Half a second of Space five seconds into level 3 (a kick and its results would be over well within
         // the ten seconds run here); the same run without it for comparison.
-        const string header = """{"version":1,"seed":42,"level":3,"store":{"tutorial":10}}""";
-        var (held, _) = Replay("space", header, [Click(120, Play), Press(421, "Space", 451)], 1000);
-        var (plain, _) = Replay("nospace", header, [Click(120, Play)], 1000);
+        const string LevelThree = """{"version":1,"seed":42,"level":3,"store":{"tutorial":10}}""";
+        var (held, _) = Replay("space", LevelThree, [Click(120, Play), Press(421, "Space", 451)], 1000);
+        var (plain, _) = Replay("nospace", LevelThree, [Click(120, Play)], 1000);
 
         Assert.Contains(held.Groups[2].Value, new[] { "Running", "Lost" });
         Assert.Equal("3", held.Groups[3].Value); // the stored level is still 3: nothing was won
@@ -108,16 +108,16 @@ public sealed class InputReplayTests : IDisposable
         // Taps twelve times a second from the start to well past the kick; a loss is revived with a stored life
         // by a click on USE A LIFE (a place where nothing else is hit). Mid-run, Space and a tap on the steering
         // area do nothing; from the finish line on, each one is one tap of the bar.
-        const string header = """{"version":1,"seed":42,"level":1,"store":{"tutorial":10,"life":99}}""";
+        const string WithLives = """{"version":1,"seed":42,"level":1,"store":{"tutorial":10,"life":99}}""";
         IEnumerable<string> Run(Func<int, string> tap) => new[] { Click(120, Play) }
             .Concat(Enumerable.Range(0, 70).Select(i => Click(200 + 30 * i, "\"x\":270,\"y\":450")))
             .Concat(Enumerable.Range(0, 600).Select(i => tap(200 + 5 * i)))
             .Where(l => l.Length > 0)
             .OrderBy(l => int.Parse(Regex.Match(l, @"""frame"":(\d+)").Groups[1].Value, CultureInfo.InvariantCulture));
 
-        var space = Replay("tap-space", header, Run(f => Press(f, "Space", f + 1)), 3300, verbose: true);
-        var taps = Replay("tap-click", header, Run(f => Click(f, Tap)), 3300, verbose: true);
-        var none = Replay("tap-none", header, Run(_ => ""), 3300, verbose: true);
+        var space = Replay("tap-space", WithLives, Run(f => Press(f, "Space", f + 1)), 3300, verbose: true);
+        var taps = Replay("tap-click", WithLives, Run(f => Click(f, Tap)), 3300, verbose: true);
+        var none = Replay("tap-none", WithLives, Run(_ => ""), 3300, verbose: true);
 
         static string Kick(DesktopProgram.Result r) => Regex.Match(r.StdErr, @"Kick: tap bar ([\d.]+) full, (\d+) blocks").Value;
         Assert.NotEqual("", Kick(space.Run));

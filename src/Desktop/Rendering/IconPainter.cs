@@ -119,20 +119,20 @@ public static class IconPainter
         }
     }
 
-    private static void Speaker(Func<float, float, Vector2> P, float u, RColor tint)
+    private static void Speaker(Func<float, float, Vector2> p, float u, RColor tint)
     {
-        var a = P(-40, -14);
+        var a = p(-40, -14);
         Raylib.DrawRectangleRec(new Rectangle(a.X, a.Y, 20 * u, 28 * u), tint);
-        Tri(P(-24, -14), P(-24, 14), P(4, -34), tint);
-        Tri(P(-24, 14), P(4, 34), P(4, -34), tint);
+        Tri(p(-24, -14), p(-24, 14), p(4, -34), tint);
+        Tri(p(-24, 14), p(4, 34), p(4, -34), tint);
     }
 
-    private static void Phone(Func<float, float, Vector2> P, float u, RColor tint)
+    private static void Phone(Func<float, float, Vector2> p, float u, RColor tint)
     {
-        var a = P(-20, -36);
+        var a = p(-20, -36);
         var rect = new Rectangle(a.X, a.Y, 40 * u, 72 * u);
         Raylib.DrawRectangleRoundedLinesEx(rect, 0.3f, 6, 6 * u, tint);
-        Raylib.DrawCircleV(P(0, 26), 4 * u, tint);
+        Raylib.DrawCircleV(p(0, 26), 4 * u, tint);
     }
 
     private static void Star(Vector2 c, float outer, float inner, RColor tint)

@@ -46,23 +46,84 @@ public sealed unsafe class TextCache : IDisposable
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly List<IntPtr> _native = new();
 
-    public TextCache(Engine.Core.ILog log)
+    /// <summary>
+    /// The font's glyphs rasterised and packed into one atlas with its smaller sizes on the CPU, before there is
+    /// a GL to take it: the window's start-up does this beside its own, and the constructor only uploads it.
+    /// </summary>
+    private sealed class Prepared
+    {
+        public required string Path;
+        public required GlyphInfo* Glyphs;
+        public required Rectangle* Recs;
+        public required int Count;
+        public required Image Atlas;
+    }
+
+    private const int GlyphPadding = 4; // as raylib's own TTF loading pads them
+
+    private static Task<Prepared?>? _preparing;
+
+    /// <summary>Starts rasterising the UI font on a worker; call before the window opens.</summary>
+    public static void PrepareInBackground() => _preparing ??= Task.Run(Prepare);
+
+    private static Prepared? Prepare()
     {
         foreach (var path in FontCandidates)
         {
             if (!File.Exists(path)) continue;
+            byte[] data;
+            try { data = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
             var codepoints = new List<int>();
             for (int c = 32; c < 127; c++) codepoints.Add(c);
             for (int c = 160; c < 256; c++) codepoints.Add(c);
             codepoints.AddRange([0x2022, 0x2190, 0x2192, 0x2191, 0x2193, 0x2605, 0x2665, 0x2713, 0x2715, 0x20AC, 0x2026]);
-            var font = Raylib.LoadFontEx(path, LoadSize, codepoints.ToArray(), codepoints.Count);
-            if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            Font = font;
-            Loaded = true;
-            FontName = Path.GetFileName(path);
-            break;
+            var points = codepoints.ToArray();
+            GlyphInfo* glyphs;
+            fixed (byte* d = data)
+            fixed (int* cp = points)
+                glyphs = Raylib.LoadFontData(d, data.Length, LoadSize, cp, points.Length, FontType.Default);
+            if (glyphs == null) continue;
+            // What raylib's LoadFontEx does, but the upload: one atlas, and each glyph's image cut from it.
+            Rectangle* recs;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, points.Length, LoadSize, GlyphPadding, 0);
+            for (int i = 0; i < points.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            // The smaller sizes the text is drawn at come from these: made here on the CPU, beside the window's
+            // start-up, they cost nothing on the first frame (the software GL took 55 ms to make them itself).
+            Raylib.ImageMipmaps(ref atlas);
+            return new Prepared { Path = path, Glyphs = glyphs, Recs = recs, Count = points.Length, Atlas = atlas };
+        }
+        return null;
+    }
+
+    public TextCache(Engine.Core.ILog log)
+    {
+        var prepared = (_preparing ?? Task.Run(Prepare)).Result;
+        _preparing = null;
+        if (prepared != null)
+        {
+            var font = new Font
+            {
+                BaseSize = LoadSize,
+                GlyphCount = prepared.Count,
+                GlyphPadding = GlyphPadding,
+                Texture = Raylib.LoadTextureFromImage(prepared.Atlas),
+                Recs = prepared.Recs,
+                Glyphs = prepared.Glyphs,
+            };
+            Raylib.UnloadImage(prepared.Atlas);
+            if (font.Texture.Id != 0)
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                Font = font;
+                Loaded = true;
+                FontName = Path.GetFileName(prepared.Path);
+            }
+            else Raylib.UnloadFont(font);
         }
         if (!Loaded)
         {

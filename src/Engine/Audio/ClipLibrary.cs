@@ -315,12 +315,12 @@ public static class ClipLibrary
         float bpm = fever ? 150f : 120f;
         int key = fever ? 2 : 0;
         float beat = 60f / bpm, eighth = beat / 2f, sixteenth = beat / 4f;
-        const int bars = 8;
+        const int Bars = 8;
         float bar = beat * 4f;
-        int length = (int)MathF.Round(bars * bar * SampleRate);
+        int length = (int)MathF.Round(Bars * bar * SampleRate);
         var s = new Synth(length, SampleRate, wrap: true);
 
-        for (int b = 0; b < bars; b++)
+        for (int b = 0; b < Bars; b++)
         {
             float t0 = b * bar;
             int root = ChordRoots[b] + key;

@@ -63,8 +63,8 @@ public static class Mathx
     /// <summary>Rotation by Euler angles in degrees about the local axes (Z, then X, then Y, as the usual engines do).</summary>
     public static Quaternion Euler(Vector3 degrees)
     {
-        const float d2r = MathF.PI / 180f;
-        return Quaternion.CreateFromYawPitchRoll(degrees.Y * d2r, degrees.X * d2r, degrees.Z * d2r);
+        const float DegToRad = MathF.PI / 180f;
+        return Quaternion.CreateFromYawPitchRoll(degrees.Y * DegToRad, degrees.X * DegToRad, degrees.Z * DegToRad);
     }
 
     public static Vector3 Flatten(Vector3 v) => new(v.X, 0f, v.Z);

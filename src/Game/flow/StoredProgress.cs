@@ -91,11 +91,11 @@ public static class StoredProgress
         }
         foreach (var key in NumberFloors)
         {
-            const int lowest = 0; // coins and the high score start at nothing and never go below it
+            const int Lowest = 0; // coins and the high score start at nothing and never go below it
             var stored = store.GetString(key.Key, NumberDefault);
-            if (!TryParse(stored, out var number) || number >= lowest) continue;
-            log.Warn($"Stored value under \"{key.Key}\" is {Shorten(stored)}, below {lowest}; reading it as {lowest}.");
-            key.Write(store, lowest);
+            if (!TryParse(stored, out var number) || number >= Lowest) continue;
+            log.Warn($"Stored value under \"{key.Key}\" is {Shorten(stored)}, below {Lowest}; reading it as {Lowest}.");
+            key.Write(store, Lowest);
         }
     }
 

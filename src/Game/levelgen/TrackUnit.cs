@@ -18,8 +18,10 @@ public class TrackUnit : Behaviour
     /// <summary>Building slots: position, forward direction and local scale of a lent building.</summary>
     public Node b1 = null!, b2 = null!;
 
+#pragma warning disable IDE1006 // the documented names
     private GameObject? bu1, bu2;
     private bool triggered;
+#pragma warning restore IDE1006
 
     internal GameObject? Bu1 => bu1;
     internal GameObject? Bu2 => bu2;

@@ -14,10 +14,12 @@ public sealed partial class PlayerUnit
     /// <summary>The signature of <see cref="powerUpEnded"/>.</summary>
     public delegate void PowerUpEnded();
 
+#pragma warning disable IDE1006 // the documented names
     /// <summary>Raised when fever mode starts; heard by every stack block.</summary>
     public event PowerUpStarted? powerUpStarted;
     /// <summary>Raised when fever mode ends; heard by every stack block.</summary>
     public event PowerUpEnded? powerUpEnded;
+#pragma warning restore IDE1006
 
     /// <summary>The normal look, shown outside fever mode.</summary>
     public GameObject normalStack = null!;

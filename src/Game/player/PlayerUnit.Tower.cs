@@ -13,7 +13,9 @@ public sealed partial class PlayerUnit
     public delegate void SetColored(StackColor sc);
 
     /// <summary>Raised whenever the character's colour is set, after the tower has been recoloured.</summary>
+#pragma warning disable IDE1006 // the documented name
     public event SetColored? masterColorSet;
+#pragma warning restore IDE1006
 
     public StackColor currentColor;
     /// <summary>Parent of every tower block; the layout works in its local space.</summary>

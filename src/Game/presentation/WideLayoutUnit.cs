@@ -13,7 +13,7 @@ namespace TowerRunner.Game.Presentation;
 public sealed class WideLayoutUnit : Behaviour
 {
     /// <summary>One element's two places: the anchor point of its parent and the position from it.</summary>
-    public sealed record Placement(UIElement element, Vector2 tallAnchor, Vector2 tallPosition, Vector2 wideAnchor, Vector2 widePosition);
+    public sealed record Placement(UIElement Element, Vector2 TallAnchor, Vector2 TallPosition, Vector2 WideAnchor, Vector2 WidePosition);
 
     /// <summary>Canvas width, in units, from which the wide layout holds.</summary>
     public float wideFrom;
@@ -46,10 +46,10 @@ public sealed class WideLayoutUnit : Behaviour
         IsWide = width >= wideFrom;
         foreach (var p in placements)
         {
-            var a = IsWide ? p.wideAnchor : p.tallAnchor;
-            p.element.AnchorMin = a;
-            p.element.AnchorMax = a;
-            p.element.AnchoredPosition = IsWide ? p.widePosition : p.tallPosition;
+            var a = IsWide ? p.WideAnchor : p.TallAnchor;
+            p.Element.AnchorMin = a;
+            p.Element.AnchorMax = a;
+            p.Element.AnchoredPosition = IsWide ? p.WidePosition : p.TallPosition;
         }
         foreach (var g in wideOnly) g.SetActive(IsWide);
     }

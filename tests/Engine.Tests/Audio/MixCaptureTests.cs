@@ -55,7 +55,7 @@ public sealed class MixCaptureTests
     [InlineData(0.5f, AudioGroup.Effects, 1f, 0f, 1f, 0.5f)]   // the music volume leaves effects alone
     [InlineData(0.8f, AudioGroup.Music, 0f, 0.5f, 1f, 0.4f)]   // and the other way round
     [InlineData(1f, AudioGroup.Music, 1f, 1f, 0f, 0f)]         // muted: silence
-    public void A_known_tones_level_is_its_source_volume_times_its_groups_times_the_master(
+    public void AKnownTonesLevelIsItsSourceVolumeTimesItsGroupsTimesTheMaster(
         float volume, AudioGroup group, float effects, float music, float master, float gain)
     {
         using var rig = new Rig(sources: 1);
@@ -75,7 +75,7 @@ public sealed class MixCaptureTests
     [InlineData(new[] { 1f / 60f }, 600, 10.0)]
     [InlineData(new[] { 0.0169f, 0.0071f, 0.0333f }, 300, 5.73)]
     [InlineData(new[] { 1f }, 3, 0.999)]                         // a stall counts as 0.333 s, as the game saw it
-    public void The_file_lasts_as_long_as_the_runs_real_time(float[] pattern, int frames, double seconds)
+    public void TheFileLastsAsLongAsTheRunsRealTime(float[] pattern, int frames, double seconds)
     {
         using var rig = new Rig();
         for (int f = 0; f < frames; f++)
@@ -90,7 +90,7 @@ public sealed class MixCaptureTests
     }
 
     [Fact]
-    public void A_sound_starts_in_the_file_at_the_time_of_the_frame_that_played_it()
+    public void ASoundStartsInTheFileAtTheTimeOfTheFrameThatPlayedIt()
     {
         using var rig = new Rig();
         rig.Sources[0].Clip = Dc(0.5f, 0.1f);
@@ -106,7 +106,7 @@ public sealed class MixCaptureTests
     }
 
     [Fact]
-    public void Loops_wrap_one_shots_end_pitch_speeds_a_clip_up_and_playing_again_restarts()
+    public void LoopsWrapOneShotsEndPitchSpeedsAClipUpAndPlayingAgainRestarts()
     {
         using var rig = new Rig(sources: 3);
         var (loop, fast, again) = (rig.Sources[0], rig.Sources[1], rig.Sources[2]);
@@ -126,7 +126,7 @@ public sealed class MixCaptureTests
     }
 
     [Fact]
-    public void Stopping_hiding_and_a_scene_load_cut_the_sound_at_once()
+    public void StoppingHidingAndASceneLoadCutTheSoundAtOnce()
     {
         using var rig = new Rig(sources: 2);
         var (a, b) = (rig.Sources[0], rig.Sources[1]);
@@ -149,7 +149,7 @@ public sealed class MixCaptureTests
     }
 
     [Fact]
-    public void Swapping_two_loops_swaps_what_sounds_and_the_sum_is_limited_under_full_scale()
+    public void SwappingTwoLoopsSwapsWhatSoundsAndTheSumIsLimitedUnderFullScale()
     {
         using var rig = new Rig(sources: 2);
         var (normal, fever) = (rig.Sources[0], rig.Sources[1]);
@@ -174,7 +174,7 @@ public sealed class MixCaptureTests
     }
 
     [Fact]
-    public void Capturing_leaves_is_playing_to_the_silent_mixer()
+    public void CapturingLeavesIsPlayingToTheSilentMixer()
     {
         using var rig = new Rig(sources: 1);
         var s = rig.Sources[0];
@@ -202,7 +202,7 @@ public sealed class MixCaptureTests
     }
 
     [Fact]
-    public void A_disk_that_fails_is_reported_once_and_the_game_goes_on()
+    public void ADiskThatFailsIsReportedOnceAndTheGameGoesOn()
     {
         var log = new MemoryLog();
         using var rig = new Rig(sources: 1, log: log, file: new FailingStream(20_000));

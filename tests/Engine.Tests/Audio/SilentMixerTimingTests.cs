@@ -28,7 +28,7 @@ public sealed class SilentMixerTimingTests
     [InlineData(0f, 1f, 1f)]
     [InlineData(0.5f, 1f, 1f)]
     [InlineData(1f, 2f, 0.5f)]
-    public void A_one_shot_reads_as_playing_for_its_real_playing_time(float timeScale, float pitch, float seconds)
+    public void AOneShotReadsAsPlayingForItsRealPlayingTime(float timeScale, float pitch, float seconds)
     {
         var (host, s) = Speaker(1f);
         using var _ = host;
@@ -42,7 +42,7 @@ public sealed class SilentMixerTimingTests
     }
 
     [Fact]
-    public void Playing_again_restarts_the_length_and_stop_ends_it_at_once()
+    public void PlayingAgainRestartsTheLengthAndStopEndsItAtOnce()
     {
         var (host, s) = Speaker(0.5f);
         using var _ = host;
@@ -57,7 +57,7 @@ public sealed class SilentMixerTimingTests
     }
 
     [Fact]
-    public void Master_volume_is_kept_within_zero_and_one_and_does_not_stop_the_sound()
+    public void MasterVolumeIsKeptWithinZeroAndOneAndDoesNotStopTheSound()
     {
         var (host, s) = Speaker(1f);
         using var _ = host;

@@ -5,7 +5,7 @@ namespace TowerRunner.Engine.Tests.Audio;
 public sealed class WavStreamWriterTests
 {
     [Fact]
-    public void Header_describes_16_bit_mono_PCM_and_the_sizes_of_what_was_written()
+    public void HeaderDescribes16BitMonoPCMAndTheSizesOfWhatWasWritten()
     {
         var ms = new MemoryStream();
         using (var w = new WavStreamWriter(ms, 22050))
@@ -20,7 +20,7 @@ public sealed class WavStreamWriterTests
     }
 
     [Fact]
-    public void An_empty_file_is_a_valid_file_of_no_samples()
+    public void AnEmptyFileIsAValidFileOfNoSamples()
     {
         var ms = new MemoryStream();
         new WavStreamWriter(ms, 8000).Dispose();
@@ -29,7 +29,7 @@ public sealed class WavStreamWriterTests
     }
 
     [Fact]
-    public void A_file_cut_off_after_a_checkpoint_reads_whole_up_to_it()
+    public void AFileCutOffAfterACheckpointReadsWholeUpToIt()
     {
         // A kill leaves what the system was given: the header as last patched, and maybe samples after it.
         var ms = new MemoryStream();
@@ -45,7 +45,7 @@ public sealed class WavStreamWriterTests
     }
 
     [Fact]
-    public void Long_writes_go_out_in_pieces_and_come_back_in_order()
+    public void LongWritesGoOutInPiecesAndComeBackInOrder()
     {
         var ms = new MemoryStream();
         var ramp = Enumerable.Range(0, 50_000).Select(i => (i % 2000) / 2000f - 0.5f).ToArray();
@@ -56,7 +56,7 @@ public sealed class WavStreamWriterTests
     }
 
     [Fact]
-    public void Create_makes_the_folder_and_replaces_an_old_file()
+    public void CreateMakesTheFolderAndReplacesAnOldFile()
     {
         var dir = Path.Combine(Path.GetTempPath(), "wav-" + Guid.NewGuid().ToString("N"));
         try

@@ -14,7 +14,7 @@ public class ComponentIndexTests
     }
 
     [Fact]
-    public void The_index_lists_what_FindComponents_finds_in_the_same_order_through_adds_and_destroys()
+    public void TheIndexListsWhatFindComponentsFindsInTheSameOrderThroughAddsAndDestroys()
     {
         var rt = new Runtime(new RuntimeOptions { RethrowErrors = true });
         var objects = Enumerable.Range(0, 6).Select(i => rt.CreateObject("o" + i)).ToList();
@@ -35,7 +35,7 @@ public class ComponentIndexTests
     }
 
     [Fact]
-    public void A_scene_load_empties_the_index_and_the_new_scene_fills_it()
+    public void ASceneLoadEmptiesTheIndexAndTheNewSceneFillsIt()
     {
         var rt = new Runtime(new RuntimeOptions { RethrowErrors = true });
         rt.RegisterScene(0, r => r.CreateObject("m").AddComponent<Marker>());

@@ -61,7 +61,7 @@ public class LifecycleTests
     [InlineData(true, "frame after first show", "Start FixedUpdate Update LateUpdate")]
     [InlineData(true, "hide", "OnDisable")]
     [InlineData(true, "frame of destroy", "FixedUpdate Update LateUpdate OnDisable OnDestroy")]
-    public void Lifecycle_step_runs_these_hooks_in_this_order(bool createHidden, string step, string hooks)
+    public void LifecycleStepRunsTheseHooksInThisOrder(bool createHidden, string step, string hooks)
     {
         Assert.Equal(hooks, Timeline(createHidden)[step]);
     }
@@ -73,7 +73,7 @@ public class LifecycleTests
     [InlineData("destroy parent", "p.OnDisable c.OnDisable p.OnDestroy c.OnDestroy h.OnDestroy")]
     [InlineData("destroy hidden parent", "p.OnDestroy c.OnDestroy h.OnDestroy")]
     [InlineData("destroy child then parent", "c.OnDisable c.OnDestroy p.OnDisable p.OnDestroy h.OnDestroy")]
-    public void Parent_changes_reach_the_children_once(string action, string hooks)
+    public void ParentChangesReachTheChildrenOnce(string action, string hooks)
     {
         var log = new HookLog();
         using var host = EngineFixture.Host();
@@ -128,7 +128,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Awake_of_a_spawned_template_sees_what_the_builder_set()
+    public void AwakeOfASpawnedTemplateSeesWhatTheBuilderSet()
     {
         using var host = EngineFixture.Host();
         var rt = host.Runtime;
@@ -162,7 +162,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_spawn_from_an_Awake_is_awake_when_it_returns()
+    public void ASpawnFromAnAwakeIsAwakeWhenItReturns()
     {
         using var host = EngineFixture.Host();
         var rt = host.Runtime;
@@ -182,7 +182,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_behaviour_spawned_in_Update_starts_next_frame_before_its_first_FixedUpdate()
+    public void ABehaviourSpawnedInUpdateStartsNextFrameBeforeItsFirstFixedUpdate()
     {
         var log = new HookLog();
         using var host = EngineFixture.Host();
@@ -201,7 +201,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_behaviour_spawned_in_Start_starts_in_the_same_pass_and_updates_that_frame()
+    public void ABehaviourSpawnedInStartStartsInTheSamePassAndUpdatesThatFrame()
     {
         var log = new HookLog();
         using var host = EngineFixture.Host();
@@ -214,7 +214,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Start_runs_before_the_first_FixedUpdate_even_when_the_first_frame_has_several_steps()
+    public void StartRunsBeforeTheFirstFixedUpdateEvenWhenTheFirstFrameHasSeveralSteps()
     {
         var log = new HookLog();
         using var host = EngineFixture.Host();
@@ -225,7 +225,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Destroy_is_deferred_but_the_object_reads_as_gone_at_once()
+    public void DestroyIsDeferredButTheObjectReadsAsGoneAtOnce()
     {
         var log = new HookLog();
         using var host = EngineFixture.Host();
@@ -256,7 +256,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_child_moved_out_after_its_parent_was_destroyed_still_goes_at_the_end_of_the_frame()
+    public void AChildMovedOutAfterItsParentWasDestroyedStillGoesAtTheEndOfTheFrame()
     {
         var log = new HookLog();
         using var host = EngineFixture.Host();
@@ -276,7 +276,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_living_object_parented_under_a_destroyed_one_goes_with_it()
+    public void ALivingObjectParentedUnderADestroyedOneGoesWithIt()
     {
         var log = new HookLog();
         using var host = EngineFixture.Host();
@@ -291,7 +291,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_destroyed_root_leaves_its_living_parent_and_keeps_its_last_placement()
+    public void ADestroyedRootLeavesItsLivingParentAndKeepsItsLastPlacement()
     {
         using var host = EngineFixture.Host();
         var rt = host.Runtime;
@@ -307,7 +307,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_destroy_asked_for_in_OnDestroy_goes_in_the_same_end_of_frame()
+    public void ADestroyAskedForInOnDestroyGoesInTheSameEndOfFrame()
     {
         var log = new HookLog();
         using var host = EngineFixture.Host();
@@ -325,7 +325,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Behaviours_without_Update_cost_nothing_per_frame()
+    public void BehavioursWithoutUpdateCostNothingPerFrame()
     {
         using var host = EngineFixture.Host();
         var rt = host.Runtime;
@@ -346,7 +346,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_failing_hook_is_logged_and_the_frame_goes_on()
+    public void AFailingHookIsLoggedAndTheFrameGoesOn()
     {
         var memory = new MemoryLog();
         var log = new HookLog();
@@ -360,7 +360,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_failing_hook_is_rethrown_when_asked()
+    public void AFailingHookIsRethrownWhenAsked()
     {
         using var host = EngineFixture.Host(rethrow: true);
         host.Runtime.CreateObject("bad").AddComponent<Faulty>();
@@ -368,7 +368,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Disabling_a_behaviour_stops_its_frame_calls_but_not_its_object()
+    public void DisablingABehaviourStopsItsFrameCallsButNotItsObject()
     {
         var log = new HookLog();
         using var host = EngineFixture.Host();
@@ -385,7 +385,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_behaviour_disabled_before_it_is_added_wakes_without_OnEnable()
+    public void ABehaviourDisabledBeforeItIsAddedWakesWithoutOnEnable()
     {
         var log = new HookLog();
         using var host = EngineFixture.Host();
@@ -404,7 +404,7 @@ public class LifecycleTests
     [InlineData("stack", "Stack", false)]
     [InlineData("stack", "stac", false)]
     [InlineData("Untagged", "Untagged", true)]
-    public void Tags_compare_whole_and_case_sensitive(string tag, string asked, bool equal)
+    public void TagsCompareWholeAndCaseSensitive(string tag, string asked, bool equal)
     {
         using var host = EngineFixture.Host();
         var g = host.Runtime.CreateObject("g");
@@ -415,7 +415,7 @@ public class LifecycleTests
     private sealed class Marker : Behaviour;
 
     [Fact]
-    public void Component_lookup_covers_the_object_its_parents_and_its_children()
+    public void ComponentLookupCoversTheObjectItsParentsAndItsChildren()
     {
         using var host = EngineFixture.Host();
         var rt = host.Runtime;
@@ -437,7 +437,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Layers_run_from_0_to_31()
+    public void LayersRunFrom0To31()
     {
         using var host = EngineFixture.Host();
         var g = host.Runtime.CreateObject("g");

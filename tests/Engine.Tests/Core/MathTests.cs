@@ -19,7 +19,7 @@ public class MathTests
     [InlineData(2.51f, 3)]
     [InlineData(-2.51f, -3)]
     [InlineData(7f, 7)]
-    public void Rounding_goes_to_the_nearest_integer_with_halves_to_even(float value, int expected)
+    public void RoundingGoesToTheNearestIntegerWithHalvesToEven(float value, int expected)
     {
         Assert.Equal(expected, Mathx.RoundToInt(value));
         Assert.Equal(expected, Mathx.RoundToInt((double)value));
@@ -32,7 +32,7 @@ public class MathTests
     [InlineData(2f, 4f, 2f, 4f)]
     [InlineData(4f, 2f, 0.25f, 3.5f)]
     [InlineData(4f, 2f, 1f, 2f)]
-    public void Interpolation_clamps_its_factor(float a, float b, float t, float expected)
+    public void InterpolationClampsItsFactor(float a, float b, float t, float expected)
     {
         Assert.Equal(expected, Mathx.Lerp(a, b, t), 5);
         Assert.Equal(expected, Mathx.Lerp((double)a, b, t), 5);
@@ -44,7 +44,7 @@ public class MathTests
     }
 
     [Fact]
-    public void Rotation_interpolation_is_normalised_clamped_and_takes_the_short_way()
+    public void RotationInterpolationIsNormalisedClampedAndTakesTheShortWay()
     {
         var a = Quaternion.Identity;
         var b = Mathx.Euler(new Vector3(0, 90, 0));
@@ -71,7 +71,7 @@ public class MathTests
     [InlineData(0.3f, 0f, 0.4f, 0.4f, 0.4f, 0.4f)] // no saturation: grey
     [InlineData(0.5f, 1f, 0.5f, 0f, 0.5f, 0.5f)]
     [InlineData(0f, 0.5f, 1f, 1f, 0.5f, 0.5f)]
-    public void Colours_come_from_hue_saturation_and_value(float h, float s, float v, float r, float g, float b)
+    public void ColoursComeFromHueSaturationAndValue(float h, float s, float v, float r, float g, float b)
     {
         var c = Color.FromHsv(h, s, v);
         Assert.Equal(r, c.R, 4);
@@ -87,7 +87,7 @@ public class MathTests
     [InlineData(5, 3, 5)]
     [InlineData(-2, -7, -2)]
     [InlineData(0, int.MinValue, 0)]
-    public void Integer_range_returns_min_when_max_is_not_above_it(int min, int max, int expected)
+    public void IntegerRangeReturnsMinWhenMaxIsNotAboveIt(int min, int max, int expected)
     {
         var r = new GameRandom(7);
         for (int i = 0; i < 100; i++) Assert.Equal(expected, r.Range(min, max));
@@ -99,7 +99,7 @@ public class MathTests
     [InlineData(-2, 2)]
     [InlineData(10, 11)]
     [InlineData(int.MinValue, int.MaxValue)]
-    public void Integer_range_never_returns_max_and_reaches_every_other_value(int min, int max)
+    public void IntegerRangeNeverReturnsMaxAndReachesEveryOtherValue(int min, int max)
     {
         var r = new GameRandom(3);
         var seen = new HashSet<int>();
@@ -113,7 +113,7 @@ public class MathTests
     }
 
     [Fact]
-    public void Float_range_stays_within_both_ends_and_may_return_them()
+    public void FloatRangeStaysWithinBothEndsAndMayReturnThem()
     {
         // min + (max - min) × 1 rounds past max for this pair in single precision
         float min = 3f / 37f, max = 5f / 13f;
@@ -130,7 +130,7 @@ public class MathTests
     }
 
     [Fact]
-    public void A_stream_repeats_for_its_seed_kind_and_index_and_differs_from_every_other()
+    public void AStreamRepeatsForItsSeedKindAndIndexAndDiffersFromEveryOther()
     {
         static List<int> Draw(GameRandom r) => Enumerable.Range(0, 20).Select(_ => r.Range(0, 1_000_000)).ToList();
         var level3 = Draw(GameRandom.Stream(9, RandomStream.Level, 3));
@@ -146,7 +146,7 @@ public class MathTests
     }
 
     [Fact]
-    public void The_same_seed_gives_the_same_draws()
+    public void TheSameSeedGivesTheSameDraws()
     {
         static List<float> Draw(GameRandom r) =>
             Enumerable.Range(0, 50).Select(i => i % 2 == 0 ? r.Range(0, 1000) : r.Range(0f, 1f)).ToList();
@@ -161,7 +161,7 @@ public class MathTests
     }
 
     [Fact]
-    public void The_runtime_random_source_follows_its_seed()
+    public void TheRuntimeRandomSourceFollowsItsSeed()
     {
         var a = new Runtime(new RuntimeOptions { Seed = 5 });
         var b = new Runtime(new RuntimeOptions { Seed = 5 });

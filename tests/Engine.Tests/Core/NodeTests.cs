@@ -37,7 +37,7 @@ public class NodeTests
     };
 
     [Theory, MemberData(nameof(Placements))]
-    public void Point_transforms_follow_the_parent_chain_both_ways(Vector3 parentPos, float yaw, float scale, Vector3 local, Vector3 world)
+    public void PointTransformsFollowTheParentChainBothWays(Vector3 parentPos, float yaw, float scale, Vector3 local, Vector3 world)
     {
         var (_, parent, child) = Pair(parentPos, yaw, scale);
         child.LocalPosition = local;
@@ -52,7 +52,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void World_rotation_applies_the_local_turn_first()
+    public void WorldRotationAppliesTheLocalTurnFirst()
     {
         var (_, parent, child) = Pair(Vector3.Zero, 90, 1);
         child.LocalRotation = Mathx.Euler(V(90, 0, 0)); // pitch the nose down (+Z to -Y)
@@ -71,7 +71,7 @@ public class NodeTests
     [InlineData(0, 0, 5, 1, 0, 0, 0, 1, 0)] // length does not matter
     [InlineData(0, 1, 0, 1, 0, 0, 0, 0, -1)] // straight up: a pitch, right stays +X
     [InlineData(0, -1, 0, 1, 0, 0, 0, 0, 1)]
-    public void Setting_forward_turns_the_node_with_plus_X_to_the_right(float fx, float fy, float fz, float rx, float ry, float rz, float ux, float uy, float uz)
+    public void SettingForwardTurnsTheNodeWithPlusXToTheRight(float fx, float fy, float fz, float rx, float ry, float rz, float ux, float uy, float uz)
     {
         var rt = new Runtime();
         var n = rt.CreateObject("n").Node;
@@ -83,7 +83,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void Setting_forward_under_a_turned_parent_sets_the_world_direction_and_keeps_the_parent()
+    public void SettingForwardUnderATurnedParentSetsTheWorldDirectionAndKeepsTheParent()
     {
         var (_, parent, child) = Pair(V(3, 0, 0), 90, 1);
         child.Forward = V(0, 0, 1);
@@ -95,7 +95,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void LookAlong_uses_the_up_hint()
+    public void LookAlongUsesTheUpHint()
     {
         var rt = new Runtime();
         var n = rt.CreateObject("n").Node;
@@ -111,7 +111,7 @@ public class NodeTests
     [InlineData(true, false)]
     [InlineData(false, true)]
     [InlineData(false, false)]
-    public void Reparenting_keeps_either_the_world_or_the_local_placement(bool keepWorld, bool into)
+    public void ReparentingKeepsEitherTheWorldOrTheLocalPlacement(bool keepWorld, bool into)
     {
         var (rt, parent, _) = Pair(V(10, 0, 0), 90, 2);
         var n = rt.CreateObject("n", into ? null : parent).Node;
@@ -142,7 +142,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void Reparenting_under_a_descendant_is_refused()
+    public void ReparentingUnderADescendantIsRefused()
     {
         var (_, parent, child) = Pair(Vector3.Zero, 0, 1);
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(child));
@@ -150,7 +150,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void A_moving_ancestor_bumps_Version_down_the_tree_but_not_DirectVersion()
+    public void AMovingAncestorBumpsVersionDownTheTreeButNotDirectVersion()
     {
         var rt = new Runtime();
         var a = rt.CreateObject("a").Node;
@@ -171,7 +171,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void Cached_world_values_refresh_after_repeated_unread_moves()
+    public void CachedWorldValuesRefreshAfterRepeatedUnreadMoves()
     {
         var rt = new Runtime();
         var a = rt.CreateObject("a").Node;
@@ -187,7 +187,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void A_zero_scale_or_zero_rotation_never_gives_NaN()
+    public void AZeroScaleOrZeroRotationNeverGivesNaN()
     {
         var (_, parent, child) = Pair(V(1, 0, 0), 0, 0);
         child.Position = V(5, 5, 5); // under a zero-scaled parent (a pop-in tween starting at 0)
@@ -199,7 +199,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void Rotate_turns_about_the_nodes_own_axes()
+    public void RotateTurnsAboutTheNodesOwnAxes()
     {
         var rt = new Runtime();
         var n = rt.CreateObject("n").Node;
@@ -210,7 +210,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void Directions_transform_without_position_or_scale()
+    public void DirectionsTransformWithoutPositionOrScale()
     {
         var (_, parent, _) = Pair(V(9, 9, 9), 90, 3);
         Near(V(1, 0, 0), parent.TransformDirection(Vector3.UnitZ));

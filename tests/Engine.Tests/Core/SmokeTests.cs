@@ -22,7 +22,7 @@ public class SmokeTests
     }
 
     [Fact]
-    public void Node_axes_follow_the_world_convention()
+    public void NodeAxesFollowTheWorldConvention()
     {
         var rt = new Runtime();
         var g = rt.CreateObject("n");
@@ -41,7 +41,7 @@ public class SmokeTests
     }
 
     [Fact]
-    public void Lifecycle_runs_in_order()
+    public void LifecycleRunsInOrder()
     {
         Probe? p = null;
         using var host = new HeadlessHost(rt => rt.RegisterScene(0, r =>
@@ -74,7 +74,7 @@ public class SmokeTests
     }
 
     [Fact]
-    public void Routine_first_step_runs_at_once_and_waits_game_time()
+    public void RoutineFirstStepRunsAtOnceAndWaitsGameTime()
     {
         Waiter? w = null;
         using var host = new HeadlessHost(rt => rt.RegisterScene(0, r => w = r.CreateObject("w").AddComponent<Waiter>()));

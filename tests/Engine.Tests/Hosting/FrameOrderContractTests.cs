@@ -112,7 +112,7 @@ public class FrameOrderContractTests
     }
 
     [Fact]
-    public void One_full_frame_runs_physics_input_updates_routines_late_updates_then_destroys_and_loads()
+    public void OneFullFrameRunsPhysicsInputUpdatesRoutinesLateUpdatesThenDestroysAndLoads()
     {
         var s = Build();
         using var _ = s.Host;
@@ -142,7 +142,7 @@ public class FrameOrderContractTests
     }
 
     [Fact]
-    public void At_time_scale_zero_a_frame_has_no_physics_step_but_input_updates_and_routines_go_on()
+    public void AtTimeScaleZeroAFrameHasNoPhysicsStepButInputUpdatesAndRoutinesGoOn()
     {
         var s = Build();
         using var _ = s.Host;
@@ -162,7 +162,7 @@ public class FrameOrderContractTests
     }
 
     [Fact]
-    public void A_panel_shown_after_the_updates_gets_no_late_call_before_its_Start_next_frame()
+    public void APanelShownAfterTheUpdatesGetsNoLateCallBeforeItsStartNextFrame()
     {
         var s = Build();
         using var _ = s.Host;
@@ -181,7 +181,7 @@ public class FrameOrderContractTests
     }
 
     [Fact]
-    public void A_disabled_or_hidden_button_ignores_a_tap_and_clicks_again_once_enabled()
+    public void ADisabledOrHiddenButtonIgnoresATapAndClicksAgainOnceEnabled()
     {
         var s = Build();
         using var _ = s.Host;

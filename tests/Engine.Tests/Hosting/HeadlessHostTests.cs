@@ -7,7 +7,7 @@ namespace TowerRunner.Engine.Tests.Hosting;
 public class HeadlessHostTests
 {
     [Fact]
-    public void The_host_builds_scene_0_and_steps_with_the_given_frame_times()
+    public void TheHostBuildsScene0AndStepsWithTheGivenFrameTimes()
     {
         int built = 0;
         using var host = new HeadlessHost(rt => rt.RegisterScene(0, _ => built++));
@@ -27,7 +27,7 @@ public class HeadlessHostTests
     [InlineData(0.55f, 0.1f, 6)]
     [InlineData(0f, 0.1f, 0)]
     [InlineData(-1f, 0.1f, 0)]
-    public void Advance_runs_enough_frames_to_cover_the_time(float seconds, float frameTime, int frames)
+    public void AdvanceRunsEnoughFramesToCoverTheTime(float seconds, float frameTime, int frames)
     {
         using var host = EngineFixture.Host();
         host.Advance(seconds, frameTime);
@@ -35,7 +35,7 @@ public class HeadlessHostTests
     }
 
     [Fact]
-    public void RunUntil_stops_at_the_condition_or_the_time_limit()
+    public void RunUntilStopsAtTheConditionOrTheTimeLimit()
     {
         using var host = EngineFixture.Host();
         Assert.True(host.RunUntil(() => host.Time.GameTime >= 0.5f, 2f, 0.1f));
@@ -46,7 +46,7 @@ public class HeadlessHostTests
     }
 
     [Fact]
-    public void The_host_can_start_without_a_scene()
+    public void TheHostCanStartWithoutAScene()
     {
         using var host = new HeadlessHost(rt => rt.RegisterScene(0, r => r.CreateObject("x")), firstScene: null);
         Assert.Empty(host.Runtime.Objects);

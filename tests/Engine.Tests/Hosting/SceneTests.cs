@@ -56,7 +56,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void A_reload_destroys_every_old_object_and_builds_the_scene_afresh()
+    public void AReloadDestroysEveryOldObjectAndBuildsTheSceneAfresh()
     {
         var (host, s) = Open();
         using var _ = host;
@@ -88,7 +88,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void The_end_of_the_run_unloads_the_scene_as_a_scene_change_does()
+    public void TheEndOfTheRunUnloadsTheSceneAsASceneChangeDoes()
     {
         var (host, s) = Open();
         var rt = host.Runtime;
@@ -106,7 +106,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void An_additive_load_keeps_what_is_open()
+    public void AnAdditiveLoadKeepsWhatIsOpen()
     {
         var (host, s) = Open();
         using var _ = host;
@@ -138,7 +138,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void Objects_made_during_the_teardown_do_not_survive_the_reload()
+    public void ObjectsMadeDuringTheTeardownDoNotSurviveTheReload()
     {
         using var host = new HeadlessHost(rt => rt.RegisterScene(0, r => r.CreateObject("mess").AddComponent<Mess>()),
             new RuntimeOptions { RethrowErrors = true, Log = new MemoryLog() });
@@ -154,7 +154,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void An_unknown_scene_is_logged_and_nothing_happens()
+    public void AnUnknownSceneIsLoggedAndNothingHappens()
     {
         var memory = new MemoryLog();
         var scenes = new Scenes();
@@ -166,7 +166,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void The_last_load_request_of_a_frame_wins()
+    public void TheLastLoadRequestOfAFrameWins()
     {
         var (host, s) = Open();
         using var _ = host;

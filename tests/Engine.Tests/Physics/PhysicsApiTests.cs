@@ -8,7 +8,7 @@ namespace TowerRunner.Engine.Tests.Physics;
 public class PhysicsApiTests
 {
     [Fact]
-    public void Velocity_set_before_and_after_joining_the_world_is_what_the_body_moves_by()
+    public void VelocitySetBeforeAndAfterJoiningTheWorldIsWhatTheBodyMovesBy()
     {
         var f = new PhysicsFixture();
         var g = f.Box("b", Vector3.Zero).GameObject;
@@ -25,7 +25,7 @@ public class PhysicsApiTests
     }
 
     [Fact]
-    public void Gravity_can_be_switched_off_per_body_and_changed_for_the_world()
+    public void GravityCanBeSwitchedOffPerBodyAndChangedForTheWorld()
     {
         var f = new PhysicsFixture();
         var floating = f.Body(f.Box("floating", new Vector3(0, 5, 0)).GameObject);
@@ -41,7 +41,7 @@ public class PhysicsApiTests
     }
 
     [Fact]
-    public void Rotation_locks_hold_per_axis()
+    public void RotationLocksHoldPerAxis()
     {
         var f = new PhysicsFixture();
         var rb = f.Body(f.Box("b", new Vector3(0, 5, 0)).GameObject);
@@ -58,7 +58,7 @@ public class PhysicsApiTests
     }
 
     [Fact]
-    public void Restitution_bounces_and_friction_slows_a_sliding_box()
+    public void RestitutionBouncesAndFrictionSlowsASlidingBox()
     {
         var f = new PhysicsFixture();
         f.Floor();
@@ -90,7 +90,7 @@ public class PhysicsApiTests
     }
 
     [Fact]
-    public void A_trigger_turned_solid_at_run_time_stands_on_the_floor()
+    public void ATriggerTurnedSolidAtRunTimeStandsOnTheFloor()
     {
         var f = new PhysicsFixture();
         f.Floor();
@@ -105,7 +105,7 @@ public class PhysicsApiTests
     }
 
     [Fact]
-    public void Collider_shape_centre_size_and_cylinder_are_what_ray_casts_see()
+    public void ColliderShapeCentreSizeAndCylinderAreWhatRayCastsSee()
     {
         var f = new PhysicsFixture();
         var box = f.Box("box", new Vector3(0, 0, 0), size: new Vector3(2, 2, 2));
@@ -125,7 +125,7 @@ public class PhysicsApiTests
     }
 
     [Fact]
-    public void Mesh_collider_is_hit_from_its_front_only_and_its_hull_works_on_a_body()
+    public void MeshColliderIsHitFromItsFrontOnlyAndItsHullWorksOnABody()
     {
         var f = new PhysicsFixture();
         var quad = Mesh.Custom("quad", new[] { new Vector3(-1, 0, -1), new Vector3(1, 0, -1), new Vector3(1, 0, 1), new Vector3(-1, 0, 1) }, new[] { 0, 2, 1, 0, 3, 2 });
@@ -152,7 +152,7 @@ public class PhysicsApiTests
     }
 
     [Fact]
-    public void Layer_and_tag_come_from_the_object_at_the_time_of_the_call()
+    public void LayerAndTagComeFromTheObjectAtTheTimeOfTheCall()
     {
         var f = new PhysicsFixture();
         var c = f.Box("piece", Vector3.Zero);
@@ -167,7 +167,7 @@ public class PhysicsApiTests
         Assert.Same(rb, c.AttachedBody);
     }
     [Fact]
-    public void A_ray_cast_right_after_another_sees_a_move_a_layer_change_and_a_new_collider_made_between_them()
+    public void ARayCastRightAfterAnotherSeesAMoveALayerChangeAndANewColliderMadeBetweenThem()
     {
         var f = new PhysicsFixture();
         var c = f.Box("moved", Vector3.Zero);
@@ -199,7 +199,7 @@ public class PhysicsApiTests
     }
 
     [Fact]
-    public void Static_and_rigid_bodies_have_room_for_their_first_contacts_before_they_meet_anything()
+    public void StaticAndRigidBodiesHaveRoomForTheirFirstContactsBeforeTheyMeetAnything()
     {
         // Jitter grows a body's contact list at its first contact, in the middle of play; the room is made
         // when the body joins. This fails if the library's field is renamed and the room is no longer made.

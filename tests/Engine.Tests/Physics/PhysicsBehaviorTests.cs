@@ -13,7 +13,7 @@ public class PhysicsBehaviorTests
     [InlineData(0.01f, "box")]
     [InlineData(0.02f, "sphere")]
     [InlineData(0.02f, "capsule")]
-    public void Dropped_body_comes_to_rest_on_the_floor_at_its_half_height(float step, string shape)
+    public void DroppedBodyComesToRestOnTheFloorAtItsHalfHeight(float step, string shape)
     {
         var f = new PhysicsFixture(step);
         f.Floor(top: 0f);
@@ -34,7 +34,7 @@ public class PhysicsBehaviorTests
     }
 
     [Fact]
-    public void Kinematic_body_driven_by_velocity_enters_and_leaves_ten_trigger_boxes_once_each_in_order()
+    public void KinematicBodyDrivenByVelocityEntersAndLeavesTenTriggerBoxesOnceEachInOrder()
     {
         var f = new PhysicsFixture();
         var mover = f.Box("mover", new Vector3(0, 0.5f, 0));
@@ -56,7 +56,7 @@ public class PhysicsBehaviorTests
     }
 
     [Fact]
-    public void Enters_and_exits_of_one_step_come_in_creation_order_not_in_the_order_the_tree_finds_them()
+    public void EntersAndExitsOfOneStepComeInCreationOrderNotInTheOrderTheTreeFindsThem()
     {
         var f = new PhysicsFixture();
         var mover = f.Box("mover", new Vector3(0, 0.5f, -20));
@@ -83,7 +83,7 @@ public class PhysicsBehaviorTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Trigger_under_a_moving_kinematic_parent_reports_its_contacts(bool childHasOwnBody)
+    public void TriggerUnderAMovingKinematicParentReportsItsContacts(bool childHasOwnBody)
     {
         var f = new PhysicsFixture();
         var parent = f.Obj("parent", new Vector3(0, 0.5f, 0));
@@ -103,7 +103,7 @@ public class PhysicsBehaviorTests
     }
 
     [Fact]
-    public void Trigger_on_a_child_object_also_calls_the_behaviours_on_the_body_object()
+    public void TriggerOnAChildObjectAlsoCallsTheBehavioursOnTheBodyObject()
     {
         var f = new PhysicsFixture();
         var runner = f.Obj("runner", new Vector3(0, 0.5f, 0));
@@ -127,7 +127,7 @@ public class PhysicsBehaviorTests
     [InlineData("destroy", "box")]
     [InlineData("disable", "mover")]
     [InlineData("disable", "box")]
-    public void Hiding_disabling_or_destroying_one_side_ends_the_contact_silently(string action, string side)
+    public void HidingDisablingOrDestroyingOneSideEndsTheContactSilently(string action, string side)
     {
         var f = new PhysicsFixture();
         var mover = f.Box("mover", new Vector3(0, 0.5f, 0), trigger: true);
@@ -157,7 +157,7 @@ public class PhysicsBehaviorTests
     }
 
     [Fact]
-    public void A_hidden_side_shown_again_inside_the_volume_enters_again()
+    public void AHiddenSideShownAgainInsideTheVolumeEntersAgain()
     {
         var f = new PhysicsFixture();
         var mover = f.Box("mover", new Vector3(0, 0.5f, 0), trigger: true);
@@ -175,7 +175,7 @@ public class PhysicsBehaviorTests
     }
 
     [Fact]
-    public void Block_switched_to_dynamic_and_kicked_forward_flies_and_lands_on_the_floor_at_small_steps()
+    public void BlockSwitchedToDynamicAndKickedForwardFliesAndLandsOnTheFloorAtSmallSteps()
     {
         var f = new PhysicsFixture(0.01f);
         f.Floor(top: 0f, thickness: 0.5f);
@@ -206,7 +206,7 @@ public class PhysicsBehaviorTests
     [Theory]
     [InlineData("rotated box")]
     [InlineData("mesh")]
-    public void Ray_cast_down_onto_a_twenty_degree_slope_returns_its_point_and_normal(string kind)
+    public void RayCastDownOntoATwentyDegreeSlopeReturnsItsPointAndNormal(string kind)
     {
         var f = new PhysicsFixture();
         float a = 20f * MathF.PI / 180f;
@@ -241,7 +241,7 @@ public class PhysicsBehaviorTests
     }
 
     [Fact]
-    public void Angular_velocity_stays_within_its_cap_also_when_tumbling_off_an_edge()
+    public void AngularVelocityStaysWithinItsCapAlsoWhenTumblingOffAnEdge()
     {
         var f = new PhysicsFixture();
         f.Floor(top: 0f);
@@ -260,7 +260,7 @@ public class PhysicsBehaviorTests
     }
 
     [Fact]
-    public void With_automatic_stepping_off_nothing_moves_and_no_contact_arrives()
+    public void WithAutomaticSteppingOffNothingMovesAndNoContactArrives()
     {
         var f = new PhysicsFixture();
         f.Rt.Time.AutoSimulation = false;
@@ -284,7 +284,7 @@ public class PhysicsBehaviorTests
     }
 
     [Fact]
-    public void Runner_with_velocity_set_every_step_keeps_its_speed_and_height_on_a_floor()
+    public void RunnerWithVelocitySetEveryStepKeepsItsSpeedAndHeightOnAFloor()
     {
         var f = new PhysicsFixture();
         f.Floor(top: 0f);
@@ -308,7 +308,7 @@ public class PhysicsBehaviorTests
     }
 
     [Fact]
-    public void Runner_climbs_a_ramp()
+    public void RunnerClimbsARamp()
     {
         var f = new PhysicsFixture();
         f.Floor(top: 0f);
@@ -331,7 +331,7 @@ public class PhysicsBehaviorTests
     }
 
     [Fact]
-    public void Runner_standing_still_does_not_creep_or_jitter()
+    public void RunnerStandingStillDoesNotCreepOrJitter()
     {
         var f = new PhysicsFixture();
         f.Floor(top: 0f);
@@ -357,7 +357,7 @@ public class PhysicsBehaviorTests
     [InlineData("kinematic", true, "kinematic", true, true)]
     [InlineData("dynamic", true, "static", false, true)]
     [InlineData("dynamic", false, "kinematic", true, true)]
-    public void Contacts_follow_the_trigger_rule(string aKind, bool aTrigger, string bKind, bool bTrigger, bool expected)
+    public void ContactsFollowTheTriggerRule(string aKind, bool aTrigger, string bKind, bool bTrigger, bool expected)
     {
         var f = new PhysicsFixture();
         var a = f.Box("a", new Vector3(0, 5, 0), trigger: aTrigger);
@@ -372,7 +372,7 @@ public class PhysicsBehaviorTests
     }
 
     [Fact]
-    public void Contacts_arrive_inside_the_fixed_step_after_the_physics_step_enters_before_exits()
+    public void ContactsArriveInsideTheFixedStepAfterThePhysicsStepEntersBeforeExits()
     {
         var f = new PhysicsFixture();
         var mover = f.Box("mover", new Vector3(0, 0.5f, 0), trigger: true, size: new Vector3(1, 1, 0.5f));
@@ -397,7 +397,7 @@ public class PhysicsBehaviorTests
     }
 
     [Fact]
-    public void Setting_a_node_moves_its_body_and_kinematic_bodies_follow_moved_parents()
+    public void SettingANodeMovesItsBodyAndKinematicBodiesFollowMovedParents()
     {
         var f = new PhysicsFixture();
         var dyn = f.Box("dyn", new Vector3(0, 10, 0));
@@ -422,7 +422,7 @@ public class PhysicsBehaviorTests
     }
 
     [Fact]
-    public void Ray_casts_respect_the_layer_mask_and_length()
+    public void RayCastsRespectTheLayerMaskAndLength()
     {
         var f = new PhysicsFixture();
         var floor = f.Floor(top: 0f);
@@ -456,7 +456,7 @@ public class PhysicsBehaviorTests
     [InlineData(30f, 0f, true)]    // 0.30 m a step
     [InlineData(0f, 40f, true)]    // standing still, its corners sweep 0.27 m a step
     [InlineData(0f, 20f, false)]   // 0.14 m
-    public void Continuous_detection_sweeps_a_body_only_in_steps_it_moves_more_than_half_its_thinnest_size(float speed, float spin, bool swept)
+    public void ContinuousDetectionSweepsABodyOnlyInStepsItMovesMoreThanHalfItsThinnestSize(float speed, float spin, bool swept)
     {
         var f = new PhysicsFixture(0.01f);
         f.Rt.Physics.Gravity = Vector3.Zero;
@@ -482,7 +482,7 @@ public class PhysicsBehaviorTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_block_shot_at_a_thin_wall_stops_at_it_with_continuous_detection_and_passes_through_without(bool continuous)
+    public void ABlockShotAtAThinWallStopsAtItWithContinuousDetectionAndPassesThroughWithout(bool continuous)
     {
         var f = new PhysicsFixture(0.01f);
         f.Rt.Physics.Gravity = Vector3.Zero;

@@ -7,7 +7,7 @@ namespace TowerRunner.Engine.Tests.Physics;
 public class PhysicsRobustnessTests
 {
     [Fact]
-    public void Zero_size_shapes_and_zero_scale_keep_the_world_finite()
+    public void ZeroSizeShapesAndZeroScaleKeepTheWorldFinite()
     {
         var f = new PhysicsFixture();
         f.Floor(top: 0f);
@@ -37,7 +37,7 @@ public class PhysicsRobustnessTests
     [InlineData("AngularVelocity")]
     [InlineData("impulse")]
     [InlineData("Position")]
-    public void NaN_input_fails_at_the_call_naming_it_and_leaves_the_body_as_it_was(string member)
+    public void NaNInputFailsAtTheCallNamingItAndLeavesTheBodyAsItWas(string member)
     {
         var f = new PhysicsFixture();
         var rb = f.Body(f.Box("b", new Vector3(0, 1, 0)).GameObject);
@@ -65,7 +65,7 @@ public class PhysicsRobustnessTests
     [InlineData("Radius")]
     [InlineData("Mass")]
     [InlineData("Restitution")]
-    public void Out_of_range_settings_fail_at_the_call_naming_them(string member)
+    public void OutOfRangeSettingsFailAtTheCallNamingThem(string member)
     {
         var f = new PhysicsFixture();
         var g = f.Obj("g", Vector3.Zero);
@@ -83,7 +83,7 @@ public class PhysicsRobustnessTests
     }
 
     [Fact]
-    public void Impulse_on_a_kinematic_body_is_ignored()
+    public void ImpulseOnAKinematicBodyIsIgnored()
     {
         var f = new PhysicsFixture();
         var rb = f.Body(f.Box("k", new Vector3(0, 1, 0)).GameObject, kinematic: true);
@@ -94,7 +94,7 @@ public class PhysicsRobustnessTests
     }
 
     [Fact]
-    public void Enabling_a_collider_or_body_twice_adds_it_once()
+    public void EnablingAColliderOrBodyTwiceAddsItOnce()
     {
         var f = new PhysicsFixture();
         var c = f.Box("b", new Vector3(0, 0.5f, 0));
@@ -117,7 +117,7 @@ public class PhysicsRobustnessTests
     }
 
     [Fact]
-    public void A_contact_handler_that_destroys_the_other_side_gets_no_further_calls_from_it()
+    public void AContactHandlerThatDestroysTheOtherSideGetsNoFurtherCallsFromIt()
     {
         var f = new PhysicsFixture();
         var mover = f.Box("mover", new Vector3(0, 0.5f, 0), trigger: true);
@@ -136,7 +136,7 @@ public class PhysicsRobustnessTests
     }
 
     [Fact]
-    public void Destroying_a_body_with_child_colliders_mid_contact_and_unloading_leaves_nothing_behind()
+    public void DestroyingABodyWithChildCollidersMidContactAndUnloadingLeavesNothingBehind()
     {
         var f = new PhysicsFixture();
         f.Floor();
@@ -157,7 +157,7 @@ public class PhysicsRobustnessTests
     }
 
     [Fact]
-    public void Changing_the_step_length_at_run_time_keeps_contacts_and_bodies_consistent()
+    public void ChangingTheStepLengthAtRunTimeKeepsContactsAndBodiesConsistent()
     {
         var f = new PhysicsFixture();
         f.Floor();

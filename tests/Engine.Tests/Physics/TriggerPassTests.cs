@@ -9,7 +9,7 @@ namespace TowerRunner.Engine.Tests.Physics;
 public class TriggerPassTests
 {
     [Fact]
-    public void A_static_trigger_moved_onto_a_body_at_rest_enters_it_and_moved_away_exits_it()
+    public void AStaticTriggerMovedOntoABodyAtRestEntersItAndMovedAwayExitsIt()
     {
         var f = new PhysicsFixture();
         var still = f.Box("still", new Vector3(0, 0.5f, 0));
@@ -28,7 +28,7 @@ public class TriggerPassTests
     }
 
     [Fact]
-    public void A_body_that_stops_on_a_trigger_keeps_its_contact_and_leaves_it_when_it_moves_on()
+    public void ABodyThatStopsOnATriggerKeepsItsContactAndLeavesItWhenItMovesOn()
     {
         var f = new PhysicsFixture();
         var mover = f.Box("mover", new Vector3(0, 0.5f, -5));
@@ -48,7 +48,7 @@ public class TriggerPassTests
     }
 
     [Fact]
-    public void Overlaps_nobody_hears_are_not_tracked_and_a_listener_added_later_hears_the_next_enter()
+    public void OverlapsNobodyHearsAreNotTrackedAndAListenerAddedLaterHearsTheNextEnter()
     {
         var f = new PhysicsFixture();
         var a = f.Box("a", new Vector3(0, 0.5f, 0), trigger: true);
@@ -69,7 +69,7 @@ public class TriggerPassTests
     }
 
     [Fact]
-    public void Two_moving_bodies_meet_once_whichever_of_them_is_older()
+    public void TwoMovingBodiesMeetOnceWhicheverOfThemIsOlder()
     {
         var f = new PhysicsFixture();
         var older = f.Box("older", new Vector3(-3, 0.5f, 0), trigger: true);

@@ -98,16 +98,16 @@ public class BoundedFileReaderTests
     public void AFileLongerThanItsStatedSize_IsReadWhole_ButNeverPastTheLimit()
     {
         // A file of the system's that says it is empty, as one that grew since it was looked at would.
-        const string path = "/proc/self/status";
-        if (!File.Exists(path)) return;
-        Assert.Equal(0, new FileInfo(path).Length);
+        const string ProcStatus = "/proc/self/status";
+        if (!File.Exists(ProcStatus)) return;
+        Assert.Equal(0, new FileInfo(ProcStatus).Length);
 
-        var whole = BoundedFileReader.Read(path);
+        var whole = BoundedFileReader.Read(ProcStatus);
         Assert.Equal(FileReadStatus.Read, whole.Status);
         var text = System.Text.Encoding.UTF8.GetString(whole.Bytes!);
         Assert.StartsWith("Name:", text);
         Assert.EndsWith("\n", text);
 
-        Assert.Equal(FileReadStatus.TooBig, BoundedFileReader.Read(path, limit: 100).Status);
+        Assert.Equal(FileReadStatus.TooBig, BoundedFileReader.Read(ProcStatus, limit: 100).Status);
     }
 }

@@ -72,11 +72,11 @@ public class SettingsStoreProcessTests
     [Fact]
     public void AProcessKilledAtAnyMoment_LeavesAWholeStore_ThatNeverGoesBack()
     {
-        const int rounds = 60;
+        const int Rounds = 60;
         using var folder = new TempFolder();
         var random = new Random(20270103);
         var seen = 0;
-        for (var round = 1; round <= rounds; round++)
+        for (var round = 1; round <= Rounds; round++)
         {
             var (saves, spinMicroseconds) = (random.Next(1, 4), random.Next(0, 3000));
             var context = $"round {round}, killed {spinMicroseconds} µs after {saves} saves";

@@ -26,7 +26,7 @@ public class ClockTests
     [InlineData(-1f, 1f, 0, 0f, 0f)]
     [InlineData(float.NaN, 1f, 0, 0f, 0f)]
     [InlineData(float.PositiveInfinity, 1f, 0, 0f, 0f)]
-    public void A_frame_moves_the_clock_by_its_capped_scaled_time(float wall, float scale, int steps, float unscaled, float scaled)
+    public void AFrameMovesTheClockByItsCappedScaledTime(float wall, float scale, int steps, float unscaled, float scaled)
     {
         using var host = EngineFixture.Host();
         var c = host.Runtime.CreateObject("c").AddComponent<StepCounter>();
@@ -41,7 +41,7 @@ public class ClockTests
     }
 
     [Fact]
-    public void At_time_scale_0_no_fixed_step_runs_and_game_time_stands()
+    public void AtTimeScale0NoFixedStepRunsAndGameTimeStands()
     {
         using var host = EngineFixture.Host();
         var c = host.Runtime.CreateObject("c").AddComponent<StepCounter>();
@@ -60,7 +60,7 @@ public class ClockTests
     }
 
     [Fact]
-    public void The_fixed_step_changes_at_run_time_and_reads_as_the_frame_time_inside_FixedUpdate()
+    public void TheFixedStepChangesAtRunTimeAndReadsAsTheFrameTimeInsideFixedUpdate()
     {
         using var host = EngineFixture.Host();
         var c = host.Runtime.CreateObject("c").AddComponent<StepCounter>();
@@ -74,7 +74,7 @@ public class ClockTests
     }
 
     [Fact]
-    public void Fixed_steps_keep_pace_with_game_time_over_many_uneven_frames()
+    public void FixedStepsKeepPaceWithGameTimeOverManyUnevenFrames()
     {
         using var host = EngineFixture.Host();
         var c = host.Runtime.CreateObject("c").AddComponent<StepCounter>();
@@ -86,7 +86,7 @@ public class ClockTests
     }
 
     [Fact]
-    public void With_automatic_stepping_off_the_fixed_callbacks_still_run()
+    public void WithAutomaticSteppingOffTheFixedCallbacksStillRun()
     {
         using var host = EngineFixture.Host();
         var c = host.Runtime.CreateObject("c").AddComponent<StepCounter>();
@@ -102,7 +102,7 @@ public class ClockTests
     [InlineData(-1f, 0f)]
     [InlineData(float.NaN, 0.5f)]
     [InlineData(float.PositiveInfinity, 0.5f)]
-    public void Bad_time_scales_never_throw(float written, float read)
+    public void BadTimeScalesNeverThrow(float written, float read)
     {
         var clock = new GameClock { TimeScale = 0.5f };
         clock.TimeScale = written;
@@ -115,7 +115,7 @@ public class ClockTests
     [InlineData(0f, 0.02f)]
     [InlineData(-0.01f, 0.02f)]
     [InlineData(float.NaN, 0.02f)]
-    public void Bad_physics_steps_never_throw(float written, float read)
+    public void BadPhysicsStepsNeverThrow(float written, float read)
     {
         var clock = new GameClock();
         clock.FixedDeltaTime = written;
@@ -123,7 +123,7 @@ public class ClockTests
     }
 
     [Fact]
-    public void Clock_settings_start_at_their_defaults()
+    public void ClockSettingsStartAtTheirDefaults()
     {
         var clock = new GameClock();
         Assert.Equal(1f, clock.TimeScale);
@@ -166,7 +166,7 @@ public class ClockTests
     }
 
     [Fact]
-    public void One_frame_runs_its_phases_in_order()
+    public void OneFrameRunsItsPhasesInOrder()
     {
         var log = new HookLog();
         using var host = EngineFixture.Host();

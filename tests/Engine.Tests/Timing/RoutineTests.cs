@@ -62,7 +62,7 @@ public class RoutineTests
     };
 
     [Theory, MemberData(nameof(Waits))]
-    public void Each_wait_resumes_in_its_frame(string wait, int frame)
+    public void EachWaitResumesInItsFrame(string wait, int frame)
     {
         var (host, b) = World();
         using var _ = host;
@@ -90,7 +90,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void At_time_scale_0_real_time_waits_go_on_and_game_time_waits_stand()
+    public void AtTimeScale0RealTimeWaitsGoOnAndGameTimeWaitsStand()
     {
         var (host, b) = World();
         using var _ = host;
@@ -109,7 +109,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_routine_started_by_name_stops_by_name_and_restarts()
+    public void ARoutineStartedByNameStopsByNameAndRestarts()
     {
         var (host, b) = World();
         using var _ = host;
@@ -129,7 +129,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Stopping_by_handle_twice_unknown_or_finished_is_harmless()
+    public void StoppingByHandleTwiceUnknownOrFinishedIsHarmless()
     {
         var (host, b) = World();
         using var _ = host;
@@ -151,7 +151,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Hiding_the_object_or_a_parent_stops_its_routines_for_good()
+    public void HidingTheObjectOrAParentStopsItsRoutinesForGood()
     {
         using var host = EngineFixture.Host();
         var rt = host.Runtime;
@@ -172,7 +172,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Disabling_only_the_behaviour_leaves_its_routines_running()
+    public void DisablingOnlyTheBehaviourLeavesItsRoutinesRunning()
     {
         var (host, b) = World();
         using var _ = host;
@@ -183,7 +183,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Destroying_the_object_stops_its_routines_and_delayed_calls_at_the_end_of_the_frame()
+    public void DestroyingTheObjectStopsItsRoutinesAndDelayedCallsAtTheEndOfTheFrame()
     {
         var (host, b) = World();
         using var _ = host;
@@ -199,7 +199,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Stopping_a_parent_routine_stops_the_iterator_it_waits_on()
+    public void StoppingAParentRoutineStopsTheIteratorItWaitsOn()
     {
         var (host, b) = World();
         using var _ = host;
@@ -217,7 +217,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_routine_waiting_on_another_resumes_in_the_frame_it_ends_whichever_started_first()
+    public void ARoutineWaitingOnAnotherResumesInTheFrameItEndsWhicheverStartedFirst()
     {
         var (host, b) = World();
         using var _ = host;
@@ -238,7 +238,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_routine_started_in_Update_waits_for_the_next_frame()
+    public void ARoutineStartedInUpdateWaitsForTheNextFrame()
     {
         using var host = EngineFixture.Host();
         var log = new HookLog();
@@ -258,7 +258,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_failing_routine_is_logged_and_stops_and_the_others_go_on()
+    public void AFailingRoutineIsLoggedAndStopsAndTheOthersGoOn()
     {
         var memory = new MemoryLog();
         var (host, b) = World(rethrow: false, log: memory);
@@ -277,7 +277,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_failing_routine_is_rethrown_when_asked()
+    public void AFailingRoutineIsRethrownWhenAsked()
     {
         var (host, b) = World(rethrow: true);
         using var _ = host;
@@ -292,7 +292,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_null_iterator_gives_a_stopped_handle_and_a_log_line()
+    public void ANullIteratorGivesAStoppedHandleAndALogLine()
     {
         var memory = new MemoryLog();
         var (host, b) = World(rethrow: false, log: memory);
@@ -303,7 +303,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Delayed_calls_run_in_game_time()
+    public void DelayedCallsRunInGameTime()
     {
         var (host, b) = World();
         using var _ = host;
@@ -319,7 +319,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Delayed_calls_can_be_cancelled_and_go_on_while_hidden()
+    public void DelayedCallsCanBeCancelledAndGoOnWhileHidden()
     {
         var (host, b) = World();
         using var _ = host;
@@ -333,7 +333,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_delayed_call_that_calls_itself_again_with_no_delay_runs_once_per_frame()
+    public void ADelayedCallThatCallsItselfAgainWithNoDelayRunsOncePerFrame()
     {
         var (host, b) = World();
         using var _ = host;
@@ -346,7 +346,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Bad_delayed_calls_are_logged_not_thrown()
+    public void BadDelayedCallsAreLoggedNotThrown()
     {
         var memory = new MemoryLog();
         var (host, b) = World(rethrow: false, log: memory);
@@ -362,7 +362,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Yielding_a_wait_allocates_nothing_for_a_repeated_duration()
+    public void YieldingAWaitAllocatesNothingForARepeatedDuration()
     {
         Assert.Same(Wait.Seconds(0.5f), Wait.Seconds(0.5f));
         Assert.Same(Wait.RealSeconds(0.5f), Wait.RealSeconds(0.5f));

@@ -6,7 +6,7 @@ namespace TowerRunner.Engine.Tests.UI;
 public class HitTestTests
 {
     [Fact]
-    public void Pixels_map_to_canvas_units_with_y_flipped()
+    public void PixelsMapToCanvasUnitsWithYFlipped()
     {
         var f = new UiFixture();
         Assert.Equal(new Vector2(0, 1920), f.Input.PixelToCanvas(f.Canvas, Vector2.Zero));
@@ -20,7 +20,7 @@ public class HitTestTests
     }
 
     [Fact]
-    public void Later_sibling_is_on_top_of_an_earlier_one()
+    public void LaterSiblingIsOnTopOfAnEarlierOne()
     {
         var f = new UiFixture();
         var (_, log) = f.ButtonAt("under", 0, 0, 400, 400);
@@ -32,7 +32,7 @@ public class HitTestTests
     }
 
     [Fact]
-    public void Child_is_on_top_of_its_parent_and_a_later_parent_covers_both()
+    public void ChildIsOnTopOfItsParentAndALaterParentCoversBoth()
     {
         var f = new UiFixture();
         var (parent, log) = f.ButtonAt("parent", 0, 0, 400, 400);
@@ -48,7 +48,7 @@ public class HitTestTests
     }
 
     [Fact]
-    public void Higher_sort_order_wins_over_creation_order()
+    public void HigherSortOrderWinsOverCreationOrder()
     {
         var f = new UiFixture();
         var top = f.NewCanvas("top", 10);
@@ -68,7 +68,7 @@ public class HitTestTests
     [Theory]
     [InlineData(true, new string[0])]          // a dimmer that takes pointer events blocks the button under it
     [InlineData(false, new[] { "button" })]    // a decoration that does not lets the press through
-    public void Raycast_target_image_blocks_what_lies_under_it(bool raycastTarget, string[] clicks)
+    public void RaycastTargetImageBlocksWhatLiesUnderIt(bool raycastTarget, string[] clicks)
     {
         var f = new UiFixture();
         var (_, log) = f.ButtonAt("button", 0, 0, 400, 400);
@@ -82,7 +82,7 @@ public class HitTestTests
     }
 
     [Fact]
-    public void Hidden_elements_and_labels_are_not_hit()
+    public void HiddenElementsAndLabelsAreNotHit()
     {
         var f = new UiFixture();
         var (_, log) = f.ButtonAt("button", 0, 0, 400, 400);
@@ -98,7 +98,7 @@ public class HitTestTests
     }
 
     [Fact]
-    public void Icon_inside_a_button_presses_the_button()
+    public void IconInsideAButtonPressesTheButton()
     {
         var f = new UiFixture();
         var (button, log) = f.ButtonAt("button", 0, 0, 400, 400);
@@ -109,7 +109,7 @@ public class HitTestTests
     }
 
     [Fact]
-    public void Tap_on_an_element_hits_its_centre()
+    public void TapOnAnElementHitsItsCentre()
     {
         var f = new UiFixture();
         var (button, log) = f.ButtonAt("button", 700, 1500, 100, 60);

@@ -137,12 +137,12 @@ public class KeyBindingTests
         // At 300 frames a second a 0.02 s physics step comes every sixth frame.
         var f = new UiFixture();
         var w = f.Rt.CreateObject("w").AddComponent<StepWatcher>();
-        const float frame = 1f / 300f;
-        for (int i = 0; i < 7; i++) f.Rt.Frame(frame); // one step so far
+        const float Frame = 1f / 300f;
+        for (int i = 0; i < 7; i++) f.Rt.Frame(Frame); // one step so far
         int before = w.Seen.Count;
         f.Input.KeyDown(Key.Space);
         f.Input.KeyUp(Key.Space);
-        for (int i = 0; i < 13; i++) f.Rt.Frame(frame); // two more steps
+        for (int i = 0; i < 13; i++) f.Rt.Frame(Frame); // two more steps
         Assert.Equal([true, false], w.Seen.Skip(before));
     }
 
@@ -153,24 +153,24 @@ public class KeyBindingTests
         var area = f.Element("area", 0, 0, 1080, 1920).GameObject.AddComponent<DragArea>();
         var seconds = new List<float>();
         area.DraggedOver += (_, s) => seconds.Add(s);
-        const float frame = 1f / 300f;
+        const float Frame = 1f / 300f;
 
-        f.Input.PressAndMove(new Vector2(100, 500), new Vector2(101, 500)); // pressed and moved in one frame
-        f.Rt.Frame(frame);
+        f.Input.PressAndMove(new Vector2(100, 500), new Vector2(101, 500)); // pressed and moved in one Frame
+        f.Rt.Frame(Frame);
         f.Input.PointerMove(new Vector2(102, 500));
-        f.Rt.Frame(frame);
-        f.Rt.Frame(frame); // a mouse that reports less often than the screen draws
-        f.Rt.Frame(frame);
+        f.Rt.Frame(Frame);
+        f.Rt.Frame(Frame); // a mouse that reports less often than the screen draws
+        f.Rt.Frame(Frame);
         f.Input.PointerMove(new Vector2(103, 500));
-        f.Rt.Frame(frame);
-        for (int i = 0; i < 30; i++) f.Rt.Frame(frame); // a tenth of a second held still
+        f.Rt.Frame(Frame);
+        for (int i = 0; i < 30; i++) f.Rt.Frame(Frame); // a tenth of a second held still
         f.Input.PointerMove(new Vector2(104, 500));
-        f.Rt.Frame(frame);
+        f.Rt.Frame(Frame);
 
         Assert.Equal(4, seconds.Count);
-        Assert.Equal(frame, seconds[0], 5);     // the frame's own time, not none
-        Assert.Equal(frame, seconds[1], 5);
-        Assert.Equal(3 * frame, seconds[2], 5); // the three frames since the last report
-        Assert.Equal(frame, seconds[3], 5);     // a new movement after a stillness: this frame's
+        Assert.Equal(Frame, seconds[0], 5);     // the Frame's own time, not none
+        Assert.Equal(Frame, seconds[1], 5);
+        Assert.Equal(3 * Frame, seconds[2], 5); // the three frames since the last report
+        Assert.Equal(Frame, seconds[3], 5);     // a new movement after a stillness: this Frame's
     }
 }

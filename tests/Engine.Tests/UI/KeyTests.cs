@@ -12,7 +12,7 @@ public class KeyTests
     }
 
     [Fact]
-    public void Key_down_reads_from_its_frames_input_step_until_the_next_ones()
+    public void KeyDownReadsFromItsFramesInputStepUntilTheNextOnes()
     {
         var f = new UiFixture();
         var w = f.Rt.CreateObject("w").AddComponent<KeyWatcher>();
@@ -30,7 +30,7 @@ public class KeyTests
     }
 
     [Fact]
-    public void Key_pressed_and_released_within_one_frame_still_reads_as_down_once()
+    public void KeyPressedAndReleasedWithinOneFrameStillReadsAsDownOnce()
     {
         var f = new UiFixture();
         f.Input.KeyDown(Key.Escape);

@@ -9,7 +9,7 @@ public class PointerTests
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
-    public void Tap_clicks_an_enabled_button_only(bool interactable, int clicks)
+    public void TapClicksAnEnabledButtonOnly(bool interactable, int clicks)
     {
         var f = new UiFixture();
         var (button, log) = f.ButtonAt("b", 0, 0, 400, 400);
@@ -25,7 +25,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void The_input_step_reports_what_it_received_in_order_and_the_same_events_queued_again_do_the_same()
+    public void TheInputStepReportsWhatItReceivedInOrderAndTheSameEventsQueuedAgainDoTheSame()
     {
         static (List<InputEvent> Heard, List<string> Clicks, bool Space) Run(Action<InputSystem> queue)
         {
@@ -58,7 +58,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Button_disabled_while_held_does_not_click()
+    public void ButtonDisabledWhileHeldDoesNotClick()
     {
         var f = new UiFixture();
         var (button, log) = f.ButtonAt("b", 0, 0, 400, 400);
@@ -71,7 +71,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Click_needs_release_over_the_button_that_took_the_press()
+    public void ClickNeedsReleaseOverTheButtonThatTookThePress()
     {
         var f = new UiFixture();
         var (_, log) = f.ButtonAt("a", 0, 0, 400, 400);
@@ -94,7 +94,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Button_hidden_while_held_does_not_click()
+    public void ButtonHiddenWhileHeldDoesNotClick()
     {
         var f = new UiFixture();
         var (button, log) = f.ButtonAt("b", 0, 0, 400, 400);
@@ -131,7 +131,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Drag_reports_the_pixel_movement_of_each_frame_in_which_the_pointer_moved()
+    public void DragReportsThePixelMovementOfEachFrameInWhichThePointerMoved()
     {
         var (f, log) = DragFixture();
         f.Input.PointerDown(new Vector2(100, 700));
@@ -156,7 +156,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Drag_that_leaves_the_area_reports_leave_once_and_keeps_dragging()
+    public void DragThatLeavesTheAreaReportsLeaveOnceAndKeepsDragging()
     {
         var (f, log) = DragFixture();
         f.Input.PointerDown(new Vector2(100, 700));
@@ -171,7 +171,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Pointer_leaving_the_window_while_held_reports_leave_without_a_jump_on_return()
+    public void PointerLeavingTheWindowWhileHeldReportsLeaveWithoutAJumpOnReturn()
     {
         var (f, log) = DragFixture();
         f.Input.PointerDown(new Vector2(100, 700));
@@ -187,7 +187,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Press_outside_the_area_sends_it_nothing()
+    public void PressOutsideTheAreaSendsItNothing()
     {
         var (f, log) = DragFixture();
         f.Input.PointerDown(new Vector2(100, 100)); // upper half
@@ -200,7 +200,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Button_over_the_area_takes_the_press_from_it()
+    public void ButtonOverTheAreaTakesThePressFromIt()
     {
         var (f, log) = DragFixture();
         var (_, clicks) = f.ButtonAt("b", 0, 0, 200, 200);
@@ -211,7 +211,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Lost_release_is_made_up_by_the_next_press()
+    public void LostReleaseIsMadeUpByTheNextPress()
     {
         var (f, log) = DragFixture();
         f.Input.PointerDown(new Vector2(100, 700));

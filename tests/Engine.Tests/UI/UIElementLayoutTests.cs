@@ -29,7 +29,7 @@ public class UIElementLayoutTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Anchors_pivot_and_size_place_the_rect(Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 size, Rect expected)
+    public void AnchorsPivotAndSizePlaceTheRect(Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 size, Rect expected)
     {
         var f = new UiFixture();
         var el = f.Rt.CreateObject("e", f.Canvas.Node).AddComponent<UIElement>();
@@ -42,7 +42,7 @@ public class UIElementLayoutTests
     }
 
     [Fact]
-    public void Stretch_helper_fills_the_parent_less_the_inset()
+    public void StretchHelperFillsTheParentLessTheInset()
     {
         var f = new UiFixture();
         var parent = f.Element("p", 100, 200, 300, 400);
@@ -51,7 +51,7 @@ public class UIElementLayoutTests
     }
 
     [Fact]
-    public void Across_helper_hangs_a_strip_from_an_edge_of_the_parent()
+    public void AcrossHelperHangsAStripFromAnEdgeOfTheParent()
     {
         var f = new UiFixture();
         var parent = f.Element("p", 100, 200, 300, 400);
@@ -65,7 +65,7 @@ public class UIElementLayoutTests
     }
 
     [Fact]
-    public void Scaled_parent_scales_children_about_its_pivot()
+    public void ScaledParentScalesChildrenAboutItsPivot()
     {
         var f = new UiFixture();
         var parent = f.Rt.CreateObject("p", f.Canvas.Node).AddComponent<UIElement>();
@@ -83,7 +83,7 @@ public class UIElementLayoutTests
     }
 
     [Fact]
-    public void Own_scale_scales_about_the_pivot()
+    public void OwnScaleScalesAboutThePivot()
     {
         var f = new UiFixture();
         var el = f.Element("e", 100, 100, 100, 50);
@@ -100,7 +100,7 @@ public class UIElementLayoutTests
     [InlineData(1.7f, 1f)]
     [InlineData(float.NaN, 0f)]
     [InlineData(float.PositiveInfinity, 1f)]
-    public void Fill_amount_is_clamped_on_every_write(float written, float read)
+    public void FillAmountIsClampedOnEveryWrite(float written, float read)
     {
         var img = new UiFixture().Element("i", 0, 0, 10, 10).GameObject.AddComponent<Image>();
         img.FillAmount = written;

@@ -117,17 +117,17 @@ public class SeededBuildTests
     private sealed class Model(int seed, DifficultyConfig dc)
     {
         // The generator's stream: the run's seed and the level number (1, the store's default).
-        private readonly GameRandom rnd = GameRandom.Stream(seed, RandomStream.Level, 1);
+        private readonly GameRandom _rnd = GameRandom.Stream(seed, RandomStream.Level, 1);
         public readonly List<string> pieces = new();
         public readonly List<ModelPoint[]> grid = new();
-        private readonly List<int> segment = new(); // turns laid before each row's piece
+        private readonly List<int> _segment = new(); // turns laid before each row's piece
         public readonly List<int> indexHistory = new();
         public readonly List<StackColor> colorHistory = new();
         public readonly List<StackColor> rampColors = new();
         public List<StackColor> colorOrder = new();
         public bool feverShown;
         public int tiles;
-        private int trackMode, turns, rowIndex, prevMod, quarter;
+        private int _trackMode, _turns, _rowIndex, _prevMod, _quarter;
 
         private int Last => grid.Count - 1;
 
@@ -144,7 +144,7 @@ public class SeededBuildTests
         {
             var build = Build();
             bool more = build.MoveNext();
-            feverShown = rnd.Value < adFeverChance;
+            feverShown = _rnd.Value < adFeverChance;
             while (more)
             {
                 yield return null;
@@ -163,20 +163,20 @@ public class SeededBuildTests
                 for (int r = 0; r < RowsPerPiece; r++)
                 {
                     grid.Add([new ModelPoint(), new ModelPoint(), new ModelPoint()]);
-                    segment.Add(turns);
+                    _segment.Add(_turns);
                 }
                 laid++;
                 looper++;
                 if (looper >= dc.turnThreshold)
                 {
-                    if (trackMode == 0)
+                    if (_trackMode == 0)
                     {
-                        if (rnd.Range(0, 2) == 1) { pieces.Add("L"); trackMode = -1; }
-                        else { pieces.Add("R"); trackMode = 1; }
+                        if (_rnd.Range(0, 2) == 1) { pieces.Add("L"); _trackMode = -1; }
+                        else { pieces.Add("R"); _trackMode = 1; }
                     }
-                    else if (trackMode == -1) { pieces.Add("R"); trackMode = 0; }
-                    else { pieces.Add("L"); trackMode = 0; }
-                    turns++;
+                    else if (_trackMode == -1) { pieces.Add("R"); _trackMode = 0; }
+                    else { pieces.Add("L"); _trackMode = 0; }
+                    _turns++;
                     looper = 0;
                 }
                 if (laid >= dc.trackLength) break;
@@ -191,22 +191,22 @@ public class SeededBuildTests
                 yield return null;
             }
 
-            rowIndex = dc.initialMute;
+            _rowIndex = dc.initialMute;
             var left = new List<StackColor> { StackColor.Green, StackColor.Blue, StackColor.Yellow };
             for (int k = 0; k < 3; k++)
             {
-                int i = rnd.Range(0, left.Count);
+                int i = _rnd.Range(0, left.Count);
                 colorOrder.Add(left[i]);
                 left.RemoveAt(i);
             }
-            quarter = grid.Count / 4;
+            _quarter = grid.Count / 4;
 
             while (PatternStep()) yield return null;
 
-            rowIndex = dc.initialMute + rnd.Range(dc.minObstacleDistance, dc.maxObstacleDistance);
+            _rowIndex = dc.initialMute + _rnd.Range(dc.minObstacleDistance, dc.maxObstacleDistance);
             while (ObstacleStep()) yield return null;
 
-            rowIndex = dc.initialMute + rnd.Range(dc.minRampDistance, dc.maxRampDistance);
+            _rowIndex = dc.initialMute + _rnd.Range(dc.minRampDistance, dc.maxRampDistance);
             while (RampStep()) yield return null;
         }
 
@@ -231,74 +231,74 @@ public class SeededBuildTests
 
         private bool PatternStep()
         {
-            float r = rnd.Value;
+            float r = _rnd.Value;
             if (r <= dc.chainChance)
             {
-                var c = GetColor(rowIndex);
+                var c = GetColor(_rowIndex);
                 var lanes = new List<StackColor> { StackColor.Red, StackColor.Green, StackColor.Blue, StackColor.Yellow };
                 lanes.Remove(c);
-                float e = rnd.Value;
-                lanes.RemoveAt(rnd.Range(0, 3));
+                float e = _rnd.Value;
+                lanes.RemoveAt(_rnd.Range(0, 3));
                 if (e <= dc.ezChainChance)
                 {
-                    lanes.RemoveAt(rnd.Range(0, 2));
-                    lanes.Insert(rnd.Range(0, 2), c);
-                    lanes.Insert(rnd.Range(0, 3), c);
+                    lanes.RemoveAt(_rnd.Range(0, 2));
+                    lanes.Insert(_rnd.Range(0, 2), c);
+                    lanes.Insert(_rnd.Range(0, 3), c);
                 }
-                else lanes.Insert(rnd.Range(0, 3), c);
-                int n = rnd.Range(dc.minChainLength, dc.maxChainLength);
-                for (int k = 0; k < n && rowIndex < Last; k++, rowIndex++)
+                else lanes.Insert(_rnd.Range(0, 3), c);
+                int n = _rnd.Range(dc.minChainLength, dc.maxChainLength);
+                for (int k = 0; k < n && _rowIndex < Last; k++, _rowIndex++)
                     for (int lane = 0; lane < 3; lane++)
-                        Place("Block", rowIndex, lane, false, false, lanes[lane], lanes[lane], GetColor(rowIndex));
-                rowIndex++;
-                if (rowIndex >= Last) return false;
+                        Place("Block", _rowIndex, lane, false, false, lanes[lane], lanes[lane], GetColor(_rowIndex));
+                _rowIndex++;
+                if (_rowIndex >= Last) return false;
             }
             else if (r <= dc.zigZagChance)
             {
-                int n = rnd.Range(dc.minZigZagLength, dc.maxZigZagLength);
+                int n = _rnd.Range(dc.minZigZagLength, dc.maxZigZagLength);
                 int lane = 0, dir = 1;
-                for (int k = 0; k < n && rowIndex < Last; k++, rowIndex++)
+                for (int k = 0; k < n && _rowIndex < Last; k++, _rowIndex++)
                 {
-                    Good(rowIndex, lane);
+                    Good(_rowIndex, lane);
                     if (lane + dir is < 0 or > 2) dir = -dir;
                     else lane += dir;
                 }
             }
             else if (r <= dc.str8ChainChance)
             {
-                int n = rnd.Range(dc.minStr8Length, dc.maxStr8Length);
-                int lane = rnd.Range(0, 3);
-                for (int k = 0; k < n && rowIndex < Last; k++, rowIndex++) Good(rowIndex, lane);
+                int n = _rnd.Range(dc.minStr8Length, dc.maxStr8Length);
+                int lane = _rnd.Range(0, 3);
+                for (int k = 0; k < n && _rowIndex < Last; k++, _rowIndex++) Good(_rowIndex, lane);
             }
             else if (r <= dc.chaosChance)
             {
-                int n = rnd.Range(dc.minChaosLength, dc.maxChaosLength);
-                for (int k = 0; k < n && rowIndex < Last; k++, rowIndex++) Good(rowIndex, rnd.Range(0, 3));
+                int n = _rnd.Range(dc.minChaosLength, dc.maxChaosLength);
+                for (int k = 0; k < n && _rowIndex < Last; k++, _rowIndex++) Good(_rowIndex, _rnd.Range(0, 3));
             }
-            else rowIndex += rnd.Range(dc.minEmptyLength, dc.maxEmptyLength);
+            else _rowIndex += _rnd.Range(dc.minEmptyLength, dc.maxEmptyLength);
 
-            int m = rowIndex % quarter;
+            int m = _rowIndex % _quarter;
             bool goesOn = true;
-            if (m < prevMod && colorOrder.Count > 0 && rowIndex <= Last)
+            if (m < _prevMod && colorOrder.Count > 0 && _rowIndex <= Last)
             {
-                int i = rnd.Range(0, colorOrder.Count);
-                indexHistory.Add(rowIndex);
+                int i = _rnd.Range(0, colorOrder.Count);
+                indexHistory.Add(_rowIndex);
                 colorHistory.Add(colorOrder[i]);
                 colorOrder.RemoveAt(i);
-                rowIndex++;
-                goesOn = rowIndex < Last;
+                _rowIndex++;
+                goesOn = _rowIndex < Last;
             }
-            prevMod = m;
-            return goesOn && rowIndex < Last;
+            _prevMod = m;
+            return goesOn && _rowIndex < Last;
         }
 
         private void Good(int row, int lane)
         {
             var c = GetColor(row);
-            string kind = rnd.Value < dc.fatStackChance ? "FatBlock" : "Block";
-            if (rnd.Value < dc.coinChance)
+            string kind = _rnd.Value < dc.fatStackChance ? "FatBlock" : "Block";
+            if (_rnd.Value < dc.coinChance)
             {
-                int count = rnd.Range(dc.minCoinHeight, dc.maxCoinHeight) + Mathx.RoundToInt(CoinScalar * row);
+                int count = _rnd.Range(dc.minCoinHeight, dc.maxCoinHeight) + Mathx.RoundToInt(CoinScalar * row);
                 for (int k = 1; k <= count; k++) grid[row][lane].alive.Add("Coin");
             }
             Place(kind, row, lane, false, false, c, c, c);
@@ -306,34 +306,34 @@ public class SeededBuildTests
 
         private bool ObstacleStep()
         {
-            rowIndex += rnd.Range(dc.minObstacleDistance, dc.maxObstacleDistance);
-            if (rowIndex >= Last) return false;
-            float r = rnd.Value;
+            _rowIndex += _rnd.Range(dc.minObstacleDistance, dc.maxObstacleDistance);
+            if (_rowIndex >= Last) return false;
+            float r = _rnd.Value;
             if (r <= dc.singleObstacleChance)
             {
-                int lane = rnd.Range(0, 3);
-                if (grid[rowIndex + 1][lane].cache == GetColor(rowIndex)) lane = lane == 2 ? 0 : lane + 1;
-                rnd.Range(0, 1); // the template of a list of one
-                Place("Blocker", rowIndex, lane, false, true, StackColor.None);
+                int lane = _rnd.Range(0, 3);
+                if (grid[_rowIndex + 1][lane].cache == GetColor(_rowIndex)) lane = lane == 2 ? 0 : lane + 1;
+                _rnd.Range(0, 1); // the template of a list of one
+                Place("Blocker", _rowIndex, lane, false, true, StackColor.None);
             }
             else if (r <= dc.dynamicObstacleChance)
             {
-                for (int lane = 0; lane < 3; lane++) grid[rowIndex][lane].alive.Clear();
-                string kind = rnd.Range(0, 2) == 0 ? "Spinner" : "Blocker";
-                Place(kind, rowIndex, 1, false, true, StackColor.None);
+                for (int lane = 0; lane < 3; lane++) grid[_rowIndex][lane].alive.Clear();
+                string kind = _rnd.Range(0, 2) == 0 ? "Spinner" : "Blocker";
+                Place(kind, _rowIndex, 1, false, true, StackColor.None);
             }
             return true;
         }
 
         private bool RampStep()
         {
-            int p = rowIndex;
+            int p = _rowIndex;
             bool accepted = true;
             for (int i = 1; i < RampLength; i++)
             {
                 int row = p + i;
                 if (row >= Last) break;
-                if (grid[row][1].immovable || indexHistory.Contains(row) || segment[row] != segment[row - 1])
+                if (grid[row][1].immovable || indexHistory.Contains(row) || _segment[row] != _segment[row - 1])
                 {
                     accepted = false;
                     break;
@@ -341,7 +341,7 @@ public class SeededBuildTests
             }
             if (accepted)
             {
-                int lane = rnd.Range(0, 2) == 1 ? 2 : 0;
+                int lane = _rnd.Range(0, 2) == 1 ? 2 : 0;
                 for (int j = 0; j < RampLength; j++)
                     for (int l = 0; l < 3; l++)
                         Place(null, p + j, l, true, true, StackColor.None);
@@ -350,10 +350,10 @@ public class SeededBuildTests
                     Place("Ramp", p, lane, true, true, StackColor.None);
                     rampColors.Add(GetColor(p));
                 }
-                rowIndex = p + RampLength + rnd.Range(dc.minRampDistance, dc.maxRampDistance);
+                _rowIndex = p + RampLength + _rnd.Range(dc.minRampDistance, dc.maxRampDistance);
             }
-            else rowIndex = p + 1;
-            return rowIndex < indexHistory[^1];
+            else _rowIndex = p + 1;
+            return _rowIndex < indexHistory[^1];
         }
 
         public string Grid()

@@ -24,8 +24,8 @@ public class GateTests
     public void WithAPoolOfN_AtMostNBubblesAreInTheAir_AndEveryBubbleComesBack()
     {
         using var fx = GameSceneFixture.AtStartLine();
-        const int n = 3;
-        var gate = Gate(fx, n, delay: 0.1f, rise: 2f, rate: 1.5f);
+        const int N = 3;
+        var gate = Gate(fx, N, delay: 0.1f, rise: 2f, rate: 1.5f);
         var pool = gate.bubbles.ToList();
         int most = 0;
         for (int frame = 0; frame < 300; frame++)
@@ -33,9 +33,9 @@ public class GateTests
             fx.Host.Step(1f / 60f);
             int idle = gate.bubbles.Count;
             Assert.Equal(gate.bubbles.Count, gate.bubbles.Distinct().Count()); // never in the pool twice
-            most = Math.Max(most, n - idle);
+            most = Math.Max(most, N - idle);
         }
-        Assert.Equal(n, most);
+        Assert.Equal(N, most);
         Assert.All(pool, b => Assert.Same(gate, b.scu));
     }
 

@@ -9,7 +9,7 @@ namespace TowerRunner.Game.Tests.Presentation;
 public class AnimatorTests
 {
     [Fact]
-    public void At_time_scale_zero_pulsing_and_swinging_go_on_while_spinners_stop()
+    public void AtTimeScaleZeroPulsingAndSwingingGoOnWhileSpinnersStop()
     {
         Rotator rot = null!;
         PermaRotate perma = null!;
@@ -52,7 +52,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void PermaRotate_with_its_default_axis_turns_a_quarter_turn_per_second_about_its_own_up()
+    public void PermaRotateWithItsDefaultAxisTurnsAQuarterTurnPerSecondAboutItsOwnUp()
     {
         PermaRotate perma = null!;
         using var host = Fixture.Host(rt =>
@@ -70,7 +70,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Pulse_breathes_between_its_start_size_and_the_peak()
+    public void PulseBreathesBetweenItsStartSizeAndThePeak()
     {
         PermaPulsate pulse = null!;
         using var host = Fixture.Host(rt =>
@@ -99,7 +99,7 @@ public class AnimatorTests
     [InlineData(2f, true, false, 2f)]
     [InlineData(1f, true, false, 1f)]
     [InlineData(2f, false, true, 1f)]
-    public void StackFX_pulses_once_and_hides_only_with_a_renderer(float maxScale, bool withRenderer, bool shownAfter, float endScale)
+    public void StackFXPulsesOnceAndHidesOnlyWithARenderer(float maxScale, bool withRenderer, bool shownAfter, float endScale)
     {
         StackFX fx = null!;
         BoopUnit sound = null!;
@@ -123,7 +123,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void FadeUpAndOut_drifts_fades_and_destroys_itself()
+    public void FadeUpAndOutDriftsFadesAndDestroysItself()
     {
         FadeUpAndOut fade = null!;
         using var host = Fixture.Host(rt =>
@@ -145,7 +145,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void FadeUpAndOut_parked_ahead_fades_when_shown_as_a_fresh_copy_does_and_hides_again()
+    public void FadeUpAndOutParkedAheadFadesWhenShownAsAFreshCopyDoesAndHidesAgain()
     {
         FadeUpAndOut fresh = null!, parked = null!;
         using var host = Fixture.Host(rt =>

@@ -79,7 +79,7 @@ public class CameraTests
 
     [Theory]
     [MemberData(nameof(Goals))]
-    public void Normal_follow_picks_its_goal_by_tower_height_and_fever(int blocks, bool fever, Vector3 localGoal)
+    public void NormalFollowPicksItsGoalByTowerHeightAndFever(int blocks, bool fever, Vector3 localGoal)
     {
         var r = NewRig();
         using var _ = r.Host;
@@ -97,15 +97,15 @@ public class CameraTests
     }
 
     [Fact]
-    public void Between_finish_and_kick_the_camera_settles_between_kick_framing_and_normal_goal()
+    public void BetweenFinishAndKickTheCameraSettlesBetweenKickFramingAndNormalGoal()
     {
         var r = NewRig();
         using var _ = r.Host;
         r.Pu.finishEngaged = true;
-        const float dt = 1f / 60f;
-        r.Host.Steps(900, dt);
+        const float Dt = 1f / 60f;
+        r.Host.Steps(900, Dt);
 
-        float a = dt * StackFactor;
+        float a = Dt * StackFactor;
         var rig = r.Unit.Node;
         var kick = rig.TransformPoint(Kick);
         var goal = rig.TransformPoint(Min);
@@ -114,7 +114,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Loss_moves_to_the_kick_framing_and_a_revive_brings_the_follow_back()
+    public void LossMovesToTheKickFramingAndAReviveBringsTheFollowBack()
     {
         var r = NewRig();
         using var _ = r.Host;
@@ -131,7 +131,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Kick_framing_eases_the_rig_onto_a_new_target_keeping_its_heading()
+    public void KickFramingEasesTheRigOntoANewTargetKeepingItsHeading()
     {
         var r = NewRig();
         using var _ = r.Host;
@@ -150,7 +150,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Camera_converges_at_time_scale_zero()
+    public void CameraConvergesAtTimeScaleZero()
     {
         var r = NewRig();
         using var _ = r.Host;
@@ -180,7 +180,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Shake_jitters_within_its_radius_on_game_time_and_returns_home()
+    public void ShakeJittersWithinItsRadiusOnGameTimeAndReturnsHome()
     {
         var (host, shake) = Shaker();
         using var _ = host;
@@ -203,7 +203,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Second_shake_rests_on_the_first_ones_jittered_position()
+    public void SecondShakeRestsOnTheFirstOnesJitteredPosition()
     {
         var (host, shake) = Shaker();
         using var _ = host;
@@ -225,7 +225,7 @@ public class CameraTests
     [InlineData(null, 1)]
     [InlineData(0, 1)]
     [InlineData(1, 0)]
-    public void Zero_length_shake_leaves_the_node_and_still_vibrates_unless_switched_off(int? stored, int vibrations)
+    public void ZeroLengthShakeLeavesTheNodeAndStillVibratesUnlessSwitchedOff(int? stored, int vibrations)
     {
         var (host, shake) = Shaker(stored);
         using var _ = host;

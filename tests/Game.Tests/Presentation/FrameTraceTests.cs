@@ -22,7 +22,7 @@ public class FrameTraceTests
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"frame {frame}: expected {expected}, got {actual}");
 
     [Fact]
-    public void Pulse_follows_the_flipper_rule_on_real_time_frame_by_frame()
+    public void PulseFollowsTheFlipperRuleOnRealTimeFrameByFrame()
     {
         PermaPulsate pulse = null!;
         using var host = Fixture.Host(rt =>
@@ -61,7 +61,7 @@ public class FrameTraceTests
     }
 
     [Fact]
-    public void Swing_starts_at_ping2_and_follows_its_rule_on_real_time_frame_by_frame()
+    public void SwingStartsAtPing2AndFollowsItsRuleOnRealTimeFrameByFrame()
     {
         PingPongUI swing = null!;
         using var host = Fixture.Host(rt =>
@@ -98,7 +98,7 @@ public class FrameTraceTests
     }
 
     [Fact]
-    public void Damage_flash_colour_is_one_minus_remaining_over_duration_on_game_time()
+    public void DamageFlashColourIsOneMinusRemainingOverDurationOnGameTime()
     {
         DMGFX flash = null!;
         var from = new Color(1, 0, 0, 0.6f);
@@ -144,7 +144,7 @@ public class FrameTraceTests
     }
 
     [Fact]
-    public void Loading_turns_follow_the_candidate_rule_and_the_two_thresholds_on_game_time()
+    public void LoadingTurnsFollowTheCandidateRuleAndTheTwoThresholdsOnGameTime()
     {
         LoadingEffect le = null!;
         using var host = Fixture.Host(rt =>
@@ -156,8 +156,8 @@ public class FrameTraceTests
             le.animationScale = 1.8f;
             go.SetActive(false);
         });
-        const float dt = 1f / 60f;
-        host.Step(dt);
+        const float Dt = 1f / 60f;
+        host.Step(Dt);
         host.Runtime.EffectsRandom.Reseed(11);
         var draws = new GameRandom(11);
 
@@ -178,13 +178,13 @@ public class FrameTraceTests
                 scales[current] = Vector3.One;
                 while (Vector3.Distance(scales[current], big) > 0.02f)
                 {
-                    scales[current] = Mathx.Lerp(scales[current], big, dt * 9f);
+                    scales[current] = Mathx.Lerp(scales[current], big, Dt * 9f);
                     yield return 0;
                 }
                 scales[current] = big;
                 while (Vector3.Distance(scales[current], Vector3.One) > 0.02f)
                 {
-                    scales[current] = Mathx.Lerp(scales[current], Vector3.One, dt * 9f);
+                    scales[current] = Mathx.Lerp(scales[current], Vector3.One, Dt * 9f);
                     yield return 0;
                 }
                 scales[current] = Vector3.One;
@@ -202,7 +202,7 @@ public class FrameTraceTests
             Assert.Equal(proxy, le.randomProxy);
             for (int g = 0; g < 4; g++) Near(scales[g], le.loadingGraphics[g].LocalScale, i);
             seen.Add(current);
-            host.Step(dt);
+            host.Step(Dt);
             replay.MoveNext();
         }
         Assert.Equal(4, seen.Count);
@@ -214,7 +214,7 @@ public class FrameTraceTests
     }
 
     [Fact]
-    public void Shake_offsets_are_unit_sphere_draws_times_amount_and_it_ends_on_game_time()
+    public void ShakeOffsetsAreUnitSphereDrawsTimesAmountAndItEndsOnGameTime()
     {
         CameraShake shake = null!;
         using var host = Fixture.Host(rt =>
@@ -253,7 +253,7 @@ public class FrameTraceTests
     }
 
     [Fact]
-    public void Shake_stops_every_routine_of_the_shaker_not_only_the_running_shake()
+    public void ShakeStopsEveryRoutineOfTheShakerNotOnlyTheRunningShake()
     {
         CameraShake shake = null!;
         using var host = Fixture.Host(rt =>
@@ -276,7 +276,7 @@ public class FrameTraceTests
     }
 
     [Fact]
-    public void Panel_rest_position_is_taken_on_its_first_showing_and_kept()
+    public void PanelRestPositionIsTakenOnItsFirstShowingAndKept()
     {
         UIElement panel = null!;
         UITransitionUnit slide = null!;
@@ -309,7 +309,7 @@ public class FrameTraceTests
     }
 
     [Fact]
-    public void Feedback_hold_is_game_time_and_the_fade_ends_by_hiding_the_window()
+    public void FeedbackHoldIsGameTimeAndTheFadeEndsByHidingTheWindow()
     {
         FeedbackUnit unit = null!;
         using var host = Fixture.Host(rt =>
@@ -342,7 +342,7 @@ public class FrameTraceTests
     }
 
     [Fact]
-    public void Sound_settings_are_read_from_the_store_at_every_call()
+    public void SoundSettingsAreReadFromTheStoreAtEveryCall()
     {
         JukeBoxUnit jb = null!;
         var muted = new Sprite("off", SpriteKind.SoundOff);

@@ -62,7 +62,7 @@ public class RecordedMixTests
     }
 
     [Fact]
-    public void The_stored_music_volume_and_the_mute_are_what_the_recorded_music_sounds_at()
+    public void TheStoredMusicVolumeAndTheMuteAreWhatTheRecordedMusicSoundsAt()
     {
         float full = StartScreenMusic(null);
         Assert.True(full > 0.05f, $"the start screen's music reads {full}");
@@ -72,7 +72,7 @@ public class RecordedMixTests
     }
 
     [Fact]
-    public void A_recorded_level_plays_as_an_unrecorded_one_and_every_sound_started_is_in_the_file()
+    public void ARecordedLevelPlaysAsAnUnrecordedOneAndEverySoundStartedIsInTheFile()
     {
         LevelSummary[] plain;
         using (var fx = GameSceneFixture.ForPlay(seed: 5)) plain = fx.Autoplay(levels: 1).Completed.ToArray();
@@ -98,7 +98,7 @@ public class RecordedMixTests
     }
 
     [Fact]
-    public void A_level_played_with_its_music_never_reaches_full_scale_and_its_kick_is_its_loudest_moment()
+    public void ALevelPlayedWithItsMusicNeverReachesFullScaleAndItsKickIsItsLoudestMoment()
     {
         using var rec = new Recording(seed: 7);
         Assert.Single(rec.Fixture.Autoplay(levels: 1).Completed);

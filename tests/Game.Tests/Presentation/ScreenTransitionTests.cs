@@ -31,7 +31,7 @@ public class ScreenTransitionTests
     }
 
     [Fact]
-    public void Slide_replays_from_rest_after_a_hide_delay_included()
+    public void SlideReplaysFromRestAfterAHideDelayIncluded()
     {
         var (host, panel) = SlidingPanel(startShown: true);
         using var _ = host;
@@ -49,7 +49,7 @@ public class ScreenTransitionTests
     }
 
     [Fact]
-    public void Delay_waits_through_a_pause_and_the_slide_then_runs()
+    public void DelayWaitsThroughAPauseAndTheSlideThenRuns()
     {
         var (host, panel) = SlidingPanel(startShown: false);
         using var _ = host;
@@ -64,7 +64,7 @@ public class ScreenTransitionTests
     }
 
     [Fact]
-    public void Slide_itself_runs_at_time_scale_zero()
+    public void SlideItselfRunsAtTimeScaleZero()
     {
         var (host, panel) = SlidingPanel(startShown: false);
         using var _ = host;
@@ -97,7 +97,7 @@ public class ScreenTransitionTests
     }
 
     [Fact]
-    public void New_message_cuts_the_old_one_short_and_is_held_in_full()
+    public void NewMessageCutsTheOldOneShortAndIsHeldInFull()
     {
         var (host, unit) = FeedbackLine();
         using var _ = host;
@@ -118,7 +118,7 @@ public class ScreenTransitionTests
     }
 
     [Fact]
-    public void Damage_flash_restarts_from_its_first_colour()
+    public void DamageFlashRestartsFromItsFirstColour()
     {
         DMGFX fx = null!;
         using var host = Fixture.Host(rt =>
@@ -147,7 +147,7 @@ public class ScreenTransitionTests
     }
 
     [Fact]
-    public void Popup_fills_both_texts_and_stays_open()
+    public void PopupFillsBothTextsAndStaysOpen()
     {
         PopupUnit pop = null!;
         using var host = Fixture.Host(rt =>
@@ -168,7 +168,7 @@ public class ScreenTransitionTests
     }
 
     [Fact]
-    public void Loading_indicator_never_picks_the_same_graphic_twice_in_a_row()
+    public void LoadingIndicatorNeverPicksTheSameGraphicTwiceInARow()
     {
         LoadingEffect le = null!;
         using var host = Fixture.Host(rt =>
@@ -195,7 +195,7 @@ public class ScreenTransitionTests
     }
 
     [Fact]
-    public void Hiding_the_loading_indicator_mid_turn_leaves_that_graphic_as_it_is()
+    public void HidingTheLoadingIndicatorMidTurnLeavesThatGraphicAsItIs()
     {
         LoadingEffect le = null!;
         using var host = Fixture.Host(rt =>

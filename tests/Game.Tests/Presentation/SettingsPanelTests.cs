@@ -43,7 +43,7 @@ public class SettingsPanelTests
     }
 
     [Fact]
-    public void Opens_from_the_start_screen_and_from_the_pause_screen_and_closes_like_the_other_panels()
+    public void OpensFromTheStartScreenAndFromThePauseScreenAndClosesLikeTheOtherPanels()
     {
         using var s = OpenFromStart();
         var panel = Panel(s);
@@ -62,7 +62,7 @@ public class SettingsPanelTests
     }
 
     [Fact]
-    public void Volume_buttons_and_the_bar_set_the_mixers_group_volumes_and_store_them()
+    public void VolumeButtonsAndTheBarSetTheMixersGroupVolumesAndStoreThem()
     {
         using var s = OpenFromStart();
         s.Host.Advance(1.5f); // the panel has slid in: the bars are where a finger finds them, clear of the banner
@@ -95,7 +95,7 @@ public class SettingsPanelTests
     }
 
     [Fact]
-    public void The_sound_switch_is_the_mute_toggle_and_keeps_the_volumes_for_when_sound_comes_back()
+    public void TheSoundSwitchIsTheMuteToggleAndKeepsTheVolumesForWhenSoundComesBack()
     {
         using var s = OpenFromStart(st => st.SetInt(Prefs.musicVolume, 60));
         var panel = Panel(s);
@@ -116,7 +116,7 @@ public class SettingsPanelTests
     }
 
     [Fact]
-    public void Shapes_fullscreen_and_vibration_switches_store_or_request_what_they_show()
+    public void ShapesFullscreenAndVibrationSwitchesStoreOrRequestWhatTheyShow()
     {
         using var s = OpenFromStart();
         var panel = Panel(s);
@@ -147,7 +147,7 @@ public class SettingsPanelTests
     [InlineData(45, 40)]
     [InlineData(-20, 0)]
     [InlineData(int.MaxValue, 100)]
-    public void Stored_volumes_read_as_the_nearest_step_within_0_and_100(int? stored, int read)
+    public void StoredVolumesReadAsTheNearestStepWithin0And100(int? stored, int read)
     {
         var store = TowerRunner.Engine.Storage.SettingsStore.InMemory();
         if (stored is int v) store.SetInt(Prefs.musicVolume, v);
@@ -156,7 +156,7 @@ public class SettingsPanelTests
     }
 
     [Fact]
-    public void The_frame_rate_row_steps_through_its_choices_stores_each_apart_from_the_progress_and_tells_the_window()
+    public void TheFrameRateRowStepsThroughItsChoicesStoresEachApartFromTheProgressAndTellsTheWindow()
     {
         using var s = OpenFromStart();
         var panel = Panel(s);
@@ -178,7 +178,7 @@ public class SettingsPanelTests
     [InlineData(-1, -1)]
     [InlineData(75, 0)]   // not a choice: the display's
     [InlineData(-5, 0)]
-    public void The_stored_frame_rate_reaches_the_window_as_the_scene_loads(int stored, int told)
+    public void TheStoredFrameRateReachesTheWindowAsTheSceneLoads(int stored, int told)
     {
         using var s = GameSceneFixture.ForFlow(store => store.SetInt(Prefs.framePacing, stored)).ReachStartScreenHeld();
         Assert.Equal(told, s.Rt.Window.FramePacing);

@@ -41,7 +41,7 @@ public class SoundTests
     [InlineData(null, 1f, "on")]
     [InlineData(0, 1f, "on")]
     [InlineData(1, 0f, "off")]
-    public void Level_starts_with_the_stored_mute_setting_and_toggling_twice_restores_it(int? stored, float volume, string icon)
+    public void LevelStartsWithTheStoredMuteSettingAndTogglingTwiceRestoresIt(int? stored, float volume, string icon)
     {
         var (host, jb) = JukeBox(storedMute: stored);
         using var _ = host;
@@ -57,7 +57,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void Fresh_install_vibrates_and_the_toggle_switches_it_off_and_on()
+    public void FreshInstallVibratesAndTheToggleSwitchesItOffAndOn()
     {
         var (host, jb) = JukeBox();
         using var _ = host;
@@ -79,7 +79,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void Music_follows_fever_and_muting_leaves_it_running_silently()
+    public void MusicFollowsFeverAndMutingLeavesItRunningSilently()
     {
         var (host, jb) = JukeBox();
         using var _ = host;
@@ -99,7 +99,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void Sound_set_stays_silent_when_its_chosen_source_is_playing()
+    public void SoundSetStaysSilentWhenItsChosenSourceIsPlaying()
     {
         BoopUnit set = null!;
         AudioSource busy = null!, free = null!;

@@ -151,8 +151,8 @@ public class CasualBotTests
         var projection = Matrix4x4.CreatePerspectiveFieldOfView(cam.VerticalFieldOfView * MathF.PI / 180f, cam.Aspect, cam.Near, cam.Far);
         var clip = Vector4.Transform(new Vector4(point, 1f), view * projection);
         if (clip.W <= 0f) return false;
-        const float edge = 1.0001f;
-        if (MathF.Abs(clip.X / clip.W) > edge || MathF.Abs(clip.Y / clip.W) > edge) return false;
+        const float Edge = 1.0001f;
+        if (MathF.Abs(clip.X / clip.W) > Edge || MathF.Abs(clip.Y / clip.W) > Edge) return false;
         buildings.Gather(n.Position, point, point, 1f, flag: top => top.GetComponent<BuildingUnit>() == null);
         return !buildings.Covered(n.Position, point, skipFlagged: true);
     }

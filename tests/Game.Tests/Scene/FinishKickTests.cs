@@ -72,8 +72,8 @@ public class FinishKickTests
         fx.Level.OnPlay();
         fx.Host.Steps(3);
         fx.GiveTower(6);
-        const float fill = 0.5f;
-        p.clickFiller.FillAmount = fill;
+        const float Fill = 0.5f;
+        p.clickFiller.FillAmount = Fill;
 
         // A kick point met without a finish line: the bar's current fill, no drain to stop.
         Assert.Null(p.killFiller);
@@ -87,7 +87,7 @@ public class FinishKickTests
         for (int i = 0; i < n; i++)
         {
             var su = p.stacks[i];
-            float impulse = p.kickAmount + power * p.kickScalar * (n - i) * (fill + 0.4f);
+            float impulse = p.kickAmount + power * p.kickScalar * (n - i) * (Fill + 0.4f);
             float along = Vector3.Dot(su.rb.Velocity, fwd) * su.rb.Mass;
             Assert.Equal(impulse, along, 2);
             Assert.False(su.rb.IsKinematic);

@@ -38,8 +38,8 @@ public class KickPassThroughTests
         // may topple over a rail (the wall stops at 4 m): that block falls beside the strip, which is no fault.
         Vector3 Local(StackUnit su) =>
             Vector3.Transform(su.Node.Position + su.Node.Up * (PlayerTuning.NormalBlockHeight / 2f) - strip.Position, toStrip);
-        const float slab = 0.5f, wall = TrackLayout.TrackWidth / 2f + TrackLayout.RailWidth;
-        const float wallTop = TrackLayout.RailWallHeight - 0.5f;
+        const float Slab = 0.5f, Wall = TrackLayout.TrackWidth / 2f + TrackLayout.RailWidth;
+        const float WallTop = TrackLayout.RailWallHeight - 0.5f;
         var last = new Dictionary<StackUnit, Vector3>();
         var faults = new List<string>();
         bool kicked = false;
@@ -53,9 +53,9 @@ public class KickPassThroughTests
                 var at = Local(su);
                 if (last.TryGetValue(su, out var was))
                 {
-                    bool over = MathF.Abs(was.X) < wall, nowOver = MathF.Abs(at.X) < wall;
-                    if (over && nowOver && was.Y > -slab && at.Y <= -slab) faults.Add($"block {p.stacks.IndexOf(su)} sank through the tiles to {at}");
-                    if (over && !nowOver && MathF.Min(was.Y, at.Y) < wallTop) faults.Add($"block {p.stacks.IndexOf(su)} went through a rail from {was} to {at}");
+                    bool over = MathF.Abs(was.X) < Wall, nowOver = MathF.Abs(at.X) < Wall;
+                    if (over && nowOver && was.Y > -Slab && at.Y <= -Slab) faults.Add($"block {p.stacks.IndexOf(su)} sank through the tiles to {at}");
+                    if (over && !nowOver && MathF.Min(was.Y, at.Y) < WallTop) faults.Add($"block {p.stacks.IndexOf(su)} went through a rail from {was} to {at}");
                 }
                 last[su] = at;
             }
@@ -67,7 +67,7 @@ public class KickPassThroughTests
         foreach (var su in p.stacks)
         {
             var at = Local(su);
-            if (MathF.Abs(at.X) >= wall) continue; // over the top of a rail, into the water
+            if (MathF.Abs(at.X) >= Wall) continue; // over the top of a rail, into the water
             // The wall is invisible above the rail: a block of a toppled tower can come to rest on its top.
             if (MathF.Abs(at.X) >= TrackLayout.TrackWidth / 2f && at.Y > TrackLayout.RailWallHeight) continue;
             // Where the rest lie: on the tiles between the rails' inner faces. A block under a heavy pile sinks a

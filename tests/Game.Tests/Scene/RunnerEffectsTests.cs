@@ -77,7 +77,7 @@ public class RunnerEffectsTests
 public class FeverAndTapSoundTests
 {
     [Fact]
-    public void Fever_rings_in_and_out_and_a_finish_line_that_ends_no_fever_stays_quiet()
+    public void FeverRingsInAndOutAndAFinishLineThatEndsNoFeverStaysQuiet()
     {
         using var fx = GameSceneFixture.ForPlay();
         fx.ReachStartScreen();
@@ -97,7 +97,7 @@ public class FeverAndTapSoundTests
     }
 
     [Fact]
-    public void Every_tap_on_the_tap_bar_ticks_also_while_the_last_tick_sounds()
+    public void EveryTapOnTheTapBarTicksAlsoWhileTheLastTickSounds()
     {
         using var fx = GameSceneFixture.ForPlay();
         fx.ReachStartScreen();

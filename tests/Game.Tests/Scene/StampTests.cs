@@ -32,7 +32,7 @@ public class StampTests
     /// </summary>
     private static Rect Ink(Label l, Rect box)
     {
-        const float em = 0.7f;
+        const float Em = 0.7f;
         float size = l.FontSize, widest = 0f;
         int lines = 0;
         foreach (var para in l.Text.Split('\n'))
@@ -40,7 +40,7 @@ public class StampTests
             float line = 0f;
             foreach (var word in para.Split(' '))
             {
-                float w = word.Length * em * size, gap = line > 0 ? em * size : 0f;
+                float w = word.Length * Em * size, gap = line > 0 ? Em * size : 0f;
                 if (line > 0 && line + gap + w > box.Width) { widest = MathF.Max(widest, line); lines++; line = w; }
                 else line += gap + w;
             }

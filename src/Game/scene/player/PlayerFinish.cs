@@ -119,8 +119,8 @@ internal static class PlayerFinish
         lineVol.Center = new Vector3(0, 1.5f, 0);
         // A chequered band on the floor under an arch: nine 0.6 m squares from the left rail, so it stops one
         // square short of the right one (the count came from a track width a hair under 6 m).
-        const int squares = 9;
-        for (int i = 0; i < squares; i++)
+        const int Squares = 9;
+        for (int i = 0; i < Squares; i++)
             for (int j = 0; j < 2; j++)
                 Shape(rt, "Check", line.Node, Mesh.Box, (i + j) % 2 == 0 ? m.FinishLine : m.FinishCheck,
                     new Vector3(-w / 2 + 0.3f + i * 0.6f, 0.01f, -0.3f + j * 0.6f), new Vector3(0.6f, 0.02f, 0.6f));

@@ -85,13 +85,13 @@ public static class PlayerPart
     {
         var pad = rt.CreateObject("StartPad");
         pad.Layer = Layers.Ground;
-        const float padLength = 8f, width = TrackLayout.TrackWidth + 2 * TrackLayout.RailWidth;
-        pad.Node.Position = new Vector3(0f, -TrackLayout.FloorThickness / 2f, -padLength / 2f + 0.5f);
+        const float PadLength = 8f, Width = TrackLayout.TrackWidth + 2 * TrackLayout.RailWidth;
+        pad.Node.Position = new Vector3(0f, -TrackLayout.FloorThickness / 2f, -PadLength / 2f + 0.5f);
         var floor = pad.AddComponent<BoxCollider>();
-        floor.Size = new Vector3(width, TrackLayout.FloorThickness, padLength);
+        floor.Size = new Vector3(Width, TrackLayout.FloorThickness, PadLength);
         var look = rt.CreateObject("Look", pad.Node);
         look.Node.LocalPosition = new Vector3(0f, 0f, -0.25f);
-        look.Node.LocalScale = new Vector3(width, TrackLayout.FloorThickness, padLength - 0.5f);
+        look.Node.LocalScale = new Vector3(Width, TrackLayout.FloorThickness, PadLength - 0.5f);
         var mr = look.AddComponent<MeshRenderer>();
         mr.Material = TrackLook.ForWorld(WorldPalette.StoredWorld(rt)).Track;
         mr.IsStatic = true;

@@ -49,9 +49,9 @@ public static partial class ScreensPart
             built.Ads.PlayRewardedAdForRevive, 64, SpriteKind.Play);
         // Built after the life button: Enter retries when there is no life to use. Going back from the loss is
         // the retry too: it leads back to the start screen.
-        UiKit.Closes(UiKit.Main(UiKit.ButtonBox(rt, p, "RetryButton", "RETRY", new Vector2(0, -400), new Vector2(460, 130), Ui.Slate, level.OnRestart, 64)));
+        UiKit.Closes(UiKit.Main(UiKit.ButtonBox(rt, p, "RetryButton", "RETRY", new Vector2(0, -380), new Vector2(460, 130), Ui.Slate, level.OnRestart, 64)));
         // What becomes of the run's coins: they are banked only when the level is completed.
-        var note = UiKit.Text(rt, p, "CoinsNote", "", new Vector2(0, -532), new Vector2(860, 120), 46, Ui.SoftText, outline: false);
+        var note = UiKit.Text(rt, p, "CoinsNote", "", new Vector2(0, -540), new Vector2(860, 120), 46, Ui.SoftText, outline: false);
         var coins = screen.AddComponent<LostCoinsUnit>();
         coins.note = note;
         coins.level = level;
