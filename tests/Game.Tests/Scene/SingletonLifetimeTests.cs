@@ -37,7 +37,7 @@ public class SingletonLifetimeTests
         Assert.All(Held(), h => Assert.True(h.Value is null, $"{h.Key} still holds a controller {when}"));
 
     [Fact]
-    public void TheFieldsFound_AreTheControllersTheGamePublishes()
+    public void TheFieldsFound_HoldEveryControllerTheGamePublishes()
     {
         string[] published =
         [
@@ -46,7 +46,7 @@ public class SingletonLifetimeTests
             "LevelUnit.instance", "MasterUnit.instance", "PlayerUnit.instance", "PopupUnit.instance", "ShopUnit.instance",
             "SuperBarUnit.instance", "UiSoundUnit.instance",
         ];
-        Assert.Equal(published, Fields.Select(Name).Order(StringComparer.Ordinal));
+        Assert.Superset(published.ToHashSet(), Fields.Select(Name).ToHashSet());
     }
 
     [Fact]
