@@ -369,10 +369,14 @@ public sealed partial class Runtime
         _pause.Run(this, paused ? static b => b.OnApplicationPause(true) : static b => b.OnApplicationPause(false), "OnApplicationPause");
     }
 
-    /// <summary>Ends the run: waits for pending store writes and event lines.</summary>
+    /// <summary>
+    /// Ends the run: the scene unloads as at a scene change (every OnDisable, then every OnDestroy, so nothing
+    /// published by a behaviour outlives it), then pending store writes and event lines are waited for.
+    /// A second call finds nothing to unload.
+    /// </summary>
     public void Shutdown()
     {
-        ReleaseCollections();
+        UnloadAll();
         if (Store is SettingsStore s) s.Flush();
         Services.DisposeAll();
         Audio.StopAll();

@@ -13,12 +13,14 @@ public sealed class LevelCodeText : Behaviour
 {
     public Label label = null!;
     public string caption = "CODE ";
+    /// <summary>The generator whose layout the code names; handed over by the scene once the track is built.</summary>
+    public LevelGeneratorUnit? generator;
 
     /// <summary>Each time its screen is shown: the code of the layout the generator built.</summary>
     protected override void OnEnable()
     {
-        var gen = LevelGeneratorUnit.instance;
-        if (label == null || !gen.Alive() || gen.Runtime != Runtime || gen.currentLevel < 1) return;
+        var gen = generator;
+        if (label == null || !gen.Alive() || gen!.currentLevel < 1) return;
         label.Text = caption + gen.Layout.Text;
     }
 }

@@ -48,6 +48,10 @@ public class LevelUnit : Behaviour
     public GameObject pauseScreen = null!;
     public double currentScoreCache = 0;
     public GameObject hsObject = null!, normalObject = null!;
+    /// <summary>The fever bar, for a run that starts in fever; handed over by the scene.</summary>
+    public SuperBarUnit superBar = null!;
+    /// <summary>The ad controller: the banner goes at play, the full-screen advert follows a completed level; handed over by the scene.</summary>
+    public AdsUnit ads = null!;
 
     /// <summary>Seconds after the start before "App Started" is sent.</summary>
     public const float AppStartedDelay = 3f;
@@ -69,6 +73,9 @@ public class LevelUnit : Behaviour
         Time.FixedDeltaTime = PlayPhysicsStep;
         instance = this;
     }
+
+    /// <summary>Destroyed (its scene unloads): no longer published.</summary>
+    protected override void OnDestroy() => Singleton.Clear(ref instance, this);
 
     /// <summary>Before the first frame: "App Started" 3 s later (cancelled by a reload), the attribution event now.</summary>
     protected override void Start()
@@ -118,9 +125,9 @@ public class LevelUnit : Behaviour
         pu.go = true;
         playUI.SetActive(false);
         gameplayUI.SetActive(true);
-        AdsUnit.instance.HideAds();
+        ads.HideAds();
         StoredProgress.AttempsCount.Add(Runtime.Store, 1);
-        if (pu.startFever) SuperBarUnit.instance.StartSuper();
+        if (pu.startFever) superBar.StartSuper();
         int tutorial = StoredProgress.Tutorial.Read(Runtime.Store);
         if (tutorial == 0) pu.OpenTut(0);
         tutTrigger.SetActive(tutorial != 6);
@@ -221,7 +228,7 @@ public class LevelUnit : Behaviour
     public void GoRestart()
     {
         winSound?.Play();
-        AdsUnit.instance.PlayInterstetialPostMatch();
+        ads.PlayInterstetialPostMatch();
         maxBonusSplit.Text = maxBonus.ToString("G7", CultureInfo.InvariantCulture) + "x";
         int blocks = pu.stacks.Count;
         stacksSplit.Text = blocks.ToString(CultureInfo.InvariantCulture);

@@ -9,4 +9,7 @@ public class MasterUnit : Behaviour
     public int currentLevel;
 
     protected override void Awake() => instance = this;
+
+    /// <summary>Destroyed (its scene unloads): no longer published.</summary>
+    protected override void OnDestroy() => Singleton.Clear(ref instance, this);
 }

@@ -21,8 +21,13 @@ public class ShopUnit : Behaviour
     public int lifeCost;
     public Button kickButt = null!, bonusButt = null!, lifeButt = null!;
     public Label kickCostTxt = null!, bonusCostTxt = null!, lifeCostTxt = null!;
+    /// <summary>The finish's bonus strip, rebuilt when a higher bonus is bought; handed over by the scene.</summary>
+    public FinishTrackUnit finish = null!;
 
     protected override void Awake() => instance = this;
+
+    /// <summary>Destroyed (its scene unloads): no longer published.</summary>
+    protected override void OnDestroy() => Singleton.Clear(ref instance, this);
 
     /// <summary>kickBase + kickScale × (kick level − 1); saturates instead of wrapping at absurd levels.</summary>
     public int KickPrice() => Price(kickBase + (long)kickScale * Bought(StoredProgress.KickLevel));
@@ -39,7 +44,7 @@ public class ShopUnit : Behaviour
     public void BuyKick() => Buy(KickPrice(), StoredProgress.KickLevel, "Kick Level Increased!", "Not enough coins!", null);
 
     public void BuyMaxBonus() => Buy(BonusPrice(), StoredProgress.MaxBonus, "Max Bonus Increased!", "Not enough coins!",
-        () => FinishTrackUnit.instance.UpdateMaxBonus());
+        () => finish.UpdateMaxBonus());
 
     public void BuyLifeCost() => Buy(lifeCost, StoredProgress.Lives, "Life Count Increased!", "Not Enough Coins!", null);
 

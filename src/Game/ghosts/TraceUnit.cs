@@ -17,6 +17,8 @@ public sealed class TraceUnit : Behaviour
 {
     public PlayerUnit pu = null!;
     public LevelUnit lu = null!;
+    /// <summary>The generator whose layout this try plays, or none (a rig without one: the run's own seed).</summary>
+    public LevelGeneratorUnit? generator;
     /// <summary>The ghost of the best try, and of the previous one when that is another try.</summary>
     public GhostUnit bestGhost = null!, previousGhost = null!;
 
@@ -40,8 +42,8 @@ public sealed class TraceUnit : Behaviour
     protected override void Start()
     {
         _book = GhostBook.For(Runtime);
-        var gen = LevelGeneratorUnit.instance;
-        Layout = gen.Alive() && gen.Runtime == Runtime ? gen.Layout : LayoutSeed.Current(Runtime);
+        var gen = generator;
+        Layout = gen.Alive() ? gen!.Layout : LayoutSeed.Current(Runtime);
         if (Layout.Level < 1) return;
         _trace = new GhostTrace(Layout);
         var (previous, best) = _book.Ghosts(Layout);

@@ -31,6 +31,9 @@ public class BuildingProviderUnit : Behaviour
         }
     }
 
+    /// <summary>Destroyed (its scene unloads): no longer published.</summary>
+    protected override void OnDestroy() => Singleton.Clear(ref instance, this);
+
     /// <summary>The oldest idle building, or none when all are lent.</summary>
     public GameObject? GetBuilding() => buildingQ.Count == 0 ? null : buildingQ.Dequeue();
 

@@ -107,6 +107,9 @@ public partial class LevelGeneratorUnit : Behaviour
         instance = this;
     }
 
+    /// <summary>Destroyed (its scene unloads): no longer published.</summary>
+    protected override void OnDestroy() => Singleton.Clear(ref instance, this);
+
     /// <summary>Before the first frame: level numbers, menu texts, difficulty, the build, the fever offer.</summary>
     protected override void Start()
     {

@@ -35,6 +35,9 @@ public sealed class FinishTrackUnit : Behaviour
 
     protected override void Awake() => instance = this;
 
+    /// <summary>Destroyed (its scene unloads): no longer published.</summary>
+    protected override void OnDestroy() => Singleton.Clear(ref instance, this);
+
     /// <summary>Rebuilds the strip in place (after a highest-bonus purchase).</summary>
     public void UpdateMaxBonus()
     {

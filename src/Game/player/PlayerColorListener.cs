@@ -12,9 +12,12 @@ public struct PlayerColorListener
     private PlayerUnit.SetColored? _handler;
 
     /// <summary>Subscribes to the current character, if there is one.</summary>
-    public void Listen(PlayerUnit.SetColored handler)
+    public void Listen(PlayerUnit.SetColored handler) => Listen(PlayerUnit.instance, handler);
+
+    /// <summary>Subscribes to <paramref name="player"/>, if it is there.</summary>
+    public void Listen(PlayerUnit? player, PlayerUnit.SetColored handler)
     {
-        _player = PlayerUnit.instance;
+        _player = player;
         _handler = handler;
         if (_player.Alive()) _player!.masterColorSet += handler;
     }

@@ -59,6 +59,9 @@ public sealed partial class PlayerUnit : Behaviour
     /// <summary>Created: publish the one player.</summary>
     protected override void Awake() => instance = this;
 
+    /// <summary>Destroyed (its scene unloads): no longer published.</summary>
+    protected override void OnDestroy() => Singleton.Clear(ref instance, this);
+
     /// <summary>Before the first frame (behind the loading screen): the level controller, unless the scene has set it, and the "+1" pop-ups.</summary>
     protected override void Start()
     {

@@ -24,6 +24,9 @@ public sealed class SuperBarUnit : Behaviour
 
     protected override void Awake() => instance = this;
 
+    /// <summary>Destroyed (its scene unloads): no longer published.</summary>
+    protected override void OnDestroy() => Singleton.Clear(ref instance, this);
+
     public void IncBar()
     {
         if (PlayerUnit.instance.superMode) return;

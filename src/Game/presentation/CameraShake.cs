@@ -22,6 +22,9 @@ public sealed class CameraShake : Behaviour
     /// <summary>When created: the last shaker created is the one that shakes.</summary>
     protected override void Awake() => _instance = this;
 
+    /// <summary>Destroyed (its scene unloads): no longer published.</summary>
+    protected override void OnDestroy() => Singleton.Clear(ref _instance, this);
+
     /// <summary>
     /// Vibrates, then shakes for <paramref name="duration"/> seconds of game time within a sphere of radius
     /// <paramref name="amount"/>. A running shake is dropped where it stands: the new one rests on that spot.

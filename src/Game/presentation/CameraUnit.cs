@@ -32,6 +32,9 @@ public sealed class CameraUnit : Behaviour
     /// <summary>When created: publishes the rig.</summary>
     protected override void Awake() => instance = this;
 
+    /// <summary>Destroyed (its scene unloads): no longer published.</summary>
+    protected override void OnDestroy() => Singleton.Clear(ref instance, this);
+
     /// <summary>Follows <paramref name="tar"/> from now on (the best bonus tile after the kick).</summary>
     public void SetTarget(Node tar) => target = tar;
 

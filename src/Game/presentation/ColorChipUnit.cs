@@ -17,18 +17,20 @@ public sealed class ColorChipUnit : Behaviour, IColorShape
     public IReadOnlyList<Color> colors = [];
     public IReadOnlyList<Sprite> shapes = [];
     public IReadOnlyList<Color> inks = [];
+    /// <summary>The character whose colour is shown; handed over by the scene.</summary>
+    public PlayerUnit? pu;
 
     private PlayerColorListener _follow;
 
     protected override void OnEnable()
     {
         ShowShape(ColorShapesSetting.IsOn(Runtime));
-        if (PlayerUnit.instance.Alive()) SetColor(PlayerUnit.instance.currentColor);
+        if (pu.Alive()) SetColor(pu!.currentColor);
     }
 
     protected override void Start()
     {
-        _follow.Listen(SetColor);
+        _follow.Listen(pu, SetColor);
     }
 
     protected override void OnDestroy()

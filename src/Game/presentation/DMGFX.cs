@@ -23,6 +23,9 @@ public sealed class DMGFX : Behaviour
     /// <summary>When created: publishes the flash.</summary>
     protected override void Awake() => instance = this;
 
+    /// <summary>Destroyed (its scene unloads): no longer published.</summary>
+    protected override void OnDestroy() => Singleton.Clear(ref instance, this);
+
     /// <summary>Starts the flash from the beginning.</summary>
     public void Go()
     {

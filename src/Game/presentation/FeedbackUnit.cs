@@ -32,6 +32,9 @@ public sealed class FeedbackUnit : Behaviour
     /// <summary>When created: publishes the message line.</summary>
     protected override void Awake() => instance = this;
 
+    /// <summary>Destroyed (its scene unloads): no longer published.</summary>
+    protected override void OnDestroy() => Singleton.Clear(ref instance, this);
+
     /// <summary>Shows <paramref name="value"/>; a message still on screen is cut short.</summary>
     public void ShowFeedback(string value)
     {

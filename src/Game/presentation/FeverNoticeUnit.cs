@@ -11,6 +11,8 @@ public sealed class FeverNoticeUnit : Behaviour
 {
     /// <summary>Seconds (real time) the notice stays up at least, so a short fever still reads.</summary>
     public float minShown = 1f;
+    /// <summary>The character whose fever the notice tells of; handed over by the scene.</summary>
+    public PlayerUnit pu = null!;
 
     private double _shownAt;
 
@@ -18,7 +20,6 @@ public sealed class FeverNoticeUnit : Behaviour
 
     protected override void Update()
     {
-        var pu = PlayerUnit.instance;
         if (Time.UnscaledTime - _shownAt < minShown) return;
         if (pu == null || !pu.Alive() || !pu.superMode) GameObject.SetActive(false);
     }

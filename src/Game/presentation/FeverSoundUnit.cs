@@ -12,6 +12,8 @@ public sealed class FeverSoundUnit : Behaviour
 {
     public AudioSource start = null!;
     public AudioSource end = null!;
+    /// <summary>The character whose fever is heard; handed over by the scene (none: silent).</summary>
+    public PlayerUnit? pu;
 
     private PlayerUnit? _player;
     private bool _fevered;
@@ -19,9 +21,9 @@ public sealed class FeverSoundUnit : Behaviour
     /// <summary>Before its first frame: listens to the character's fever events.</summary>
     protected override void Start()
     {
-        if (!PlayerUnit.instance.Alive() || PlayerUnit.instance.Runtime != Runtime) return;
-        _player = PlayerUnit.instance;
-        _player.powerUpStarted += Started;
+        if (!pu.Alive()) return;
+        _player = pu;
+        _player!.powerUpStarted += Started;
         _player.powerUpEnded += Ended;
     }
 

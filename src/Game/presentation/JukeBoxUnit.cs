@@ -32,6 +32,9 @@ public sealed class JukeBoxUnit : Behaviour
         GoNormalMusic();
     }
 
+    /// <summary>Destroyed (its scene unloads): no longer published.</summary>
+    protected override void OnDestroy() => Singleton.Clear(ref instance, this);
+
     /// <summary>The player's music and effects volumes, and the mute, as stored.</summary>
     public void ApplyStoredVolumes()
     {

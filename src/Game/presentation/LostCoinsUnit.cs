@@ -12,8 +12,10 @@ namespace TowerRunner.Game.Presentation;
 public sealed class LostCoinsUnit : Behaviour
 {
     public Label note = null!;
+    /// <summary>The level controller counting the run's coins; handed over by the scene.</summary>
+    public LevelUnit level = null!;
 
-    protected override void OnEnable() => note.Text = Note(LevelUnit.instance.Alive() ? LevelUnit.instance.coinsCollected : 0);
+    protected override void OnEnable() => note.Text = Note(level.Alive() ? level.coinsCollected : 0);
 
     public static string Note(double coins) => coins switch
     {

@@ -26,6 +26,9 @@ public sealed class PopupUnit : Behaviour
     /// <summary>When created: publishes the box.</summary>
     protected override void Awake() => instance = this;
 
+    /// <summary>Destroyed (its scene unloads): no longer published.</summary>
+    protected override void OnDestroy() => Singleton.Clear(ref instance, this);
+
     /// <summary>Fills the box and shows it; an open box just gets the new texts. The shop's titles tell its kind.</summary>
     public void ShowPop(string title, string content) => ShowPop(title, content, KindOf(title));
 

@@ -17,6 +17,10 @@ namespace TowerRunner.Game.Presentation;
 public sealed class SeeThroughUnit : Behaviour
 {
     public PlayerUnit pu = null!;
+    /// <summary>The generator whose track lies ahead (its corners and its floor), or none in a rig without one.</summary>
+    public LevelGeneratorUnit? generator;
+    /// <summary>The level controller, whose start screen says the level is built; or none.</summary>
+    public LevelUnit? level;
     /// <summary>The view whose lines of sight are kept clear.</summary>
     public Camera view = null!;
     /// <summary>Opacity of a faded surface; glowing ones (lit windows) fade to half of it.</summary>
@@ -83,7 +87,7 @@ public sealed class SeeThroughUnit : Behaviour
     /// <summary>Every frame, after the camera; in the first one after the build, the copies are made.</summary>
     protected override void LateUpdate()
     {
-        if (!_prepared && LevelUnit.instance.Alive() && LevelUnit.instance.playUI != null && LevelUnit.instance.playUI.ActiveInHierarchy) Prepare();
+        if (!_prepared && level.Alive() && level!.playUI != null && level.playUI.ActiveInHierarchy) Prepare();
         KeepClear(Time.UnscaledDeltaTime);
     }
 
@@ -121,8 +125,8 @@ public sealed class SeeThroughUnit : Behaviour
         var eye = view.Node.Position;
         var runner = pu.player.Position + Vector3.UnitY * ViewWatch.RunnerCentre;
         float floor = pu.player.Position.Y;
-        var gen = LevelGeneratorUnit.instance;
-        if (gen.Alive() && gen.trackOrigin != null) floor = gen.trackOrigin.Position.Y;
+        var gen = generator;
+        if (gen.Alive() && gen!.trackOrigin != null) floor = gen.trackOrigin.Position.Y;
         bool running = pu.go && !pu.finishEngaged && !pu.kickEngaged;
         TrackAhead.Corners(gen, _corners, ref _piecesSeen);
         var lane = TrackAhead.Point(pu, _corners, ref _nextCorner, TrackAhead.LaneDistance, floor);

@@ -20,6 +20,9 @@ public sealed class UiSoundUnit : Behaviour
     /// <summary>When created: publishes the set.</summary>
     protected override void Awake() => instance = this;
 
+    /// <summary>Destroyed (its scene unloads): no longer published.</summary>
+    protected override void OnDestroy() => Singleton.Clear(ref instance, this);
+
     /// <summary>Plays the sound of <paramref name="cue"/>, unless a weightier one sounded this frame.</summary>
     public void Play(UiCue cue)
     {

@@ -35,6 +35,7 @@ public static class GameScene
         var screens = ScreensPart.Build(runtime, presentation);
         var stock = PlayerPart.Stock(runtime);
         var track = TrackPart.Build(runtime, stock.Templates, screens.ForTrack);
+        ScreensPart.ShowLayout(screens, track.Generator);
         PlayerPart.Build(runtime, stock, presentation, screens, track);
         UiSounds.WireGame(runtime, screens);
     }

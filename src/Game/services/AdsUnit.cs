@@ -59,6 +59,7 @@ public partial class AdsUnit : Behaviour
     /// <summary>The scene goes: a destroyed controller must never hear another event.</summary>
     protected override void OnDestroy()
     {
+        Singleton.Clear(ref instance, this);
         if (_ads == null || !_registered) return;
         UnregisterAds();
     }

@@ -88,6 +88,24 @@ public class SceneTests
     }
 
     [Fact]
+    public void TheEndOfTheRunUnloadsTheSceneAsASceneChangeDoes()
+    {
+        var (host, s) = Open();
+        var rt = host.Runtime;
+        var made = s.made.ToList();
+        made[0].StartRoutine(made[0].Forever());
+        host.Step();
+
+        host.Dispose();
+        Assert.All(made, l => Assert.False(l.Alive()));
+        Assert.Empty(rt.Objects);
+        Assert.Equal(0, rt.Routines.RunningCount);
+        Assert.Equal("a.OnDisable b.OnDisable a.OnDestroy b.OnDestroy c.OnDestroy", s.log.Take());
+        host.Dispose(); // once torn down, nothing is left to tear down
+        Assert.Empty(s.log.Lines);
+    }
+
+    [Fact]
     public void AnAdditiveLoadKeepsWhatIsOpen()
     {
         var (host, s) = Open();

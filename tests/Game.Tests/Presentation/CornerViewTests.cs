@@ -58,7 +58,7 @@ public class CornerViewTests
             c.Pu.turnRate = PlayerTuning.TurnRate;
             c.Pu.stackRoot = r.CreateObject("StackRoot", runner.Node).Node;
             var (camera, seeThrough) = PresentationPart.BuildCameraRig(r);
-            PresentationPart.FollowRunner(camera, seeThrough, c.Pu);
+            PresentationPart.FollowRunner(camera, seeThrough, c.Pu, gen, level: null);
             TrackPart.FollowRunner(track, runner.Node);
 
             // As the generator lays them: straight, straight, the turn to the chosen side, straight, straight.

@@ -4,6 +4,7 @@ using TowerRunner.Engine.Rendering;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Ghosts;
+using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using static TowerRunner.Game.Scene.Player.PlayerKit;
 
@@ -25,12 +26,13 @@ internal static class GhostRig
     // The previous try's label stands a little higher: two ghosts running together keep both legible.
     private const float BestLabelHeight = 2.05f, PreviousLabelHeight = 2.4f, LabelSize = 0.26f;
 
-    public static TraceUnit Build(Runtime rt, PlayerUnit pu, LevelUnit level)
+    public static TraceUnit Build(Runtime rt, PlayerUnit pu, LevelUnit level, LevelGeneratorUnit generator)
     {
         var root = rt.CreateObject("Ghosts");
         var trace = root.AddComponent<TraceUnit>();
         trace.pu = pu;
         trace.lu = level;
+        trace.generator = generator;
         trace.bestGhost = Ghost(rt, root.Node, "BestGhost", BestColor, BestLabelHeight, trace);
         trace.previousGhost = Ghost(rt, root.Node, "PreviousGhost", PreviousColor, PreviousLabelHeight, trace);
         return trace;

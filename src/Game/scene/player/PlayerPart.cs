@@ -35,7 +35,7 @@ public static class PlayerPart
         var level = screens.Level;
 
         var pu = PlayerRig.Build(rt, stock.Materials, stock.Sounds, PlayerTrackTemplates.PulseFx(), ui, level);
-        PlayerRig.BuildSuperBar(rt, ui);
+        level.superBar = PlayerRig.BuildSuperBar(rt, ui);
         PlayerRig.BuildInput(rt, pu);
 
         // One finish: the track part's finish piece carries the floor and is what the generator moves; the
@@ -44,11 +44,13 @@ public static class PlayerPart
         finish.Node.SetParent(track.FinishPiece.Node, keepWorld: false);
         finish.Node.LocalPosition = new Vector3(0f, 0f, TrackLayout.BonusStripStart - PlayerTuning.KickPointDistance - 1f);
         track.Generator.ftu = finish;
+        screens.Shop.finish = finish;
 
         StartPad(rt);
         pu.player.Position = new Vector3(0f, 0.02f, -1f);
 
-        ui.FeverNotice.AddComponent<FeverNoticeUnit>();
+        ui.FeverNotice.AddComponent<FeverNoticeUnit>().pu = pu;
+        foreach (var chip in ui.ColourChips) chip.pu = pu;
         ui.TapButton.AddListener(pu.Boink);
         ui.TapAnywhere.AddListener(pu.Boink);
         // Each tap ticks, higher as the bar fills, and the bar jumps: played straight, not from a set, so quick
@@ -68,11 +70,12 @@ public static class PlayerPart
         level.pu = pu;
         level.start = track.Origin;
         level.end = track.FinishPiece.Node;
-        PresentationPart.FollowRunner(presentation.Camera, presentation.SeeThrough, pu);
+        PresentationPart.FollowRunner(presentation.Camera, presentation.SeeThrough, pu, track.Generator, level);
+        presentation.FeverSound.pu = pu;
         TrackPart.FollowRunner(track, pu.player);
 
         // Last of all: the ghosts only draw, and nothing built before them may change for them.
-        GhostRig.Build(rt, pu, level);
+        GhostRig.Build(rt, pu, level, track.Generator);
     }
 
     private const float TapVolume = 0.6f;

@@ -3,6 +3,8 @@ using TowerRunner.Engine.Audio;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Rendering;
 using TowerRunner.Engine.UI;
+using TowerRunner.Game.Flow;
+using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
 using TowerRunner.Game.Scene.Assets;
@@ -71,7 +73,7 @@ public static class PresentationPart
     {
         var (camera, seeThrough) = BuildCameraRig(rt);
         BuildSun(rt, camera.Node, WorldPalette.ForWorld(WorldPalette.StoredWorld(rt)));
-        var jukeBox = BuildJukeBox(rt);
+        var (jukeBox, feverSound) = BuildJukeBox(rt);
         UiSounds.Build(rt);
 
         var fxCanvas = rt.CreateObject("EffectsCanvas").AddComponent<Canvas>();
@@ -81,8 +83,8 @@ public static class PresentationPart
 
         var popupCanvas = rt.CreateObject("PopupCanvas").AddComponent<Canvas>();
         popupCanvas.SortOrder = PopupCanvasOrder;
-        BuildPopup(rt, popupCanvas.Node);
-        return new PresentationLinks(camera, seeThrough, jukeBox);
+        var popup = BuildPopup(rt, popupCanvas.Node);
+        return new PresentationLinks(camera, seeThrough, jukeBox, feverSound, popup);
     }
 
     /// <summary>The camera rig and its see-through helper; they look at nothing until <see cref="FollowRunner"/>.</summary>
@@ -136,14 +138,19 @@ public static class PresentationPart
         return (unit, seeThrough);
     }
 
-    /// <summary>The rig follows the runner from where it stands, looking along its heading.</summary>
-    public static void FollowRunner(CameraUnit camera, SeeThroughUnit seeThrough, PlayerUnit runner)
+    /// <summary>
+    /// The rig follows the runner from where it stands, looking along its heading; the see-through keeps the
+    /// runner and the track ahead of it (the generator's corners, from the start screen on) in sight.
+    /// </summary>
+    public static void FollowRunner(CameraUnit camera, SeeThroughUnit seeThrough, PlayerUnit runner, LevelGeneratorUnit? generator, LevelUnit? level)
     {
         var at = runner.player;
         var rig = camera.Node;
         camera.target = at;
         camera.pu = runner;
         seeThrough.pu = runner;
+        seeThrough.generator = generator;
+        seeThrough.level = level;
         rig.Position = at.Position;
         var f = Mathx.Flatten(at.Forward);
         if (f.LengthSquared() > 1e-6f) rig.Forward = f;
@@ -159,7 +166,7 @@ public static class PresentationPart
         sun.Node.LookAlong(palette.SunDirection, Vector3.UnitY);
     }
 
-    private static JukeBoxUnit BuildJukeBox(Runtime rt)
+    private static (JukeBoxUnit, FeverSoundUnit) BuildJukeBox(Runtime rt)
     {
         var go = rt.CreateObject("JukeBox");
         AudioSource Music(string name)
@@ -193,7 +200,7 @@ public static class PresentationPart
         }
         fever.start = Sting("FeverStart", "fever_on");
         fever.end = Sting("FeverEnd", "fever_off");
-        return jb;
+        return (jb, fever);
     }
 
     private static void BuildDamageFlash(Runtime rt, Node canvas)
@@ -224,7 +231,7 @@ public static class PresentationPart
         fb.c2 = FeedbackColor.WithAlpha(0f);
     }
 
-    private static void BuildPopup(Runtime rt, Node canvas)
+    private static PopupUnit BuildPopup(Runtime rt, Node canvas)
     {
         var root = UiKit.Stretched(rt, canvas, "Popup");
         // The veil takes pointer events: nothing under an open popup can be pressed.
@@ -266,5 +273,6 @@ public static class PresentationPart
         pop.infoIcon = GameIcons.Star;
         pop.successIcon = GameIcons.Check;
         pop.failureIcon = GameIcons.Close;
+        return pop;
     }
 }

@@ -1,5 +1,6 @@
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.UI;
+using TowerRunner.Game.Presentation;
 
 namespace TowerRunner.Game.Scene.Screens;
 
@@ -16,6 +17,7 @@ namespace TowerRunner.Game.Scene.Screens;
 /// <param name="TapButton">The tap bar's button; each press one tap.</param>
 /// <param name="TapAnywhere">A tap anywhere under the top bar taps too.</param>
 /// <param name="PlayButton">The start screen's play button: it also shows the run's start effect.</param>
+/// <param name="ColourChips">The "your colour" chips of the first tips: they show the runner's colour.</param>
 public sealed record RunnerScreens(
     Label TowerScore,
     Image FeverCharge,
@@ -28,4 +30,5 @@ public sealed record RunnerScreens(
     Image TapFill,
     Button TapButton,
     Button TapAnywhere,
-    Button PlayButton);
+    Button PlayButton,
+    IReadOnlyList<ColorChipUnit> ColourChips);

@@ -134,8 +134,9 @@ public static partial class ScreensPart
     private const int TutorialChipPanels = 2;
 
     /// <summary>"YOUR COLOUR" and a swatch of it, the colour's shape on it (hidden when the shapes are off).</summary>
-    private static void YourColourChip(Runtime rt, Node card, Vector2 at)
+    private static void YourColourChip(Built built, Node card, Vector2 at)
     {
+        var rt = built.Runtime;
         var row = UiKit.Element(rt, card, "YourColour", at, new Vector2(440, 110));
         UiKit.Text(rt, row.Node, "Caption", "YOUR COLOUR", new Vector2(-85, 0), new Vector2(340, 80), 46, Ui.SoftText, align: TextAlign.Right);
         var swatch = UiKit.Panel(rt, row.Node, "Swatch", new Vector2(160, 0), new Vector2(110, 110), PlayerMaterials.Palette[0]);
@@ -146,6 +147,7 @@ public static partial class ScreensPart
         unit.colors = PlayerMaterials.Palette;
         unit.shapes = ShapeDecals.Icons;
         unit.inks = PlayerMaterials.InkColors;
+        built.ColourChips.Add(unit);
     }
 
     // A tip's card hangs under the top bar and ends well above the runner's lane 12 m ahead (a little over halfway
@@ -171,9 +173,9 @@ public static partial class ScreensPart
             if (i == 0) Prompt(text, SteerKeys, SteerPad);
             // The tips about "your colour" show it: a swatch with the colour's shape, beside the button.
             bool chip = i < TutorialChipPanels;
-            if (chip) YourColourChip(rt, card.Node, new Vector2(-230, -h / 2 + 75));
+            if (chip) YourColourChip(built, card.Node, new Vector2(-230, -h / 2 + 75));
             var gotIt = UiKit.ButtonBox(rt, card.Node, "Close", "GOT IT!", new Vector2(chip ? 250 : 0, -h / 2 + 75), new Vector2(400, 110), Ui.Green,
-                () => PlayerUnit.instance.CompleteTut(index), 60, GameIcons.Check);
+                () => built.Level.pu.CompleteTut(index), 60, GameIcons.Check);
             UiKit.Main(UiKit.Closes(gotIt));
             // Under the card: which key or pad button goes on (nothing for the mouse, which sees the button).
             var hint = UiKit.Text(rt, card.Node, "Hint", "", new Vector2(0, -h / 2 - 38), new Vector2(900, 60), 46, Color.White);

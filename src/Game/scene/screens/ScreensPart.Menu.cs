@@ -79,7 +79,7 @@ public static partial class ScreensPart
         wide.Add(select.GameObject, UiKit.Left, new Vector2(725, -290));
         // There is no store to buy the ads away from on the desktop: the button says so in the shop's message box.
         level.buyAds = UiKit.ButtonBox(rt, s, "BuyAdsButton", "NO ADS", new Vector2(-200, 470), new Vector2(360, 130), Ui.Orange,
-            () => NoStore(rt), 54, GameIcons.Close, UiKit.BottomRight);
+            () => NoStore(rt, built.Popup), 54, GameIcons.Close, UiKit.BottomRight);
         var arrow = UiKit.IconImage(rt, s, "BuyArrow", GameIcons.Check, new Vector2(-200, 600), 90, Ui.Green, UiKit.BottomRight);
         // It bobs above the button it marks (beside it, wide), a second each way.
         var bob = arrow.GameObject.AddComponent<PingPongUI>();
@@ -128,10 +128,10 @@ public static partial class ScreensPart
     public const string NoStoreTitle = "No store here";
     public const string NoStoreMessage = "Ads cannot be removed on this\nplatform: it has no store.";
 
-    private static void NoStore(Runtime rt)
+    private static void NoStore(Runtime rt, PopupUnit popup)
     {
         rt.Log.Info("Remove ads: no store on this platform.");
-        if (PopupUnit.instance.Alive()) PopupUnit.instance.ShowPop(NoStoreTitle, NoStoreMessage);
+        if (popup.Alive()) popup.ShowPop(NoStoreTitle, NoStoreMessage);
     }
 
     private static GameObject BuildShopPanel(Built built, Node s)
@@ -140,6 +140,7 @@ public static partial class ScreensPart
         var level = built.Level;
         var panel = UiKit.Panel(rt, s, "ShopPanel", new Vector2(0, 225), new Vector2(1010, 440), Ui.PanelColor);
         var shop = panel.GameObject.AddComponent<ShopUnit>();
+        built.Shop = shop;
         shop.kickBase = KickBasePrice;
         shop.kickScale = KickPriceStep;
         shop.bonusBase = BonusBasePrice;
@@ -177,7 +178,7 @@ public static partial class ScreensPart
         UiKit.IconImage(rt, offer.Node, "Lightning", GameIcons.Lightning, new Vector2(-410, 0), 96, Color.White);
         UiKit.Text(rt, offer.Node, "Caption", "START IN FEVER!", new Vector2(-115, 0), new Vector2(470, 130), 54, Color.White);
         var watch = UiKit.ButtonBox(rt, offer.Node, "FeverButton", "WATCH", new Vector2(305, 0), new Vector2(310, 110), Ui.Pink,
-            () => AdsUnit.instance.PlayRewardedAdForFeverStart(), 48, GameIcons.Play);
+            ads.PlayRewardedAdForFeverStart, 48, GameIcons.Play);
         ads.feverButton = watch;
         // Once earned, the check takes the bolt's place: the WATCH button (disabled, greyed) keeps its label readable.
         ads.feverTick = UiKit.Panel(rt, offer.Node, "FeverTick", new Vector2(-410, 0), new Vector2(120, 120), Ui.Green, Sprite.Circle).GameObject;

@@ -47,21 +47,25 @@ public static partial class ScreensPart
         gameover.lifeButton = UiKit.Main(UiKit.ButtonBox(rt, p, "LifeButton", "USE A LIFE", new Vector2(0, 20), new Vector2(700, 170), Ui.Green,
             gameover.Revive, 72, GameIcons.Heart));
         UiKit.ButtonBox(rt, p, "VideoReviveButton", "WATCH & REVIVE", new Vector2(0, -180), new Vector2(700, 170), Ui.Orange,
-            () => AdsUnit.instance.PlayRewardedAdForRevive(), 64, GameIcons.Play);
+            built.Ads.PlayRewardedAdForRevive, 64, GameIcons.Play);
         // Built after the life button: Enter retries when there is no life to use. Going back from the loss is
         // the retry too: it leads back to the start screen.
         UiKit.Closes(UiKit.Main(UiKit.ButtonBox(rt, p, "RetryButton", "RETRY", new Vector2(0, -380), new Vector2(460, 130), Ui.Slate, level.OnRestart, 64)));
         // What becomes of the run's coins: they are banked only when the level is completed.
         var note = UiKit.Text(rt, p, "CoinsNote", "", new Vector2(0, -540), new Vector2(860, 120), 46, Ui.SoftText, outline: false);
-        screen.AddComponent<LostCoinsUnit>().note = note;
-        LevelCodeLine(rt, p, "LossCode", -640);
+        var coins = screen.AddComponent<LostCoinsUnit>();
+        coins.note = note;
+        coins.level = level;
+        LevelCodeLine(built, p, "LossCode", -640);
     }
 
     /// <summary>The layout's level code, under the buttons: how a player comes back to this very track.</summary>
-    private static void LevelCodeLine(Runtime rt, Node panel, string name, float y)
+    private static void LevelCodeLine(Built built, Node panel, string name, float y)
     {
-        var label = UiKit.Text(rt, panel, name, "CODE", new Vector2(0, y), new Vector2(840, 70), 48, Ui.SoftText, outline: false);
-        label.GameObject.AddComponent<LevelCodeText>().label = label;
+        var label = UiKit.Text(built.Runtime, panel, name, "CODE", new Vector2(0, y), new Vector2(840, 70), 48, Ui.SoftText, outline: false);
+        var code = label.GameObject.AddComponent<LevelCodeText>();
+        code.label = label;
+        built.LayoutCodes.Add(code);
     }
 
     private static void BuildResultsScreen(Built built, Node root, LevelUnit level)
@@ -112,9 +116,9 @@ public static partial class ScreensPart
         built.X2Vier2 = x2Coins.GameObject;
         x2Coins.GameObject.SetActive(false);
 
-        LevelCodeLine(rt, p, "ResultsCode", -190);
+        LevelCodeLine(built, p, "ResultsCode", -190);
         var doubleButton = UiKit.ButtonBox(rt, p, "AdDoubleScore", "x2 SCORE & COINS", new Vector2(0, -320), new Vector2(760, 160), Ui.Orange,
-            () => AdsUnit.instance.PlayRewardedAdFor2xScore(), 60, GameIcons.Play);
+            built.Ads.PlayRewardedAdFor2xScore, 60, GameIcons.Play);
         built.AdDoubleScore = doubleButton.GameObject;
         level.restartButton = UiKit.Main(UiKit.ButtonBox(rt, p, "NextLevelButton", "NEXT LEVEL", new Vector2(0, -520), new Vector2(700, 180), Ui.Green,
             level.OnRestart, 88, GameIcons.Arrow));

@@ -4,6 +4,7 @@ using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Platform;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
+using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
 using TowerRunner.Game.Scene.Assets;
@@ -44,6 +45,7 @@ public static partial class ScreensPart
         var adsGo = rt.CreateObject("Ads");
         var ads = adsGo.AddComponent<AdsUnit>();
         ads.appKey = rt.Services.TryGet<AdSettings>()?.AppKey ?? new AdSettings().AppKey;
+        level.ads = ads;
         rt.CreateObject("Analytics").AddComponent<CrashUnit>();
         rt.CreateObject("Master").AddComponent<MasterUnit>();
 
@@ -52,7 +54,7 @@ public static partial class ScreensPart
         canvas.SortOrder = ScreensSortOrder;
         var root = canvasGo.Node;
 
-        var built = new Built(rt, level, presentation.JukeBox);
+        var built = new Built(rt, level, ads, presentation.JukeBox, presentation.Popup);
         BuildStartScreen(built, root, level, ads);
         BuildGameplayScreen(built, root, level);
         BuildTapBar(built, root);
@@ -71,16 +73,30 @@ public static partial class ScreensPart
             built.AdDoubleScore, built.X2Vier, built.X2Vier2);
         var forRunner = new RunnerScreens(built.TowerScore, built.FeverChargeBar, built.FeverDischargeBar, built.FeverNotice,
             built.InvulIndicator, built.InvulFiller, built.TutorialPanels, built.ClickUI, built.ClickFiller, built.TapButton,
-            built.TapAnywhere, built.PlayButton);
-        return new ScreensLinks(level, SceneLinks.Checked(forTrack), SceneLinks.Checked(forRunner));
+            built.TapAnywhere, built.PlayButton, built.ColourChips);
+        return new ScreensLinks(level, built.Shop, SceneLinks.Checked(forTrack), SceneLinks.Checked(forRunner), built.LayoutCodes);
+    }
+
+    /// <summary>Once the track is built: the level codes on the screens show the layout its generator builds.</summary>
+    public static void ShowLayout(ScreensLinks screens, LevelGeneratorUnit generator)
+    {
+        foreach (var code in screens.LayoutCodes) code.generator = generator;
     }
 
     /// <summary>What the screens' builders hand each other while the canvas fills, in the order above.</summary>
-    private sealed class Built(Runtime runtime, LevelUnit level, JukeBoxUnit jukeBox)
+    private sealed class Built(Runtime runtime, LevelUnit level, AdsUnit ads, JukeBoxUnit jukeBox, PopupUnit popup)
     {
         public Runtime Runtime { get; } = runtime;
         public LevelUnit Level { get; } = level;
+        /// <summary>The ad controller the video buttons ask.</summary>
+        public AdsUnit Ads { get; } = ads;
         public JukeBoxUnit JukeBox { get; } = jukeBox;
+        /// <summary>The message box the remove-ads button answers in.</summary>
+        public PopupUnit Popup { get; } = popup;
+
+        public ShopUnit Shop = null!;
+        /// <summary>The layout's code on the loss and results screens.</summary>
+        public List<LevelCodeText> LayoutCodes { get; } = new();
 
         public Label CurrentLevelTxt = null!;
         public Label CurrentLevelTxt2 = null!;
@@ -104,6 +120,7 @@ public static partial class ScreensPart
         public GameObject SettingsPanel = null!;
         public GameObject QuitPrompt = null!;
         public List<GameObject> TutorialPanels { get; } = new();
+        public List<ColorChipUnit> ColourChips { get; } = new();
         public LoaderUnit Loader = null!;
     }
 }
