@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using TowerRunner.Engine.Audio;
 using TowerRunner.Engine.Core;
+using TowerRunner.Game.Scene.Assets;
 
 namespace TowerRunner.Bench;
 
@@ -21,21 +22,21 @@ public class MixBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        ClipLibrary.Preload();
+        GameClips.Preload();
         _rt = new Runtime(new RuntimeOptions { Log = new MemoryLog() });
         _capture = new MixCapture(new WavStreamWriter(Stream.Null, ClipLibrary.SampleRate), _rt.Log);
         _rt.Audio.StartCapture(_capture);
         foreach (var loop in new[] { "music_normal", "music_fever" })
         {
             var s = _rt.CreateObject(loop).AddComponent<AudioSource>();
-            (s.Clip, s.Loop, s.Group) = (ClipLibrary.Get(loop), true, AudioGroup.Music);
+            (s.Clip, s.Loop, s.Group) = (GameClips.Get(loop), true, AudioGroup.Music);
             s.Play();
         }
         string[] clips = ["pop1", "pop2", "step", "coin", "gate", "whoosh"];
         for (int i = 0; i < Voices - 2; i++)
         {
             var s = _rt.CreateObject("fx" + i).AddComponent<AudioSource>();
-            (s.Clip, s.Loop, s.Pitch) = (ClipLibrary.Get(clips[i % clips.Length]), true, i % 3 == 0 ? 1.2f : 1f);
+            (s.Clip, s.Loop, s.Pitch) = (GameClips.Get(clips[i % clips.Length]), true, i % 3 == 0 ? 1.2f : 1f);
             s.Play();
             _effects.Add(s);
         }

@@ -1,18 +1,5 @@
 namespace TowerRunner.Autoplay;
 
-/// <summary>What ended a casual try.</summary>
-public enum LossCause
-{
-    /// <summary>A wrong block met with an empty tower.</summary>
-    WrongBlock,
-    /// <summary>An obstacle that stands still (block, pillar, long block).</summary>
-    Obstacle,
-    /// <summary>The bar sweeping round a hub on the middle lane.</summary>
-    Spinner,
-    /// <summary>The block patrolling across the lanes.</summary>
-    MovingBlock,
-}
-
 /// <summary>
 /// Where a casual player lost on one level, over the tries of one sequence (from the first try until the
 /// level is won): the grid row of what ended the run, what it was, and each way past it that failed there.

@@ -7,6 +7,7 @@ using TowerRunner.Engine.Storage;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Ghosts;
 using TowerRunner.Game.Player;
+using TowerRunner.Game.Scene.Assets;
 using TowerRunner.Game.Scene;
 
 namespace TowerRunner.Desktop;
@@ -70,7 +71,7 @@ public sealed class GameSession : IDisposable
         var startingStore = _store.Snapshot();
         if (level is int l) StoredProgress.CurrentLevel.Write(_store, l); // as the level select would
 
-        ClipLibrary.Preload();
+        GameClips.Preload();
         Runtime = new Runtime(new RuntimeOptions
         {
             Log = Log,

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using TowerRunner.Engine.Audio;
 using TowerRunner.Engine.Hosting;
+using TowerRunner.Game.Scene.Assets;
 
 namespace TowerRunner.Desktop;
 
@@ -18,7 +18,7 @@ public static class HeadlessRunner
         var meter = new RunMeter();
         // Counted in the run's wall time: it is start-up, moved out of the first level's frames. The sounds are
         // made beside it (pure, so the thread that makes them changes nothing); the warm-up's build needs them.
-        var sounds = Task.Run(ClipLibrary.Preload);
+        var sounds = Task.Run(GameClips.Preload);
         Warmup.Run();
         sounds.Wait();
         using (var session = new GameSession(options, audio: null, headless: true, replay))

@@ -23,19 +23,19 @@ public static class OutputFile
 
         var ownFolders = new (string Name, string Path)[]
         {
-            ("the data folder", Canonical(DataFolder.Locate(options.DataDir))),
-            ("the window's state folder", Canonical(Path.GetDirectoryName(WindowState.DefaultPath())!)),
+            ("the data folder", ResolvedPath.Canonical(DataFolder.Locate(options.DataDir))),
+            ("the window's state folder", ResolvedPath.Canonical(Path.GetDirectoryName(WindowState.DefaultPath())!)),
         };
         var taken = new List<(string Option, string Canonical)>();
-        if (options.Replay != null) taken.Add(("--replay", Canonical(options.Replay)));
+        if (options.Replay != null) taken.Add(("--replay", ResolvedPath.Canonical(options.Replay)));
 
         foreach (var (option, path) in outputs)
         {
             var where = $"{option} {DataFolderClaim.Printable(path)}";
-            var kind = Kind(path);
+            var kind = ResolvedPath.Kind(path);
             if (kind is not (FileKind.Missing or FileKind.Regular))
                 throw new OutputFileException($"{where}: it is {BoundedFileReader.Name(kind)}, not a file to write.");
-            var canonical = Canonical(path);
+            var canonical = ResolvedPath.Canonical(path);
             foreach (var (name, folder) in ownFolders)
             {
                 if (Within(canonical, folder))
@@ -52,33 +52,6 @@ public static class OutputFile
 
     /// <summary>A new file at <paramref name="path"/> for writing as the run goes.</summary>
     public static FileStream Create(string path) => DurableFile.CreateReplacing(path);
-
-    /// <summary>What is at the path, links followed: a link to a device is a device.</summary>
-    private static FileKind Kind(string path)
-    {
-        var full = Path.GetFullPath(path);
-        if (UnixFile.Available && UnixFile.TryFacts(full, followLinks: true, out var facts, out _)) return facts.Kind;
-        return Directory.Exists(full) ? FileKind.Directory : FileKind.Missing;
-    }
-
-    /// <summary>
-    /// The path as the system resolves it, links and all: the nearest part of it that exists, resolved, with the
-    /// rest after it. A link to the data folder (or to a file in it) is the data folder.
-    /// </summary>
-    private static string Canonical(string path)
-    {
-        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
-        if (!UnixFile.Available) return full;
-        var rest = new Stack<string>();
-        for (var at = full; ; )
-        {
-            if (UnixFile.RealPath(at) is { } real) return rest.Aggregate(real, Path.Combine);
-            var parent = Path.GetDirectoryName(at);
-            if (string.IsNullOrEmpty(parent)) return full;
-            rest.Push(Path.GetFileName(at));
-            at = parent;
-        }
-    }
 
     private static bool Within(string path, string folder) =>
         path == folder || path.StartsWith(Path.EndsInDirectorySeparator(folder) ? folder : folder + Path.DirectorySeparatorChar, StringComparison.Ordinal);

@@ -4,6 +4,7 @@ using Raylib_cs;
 using TowerRunner.Desktop.Rendering;
 using TowerRunner.Engine.Hosting;
 using TowerRunner.Engine.Storage;
+using TowerRunner.Game.Scene.Assets;
 using ConsoleLog = TowerRunner.Engine.Core.ConsoleLog;
 using ScreenInfo = TowerRunner.Engine.Core.ScreenInfo;
 
@@ -27,7 +28,7 @@ public static class WindowHost
         if (!StateFolderUsable(Path.GetDirectoryName(statePath)!)) return DataFolderClaim.BadDataFolderExitCode;
         // The sounds are synthesised on a worker while the window and GL come up (the session waits for any
         // still unfinished when it asks for them): they cost a sixth of the launch on the main thread.
-        _ = Task.Run(Engine.Audio.ClipLibrary.Preload);
+        _ = Task.Run(GameClips.Preload);
         // The headless build's warm-up runs beside the window's start-up too, so the first level's build
         // frames do not compile the code they run for the first time. It shares nothing with the session,
         // which waits for it before it is made.

@@ -124,6 +124,3 @@ public sealed record WindowState(int X, int Y, int Width, int Height, bool Fulls
         return new WindowState(x, y, w, h, Fullscreen);
     }
 }
-
-/// <summary>A monitor's place and size on the desktop, in pixels.</summary>
-public readonly record struct MonitorArea(int X, int Y, int Width, int Height);

@@ -5,24 +5,6 @@ using TowerRunner.Engine.Rendering;
 
 namespace TowerRunner.Desktop.Rendering;
 
-/// <summary>One instance of an instanced draw: the model matrix (row-vector convention, as the engine keeps
-/// it: its memory is already the column-major matrix GL wants), a colour with alpha, and the surface
-/// (emissive, gloss, unlit; the fourth value is unused).</summary>
-[StructLayout(LayoutKind.Sequential)]
-public struct Instance
-{
-    public Matrix4x4 World;
-    public Vector4 Color;
-    public Vector4 Surface;
-
-    public Instance(in Matrix4x4 world, Vector4 color, Vector4 surface)
-    {
-        World = world;
-        Color = color;
-        Surface = surface;
-    }
-}
-
 /// <summary>
 /// A mesh on the GPU in the lit shader's layout (positions, normals, colours, surfaces; 16-bit indices)
 /// with its own instance buffers: one per pass of the frame, so that no pass rewrites a buffer an earlier

@@ -343,8 +343,8 @@ public sealed class UiRenderer : IDisposable
                 Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), color, bottom);
                 break;
             }
-            default:
-                IconPainter.Draw(sprite.Kind, rect, color);
+            case SpriteKind.Icon:
+                IconPainter.Draw(sprite.Shapes, rect, color);
                 break;
         }
     }

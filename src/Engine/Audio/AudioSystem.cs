@@ -2,15 +2,6 @@ using TowerRunner.Engine.Core;
 
 namespace TowerRunner.Engine.Audio;
 
-/// <summary>What a host plays sound with.</summary>
-public interface IAudioBackend
-{
-    void Play(AudioSource source);
-    void Stop(AudioSource source);
-    bool IsPlaying(AudioSource source);
-    void SetMasterVolume(float volume);
-}
-
 /// <summary>
 /// Sound of a runtime: the master volume, the two group volumes and the sources. Without a backend (headless,
 /// no device) a silent mixer keeps "is playing" true for the clip's length on real time, looping clips until

@@ -1,13 +1,12 @@
 namespace TowerRunner.Engine.Audio;
 
 /// <summary>
-/// A tiny additive synthesiser writing into one sample buffer. With <see cref="Wrap"/> on, sound that runs
-/// past the end continues at the start, so a music loop's tails blend into its first bar without a seam.
+/// A tiny additive synthesiser writing into one sample buffer: what a game makes its clips with. With
+/// <see cref="Wrap"/> on, sound that runs past the end continues at the start, so a music loop's tails blend
+/// into its first bar without a seam.
 /// </summary>
-internal sealed class Synth(int length, int sampleRate, bool wrap = false)
+public sealed class Synth(int length, int sampleRate, bool wrap = false)
 {
-    public enum Wave { Sine, Triangle, Square, Saw, Pulse25 }
-
     public readonly float[] Buffer = new float[length];
     public readonly int SampleRate = sampleRate;
     public readonly bool Wrap = wrap;
@@ -26,15 +25,15 @@ internal sealed class Synth(int length, int sampleRate, bool wrap = false)
         Buffer[i] += v;
     }
 
-    private static float Osc(Wave w, float phase)
+    private static float Osc(Waveform w, float phase)
     {
         float p = phase - MathF.Floor(phase);
         return w switch
         {
-            Wave.Sine => MathF.Sin(p * 2f * MathF.PI),
-            Wave.Triangle => 1f - 4f * MathF.Abs(p - 0.5f),
-            Wave.Square => p < 0.5f ? 0.8f : -0.8f,
-            Wave.Pulse25 => p < 0.25f ? 0.8f : -0.8f,
+            Waveform.Sine => MathF.Sin(p * 2f * MathF.PI),
+            Waveform.Triangle => 1f - 4f * MathF.Abs(p - 0.5f),
+            Waveform.Square => p < 0.5f ? 0.8f : -0.8f,
+            Waveform.Pulse25 => p < 0.25f ? 0.8f : -0.8f,
             _ => 2f * p - 1f,
         };
     }
@@ -42,7 +41,7 @@ internal sealed class Synth(int length, int sampleRate, bool wrap = false)
     /// <summary>A note: frequency glides exponentially from <paramref name="f0"/> to <paramref name="f1"/>;
     /// linear attack, then exponential decay with <paramref name="decay"/> as the time constant in seconds;
     /// a short release at the end keeps it click-free.</summary>
-    public void Tone(float start, float duration, float f0, float f1, Wave wave, float amp,
+    public void Tone(float start, float duration, float f0, float f1, Waveform wave, float amp,
                      float attack = 0.005f, float decay = 10f, float vibrato = 0f)
     {
         int s0 = (int)(start * SampleRate);

@@ -13,7 +13,8 @@ public abstract class Component
     public GameObject GameObject { get; private set; } = null!;
     public Node Node => GameObject.Node;
     public Runtime Runtime => GameObject.Runtime;
-    internal long Id { get; private set; }
+    /// <summary>Its number in the runtime, from the order components are made in: unique, and what ties are broken by.</summary>
+    public long Id { get; private set; }
 
     /// <summary>The engine's clock (game time, frame times, time scale, fixed step).</summary>
     protected GameClock Time => GameObject.Runtime.Time;

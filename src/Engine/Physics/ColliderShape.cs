@@ -3,12 +3,6 @@ using Jitter2.LinearMath;
 
 namespace TowerRunner.Engine.Physics;
 
-/// <summary>A Jitter shape that knows the collider it was built for (filters, contacts, ray hits).</summary>
-internal interface IColliderShape
-{
-    Collider Collider { get; }
-}
-
 /// <summary>
 /// A convex shape placed in its body's space by a turn and a shift (never a scale: sizes are built in).
 /// Keeps its turn as a quaternion, so boxing it where its body stands costs no conversion each step.
@@ -64,12 +58,4 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
         var local = JVector.ConjugatedTransform(point - centre, turn);
         return MathF.Abs(local.X) < _half.X - Clear && MathF.Abs(local.Y) < _half.Y - Clear && MathF.Abs(local.Z) < _half.Z - Clear;
     }
-}
-
-/// <summary>One triangle of a static mesh collider.</summary>
-internal sealed class ColliderTriangle : TriangleShape, IColliderShape
-{
-    public ColliderTriangle(Collider collider, TriangleMesh mesh, int index) : base(mesh, index) => Collider = collider;
-
-    public Collider Collider { get; }
 }

@@ -81,7 +81,7 @@ public sealed partial class LocalAdService
         }));
 
         var s = strip.Node;
-        UiKit.IconImage(rt, s, "Icon", SpriteKind.Star, new Vector2(-440, 0), 110, Accent);
+        UiKit.IconImage(rt, s, "Icon", AdArt.Star, new Vector2(-440, 0), 110, Accent);
         UiKit.Text(rt, s, "Title", "BLOCK PARTY PUZZLE", new Vector2(-40, 32), new Vector2(660, 60), 50, Color.White, outline: false, TextAlign.Left);
         UiKit.Text(rt, s, "Line", "Match, stack, win. Free to play!", new Vector2(0, -34), new Vector2(740, 56), 46, new Color(0.75f, 0.8f, 1f),
             outline: false, TextAlign.Left);
@@ -110,7 +110,7 @@ public sealed partial class LocalAdService
         UiKit.Text(rt, card, "Kind", "ADVERTISEMENT", new Vector2(0, 590), new Vector2(700, 56), 46, new Color(0.7f, 0.75f, 0.95f), outline: false);
         var art = UiKit.Panel(rt, card, "Art", new Vector2(0, 190), new Vector2(800, 640), new Color(0.35f, 0.55f, 1f), Sprite.Gradient).Node;
         for (int i = 0; i < 3; i++)
-            UiKit.IconImage(rt, art, "Star" + i, SpriteKind.Star, new Vector2(-220 + 220 * i, 40 + (i == 1 ? 60 : 0)), 160, Accent);
+            UiKit.IconImage(rt, art, "Star" + i, AdArt.Star, new Vector2(-220 + 220 * i, 40 + (i == 1 ? 60 : 0)), 160, Accent);
         UiKit.Text(rt, card, "Title", "SKY STACKER", new Vector2(0, -230), new Vector2(860, 110), 92, Color.White);
         UiKit.Text(rt, card, "Line", "The tallest tower wins. Play free!", new Vector2(0, -330), new Vector2(860, 60), 46, new Color(0.85f, 0.88f, 1f),
             outline: false);
@@ -140,7 +140,7 @@ public sealed partial class LocalAdService
             var p = PlacementFor(placement);
             Post(() => RewardedVideoAdClicked?.Invoke(p));
         });
-        UiKit.IconImage(rt, screen.Node, "Play", SpriteKind.Play, new Vector2(0, 80), 260, new Color(1, 1, 1, 0.9f));
+        UiKit.IconImage(rt, screen.Node, "Play", AdArt.Play, new Vector2(0, 80), 260, new Color(1, 1, 1, 0.9f));
         UiKit.Text(rt, screen.Node, "Title", "CANDY DASH", new Vector2(0, -200), new Vector2(900, 120), 96, Color.White);
 
         var bar = UiKit.Panel(rt, r, "ProgressBack", new Vector2(0, -560), new Vector2(860, 44), new Color(1, 1, 1, 0.18f));
@@ -157,7 +157,7 @@ public sealed partial class LocalAdService
     private Button CloseControl(Node parent, Vector2 position)
     {
         var close = UiKit.Panel(_runtime, parent, "Close", position, new Vector2(110, 110), new Color(1, 1, 1, 0.92f), Sprite.Circle);
-        UiKit.IconImage(_runtime, close.Node, "Icon", SpriteKind.Close, Vector2.Zero, 60, new Color(0.15f, 0.15f, 0.25f));
+        UiKit.IconImage(_runtime, close.Node, "Icon", AdArt.Close, Vector2.Zero, 60, new Color(0.15f, 0.15f, 0.25f));
         var button = close.GameObject.AddComponent<Button>();
         button.AddListener(CloseOverlay);
         // Escape, Enter and the pad's South, Back and East close it whenever the close control would.

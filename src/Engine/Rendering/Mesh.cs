@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace TowerRunner.Engine.Rendering;
 
-public enum PrimitiveShape { Box, Sphere, Cylinder, Capsule, Plane, Custom }
-
 /// <summary>
 /// A mesh: a primitive of unit size (box 1×1×1, sphere and cylinder 1 across and 1 tall, capsule 1 across
 /// and 2 tall, plane 1×1 facing up) scaled by its node, or generated triangles.

@@ -2,8 +2,6 @@ using TowerRunner.Engine.Core;
 
 namespace TowerRunner.Engine.UI;
 
-public enum FillMethod { Horizontal, Vertical, Radial }
-
 /// <summary>A tinted picture. Its fill amount is clamped to [0, 1] on every write.</summary>
 public sealed class Image : Component
 {

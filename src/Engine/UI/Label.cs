@@ -2,8 +2,6 @@ using TowerRunner.Engine.Core;
 
 namespace TowerRunner.Engine.UI;
 
-public enum TextAlign { Left, Center, Right }
-
 /// <summary>A text label; drawn in the system's bold sans font when there is one.</summary>
 public sealed class Label : Component
 {

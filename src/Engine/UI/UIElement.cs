@@ -74,9 +74,3 @@ public sealed class UIElement : Component
     /// <summary>The canvas this element lives under, or none.</summary>
     public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
 }
-
-public readonly record struct Rect(float X, float Y, float Width, float Height)
-{
-    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
-    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
-}

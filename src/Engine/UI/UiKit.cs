@@ -25,9 +25,6 @@ public static class UiKit
     /// <summary>Average advance of a bold capital, in font heights: enough to keep captions on one line.</summary>
     private const float CaptionEm = 0.8f;
 
-    /// <summary>The picture of an icon kind (the host draws it; the name is the kind's).</summary>
-    public static Sprite Icon(SpriteKind kind) => new(kind.ToString().ToLowerInvariant(), kind);
-
     /// <summary>An element with nothing on it, anchored at one point of its parent (its centre unless told).</summary>
     public static GameObject Element(Runtime rt, Node parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null)
     {
@@ -79,10 +76,10 @@ public static class UiKit
         return img;
     }
 
-    /// <summary>A square icon of <paramref name="kind"/>.</summary>
-    public static Image IconImage(Runtime rt, Node parent, string name, SpriteKind kind, Vector2 position, float size, Color color,
+    /// <summary>A square picture of <paramref name="icon"/>.</summary>
+    public static Image IconImage(Runtime rt, Node parent, string name, Sprite icon, Vector2 position, float size, Color color,
         Vector2? anchor = null) =>
-        Panel(rt, parent, name, position, new Vector2(size, size), color, Icon(kind), anchor);
+        Panel(rt, parent, name, position, new Vector2(size, size), color, icon, anchor);
 
     /// <summary>A text label anchored at one point of its parent; outlined, so it reads over the 3D view, unless told.</summary>
     public static Label Text(Runtime rt, Node parent, string name, string text, Vector2 position, Vector2 size, float fontSize, Color color,
@@ -109,13 +106,13 @@ public static class UiKit
     /// right of the icon, at a size that fits it on one line there.
     /// </summary>
     public static Button ButtonBox(Runtime rt, Node parent, string name, string caption, Vector2 position, Vector2 size, Color color,
-        Action onClick, float fontSize = 64, SpriteKind? icon = null, Vector2? anchor = null)
+        Action onClick, float fontSize = 64, Sprite? icon = null, Vector2? anchor = null)
     {
         var img = Panel(rt, parent, name, position, size, color, Sprite.Rounded, anchor);
         var b = img.GameObject.AddComponent<Button>();
         b.AddListener(onClick);
         float left = -size.X / 2 + 24, right = size.X / 2 - 24;
-        if (icon is SpriteKind k)
+        if (icon is { } k)
         {
             float s = Math.Min(size.Y * 0.55f, 110f);
             float iconX = caption.Length == 0 ? 0 : -size.X / 2 + s * 0.5f + 26;
@@ -131,22 +128,26 @@ public static class UiKit
         return b;
     }
 
-    /// <summary>
-    /// A round button with a white icon (settings, pause, close). A close icon closes on Escape too, and takes no
-    /// focus: the panels that have one have a close button as well.
-    /// </summary>
-    public static Button RoundButton(Runtime rt, Node parent, string name, SpriteKind icon, Vector2 position, float size, Color color,
+    /// <summary>A round button with a white icon (settings, pause).</summary>
+    public static Button RoundButton(Runtime rt, Node parent, string name, Sprite icon, Vector2 position, float size, Color color,
         Action onClick, Vector2? anchor = null)
     {
         var img = Panel(rt, parent, name, position, new Vector2(size, size), color, Sprite.Circle, anchor);
         var b = img.GameObject.AddComponent<Button>();
         b.AddListener(onClick);
         IconImage(rt, img.Node, "Icon", icon, Vector2.Zero, size * 0.56f, Color.White);
-        if (icon == SpriteKind.Close)
-        {
-            Closes(b);
-            b.Focusable = false;
-        }
+        return b;
+    }
+
+    /// <summary>
+    /// A panel's round close button: it closes on Escape too, and takes no focus (the panels that have one have a
+    /// close button as well).
+    /// </summary>
+    public static Button CloseButton(Runtime rt, Node parent, string name, Sprite icon, Vector2 position, float size, Color color,
+        Action onClick, Vector2? anchor = null)
+    {
+        var b = Closes(RoundButton(rt, parent, name, icon, position, size, color, onClick, anchor));
+        b.Focusable = false;
         return b;
     }
 

@@ -31,9 +31,3 @@ public static class ColorShapesSetting
         return on;
     }
 }
-
-/// <summary>Something that draws a colour's shape and can hide it.</summary>
-public interface IColorShape
-{
-    void ShowShape(bool on);
-}

@@ -4,64 +4,48 @@ namespace TowerRunner.Engine.Tests.Audio;
 
 public sealed class ClipLibraryTests
 {
-    public static TheoryData<string> AllNames => new(ClipLibrary.Names);
-
-    [Theory]
-    [MemberData(nameof(AllNames))]
-    public void EveryClip_IsAudible_InRange_AndCached(string name)
+    private static (ClipLibrary Library, Dictionary<string, int> Made) Library()
     {
-        var clip = ClipLibrary.Get(name);
-        Assert.Same(clip, ClipLibrary.Get(name));
-        Assert.Equal(name, clip.Name);
-        Assert.Equal(ClipLibrary.SampleRate, clip.SampleRate);
-        Assert.True(clip.Length > 0.04f, $"{name} lasts {clip.Length} s");
-        float peak = 0;
-        foreach (var s in clip.Samples)
+        var made = new Dictionary<string, int> { ["low"] = 0, ["high"] = 0 };
+        float[] Make(string name, float value)
         {
-            Assert.True(float.IsFinite(s));
-            peak = MathF.Max(peak, MathF.Abs(s));
+            lock (made) made[name]++;
+            return [value, -value];
         }
-        Assert.InRange(peak, 0.2f, 1f);
-    }
-
-    [Theory]
-    // clip, shortest and longest length in seconds
-    [InlineData("music_normal", 8f, 16.5f)]
-    [InlineData("music_fever", 8f, 16.5f)]
-    public void MusicLoops_LastEightToSixteenSeconds_AndJoinWithoutAClick(string name, float min, float max)
-    {
-        var clip = ClipLibrary.Get(name);
-        Assert.InRange(clip.Length, min, max);
-        // Seamless: the jump from the last sample to the first is no bigger than an ordinary step.
-        var s = clip.Samples;
-        float worstStep = 0;
-        for (int i = 1; i < s.Length; i++) worstStep = MathF.Max(worstStep, MathF.Abs(s[i] - s[i - 1]));
-        Assert.True(MathF.Abs(s[0] - s[^1]) <= worstStep, $"seam {MathF.Abs(s[0] - s[^1])} vs worst step {worstStep}");
+        return (new ClipLibrary { { "low", () => Make("low", 0.25f) }, { "high", () => Make("high", 0.75f) } }, made);
     }
 
     [Fact]
-    public void FeverMusic_IsFasterThanNormal()
+    public void AClip_IsMadeFromItsRecipe_OnFirstUse_AndIsTheSameInstanceAfter()
     {
-        Assert.True(ClipLibrary.Get("music_fever").Length < ClipLibrary.Get("music_normal").Length);
+        var (library, made) = Library();
+        Assert.Equal(["low", "high"], library.Names);
+        Assert.Equal(0, made["high"]);
+        var clip = library.Get("high");
+        Assert.Equal(("high", ClipLibrary.SampleRate), (clip.Name, clip.SampleRate));
+        Assert.Equal([0.75f, -0.75f], clip.Samples);
+        Assert.Same(clip, library.Get("high"));
+        Assert.Equal((1, 0), (made["high"], made["low"]));
     }
 
     [Fact]
-    public void UnknownName_IsRefused_WithTheKnownNames()
+    public void Preload_MakesEveryClip_SoNoLaterCallMakesOne()
     {
-        var e = Assert.Throws<ArgumentException>(() => ClipLibrary.Get("nope"));
-        Assert.Contains("music_fever", e.Message);
+        var (library, made) = Library();
+        library.Preload();
+        Assert.Equal((1, 1), (made["low"], made["high"]));
+        library.Get("low");
+        library.Get("high");
+        Assert.Equal((1, 1), (made["low"], made["high"]));
     }
 
     [Fact]
-    public void WavEncoder_WritesA16BitMonoFile_OfTheClip()
+    public void AnUnknownName_IsRefused_WithTheKnownNames_AndANameIsAddedOnce()
     {
-        var clip = new AudioClip("t", [0f, 1f, -1f, 2f, float.NaN], 22050);
-        var wav = WavEncoder.Encode(clip);
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
-        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
-        Assert.Equal(22050, BitConverter.ToInt32(wav, 24));
-        Assert.Equal(WavEncoder.HeaderSize + 10, wav.Length);
-        short[] pcm = [.. Enumerable.Range(0, 5).Select(i => BitConverter.ToInt16(wav, WavEncoder.HeaderSize + i * 2))];
-        Assert.Equal(new short[] { 0, 32767, -32767, 32767, 0 }, pcm);
+        var (library, _) = Library();
+        var e = Assert.Throws<ArgumentException>(() => library.Get("nope"));
+        Assert.Contains("low, high", e.Message);
+        Assert.Throws<ArgumentException>(() => library.Add("low", () => [0f]));
+        Assert.Equal(2, library.Names.Count);
     }
 }

@@ -5,13 +5,23 @@ namespace TowerRunner.Engine.Tests.Audio;
 
 public sealed class SilentMixerTests
 {
+    // A short sound of its own: what is played does not matter here, only how long it lasts.
+    private static readonly AudioClip Chime = MakeChime();
+
+    private static AudioClip MakeChime()
+    {
+        var s = new Synth((int)(0.38f * 22050), 22050);
+        s.Tone(0f, 0.38f, 880f, 880f, Waveform.Sine, 0.6f, 0.002f, 0.2f);
+        return new AudioClip("chime", s.Finish(0.6f), 22050);
+    }
+
     private static (HeadlessHost Host, AudioSource Source) Scene(bool loop = false)
     {
         AudioSource? src = null;
         var host = new HeadlessHost(rt => rt.RegisterScene(0, r =>
         {
             src = r.CreateObject("Speaker").AddComponent<AudioSource>();
-            src.Clip = ClipLibrary.Get("coin");
+            src.Clip = Chime;
             src.Loop = loop;
         }), new TowerRunner.Engine.Core.RuntimeOptions { RethrowErrors = true });
         return (host, src!);

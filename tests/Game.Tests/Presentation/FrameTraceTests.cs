@@ -4,6 +4,7 @@ using TowerRunner.Engine.Core;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Assets;
 using Color = TowerRunner.Engine.Core.Color;
 
 namespace TowerRunner.Game.Tests.Presentation;
@@ -345,8 +346,8 @@ public class FrameTraceTests
     public void SoundSettingsAreReadFromTheStoreAtEveryCall()
     {
         JukeBoxUnit jb = null!;
-        var muted = new Sprite("off", SpriteKind.SoundOff);
-        var unMuted = new Sprite("on", SpriteKind.SoundOn);
+        var muted = new Sprite("off", GameIcons.SoundOff.Shapes);
+        var unMuted = new Sprite("on", GameIcons.SoundOn.Shapes);
         using var host = Fixture.Host(rt =>
         {
             var go = rt.CreateObject("jukebox");
@@ -355,8 +356,8 @@ public class FrameTraceTests
             jb.boostMusic = Fixture.Source(rt, "fever", 5f, go.Node);
             jb.im = rt.CreateObject("mute", Fixture.Canvas(rt).Node).AddComponent<Image>();
             (jb.muted, jb.unMuted) = (muted, unMuted);
-            jb.vibrate = new Sprite("von", SpriteKind.VibrateOn);
-            jb.unVibrate = new Sprite("voff", SpriteKind.VibrateOff);
+            jb.vibrate = new Sprite("von", GameIcons.VibrateOn.Shapes);
+            jb.unVibrate = new Sprite("voff", GameIcons.VibrateOff.Shapes);
         });
         host.Step();
         var rt = host.Runtime;

@@ -2,6 +2,7 @@ using TowerRunner.Autoplay;
 using TowerRunner.Engine.Audio;
 using TowerRunner.Engine.Core;
 using TowerRunner.Game.Flow;
+using TowerRunner.Game.Scene.Assets;
 using TowerRunner.Game.Scene;
 using TowerRunner.Game.Tests.Scene;
 
@@ -88,7 +89,7 @@ public class RecordedMixTests
         Assert.Equal(rec.Fixture.Rt.Time.UnscaledTime, samples.Length / (double)ClipLibrary.SampleRate, 0.001);
         var effects = rec.Plays.Where(p => p.Group == AudioGroup.Effects).ToList();
         // Within its first tenth of a second (a whoosh swells in), or its whole length when shorter.
-        var silent = effects.Where(p => Rms(samples, p.Time, Math.Min(0.1, ClipLibrary.Get(p.Clip).Length)) < 0.01f).ToList();
+        var silent = effects.Where(p => Rms(samples, p.Time, Math.Min(0.1, GameClips.Get(p.Clip).Length)) < 0.01f).ToList();
         Assert.True(silent.Count == 0, "no sound after: " + string.Join(", ", silent.Take(5)));
         Assert.Equal(0f, Rms(samples, 0, effects[0].Time - 0.01)); // nothing before the first effect: the music is at 0
         var kinds = effects.Select(p => p.Clip).ToHashSet();

@@ -4,15 +4,16 @@ using TowerRunner.Engine.Hosting;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Assets;
 
 namespace TowerRunner.Game.Tests.Presentation;
 
 public class SoundTests
 {
-    private static readonly Sprite Muted = new("off", SpriteKind.SoundOff);
-    private static readonly Sprite UnMuted = new("on", SpriteKind.SoundOn);
-    private static readonly Sprite VibOn = new("von", SpriteKind.VibrateOn);
-    private static readonly Sprite VibOff = new("voff", SpriteKind.VibrateOff);
+    private static readonly Sprite Muted = new("off", GameIcons.SoundOff.Shapes);
+    private static readonly Sprite UnMuted = new("on", GameIcons.SoundOn.Shapes);
+    private static readonly Sprite VibOn = new("von", GameIcons.VibrateOn.Shapes);
+    private static readonly Sprite VibOff = new("voff", GameIcons.VibrateOff.Shapes);
 
     private static (HeadlessHost Host, JukeBoxUnit Jb) JukeBox(int? storedMute = null, int? storedVibrate = null)
     {

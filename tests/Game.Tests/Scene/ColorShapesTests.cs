@@ -45,7 +45,7 @@ public class ColorShapesTests
             Assert.Same(fat.shape!.shapes[i], fat.shape.mr.Mesh);
             Assert.Same(gate.shape!.shapes[i], gate.shape.mr.Mesh);
             Assert.Same(shirt.shapes[i], shirt.mr.Mesh);
-            Assert.Equal(ShapeDecals.Icons[i], chip.shape.Sprite!.Kind);
+            Assert.Same(ShapeDecals.Icons[i], chip.shape.Sprite);
             Assert.Equal(PlayerMaterials.Palette[i], chip.swatch.Color);
             Assert.True(seen.Add(block.shape.mr.Mesh), $"{c} shares its shape with another colour");
         }

@@ -2,6 +2,7 @@ using TowerRunner.Engine.Core;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Assets;
 using TowerRunner.Game.Scene.Presentation;
 
 namespace TowerRunner.Game.Tests.Scene;
@@ -62,7 +63,7 @@ public class UiSoundTests
         Assert.Contains("ui_buy", Sounds(fx, () => fx.Rt.Input.Tap(buy)));
         Assert.Equal(PopupKind.Success, pop.Kind);
         Assert.Equal(pop.successColor, pop.badge.Color);
-        Assert.Equal(SpriteKind.Check, pop.badgeIcon.Sprite!.Kind);
+        Assert.Same(GameIcons.Check, pop.badgeIcon.Sprite);
         pop.window.SetActive(false);
 
         StoredProgress.Coins.Write(fx.Rt.Store, 0);

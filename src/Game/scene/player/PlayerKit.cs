@@ -4,6 +4,7 @@ using TowerRunner.Engine.Core;
 using TowerRunner.Engine.Physics;
 using TowerRunner.Engine.Rendering;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Assets;
 
 namespace TowerRunner.Game.Scene.Player;
 
@@ -54,7 +55,7 @@ internal static class PlayerKit
         foreach (var c in clips)
         {
             var src = g.AddComponent<AudioSource>();
-            src.Clip = ClipLibrary.Get(c);
+            src.Clip = GameClips.Get(c);
             src.Volume = volume;
             set.sources.Add(src);
         }

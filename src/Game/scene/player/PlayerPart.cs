@@ -6,6 +6,7 @@ using TowerRunner.Engine.Rendering;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Assets;
 using TowerRunner.Game.Scene.Presentation;
 using TowerRunner.Game.Scene.Screens;
 using TowerRunner.Game.Scene.Track;
@@ -55,7 +56,7 @@ public static class PlayerPart
         // Each tap ticks, higher as the bar fills, and the bar jumps: played straight, not from a set, so quick
         // taps are never left silent. Bound after the tap, so it answers the fill the tap left.
         var tick = ui.TapButton.GameObject.AddComponent<AudioSource>();
-        tick.Clip = ClipLibrary.Get("tap");
+        tick.Clip = GameClips.Get("tap");
         tick.Volume = TapVolume;
         var answer = ui.TapBar.AddComponent<TapBarUnit>();
         answer.filler = ui.TapFill;

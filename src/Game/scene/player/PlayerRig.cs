@@ -7,6 +7,7 @@ using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Assets;
 using TowerRunner.Game.Scene.Screens;
 using TowerRunner.Game.Scene.Track;
 using static TowerRunner.Game.Scene.Player.PlayerKit;
@@ -309,7 +310,7 @@ internal static class PlayerRig
     private static AudioSource Sound(GameObject on, string clip, float volume)
     {
         var src = on.AddComponent<AudioSource>();
-        src.Clip = ClipLibrary.Get(clip);
+        src.Clip = GameClips.Get(clip);
         src.Volume = volume;
         return src;
     }

@@ -6,6 +6,7 @@ using TowerRunner.Engine.Rendering;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Assets;
 using TowerRunner.Game.Scene.Track;
 using static TowerRunner.Game.Scene.Player.PlayerKit;
 using T = TowerRunner.Game.Scene.Player.PlayerTuning;
@@ -234,7 +235,7 @@ internal static class PlayerTrackTemplates
         ps.Count = 28; ps.Speed = 6.5f; ps.Lifetime = 0.8f; ps.Size = 0.2f;
         ps.PlayOnEnable = true;
         var src = g.AddComponent<AudioSource>();
-        src.Clip = ClipLibrary.Get("explode");
+        src.Clip = GameClips.Get("explode");
         src.Volume = 0.9f;
         src.PlayOnAwake = true;
         return g;

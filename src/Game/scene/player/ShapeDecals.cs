@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using TowerRunner.Engine.Rendering;
 using TowerRunner.Engine.UI;
+using TowerRunner.Game.Scene.Assets;
 
 namespace TowerRunner.Game.Scene.Player;
 
@@ -14,7 +15,7 @@ namespace TowerRunner.Game.Scene.Player;
 internal static class ShapeDecals
 {
     /// <summary>The UI picture of each colour's shape, in StackColor order.</summary>
-    public static readonly SpriteKind[] Icons = [SpriteKind.Triangle, SpriteKind.Circle, SpriteKind.Square, SpriteKind.Star];
+    public static readonly Sprite[] Icons = [GameIcons.Triangle, GameIcons.Circle, GameIcons.Square, GameIcons.Star];
 
     /// <summary>How far over a face a shape floats, m: clear of the face's depth at any distance in view.</summary>
     public const float Lift = 0.012f;

@@ -7,6 +7,7 @@ using TowerRunner.Game.Flow;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Assets;
 using TowerRunner.Game.Scene.Screens;
 using TowerRunner.Game.Scene.Track;
 using Color = TowerRunner.Engine.Core.Color;
@@ -180,20 +181,20 @@ public static class PresentationPart
         var jb = go.AddComponent<JukeBoxUnit>();
         jb.bgMusic = Music("bgMusic");
         jb.boostMusic = Music("boostMusic");
-        jb.muted = new Sprite("sound_off", SpriteKind.SoundOff);
-        jb.unMuted = new Sprite("sound_on", SpriteKind.SoundOn);
-        jb.vibrate = new Sprite("vibrate_on", SpriteKind.VibrateOn);
-        jb.unVibrate = new Sprite("vibrate_off", SpriteKind.VibrateOff);
+        jb.muted = GameIcons.SoundOff;
+        jb.unMuted = GameIcons.SoundOn;
+        jb.vibrate = GameIcons.VibrateOn;
+        jb.unVibrate = GameIcons.VibrateOff;
         // The normal music starts in the controller's Awake, after the scene is built.
-        jb.bgMusic.Clip = ClipLibrary.Get("music_normal");
-        jb.boostMusic.Clip = ClipLibrary.Get("music_fever");
+        jb.bgMusic.Clip = GameClips.Get("music_normal");
+        jb.boostMusic.Clip = GameClips.Get("music_fever");
 
         // The fever's stings are effects, not music: they follow the effects volume.
         var fever = go.AddComponent<FeverSoundUnit>();
         AudioSource Sting(string name, string clip)
         {
             var s = rt.CreateObject(name, go.Node).AddComponent<AudioSource>();
-            s.Clip = ClipLibrary.Get(clip);
+            s.Clip = GameClips.Get(clip);
             s.Volume = FeverStingVolume;
             return s;
         }
@@ -240,7 +241,7 @@ public static class PresentationPart
         Ui.SlideIn(panel, PopupRest - PopupShown);
         var box = panel.Node;
         var badge = UiKit.Panel(rt, box, "PopupBadge", new Vector2(0f, PopupSize.Y / 2f), new Vector2(PopupBadgeSize, PopupBadgeSize), PopupInfo, Sprite.Circle);
-        var icon = UiKit.IconImage(rt, badge.Node, "PopupIcon", SpriteKind.Star, Vector2.Zero, PopupBadgeSize * 0.58f, Color.White);
+        var icon = UiKit.IconImage(rt, badge.Node, "PopupIcon", GameIcons.Star, Vector2.Zero, PopupBadgeSize * 0.58f, Color.White);
 
         // Heading and message: strips across the box, hanging from its top.
         Label Text(string name, float top, float height, float size, Color color, bool outline)
@@ -269,9 +270,9 @@ public static class PresentationPart
         pop.infoColor = PopupInfo;
         pop.successColor = Ui.Green;
         pop.failureColor = Ui.Pink;
-        pop.infoIcon = UiKit.Icon(SpriteKind.Star);
-        pop.successIcon = UiKit.Icon(SpriteKind.Check);
-        pop.failureIcon = UiKit.Icon(SpriteKind.Close);
+        pop.infoIcon = GameIcons.Star;
+        pop.successIcon = GameIcons.Check;
+        pop.failureIcon = GameIcons.Close;
         return pop;
     }
 }

@@ -2,6 +2,7 @@ using TowerRunner.Engine.Audio;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Assets;
 using TowerRunner.Game.Scene.Screens;
 
 namespace TowerRunner.Game.Scene.Presentation;
@@ -39,7 +40,7 @@ internal static class UiSounds
         AudioSource Source(string name, string clip)
         {
             var s = rt.CreateObject(name, go.Node).AddComponent<AudioSource>();
-            s.Clip = ClipLibrary.Get(clip);
+            s.Clip = GameClips.Get(clip);
             s.Volume = Volume;
             s.RingsOut = true; // a press that loads the next level is heard over the loading screen
             return s;

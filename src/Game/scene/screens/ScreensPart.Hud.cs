@@ -4,6 +4,7 @@ using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Assets;
 using TowerRunner.Game.Scene.Player;
 
 namespace TowerRunner.Game.Scene.Screens;
@@ -53,8 +54,8 @@ public static partial class ScreensPart
         var stageChip = UiKit.Panel(rt, s, "StageChip", new Vector2(-428, -112), new Vector2(170, 124), Ui.Pink, anchor: UiKit.Top);
         built.CurrentLevelTxt2 = UiKit.Text(rt, stageChip.Node, "StageNumber", "1", new Vector2(0, 24), new Vector2(160, 64), 56, Color.White);
         UiKit.Text(rt, stageChip.Node, "StageCaption", "STAGE", new Vector2(0, -32), new Vector2(160, 52), 46, Color.White, outline: false);
-        UiKit.IconImage(rt, s, "FinishIcon", SpriteKind.Trophy, new Vector2(340, -110), 84, Ui.Yellow, UiKit.Top);
-        var pause = UiKit.RoundButton(rt, s, "PauseButton", SpriteKind.Pause, new Vector2(-80, -110), 104, Ui.Slate, level.Pause, UiKit.TopRight);
+        UiKit.IconImage(rt, s, "FinishIcon", GameIcons.Trophy, new Vector2(340, -110), 84, Ui.Yellow, UiKit.Top);
+        var pause = UiKit.RoundButton(rt, s, "PauseButton", GameIcons.Pause, new Vector2(-80, -110), 104, Ui.Slate, level.Pause, UiKit.TopRight);
         // The keys that pause reach it wherever the run is, the finish and the kick included; the focus never
         // rests on it, so the arrows keep steering.
         pause.Bind(Key.Escape).Bind(PadButton.Start).Bind(PadButton.Back).Focusable = false;
@@ -62,7 +63,7 @@ public static partial class ScreensPart
         // Coins in the top-left corner: those owned as the run began and this run's gain ("45 +3"); the tower's
         // block count in the middle.
         var coins = UiKit.Panel(rt, s, "RunCoins", new Vector2(210, -230), new Vector2(380, 96), Ui.Pill, anchor: UiKit.TopLeft);
-        UiKit.IconImage(rt, coins.Node, "CoinIcon", SpriteKind.Coin, new Vector2(-150, 0), 66, Ui.Yellow);
+        UiKit.IconImage(rt, coins.Node, "CoinIcon", GameIcons.Coin, new Vector2(-150, 0), 66, Ui.Yellow);
         var owned = UiKit.Text(rt, coins.Node, "CoinTotal", "0", new Vector2(-55, 0), new Vector2(140, 80), 48, Color.White, align: TextAlign.Left);
         coins.GameObject.AddComponent<RunCoinsUnit>().total = owned;
         UiKit.Text(rt, coins.Node, "CoinPlus", "+", new Vector2(40, 0), new Vector2(40, 80), 48, Ui.Yellow);
@@ -77,13 +78,13 @@ public static partial class ScreensPart
         chargeImg.FillMethod = FillMethod.Vertical;
         chargeImg.FillAmount = 0f;
         built.FeverChargeBar = chargeImg;
-        UiKit.IconImage(rt, chargeBack.Node, "Lightning", SpriteKind.Lightning, new Vector2(0, 320), 76, Ui.Yellow);
+        UiKit.IconImage(rt, chargeBack.Node, "Lightning", GameIcons.Lightning, new Vector2(0, 320), 76, Ui.Yellow);
 
         // Fever notice: the time left, between two bolts (hidden until fever mode starts). It carries no words:
         // the message line says "FEVER MODE!" once, just under it.
         var fever = UiKit.Panel(rt, s, "FeverNotice", new Vector2(0, -405), new Vector2(600, 110), Ui.Orange, anchor: UiKit.Top);
-        UiKit.IconImage(rt, fever.Node, "BoltLeft", SpriteKind.Lightning, new Vector2(-248, 0), 84, Color.White);
-        UiKit.IconImage(rt, fever.Node, "BoltRight", SpriteKind.Lightning, new Vector2(248, 0), 84, Color.White);
+        UiKit.IconImage(rt, fever.Node, "BoltLeft", GameIcons.Lightning, new Vector2(-248, 0), 84, Color.White);
+        UiKit.IconImage(rt, fever.Node, "BoltRight", GameIcons.Lightning, new Vector2(248, 0), 84, Color.White);
         built.FeverDischargeBar = UiKit.Bar(rt, fever.Node, "FeverTime", Vector2.Zero, new Vector2(400, 48), Ui.Pill, Ui.Yellow, FillMethod.Horizontal, 1f);
         built.FeverNotice = fever.GameObject;
         fever.GameObject.SetActive(false);
@@ -93,7 +94,7 @@ public static partial class ScreensPart
         var ringImg = UiKit.Fill(rt, invul.Node, "Ring", Ui.Cyan, Sprite.Circle, inset: 4);
         ringImg.FillMethod = FillMethod.Radial;
         ringImg.FillAmount = 1f;
-        UiKit.IconImage(rt, invul.Node, "Shield", SpriteKind.Shield, Vector2.Zero, 76, Color.White);
+        UiKit.IconImage(rt, invul.Node, "Shield", GameIcons.Shield, Vector2.Zero, 76, Color.White);
         built.InvulFiller = ringImg;
         built.InvulIndicator = invul.GameObject;
         invul.GameObject.SetActive(false);
@@ -144,7 +145,7 @@ public static partial class ScreensPart
         unit.swatch = swatch;
         unit.shape = shape;
         unit.colors = PlayerMaterials.Palette;
-        unit.shapes = ShapeDecals.Icons.Select(UiKit.Icon).ToArray();
+        unit.shapes = ShapeDecals.Icons;
         unit.inks = PlayerMaterials.InkColors;
         built.ColourChips.Add(unit);
     }
@@ -174,7 +175,7 @@ public static partial class ScreensPart
             bool chip = i < TutorialChipPanels;
             if (chip) YourColourChip(built, card.Node, new Vector2(-230, -h / 2 + 75));
             var gotIt = UiKit.ButtonBox(rt, card.Node, "Close", "GOT IT!", new Vector2(chip ? 250 : 0, -h / 2 + 75), new Vector2(400, 110), Ui.Green,
-                () => built.Level.pu.CompleteTut(index), 60, SpriteKind.Check);
+                () => built.Level.pu.CompleteTut(index), 60, GameIcons.Check);
             UiKit.Main(UiKit.Closes(gotIt));
             // Under the card: which key or pad button goes on (nothing for the mouse, which sees the button).
             var hint = UiKit.Text(rt, card.Node, "Hint", "", new Vector2(0, -h / 2 - 38), new Vector2(900, 60), 46, Color.White);

@@ -3,6 +3,7 @@ using TowerRunner.Engine.Core;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Flow;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Assets;
 using TowerRunner.Game.Services;
 
 namespace TowerRunner.Game.Scene.Screens;
@@ -18,12 +19,12 @@ public static partial class ScreensPart
         UiKit.Dimmer(rt, screen.Node, Ui.DimColor);
         var panel = UiKit.Panel(rt, screen.Node, "Panel", new Vector2(0, 60), new Vector2(780, 780), Ui.PanelColor);
         Ui.SlideIn(panel, new Vector2(0, -1400));
-        UiKit.IconImage(rt, panel.Node, "Icon", SpriteKind.Pause, new Vector2(0, 280), 120, Ui.Cyan);
+        UiKit.IconImage(rt, panel.Node, "Icon", GameIcons.Pause, new Vector2(0, 280), 120, Ui.Cyan);
         UiKit.Text(rt, panel.Node, "Heading", "PAUSED", new Vector2(0, 150), new Vector2(700, 130), 120, Color.White);
-        var resume = UiKit.ButtonBox(rt, panel.Node, "ResumeButton", "RESUME", new Vector2(0, -60), new Vector2(560, 170), Ui.Green, level.Resume, 84, SpriteKind.Play);
+        var resume = UiKit.ButtonBox(rt, panel.Node, "ResumeButton", "RESUME", new Vector2(0, -60), new Vector2(560, 170), Ui.Green, level.Resume, 84, GameIcons.Play);
         UiKit.Main(UiKit.Closes(resume)).Bind(PadButton.Start); // the key that paused resumes
         UiKit.ButtonBox(rt, panel.Node, "PauseSettingsButton", "SETTINGS", new Vector2(0, -260), new Vector2(560, 140), Ui.Slate,
-            () => built.SettingsPanel.SetActive(true), 64, SpriteKind.Gear);
+            () => built.SettingsPanel.SetActive(true), 64, GameIcons.Gear);
     }
 
     private static void BuildLossScreen(Built built, Node root, LevelUnit level)
@@ -40,13 +41,13 @@ public static partial class ScreensPart
         UiKit.Text(rt, p, "Subtitle", "Your run is over... or is it?", new Vector2(0, 320), new Vector2(820, 70), 50, Ui.SoftText, outline: false);
 
         var livesPill = UiKit.Panel(rt, p, "LivesPill", new Vector2(0, 190), new Vector2(300, 120), Ui.Pill);
-        UiKit.IconImage(rt, livesPill.Node, "Heart", SpriteKind.Heart, new Vector2(-70, 0), 86, Ui.Pink);
+        UiKit.IconImage(rt, livesPill.Node, "Heart", GameIcons.Heart, new Vector2(-70, 0), 86, Ui.Pink);
         var gameover = screen.AddComponent<GameoverUnit>();
         gameover.currentLives = UiKit.Text(rt, livesPill.Node, "CurrentLives", "0", new Vector2(50, 0), new Vector2(150, 100), 72, Color.White, align: TextAlign.Left);
         gameover.lifeButton = UiKit.Main(UiKit.ButtonBox(rt, p, "LifeButton", "USE A LIFE", new Vector2(0, 20), new Vector2(700, 170), Ui.Green,
-            gameover.Revive, 72, SpriteKind.Heart));
+            gameover.Revive, 72, GameIcons.Heart));
         UiKit.ButtonBox(rt, p, "VideoReviveButton", "WATCH & REVIVE", new Vector2(0, -180), new Vector2(700, 170), Ui.Orange,
-            built.Ads.PlayRewardedAdForRevive, 64, SpriteKind.Play);
+            built.Ads.PlayRewardedAdForRevive, 64, GameIcons.Play);
         // Built after the life button: Enter retries when there is no life to use. Going back from the loss is
         // the retry too: it leads back to the start screen.
         UiKit.Closes(UiKit.Main(UiKit.ButtonBox(rt, p, "RetryButton", "RETRY", new Vector2(0, -380), new Vector2(460, 130), Ui.Slate, level.OnRestart, 64)));
@@ -78,7 +79,7 @@ public static partial class ScreensPart
         var p = panel.Node;
 
         var hs = UiKit.Element(rt, p, "NewHighScore", new Vector2(0, 590), new Vector2(880, 150));
-        UiKit.IconImage(rt, hs.Node, "Trophy", SpriteKind.Trophy, new Vector2(-370, 0), 110, Ui.Yellow);
+        UiKit.IconImage(rt, hs.Node, "Trophy", GameIcons.Trophy, new Vector2(-370, 0), 110, Ui.Yellow);
         UiKit.Text(rt, hs.Node, "Heading", "NEW HIGH SCORE!", new Vector2(50, 0), new Vector2(760, 130), 70, Ui.Yellow);
         level.hsObject = hs;
         hs.SetActive(false); // the results show one heading: the level controller picks it
@@ -109,7 +110,7 @@ public static partial class ScreensPart
         level.maxBonusSplit = Row(150, "MultiplierRow", "MULTIPLIER");
         level.stacksSplit = Row(30, "BlocksRow", "BLOCKS");
         level.coinsAchievedText = Row(-90, "CoinsRow", "COINS");
-        UiKit.IconImage(rt, p.Children[^1], "CoinIcon", SpriteKind.Coin, new Vector2(-115, 0), 62, Ui.Yellow); // just after the caption
+        UiKit.IconImage(rt, p.Children[^1], "CoinIcon", GameIcons.Coin, new Vector2(-115, 0), 62, Ui.Yellow); // just after the caption
         var x2Coins = UiKit.Panel(rt, p, "X2Coins", new Vector2(405, -90), new Vector2(100, 100), Ui.Pink, Sprite.Circle);
         UiKit.Text(rt, x2Coins.Node, "Label", "x2", Vector2.Zero, new Vector2(90, 80), 52, Color.White);
         built.X2Vier2 = x2Coins.GameObject;
@@ -117,10 +118,10 @@ public static partial class ScreensPart
 
         LevelCodeLine(built, p, "ResultsCode", -190);
         var doubleButton = UiKit.ButtonBox(rt, p, "AdDoubleScore", "x2 SCORE & COINS", new Vector2(0, -320), new Vector2(760, 160), Ui.Orange,
-            built.Ads.PlayRewardedAdFor2xScore, 60, SpriteKind.Play);
+            built.Ads.PlayRewardedAdFor2xScore, 60, GameIcons.Play);
         built.AdDoubleScore = doubleButton.GameObject;
         level.restartButton = UiKit.Main(UiKit.ButtonBox(rt, p, "NextLevelButton", "NEXT LEVEL", new Vector2(0, -520), new Vector2(700, 180), Ui.Green,
-            level.OnRestart, 88, SpriteKind.Arrow));
+            level.OnRestart, 88, GameIcons.Arrow));
     }
 
     private static void BuildStatsPanel(Built built, Node root)
@@ -132,23 +133,23 @@ public static partial class ScreensPart
         var panel = UiKit.Panel(rt, screen.Node, "Panel", new Vector2(0, 40), new Vector2(880, 1060), Ui.PanelColor);
         Ui.SlideIn(panel, new Vector2(3000, 0)); // in from the right, from beyond the edge of a 21:9 window too
         var p = panel.Node;
-        UiKit.IconImage(rt, p, "Icon", SpriteKind.Chart, new Vector2(-300, 430), 100, Ui.Cyan);
+        UiKit.IconImage(rt, p, "Icon", GameIcons.Chart, new Vector2(-300, 430), 100, Ui.Cyan);
         UiKit.Text(rt, p, "Heading", "STATISTICS", new Vector2(40, 430), new Vector2(620, 120), 96, Color.White);
-        UiKit.RoundButton(rt, p, "CloseX", SpriteKind.Close, new Vector2(390, 480), 100, Ui.Pink, () => screen.SetActive(false));
+        UiKit.CloseButton(rt, p, "CloseX", GameIcons.Close, new Vector2(390, 480), 100, Ui.Pink, () => screen.SetActive(false));
 
         var status = screen.AddComponent<StatusUnit>();
-        Label Row(float y, string name, string caption, SpriteKind icon, Color color)
+        Label Row(float y, string name, string caption, Sprite icon, Color color)
         {
             var row = UiKit.Panel(rt, p, name, new Vector2(0, y), new Vector2(760, 116), Ui.Card);
             UiKit.IconImage(rt, row.Node, "Icon", icon, new Vector2(-320, 0), 70, color);
             UiKit.Text(rt, row.Node, "Caption", caption, new Vector2(-40, 0), new Vector2(460, 90), 50, Ui.SoftText, align: TextAlign.Left);
             return UiKit.Text(rt, row.Node, "Value", "0", new Vector2(250, 0), new Vector2(220, 90), 64, Color.White, align: TextAlign.Right);
         }
-        status.highScore = Row(270, "BestRow", "BEST SCORE", SpriteKind.Trophy, Ui.Yellow);
-        status.stacks = Row(135, "BlocksRow", "BLOCKS STACKED", SpriteKind.Star, Ui.Cyan);
-        status.fever = Row(0, "FeverRow", "FEVERS", SpriteKind.Lightning, Ui.Orange);
-        status.attempts = Row(-135, "RunsRow", "RUNS", SpriteKind.Play, Ui.Green);
-        status.deaths = Row(-270, "DeathsRow", "FALLS", SpriteKind.Heart, Ui.Pink);
+        status.highScore = Row(270, "BestRow", "BEST SCORE", GameIcons.Trophy, Ui.Yellow);
+        status.stacks = Row(135, "BlocksRow", "BLOCKS STACKED", GameIcons.Star, Ui.Cyan);
+        status.fever = Row(0, "FeverRow", "FEVERS", GameIcons.Lightning, Ui.Orange);
+        status.attempts = Row(-135, "RunsRow", "RUNS", GameIcons.Play, Ui.Green);
+        status.deaths = Row(-270, "DeathsRow", "FALLS", GameIcons.Heart, Ui.Pink);
         UiKit.Main(UiKit.Closes(UiKit.ButtonBox(rt, p, "CloseButton", "CLOSE", new Vector2(0, -430), new Vector2(440, 130), Ui.Slate, () => screen.SetActive(false), 64)));
     }
 

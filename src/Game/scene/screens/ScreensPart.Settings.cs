@@ -3,6 +3,7 @@ using TowerRunner.Engine.Audio;
 using TowerRunner.Engine.Core;
 using TowerRunner.Engine.UI;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Assets;
 
 namespace TowerRunner.Game.Scene.Screens;
 
@@ -23,13 +24,13 @@ public static partial class ScreensPart
         var panel = UiKit.Panel(rt, screen.Node, "Panel", new Vector2(0, 30), new Vector2(920, 1620), Ui.PanelColor);
         Ui.SlideIn(panel, new Vector2(0, -1700)); // up from below
         var p = panel.Node;
-        UiKit.IconImage(rt, p, "Icon", SpriteKind.Gear, new Vector2(-310, 700), 100, Ui.Cyan);
+        UiKit.IconImage(rt, p, "Icon", GameIcons.Gear, new Vector2(-310, 700), 100, Ui.Cyan);
         UiKit.Text(rt, p, "Heading", "SETTINGS", new Vector2(40, 700), new Vector2(620, 120), 96, Color.White);
-        UiKit.RoundButton(rt, p, "CloseX", SpriteKind.Close, new Vector2(400, 750), 100, Ui.Pink, () => screen.SetActive(false));
+        UiKit.CloseButton(rt, p, "CloseX", GameIcons.Close, new Vector2(400, 750), 100, Ui.Pink, () => screen.SetActive(false));
 
         var unit = screen.AddComponent<SettingsUnit>();
 
-        VolumeSliderUnit Volume(string name, string caption, SpriteKind icon, Color color, float y)
+        VolumeSliderUnit Volume(string name, string caption, Sprite icon, Color color, float y)
         {
             var card = UiKit.Panel(rt, p, name, new Vector2(0, y), new Vector2(800, 210), Ui.Card);
             var c = card.Node;
@@ -72,8 +73,8 @@ public static partial class ScreensPart
             return view;
         }
 
-        unit.music = Volume("MusicRow", "MUSIC", SpriteKind.SoundOn, Ui.Cyan, 520);
-        unit.effects = Volume("EffectsRow", "EFFECTS", SpriteKind.Star, Ui.Yellow, 300);
+        unit.music = Volume("MusicRow", "MUSIC", GameIcons.SoundOn, Ui.Cyan, 520);
+        unit.effects = Volume("EffectsRow", "EFFECTS", GameIcons.Star, Ui.Yellow, 300);
         unit.sound = Switch("SoundRow", "SOUND", 125, unit.ToggleSound);
         unit.shapes = Switch("ShapesRow", "COLOUR SHAPES", -7, unit.ToggleShapes);
         unit.ghosts = Switch("GhostsRow", "GHOSTS", -139, unit.ToggleGhosts);
@@ -87,7 +88,7 @@ public static partial class ScreensPart
         unit.vibration = Switch("VibrationRow", "VIBRATION", -550, unit.ToggleVibration, "Not on a computer");
 
         unit.preview = screen.AddComponent<AudioSource>();
-        unit.preview.Clip = ClipLibrary.Get("pop2");
+        unit.preview.Clip = GameClips.Get("pop2");
         unit.preview.Volume = SettingsPreviewVolume;
 
         UiKit.ButtonBox(rt, p, "CloseButton", "CLOSE", new Vector2(-200, -710), new Vector2(360, 130), Ui.Slate, () => screen.SetActive(false), 64);

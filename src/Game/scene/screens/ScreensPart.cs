@@ -7,6 +7,7 @@ using TowerRunner.Game.Flow;
 using TowerRunner.Game.LevelGen;
 using TowerRunner.Game.Player;
 using TowerRunner.Game.Presentation;
+using TowerRunner.Game.Scene.Assets;
 using TowerRunner.Game.Scene.Player;
 using TowerRunner.Game.Scene.Presentation;
 using TowerRunner.Game.Services;
@@ -38,8 +39,8 @@ public static partial class ScreensPart
         var level = levelGo.AddComponent<LevelUnit>();
         level.winSound = levelGo.AddComponent<AudioSource>();
         level.lossSound = levelGo.AddComponent<AudioSource>();
-        level.winSound.Clip = ClipLibrary.Get("win");
-        level.lossSound.Clip = ClipLibrary.Get("lose");
+        level.winSound.Clip = GameClips.Get("win");
+        level.lossSound.Clip = GameClips.Get("lose");
 
         var adsGo = rt.CreateObject("Ads");
         var ads = adsGo.AddComponent<AdsUnit>();

@@ -1,13 +1,5 @@
 namespace TowerRunner.Engine.Core;
 
-/// <summary>The engine's log. Hosts pick the sink; tests use <see cref="MemoryLog"/>.</summary>
-public interface ILog
-{
-    void Info(string message);
-    void Warn(string message);
-    void Error(string message);
-}
-
 /// <summary>
 /// Writes warnings and errors (and info lines when <see cref="ShowInfo"/> is on) to standard error so that
 /// standard output stays free for summaries. Never throws: a line standard error refuses (a full disk, a
@@ -32,25 +24,5 @@ public sealed class ConsoleLog : ILog
     private void Write(string level, string message)
     {
         lock (_gate) ConsoleOutput.Write(Console.Error, $"[{level}] {message}");
-    }
-}
-
-/// <summary>Keeps the lines in memory; thread-safe because the store writer and analytics log off the main thread.</summary>
-public sealed class MemoryLog : ILog
-{
-    private readonly List<string> _lines = new();
-
-    public IReadOnlyList<string> Lines
-    {
-        get { lock (_lines) return _lines.ToArray(); }
-    }
-
-    public void Info(string message) => Add("info: " + message);
-    public void Warn(string message) => Add("warn: " + message);
-    public void Error(string message) => Add("error: " + message);
-
-    private void Add(string line)
-    {
-        lock (_lines) _lines.Add(line);
     }
 }

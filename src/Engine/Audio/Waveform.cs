@@ -1,0 +1,4 @@
+namespace TowerRunner.Engine.Audio;
+
+/// <summary>The shapes a <see cref="Synth"/> tone can have.</summary>
+public enum Waveform { Sine, Triangle, Square, Saw, Pulse25 }

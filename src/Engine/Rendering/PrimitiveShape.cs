@@ -1,0 +1,3 @@
+namespace TowerRunner.Engine.Rendering;
+
+public enum PrimitiveShape { Box, Sphere, Cylinder, Capsule, Plane, Custom }

@@ -1,0 +1,3 @@
+namespace TowerRunner.Engine.Timing;
+
+internal sealed class WaitFixed;

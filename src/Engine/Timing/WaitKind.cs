@@ -1,0 +1,3 @@
+namespace TowerRunner.Engine.Timing;
+
+internal enum WaitKind { Frame, GameSeconds, RealSeconds, FixedStep, Routine }

@@ -1,0 +1,3 @@
+namespace TowerRunner.Engine.UI;
+
+public enum FillMethod { Horizontal, Vertical, Radial }

@@ -1,0 +1,3 @@
+namespace TowerRunner.Engine.UI;
+
+public enum TextAlign { Left, Center, Right }
